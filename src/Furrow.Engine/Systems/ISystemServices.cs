@@ -1,0 +1,19 @@
+namespace Furrow.Engine.Systems;
+
+/// <summary>What the game asks of the operating system.</summary>
+public interface ISystemServices
+{
+    /// <summary>Opens an address with the system's handler. Only http, https and mailto are opened;
+    /// anything else is refused and logged. Returns whether the address was handed over.</summary>
+    bool OpenUrl(string url);
+    /// <summary>Addresses handed to <see cref="OpenUrl"/> that were accepted, in order.</summary>
+    IReadOnlyList<string> OpenedUrls { get; }
+    /// <summary>Asks the program to end after the current frame.</summary>
+    void Quit();
+    bool QuitRequested { get; }
+    /// <summary>The running app's package identifier (a build setting).</summary>
+    string PackageIdentifier { get; }
+    /// <summary>A random integer in [minInclusive, maxExclusive).</summary>
+    int RandomRange(int minInclusive, int maxExclusive);
+    float RandomRange(float minInclusive, float maxInclusive);
+}
