@@ -9,9 +9,9 @@ namespace Furrow.Engine.Systems;
 /// (when it can be written; otherwise the log carries on without the file), and kept in
 /// memory so a driver can ask for the lines written since a given point. Memory keeps the
 /// most recent <see cref="Capacity"/> lines; <see cref="Count"/> counts every line ever written.
-/// Safe to call from any thread.
+/// Safe to call from any thread. As an <see cref="ILogSink"/> it is where the engine's log ends up.
 /// </summary>
-public sealed class DebugLog : IDisposable
+public sealed class DebugLog : ILogSink, IDisposable
 {
     public const string FileName = "furrow.log";
     public const int DefaultCapacity = 10_000;
@@ -81,6 +81,13 @@ public sealed class DebugLog : IDisposable
     public void Warning(string message) => Write("WARN", message);
 
     public void Error(string message) => Write("ERROR", message);
+
+    public void Write(LogLevel level, string message) => Write(level switch
+    {
+        LogLevel.Warning => "WARN",
+        LogLevel.Error => "ERROR",
+        _ => "INFO",
+    }, message);
 
     public void Dispose()
     {

@@ -1,0 +1,401 @@
+using System.Reflection;
+
+namespace Furrow.Engine;
+
+/// <summary>
+/// The engine's registry of objects and components: roots of the active scene and persistent roots,
+/// the per-frame visit lists, activation, the end-of-frame destroy queue and template copies.
+/// </summary>
+public sealed class ObjectManager
+{
+    private readonly Engine _engine;
+    private readonly List<GameObject> _sceneRoots = new();
+    private readonly List<GameObject> _persistentRoots = new();
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _fixedUpdaters = new();
+    private readonly List<Component> _lateUpdaters = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly List<GameObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private long _order;
+
+    internal ObjectManager(Engine engine) { _engine = engine; }
+
+    /// <summary>True while a scene builder runs: creation callbacks wait until it has finished.</summary>
+    public bool Building { get; internal set; }
+
+    public IReadOnlyList<GameObject> SceneRoots => _sceneRoots;
+    public IReadOnlyList<GameObject> PersistentRoots => _persistentRoots;
+
+    /// <summary>Every root: the active scene's first, then the persistent ones.</summary>
+    public IEnumerable<GameObject> AllRoots => _sceneRoots.Concat(_persistentRoots);
+
+    /// <summary>Every live object in hierarchy order, inactive ones included.</summary>
+    public IEnumerable<GameObject> AllObjects()
+    {
+        foreach (var r in AllRoots.ToArray())
+            foreach (var o in Walk(r)) yield return o;
+    }
+
+    public static IEnumerable<GameObject> Walk(GameObject root)
+    {
+        yield return root;
+        foreach (var c in root.Transform.Children.ToArray())
+            foreach (var o in Walk(c.GameObject)) yield return o;
+    }
+
+    internal void AddRoot(GameObject go)
+    {
+        if (go.IsPersistent) _persistentRoots.Add(go); else _sceneRoots.Add(go);
+    }
+
+    internal void RemoveRoot(GameObject go)
+    {
+        _sceneRoots.Remove(go);
+        _persistentRoots.Remove(go);
+    }
+
+    internal void MakePersistent(GameObject go)
+    {
+        var root = go;
+        while (root.Transform.Parent != null) root = root.Transform.Parent.GameObject;
+        if (root.IsPersistent) return;
+        _sceneRoots.Remove(root);
+        foreach (var o in Walk(root)) o.IsPersistent = true;
+        _persistentRoots.Add(root);
+    }
+
+    public GameObject? FindByName(string name)
+    {
+        foreach (var o in AllObjects()) if (o.Name == name && !o.DestroyQueued) return o;
+        return null;
+    }
+
+    /// <summary>Resolves "A/B/C" from a root of the active scene or a persistent root.</summary>
+    public GameObject? FindByPath(string path)
+    {
+        var slash = path.IndexOf('/');
+        var rootName = slash < 0 ? path : path[..slash];
+        foreach (var r in AllRoots)
+        {
+            if (r.Name != rootName || r.DestroyQueued) continue;
+            if (slash < 0) return r;
+            var found = r.Transform.Find(path[(slash + 1)..]);
+            if (found != null) return found.GameObject;
+        }
+        return null;
+    }
+
+    public GameObject[] FindWithTag(string tag)
+        => AllObjects().Where(o => o.Tag == tag && o.ActiveInHierarchy && !o.DestroyQueued).ToArray();
+
+    public IEnumerable<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var o in AllObjects())
+        {
+            if (!includeInactive && !o.ActiveInHierarchy) continue;
+            foreach (var c in o.Components) if (c is T t && !c.IsDestroyed) yield return t;
+        }
+    }
+
+    // ---- lifecycle --------------------------------------------------------------------------------
+
+    internal void ComponentAdded(Component c)
+    {
+        if (c is Transform) return;
+        c.RegistrationOrder = _order++;
+        var hooks = HookTable.Of(c.GetType());
+        if (hooks.Update) _updaters.Add(c);
+        if (hooks.FixedUpdate) _fixedUpdaters.Add(c);
+        if (hooks.LateUpdate) _lateUpdaters.Add(c);
+        if (Building) return;
+        if (c.GameObject.ActiveInHierarchy) Wake(c);
+    }
+
+    private void Wake(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            _engine.Guard(c, "Awake", c.Awake);
+            if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
+        }
+        if (c.Enabled && !c.EnabledCalled)
+        {
+            c.EnabledCalled = true;
+            _engine.Guard(c, "OnEnable", c.OnEnable);
+            if (!c.Started && !c.StartQueued) { c.StartQueued = true; _startQueue.Add(c); }
+        }
+    }
+
+    private void Sleep(Component c, bool objectDeactivated)
+    {
+        if (c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            _engine.Guard(c, "OnDisable", c.OnDisable);
+        }
+        if (objectDeactivated)
+        {
+            _engine.Sequences.StopAll(c);
+            _engine.DelayedCalls.CancelAll(c);
+        }
+    }
+
+    internal void Activated(GameObject go)
+    {
+        if (Building) return;
+        ActivateTree(go);
+    }
+
+    private void ActivateTree(GameObject go)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        foreach (var c in go.Components.ToArray()) if (c is not Transform) Wake(c);
+        foreach (var child in go.Transform.Children.ToArray()) ActivateTree(child.GameObject);
+    }
+
+    internal void Deactivated(GameObject go)
+    {
+        if (Building) return;
+        DeactivateTree(go);
+    }
+
+    private void DeactivateTree(GameObject go)
+    {
+        foreach (var c in go.Components.ToArray()) if (c is not Transform) Sleep(c, true);
+        foreach (var child in go.Transform.Children.ToArray())
+            if (child.GameObject.ActiveSelf) DeactivateTree(child.GameObject);
+    }
+
+    internal void ComponentEnabledChanged(Component c)
+    {
+        if (Building || !c.GameObject.ActiveInHierarchy) return;
+        if (c.Enabled) Wake(c); else Sleep(c, false);
+    }
+
+    /// <summary>Runs the creation callbacks of a freshly built scene (hierarchy order).</summary>
+    internal void WakeScene()
+    {
+        foreach (var r in _sceneRoots.ToArray()) ActivateTree(r);
+        foreach (var r in _persistentRoots.ToArray()) ActivateTree(r);
+    }
+
+    internal void RunStarts()
+    {
+        // Starts may enable further components; keep draining until the queue is empty.
+        while (_startQueue.Count > 0)
+        {
+            var batch = _startQueue.ToArray();
+            _startQueue.Clear();
+            foreach (var c in batch)
+            {
+                c.StartQueued = false;
+                if (c.Started || c.IsDestroyed || !c.EnabledCalled) continue;
+                c.Started = true;
+                _engine.Guard(c, "Start", c.Start);
+            }
+        }
+    }
+
+    internal void RunFixedUpdate() => Visit(_fixedUpdaters, static c => c.FixedUpdate(), "FixedUpdate");
+    internal void RunUpdate() => Visit(_updaters, static c => c.Update(), "Update");
+    internal void RunLateUpdate() => Visit(_lateUpdaters, static c => c.LateUpdate(), "LateUpdate");
+
+    private void Visit(List<Component> list, Action<Component> call, string what)
+    {
+        var n = list.Count; // components added during the visit wait for the next frame
+        for (var i = 0; i < n && i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsDestroyed || !c.EnabledCalled || !c.Started) continue;
+            _engine.Guard(c, what, () => call(c));
+        }
+    }
+
+    // ---- destroy --------------------------------------------------------------------------------
+
+    internal void QueueDestroy(GameObject go)
+    {
+        if (go.DestroyQueued) return;
+        go.DestroyQueued = true;
+        _destroyQueue.Add(go);
+    }
+
+    internal void QueueDestroy(Component c)
+    {
+        if (c is Transform) throw new InvalidOperationException("A transform cannot be removed from its object.");
+        if (c.DestroyQueued) return;
+        c.DestroyQueued = true;
+        _componentDestroyQueue.Add(c);
+    }
+
+    internal void FlushDestroys()
+    {
+        while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
+        {
+            var comps = _componentDestroyQueue.ToArray();
+            _componentDestroyQueue.Clear();
+            foreach (var c in comps) DestroyComponentNow(c);
+            var objs = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var go in objs) DestroyNow(go);
+        }
+        Compact(_updaters); Compact(_fixedUpdaters); Compact(_lateUpdaters);
+    }
+
+    private static void Compact(List<Component> list) => list.RemoveAll(c => c.IsDestroyed);
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        Sleep(c, true);
+        if (c.Awoken) _engine.Guard(c, "OnDestroy", c.OnDestroy);
+        c.IsDestroyed = true;
+        c.GameObject.RemoveComponentInternal(c);
+    }
+
+    internal void DestroyNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        if (go.ActiveInHierarchy) DeactivateTree(go);
+        foreach (var o in Walk(go).ToArray())
+        {
+            foreach (var c in o.Components.ToArray())
+            {
+                if (c is Transform) continue;
+                _engine.Sequences.StopAll(c);
+                _engine.DelayedCalls.CancelAll(c);
+                if (c.Awoken && !c.IsDestroyed) _engine.Guard(c, "OnDestroy", c.OnDestroy);
+                c.IsDestroyed = true;
+            }
+            o.Transform.IsDestroyed = true;
+            o.IsDestroyed = true;
+        }
+        if (go.Transform.Parent == null) RemoveRoot(go);
+        else go.Transform.DetachForDestroy();
+    }
+
+    /// <summary>Destroys every object that is not persistent, at once (scene change).</summary>
+    internal void DestroySceneObjects()
+    {
+        foreach (var r in _sceneRoots.ToArray()) DestroyNow(r);
+        _sceneRoots.Clear();
+        _startQueue.RemoveAll(c => c.IsDestroyed);
+        Compact(_updaters); Compact(_fixedUpdaters); Compact(_lateUpdaters);
+    }
+
+    // ---- template copies ------------------------------------------------------------------------
+
+    internal GameObject Clone(GameObject template, Transform? parent)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var wasBuilding = Building;
+        Building = true; // wire everything before any callback runs
+        GameObject copy;
+        try
+        {
+            copy = CopyTree(template, parent, map);
+            foreach (var (from, to) in map.ToArray())
+                if (from is Component fc && fc is not Transform) CopyFields(fc, (Component)to, map);
+        }
+        finally { Building = wasBuilding; }
+        if (!Building)
+        {
+            foreach (var o in Walk(copy))
+                foreach (var c in o.Components.ToArray())
+                    if (c is not Transform && o.ActiveInHierarchy) Wake(c);
+        }
+        return copy;
+    }
+
+    private GameObject CopyTree(GameObject src, Transform? parent, Dictionary<object, object> map)
+    {
+        var dst = new GameObject(_engine, src.Name, parent) { Tag = src.Tag };
+        if (parent == null && src.IsPersistent) { }
+        dst.Transform.LocalPosition = src.Transform.LocalPosition;
+        dst.Transform.LocalRotation = src.Transform.LocalRotation;
+        dst.Transform.LocalScale = src.Transform.LocalScale;
+        if (!src.ActiveSelf) dst.SetActiveSilently(false);
+        map[src] = dst;
+        map[src.Transform] = dst.Transform;
+        foreach (var c in src.Components)
+        {
+            if (c is Transform || c.IsDestroyed) continue;
+            var nc = (Component)Activator.CreateInstance(c.GetType())!;
+            nc.GameObject = dst;
+            map[c] = nc;
+        }
+        // Attach after every component of this object exists, so look-ups in field copies resolve.
+        foreach (var c in src.Components)
+            if (c is not Transform && map.TryGetValue(c, out var nc)) dst.AttachClonedComponent((Component)nc);
+        foreach (var child in src.Transform.Children.ToArray()) CopyTree(child.GameObject, dst.Transform, map);
+        return dst;
+    }
+
+    private static void CopyFields(Component from, Component to, Dictionary<object, object> map)
+    {
+        for (var t = from.GetType(); t != null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsDefined(typeof(DoNotCopyAttribute)) || f.IsInitOnly && f.FieldType.IsValueType == false && IsCollectionOfOwnState(f)) continue;
+                var v = f.GetValue(from);
+                f.SetValue(to, Remap(v, f.FieldType, map));
+            }
+        }
+        to.Enabled = from.Enabled;
+    }
+
+    // readonly lists/dictionaries created by the constructor are the copy's own state: leave them fresh.
+    private static bool IsCollectionOfOwnState(FieldInfo f) => f.FieldType.IsGenericType || f.FieldType.IsArray;
+
+    private static object? Remap(object? v, Type declared, Dictionary<object, object> map)
+    {
+        switch (v)
+        {
+            case null: return null;
+            case GameObject or Component: return map.TryGetValue(v, out var m) ? m : v;
+            case GameObject[] gos: return gos.Select(g => g != null && map.TryGetValue(g, out var mg) ? (GameObject)mg : g).ToArray();
+            case Array arr when declared.IsArray && typeof(Component).IsAssignableFrom(declared.GetElementType()):
+                var copy = Array.CreateInstance(declared.GetElementType()!, arr.Length);
+                for (var i = 0; i < arr.Length; i++)
+                {
+                    var e = arr.GetValue(i);
+                    copy.SetValue(e != null && map.TryGetValue(e, out var me) ? me : e, i);
+                }
+                return copy;
+            default: return v;
+        }
+    }
+}
+
+/// <summary>Which per-frame hooks a component type overrides (found once per type).</summary>
+internal sealed class HookTable
+{
+    private static readonly Dictionary<Type, HookTable> Cache = new();
+    public bool Update, FixedUpdate, LateUpdate;
+
+    public static HookTable Of(Type type)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(type, out var h)) return h;
+            h = new HookTable
+            {
+                Update = Overrides(type, nameof(Component.Update)),
+                FixedUpdate = Overrides(type, nameof(Component.FixedUpdate)),
+                LateUpdate = Overrides(type, nameof(Component.LateUpdate)),
+            };
+            Cache[type] = h;
+            return h;
+        }
+    }
+
+    private static bool Overrides(Type type, string name)
+    {
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+}

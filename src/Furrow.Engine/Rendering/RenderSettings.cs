@@ -1,0 +1,42 @@
+using System.Numerics;
+
+namespace Furrow.Engine.Rendering;
+
+/// <summary>Scene-wide drawing settings: fog, quality level, light. Headless-safe data the renderer reads.</summary>
+public sealed class RenderSettings
+{
+    private int _quality = 1;
+    private Camera? _cachedCamera;
+    private long _cachedFrame = -1;
+
+    public bool Fog { get; set; }
+    public Color FogColor { get; set; } = Color.Hex("#B8CCD8");
+    public float FogDensity { get; set; } = 0.006f;
+    public Color AmbientColor { get; set; } = new(0.45f, 0.47f, 0.5f);
+    public Vector3 SunDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
+
+    /// <summary>0 low, 1 medium, 2 high. The renderer maps it to anti-aliasing, draw distance and fog.</summary>
+    public int QualityLevel
+    {
+        get => _quality;
+        set => _quality = Math.Clamp(value, 0, 2);
+    }
+
+    public Camera? ActiveCamera(Engine engine)
+    {
+        if (_cachedFrame == engine.Clock.FrameCount && _cachedCamera is { IsDestroyed: false } && _cachedCamera.IsActiveAndEnabled) return _cachedCamera;
+        Camera? best = null;
+        foreach (var c in engine.Objects.FindAll<Camera>())
+            if (c.Enabled && (best == null || c.Depth > best.Depth)) best = c;
+        _cachedCamera = best;
+        _cachedFrame = engine.Clock.FrameCount;
+        return best;
+    }
+}
+
+/// <summary>Short access to the current engine's quality level, for game code.</summary>
+public static class QualitySettings
+{
+    public static void SetQualityLevel(int level) => Engine.Current.Render.QualityLevel = level;
+    public static int GetQualityLevel() => Engine.Current.Render.QualityLevel;
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+
+namespace Furrow.Engine.UI;
+
+/// <summary>
+/// The interface of one engine: the canvas size in reference units and pointer handling. The pointer is
+/// given in reference units; the topmost widget under it that takes hits receives it, so a panel blocks
+/// the buttons behind it. The automation driver clicks through the same hit rules.
+/// </summary>
+public sealed class UISystem
+{
+    public static readonly Vector2 ReferenceSize = new(1920, 1080);
+    private readonly Engine _engine;
+    private Button? _pressed;
+    private Slider? _dragging;
+
+    internal UISystem(Engine engine) { _engine = engine; }
+
+    /// <summary>Logical canvas size in reference units; the host sets it from the window's aspect.</summary>
+    public Vector2 CanvasSize { get; set; } = ReferenceSize;
+    public Rect CanvasRect => new(0, 0, CanvasSize.X, CanvasSize.Y);
+
+    /// <summary>Reference units for a window of the given pixel size: the shorter fit is 1920×1080.</summary>
+    public static (Vector2 Size, float Scale) Fit(int widthPx, int heightPx)
+    {
+        var scale = MathF.Min(widthPx / ReferenceSize.X, heightPx / ReferenceSize.Y);
+        if (scale <= 0) scale = 1;
+        return (new Vector2(widthPx / scale, heightPx / scale), scale);
+    }
+
+    /// <summary>Canvases that draw, lowest sort order first.</summary>
+    public List<Canvas> DrawnCanvases()
+    {
+        var list = _engine.Objects.FindAll<Canvas>().Where(c => c.Enabled).ToList();
+        list.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        return list;
+    }
+
+    /// <summary>The canvas an object is drawn on, if that canvas draws.</summary>
+    public static Canvas? CanvasOf(GameObject go)
+    {
+        var c = go.GetComponentInParent<Canvas>();
+        return c is { Enabled: true } && go.ActiveInHierarchy ? c : null;
+    }
+
+    /// <summary>True when the object is shown on a drawing canvas.</summary>
+    public static bool IsShown(GameObject go) => CanvasOf(go) != null;
+
+    /// <summary>The topmost object under a point that takes pointer hits.</summary>
+    public GameObject? HitTest(Vector2 point)
+    {
+        GameObject? hit = null;
+        foreach (var canvas in DrawnCanvases())
+            Walk(canvas.GameObject, point, ref hit);
+        return hit;
+    }
+
+    private static void Walk(GameObject go, Vector2 point, ref GameObject? hit)
+    {
+        if (!go.ActiveSelf) return;
+        var r = go.GetComponent<UIRect>();
+        if (r != null && TakesHits(go) && r.ScreenRect.Contains(point)) hit = go;
+        foreach (var child in go.Transform.Children) Walk(child.GameObject, point, ref hit);
+    }
+
+    private static bool TakesHits(GameObject go)
+    {
+        foreach (var c in go.Components)
+            if (c is Graphic { Enabled: true, RaycastTarget: true } || c is Button { Enabled: true } || c is Slider { Enabled: true })
+                return true;
+        return false;
+    }
+
+    /// <summary>The button an object belongs to (itself or a parent below the canvas).</summary>
+    public static Button? ButtonOf(GameObject? go)
+    {
+        for (var t = go?.Transform; t != null; t = t.Parent)
+        {
+            var b = t.GameObject.GetComponent<Button>();
+            if (b != null) return b;
+            if (t.GameObject.GetComponent<Canvas>() != null) break;
+        }
+        return null;
+    }
+
+    private static Slider? SliderOf(GameObject? go)
+    {
+        for (var t = go?.Transform; t != null; t = t.Parent)
+        {
+            var s = t.GameObject.GetComponent<Slider>();
+            if (s != null) return s;
+            if (t.GameObject.GetComponent<Canvas>() != null) break;
+        }
+        return null;
+    }
+
+    /// <summary>Why a button cannot be clicked now, or null when it can.</summary>
+    public static string? WhyNotClickable(Button b)
+    {
+        if (!b.GameObject.ActiveInHierarchy) return "inactive";
+        if (!b.Enabled) return "disabled";
+        if (!b.Interactable) return "not interactable";
+        if (CanvasOf(b.GameObject) == null) return "not on a drawn canvas";
+        return null;
+    }
+
+    internal void ProcessPointer()
+    {
+        var input = _engine.Input;
+        var p = input.Pointer;
+        if (input.PointerPressed && p.HasValue)
+        {
+            var hit = HitTest(p.Value);
+            var b = ButtonOf(hit);
+            if (b != null && WhyNotClickable(b) == null) { _pressed = b; b.Press(); }
+            var s = SliderOf(hit);
+            if (s != null && s.Interactable && s.IsActiveAndEnabled) _dragging = s;
+        }
+        if (_dragging != null && p.HasValue)
+        {
+            if (_dragging.IsDestroyed || !_dragging.IsActiveAndEnabled) _dragging = null;
+            else
+            {
+                var r = _dragging.GetComponent<UIRect>();
+                if (r != null)
+                {
+                    var rect = r.ScreenRect;
+                    var t = rect.Width > 0 ? Math.Clamp((p.Value.X - rect.X) / rect.Width, 0, 1) : 0;
+                    _dragging.Value = _dragging.MinValue + t * (_dragging.MaxValue - _dragging.MinValue);
+                }
+            }
+        }
+        if (input.PointerReleased)
+        {
+            _dragging = null;
+            if (_pressed != null)
+            {
+                var b = _pressed;
+                _pressed = null;
+                var over = p.HasValue && ButtonOf(HitTest(p.Value)) == b;
+                b.Release();
+                if (over && WhyNotClickable(b) == null) b.Click();
+            }
+        }
+    }
+}
