@@ -1,0 +1,120 @@
+using System.ComponentModel;
+using System.Diagnostics;
+
+namespace Furrow.Engine.Systems;
+
+/// <summary>
+/// The operating system as a Linux desktop offers it. Addresses are handed to the desktop's
+/// opener program as a single argument (never through a shell), and only web and mail
+/// addresses are handed over at all. In record-only mode (automation, tests) accepted
+/// addresses are only recorded.
+/// </summary>
+public sealed class DesktopSystemServices : ISystemServices
+{
+    public const string DefaultOpener = "xdg-open";
+
+    private static readonly string[] AllowedSchemes = [Uri.UriSchemeHttp, Uri.UriSchemeHttps, Uri.UriSchemeMailto];
+
+    private readonly List<string> _opened = [];
+    private readonly Action<string> _log;
+    private readonly Random _random;
+    private readonly string _opener;
+
+    /// <param name="packageIdentifier">The build's package identifier.</param>
+    /// <param name="log">Where refusals and launch failures are reported.</param>
+    /// <param name="recordOnly">Record accepted addresses without launching anything.</param>
+    /// <param name="seed">Seed for <see cref="RandomRange(int, int)"/>; none gives a different sequence each run.</param>
+    /// <param name="opener">The program that opens an address.</param>
+    public DesktopSystemServices(string packageIdentifier, Action<string>? log = null, bool recordOnly = false,
+        int? seed = null, string opener = DefaultOpener)
+    {
+        ArgumentNullException.ThrowIfNull(packageIdentifier);
+        ArgumentException.ThrowIfNullOrEmpty(opener);
+        PackageIdentifier = packageIdentifier;
+        _log = log ?? (static _ => { });
+        RecordOnly = recordOnly;
+        _random = seed is { } s ? new Random(s) : new Random();
+        _opener = opener;
+    }
+
+    public string PackageIdentifier { get; }
+
+    public bool RecordOnly { get; }
+
+    public IReadOnlyList<string> OpenedUrls => _opened;
+
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
+    public bool OpenUrl(string url)
+    {
+        if (!IsOpenable(url, out var why))
+        {
+            _log($"Refused to open \"{Printable(url)}\": {why}.");
+            return false;
+        }
+
+        if (!RecordOnly)
+        {
+            var start = new ProcessStartInfo(_opener) { UseShellExecute = false };
+            start.ArgumentList.Add(url);
+            try
+            {
+                // Not waited for: the opener hands over to the browser or mail program and
+                // whether one is installed is the desktop's matter.
+                using var _ = Process.Start(start);
+            }
+            catch (Exception e) when (e is Win32Exception or InvalidOperationException)
+            {
+                _log($"Could not open \"{url}\": {_opener} could not be started ({e.Message}).");
+                return false;
+            }
+        }
+        _opened.Add(url);
+        return true;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="url"/> is an absolute http, https or mailto address that can be
+    /// passed on as written (no surrounding blanks, no control characters, a host for web addresses).
+    /// </summary>
+    public static bool IsOpenable(string? url, out string reason)
+    {
+        if (string.IsNullOrEmpty(url))
+            reason = "the address is empty";
+        else if (url.Any(char.IsControl))
+            reason = "it contains control characters";
+        else if (char.IsWhiteSpace(url[0]) || char.IsWhiteSpace(url[^1]))
+            reason = "it starts or ends with blanks";
+        else if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
+            reason = "it is not an absolute address";
+        else if (!AllowedSchemes.Contains(uri.Scheme))
+            reason = $"the scheme \"{uri.Scheme}\" is not one of http, https or mailto";
+        else if (uri.Scheme != Uri.UriSchemeMailto && string.IsNullOrEmpty(uri.Host))
+            reason = "it names no host";
+        else
+        {
+            reason = "";
+            return true;
+        }
+        return false;
+    }
+
+    public int RandomRange(int minInclusive, int maxExclusive) =>
+        maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);
+
+    public float RandomRange(float minInclusive, float maxInclusive)
+    {
+        // Both ends must be reachable: draw one of 2^24 + 1 evenly spaced points including 1.
+        const int steps = 1 << 24;
+        var t = _random.Next(steps + 1) / (float)steps;
+        if (t >= 1f)
+            return maxInclusive;
+        var value = minInclusive + (maxInclusive - minInclusive) * t;
+        return Math.Clamp(value, Math.Min(minInclusive, maxInclusive), Math.Max(minInclusive, maxInclusive));
+    }
+
+    private static string Printable(string? s) =>
+        s is null ? "(null)" : new string([.. s.Select(c => char.IsControl(c) ? '?' : c)]);
+}

@@ -1,0 +1,90 @@
+using Furrow.Engine.Systems;
+
+namespace Furrow.Engine.Tests.Systems;
+
+public sealed class DebugLogTests : IDisposable
+{
+    private readonly TempDir _dir = new();
+    private DateTime _now = new(2024, 3, 1, 10, 15, 0, 250, DateTimeKind.Utc);
+
+    public void Dispose() => _dir.Dispose();
+
+    private DebugLog Make(int capacity = DebugLog.DefaultCapacity, TextWriter? stderr = null, string? stateDir = "") =>
+        new(stateDir == "" ? _dir.Path : stateDir, () => _now, writeToStderr: stderr is not null, capacity, stderr);
+
+    [Fact]
+    public void LinesAreStampedAndGoToMemoryStderrAndAnAppendedFile()
+    {
+        var err = new StringWriter();
+        string[] expected =
+        [
+            "2024-03-01T10:15:00.250Z INFO menu loaded",
+            "2024-03-01T10:15:01.250Z WARN feed missing",
+            "2024-03-01T10:15:01.250Z ERROR crash\n    at Somewhere()",
+        ];
+        using (var log = Make(stderr: err))
+        {
+            log.Info("menu loaded");
+            _now = _now.AddSeconds(1);
+            log.Warning("feed missing");
+            ((ILogSink)log).Write(LogLevel.Error, "crash\r\nat Somewhere()"); // the engine's route in
+            Assert.Equal(expected, log.Lines);
+            Assert.Equal(_dir[DebugLog.FileName], log.FilePath);
+        }
+        Assert.Equal(string.Join("", expected.Select(l => l + Environment.NewLine)), err.ToString());
+
+        // A second run appends to the same file.
+        using (var log = Make())
+            log.Info("second run");
+        var file = File.ReadAllText(_dir[DebugLog.FileName]);
+        Assert.Equal(string.Join("", expected.Append("2024-03-01T10:15:01.250Z INFO second run").Select(l => l + "\n")), file);
+    }
+
+    [Fact]
+    public void MemoryKeepsTheNewestLinesAndCountsAll()
+    {
+        using var log = Make(capacity: 3, stateDir: null);
+        for (var i = 0; i < 5; i++)
+            log.Info($"line {i}");
+
+        Assert.Equal(5, log.Count);
+        Assert.Equal(["line 2", "line 3", "line 4"], log.Lines.Select(Message));
+        Assert.Equal(["line 2", "line 3", "line 4"], log.LinesSince(1).Select(Message));
+        Assert.Equal(["line 4"], log.LinesSince(4).Select(Message));
+        Assert.Empty(log.LinesSince(5));
+    }
+
+    [Fact]
+    public void UnwritableStateFolderKeepsLoggingWithoutAFile()
+    {
+        var file = _dir["not-a-folder"];
+        File.WriteAllText(file, "x");
+
+        using var log = Make(stateDir: Path.Combine(file, "state"));
+        log.Info("still here");
+
+        Assert.Null(log.FilePath);
+        Assert.Equal(2, log.Count);
+        Assert.Contains("WARN Cannot write the log file", log.Lines[0], StringComparison.Ordinal);
+        Assert.EndsWith("INFO still here", log.Lines[1], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void WritersOnSeveralThreadsLoseNoLine()
+    {
+        const int threads = 8, each = 1000;
+        using (var log = Make())
+        {
+            Parallel.For(0, threads, t =>
+            {
+                for (var i = 0; i < each; i++)
+                    log.Info($"t{t} n{i}");
+            });
+            Assert.Equal(threads * each, log.Count);
+            Assert.Equal(threads * each, log.Lines.Distinct().Count());
+        }
+        Assert.Equal(threads * each, File.ReadAllLines(_dir[DebugLog.FileName]).Distinct().Count());
+    }
+
+    private static string Message(string line) => line[(line.IndexOf(" INFO ", StringComparison.Ordinal) + 6)..];
+}

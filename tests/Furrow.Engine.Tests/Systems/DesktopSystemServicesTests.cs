@@ -1,0 +1,105 @@
+using System.Runtime.Versioning;
+using Furrow.Engine.Systems;
+
+namespace Furrow.Engine.Tests.Systems;
+
+public sealed class DesktopSystemServicesTests
+{
+    private readonly List<string> _log = [];
+
+    public static TheoryData<string> Refused =>
+    [
+        "file:///etc/passwd",
+        "javascript:alert(1)",
+        "ftp://example.com/file",
+        "-x",
+        "--help",
+        "example.com/page",
+        "",
+        " https://example.com/",
+        "https://example.com/\nrm -rf",
+        "https:///no-host",
+    ];
+
+    [Theory, MemberData(nameof(Refused))]
+    public void OtherAddressesAreRefusedAndLogged(string url)
+    {
+        var sys = new DesktopSystemServices("com.furrow.game", _log.Add, recordOnly: true);
+
+        Assert.False(sys.OpenUrl(url));
+
+        Assert.Empty(sys.OpenedUrls);
+        Assert.Single(_log);
+        Assert.StartsWith("Refused to open", _log[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void RecordOnlyModeRecordsWebAndMailAddressesAsWrittenWithoutLaunching()
+    {
+        string[] urls =
+        [
+            "http://example.com",
+            "https://store.example.com/store/apps/details?id=com.furrow.game",
+            "mailto:help@example.com?subject=ADD More Levels&body=ADD MORE LEVELS IN THIS GAME. I HAVE LIKED YOUR GAME",
+        ];
+        // An opener that does not exist proves nothing is started in this mode.
+        var sys = new DesktopSystemServices("com.furrow.game", _log.Add, recordOnly: true, opener: "/nonexistent/opener");
+
+        Assert.All(urls, u => Assert.True(sys.OpenUrl(u)));
+
+        Assert.Equal(urls, sys.OpenedUrls);
+        Assert.Empty(_log);
+    }
+
+    [Fact, SupportedOSPlatform("linux")]
+    public void AddressReachesTheOpenerAsOneArgumentWithoutAShell()
+    {
+        using var dir = new TempDir();
+        var opener = dir["opener"];
+        var output = dir["args.txt"];
+        File.WriteAllText(opener, $"#!/bin/sh\nprintf '%s\\n' \"$#\" \"$1\" > '{output}.tmp' && mv '{output}.tmp' '{output}'\n");
+        File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var url = "mailto:a@example.com?subject=Hi there&body=$(touch " + dir["pwned"] + ");x";
+        var sys = new DesktopSystemServices("com.furrow.game", _log.Add, opener: opener);
+
+        Assert.True(sys.OpenUrl(url));
+
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!File.Exists(output) && DateTime.UtcNow < deadline)
+            Thread.Sleep(20);
+        Assert.Equal(["1", url], File.ReadAllLines(output));
+        Assert.False(File.Exists(dir["pwned"]));
+        Assert.Equal([url], sys.OpenedUrls);
+    }
+
+    [Fact]
+    public void MissingOpenerIsLoggedAndReportsFailure()
+    {
+        var sys = new DesktopSystemServices("com.furrow.game", _log.Add, opener: "furrow-no-such-opener");
+
+        Assert.False(sys.OpenUrl("https://example.com/"));
+
+        Assert.Empty(sys.OpenedUrls);
+        Assert.Contains(_log, l => l.Contains("furrow-no-such-opener", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void RandomRangeStaysInItsBoundsAndRepeatsForASeed()
+    {
+        var a = new DesktopSystemServices("p", seed: 42);
+        var b = new DesktopSystemServices("p", seed: 42);
+        var ints = new HashSet<int>();
+        for (var i = 0; i < 2000; i++)
+        {
+            var n = a.RandomRange(3, 7);
+            Assert.Equal(n, b.RandomRange(3, 7));
+            ints.Add(n);
+            var f = a.RandomRange(2f, 5f);
+            Assert.Equal(f, b.RandomRange(2f, 5f));
+            Assert.InRange(f, 2f, 5f);
+        }
+        Assert.Equal([3, 4, 5, 6], ints.Order());
+        Assert.Equal(4, a.RandomRange(4, 4));
+        Assert.Equal(1.5f, a.RandomRange(1.5f, 1.5f));
+    }
+}
