@@ -18,35 +18,32 @@ public sealed class HeadlessSystemServices : ISystemServices
 
     public bool OpenUrl(string url)
     {
-        if (!UrlPolicy.IsAllowed(url)) return false;
+        if (!DesktopSystemServices.IsOpenable(url, out var why))
+        {
+            Engine.CurrentOrNull?.Log.Warning($"Refused to open \"{url}\": {why}.");
+            return false;
+        }
         _opened.Add(url);
         return true;
     }
 
     public void Quit() => QuitRequested = true;
     public int RandomRange(int minInclusive, int maxExclusive) => maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);
-    public float RandomRange(float minInclusive, float maxInclusive) => minInclusive + (float)_random.NextDouble() * (maxInclusive - minInclusive);
+    public float RandomRange(float minInclusive, float maxInclusive)
+        => Math.Min(maxInclusive, minInclusive + (float)(_random.NextDouble() * (1.0 + 1e-7)) * (maxInclusive - minInclusive));
 }
 
 /// <summary>Which addresses the game may hand to the system: absolute http, https and mailto only.</summary>
 public static class UrlPolicy
 {
-    public static bool IsAllowed(string? url)
-    {
-        if (string.IsNullOrWhiteSpace(url) || url.StartsWith('-')) return false;
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
-        return uri.Scheme is "http" or "https" or "mailto";
-    }
+    public static bool IsAllowed(string? url) => DesktopSystemServices.IsOpenable(url, out _);
 }
 
 /// <summary>Short access to the current engine's system services, for game code.</summary>
 public static class Application
 {
-    public static void OpenURL(string url)
-    {
-        var e = Engine.Current;
-        if (!e.System.OpenUrl(url)) e.Log.Warning($"refused to open address: {url}");
-    }
+    /// <summary>Hands an address to the system; the services log a refusal themselves.</summary>
+    public static void OpenURL(string url) => Engine.Current.System.OpenUrl(url);
     public static void Quit() => Engine.Current.System.Quit();
     public static string Identifier => Engine.Current.System.PackageIdentifier;
     public static int RandomRange(int minInclusive, int maxExclusive) => Engine.Current.System.RandomRange(minInclusive, maxExclusive);
