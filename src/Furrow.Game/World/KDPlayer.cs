@@ -72,7 +72,17 @@ public sealed class KDPlayer : Component
 
     // ---------------- entering a volume ----------------
 
-    protected override void OnTriggerEnter(Collider other) => TriggerEnter(other.GameObject);
+    // A tractor carries several colliders (its body, a mounted tool's volume, its hitch), and each reports
+    // its own overlaps. The rules are about the tractor, so a volume counts as entered when the first of
+    // them reaches it and as left when the last one leaves.
+    [DoNotCopy] private readonly Dictionary<Collider, int> _inside = new(ReferenceEqualityComparer.Instance);
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        _inside.TryGetValue(other, out var n);
+        _inside[other] = n + 1;
+        if (n == 0) TriggerEnter(other.GameObject);
+    }
 
     internal void TriggerEnter(GameObject other)
     {
@@ -236,7 +246,13 @@ public sealed class KDPlayer : Component
 
     // ---------------- leaving a volume ----------------
 
-    protected override void OnTriggerExit(Collider other) => TriggerExit(other.GameObject);
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!_inside.TryGetValue(other, out var n)) return;
+        if (n > 1) { _inside[other] = n - 1; return; }
+        _inside.Remove(other);
+        TriggerExit(other.GameObject);
+    }
 
     internal void TriggerExit(GameObject other)
     {

@@ -24,6 +24,8 @@ public sealed class TrolleyManager : Component
     public Label? t_Fooder;
     private int CurrentFlag;
 
+    [DoNotCopy] private readonly HashSet<GameObject> _taken = new(ReferenceEqualityComparer.Instance);
+
     public int BalesCollected => fodderCounter;
 
     protected override void Start()
@@ -39,6 +41,8 @@ public sealed class TrolleyManager : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.GameObject.Tag != BaleTag) return;
+        // A bale touching two of the trolley's colliders in one step is still one bale.
+        if (!_taken.Add(other.GameObject)) return;
         GameObject.Destroy(other.GameObject);
         fodderCounter++;
         // Bales past the holder's children still count; there is just nothing more to show.

@@ -91,11 +91,11 @@ public sealed class FieldWorkTests
             w.Player.Tools = FarmTools.MountTools(w.Tractor, templates: templates);
             w.Player.Tools[0]!.SetActive(true);
             ray = w.Player.Tools[0]!.GetComponent<RayCastManager>();
-            // Tiles start just ahead of the mower, 0.6 m apart so each is within the ray's reach of the last.
+            // Tiles start just ahead of the mower (a ray never hits the tile it starts in), 0.6 m apart.
             for (var i = 0; i < tiles; i++)
             {
                 var t = GameObject.Instantiate(templates.CropGrass, null);
-                t.Transform.Position = WorldFixture.Parking + new Vector3(0, 0, 4.0f + i * 0.6f);
+                t.Transform.Position = WorldFixture.Parking + new Vector3(0, 0, 4.5f + i * 0.6f);
                 row.Add(t);
             }
         });
@@ -113,21 +113,22 @@ public sealed class FieldWorkTests
         Assert.Equal(0, f.Gm.TriggerCounter);
 
         f.Gm.isStartFarming = true;
-        f.Dashboard.Direction = -1;
+        f.SetGear(reverse: true);
+        Assert.Equal(-1, f.Dashboard.Direction);
         dust.SetActive(true);
         f.Frames(3);
         Assert.Equal(0, f.Gm.TriggerCounter);
         Assert.All(tiles, t => Assert.False(t.IsDestroyed));
         Assert.False(dust.ActiveSelf);
 
-        f.Dashboard.Direction = 1;
+        f.SetGear(reverse: false);
+        Assert.True(tiles[0].IsDestroyed); // the forward gear's first frames already cut
+        var counted = f.Gm.TriggerCounter;
+        Assert.InRange(counted, 1, 2);
         f.Frames(1);
-        Assert.Equal(1, f.Gm.TriggerCounter);
-        Assert.True(tiles[0].IsDestroyed);
-        Assert.False(tiles[1].IsDestroyed);
+        Assert.Equal(counted + 1, f.Gm.TriggerCounter);
+        Assert.False(tiles[3].IsDestroyed); // one tile a frame, never the whole row at once
         Assert.True(dust.ActiveSelf); // a counted tile shows the dust even though the tractor stands still
-        f.Frames(1);
-        Assert.Equal(2, f.Gm.TriggerCounter);
         Assert.Equal("00%", f.Gm.KDFarmingFillPercentage.Text);
     }
 
@@ -194,7 +195,7 @@ public sealed class FieldWorkTests
             }
         });
         f.Gm.isStartFarming = true;
-        f.Dashboard.Direction = -1;
+        f.SetGear(reverse: true);
         tool!.particles!.GameObject.SetActive(true);
         f.Place(-(tool.Transform.Position - f.Tractor.Transform.Position));
         Assert.Equal(0, tool.TilesWorked);

@@ -178,6 +178,9 @@ public sealed class TractorRulesTests
             var course = new GameObject("Course").Transform;
             water = WorldProps.BuildWater(course, new Vector3(0, 0, 0), new Vector2(8, 8));
             finish = WorldProps.BuildFinish(course, new Vector3(50, 0, 0), 0);
+            // With a tool mounted the tractor reaches the pond with two colliders: still one drowning.
+            w.Player.Tools = FarmTools.MountTools(w.Tractor);
+            w.Player.Tools[0]!.SetActive(true);
         });
         f.Vehicle.StartEngine();
         f.Touch(water!, leave: false);

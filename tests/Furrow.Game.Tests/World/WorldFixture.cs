@@ -75,6 +75,7 @@ internal sealed class WorldFixture : IDisposable
         Tractor.AddComponent<BoxCollider>(b => { b.Center = new Vector3(0, 1, 0); b.Size = new Vector3(2, 2, 4); });
         Vehicle = Tractor.AddComponent<VehicleController>();
         Player = Tractor.AddComponent<KDPlayer>(p => { p.CameraDistance = 9; p.CameraHieght = 4; p.FieldTrigger = Placeholder(Tractor.Transform, "FieldTrigger"); });
+        Dashboard.Vehicle = Vehicle;
         Tractor.SetActive(false);
         Gm.KDTractors = new[] { Tractor };
         Gm.KDTractorsLights = new[] { Placeholder(Tractor.Transform, "Lights") };
@@ -133,6 +134,23 @@ internal sealed class WorldFixture : IDisposable
         go.Transform.Position = at;
         go.AddComponent<BoxCollider>(b => { b.IsTrigger = trigger; b.Size = size; });
         return go;
+    }
+
+    /// <summary>
+    /// Puts the tractor in reverse (or forward) gear as the driver would, by holding the brake (or the
+    /// accelerator) at a stop, then freezes it where it stands so the test keeps control of its place.
+    /// </summary>
+    public void SetGear(bool reverse)
+    {
+        var body = Tractor.GetComponent<Rigidbody>()!;
+        body.IsKinematic = false;
+        Vehicle.StartEngine();
+        Vehicle.CurrentSpeed = 0;
+        if (reverse) Vehicle.Brake = 1; else Vehicle.Throttle = 1;
+        Frames(2);
+        Vehicle.ReleaseInputs();
+        Vehicle.CurrentSpeed = 0;
+        body.IsKinematic = true;
     }
 
     public int Running(string sequence) => Engine.Sequences.Running.Count(s => s.IsRunning && s.Name == sequence && s.Owner == Gm);
