@@ -7,6 +7,7 @@ using Furrow.Engine.Systems;
 using Furrow.Engine.Timing;
 using Furrow.Engine.UI;
 using Furrow.Game.Platform;
+using Furrow.Game.State;
 
 namespace Furrow.Game.Services;
 
@@ -21,8 +22,6 @@ namespace Furrow.Game.Services;
 /// </summary>
 public sealed partial class AdsManager : Component
 {
-    public const string IsAdRemovedKey = "IsAdRemoved";
-    public const string IsPrivacyPolicyAcceptedKey = "IsPrivacyPolicyAccepted";
     public const string ObjectName = "AdsManager";
 
     private static readonly EngineLocal<AdsManager?> instance = new();
@@ -70,9 +69,9 @@ public sealed partial class AdsManager : Component
 
     internal IAdsSdk Sdk => _sdk ??= AdsPlatform.Sdk;
 
-    internal static bool AdsAllowed => Prefs.GetString(IsAdRemovedKey) == "No";
+    internal static bool AdsAllowed => Prefs.GetString(StoredKeys.IsAdRemoved) == StoredKeys.AdsNotRemovedValue;
 
-    private static bool ConsentGiven => Prefs.GetString(IsPrivacyPolicyAcceptedKey, "Yes") == "Yes";
+    private static bool ConsentGiven => Prefs.GetString(StoredKeys.IsPrivacyPolicyAccepted, StoredKeys.PrivacyAcceptedValue) == StoredKeys.PrivacyAcceptedValue;
 
     // ---- creation and set-up --------------------------------------------------------------------
 
@@ -89,7 +88,7 @@ public sealed partial class AdsManager : Component
         instance.Value = this;
         GameObject.DontDestroyOnLoad(GameObject);
 
-        if (!Prefs.HasKey(IsAdRemovedKey)) Prefs.SetString(IsAdRemovedKey, "No");
+        if (!Prefs.HasKey(StoredKeys.IsAdRemoved)) Prefs.SetString(StoredKeys.IsAdRemoved, StoredKeys.AdsNotRemovedValue);
         IsPrivacyPolicyAccepted = ConsentGiven;
 
         if (bannerAd_Admob == null) ApplyBuildSettings(AdsPlatform.Settings);
