@@ -152,7 +152,7 @@ public static class AdsAutomation
                 {
                     ["kind"] = key,
                     ["operation"] = AdsManager.LoadOperation(kind),
-                    ["delay"] = r.Delay,
+                    ["delay"] = (double)r.Delay,
                     ["dueInGameSeconds"] = Round(Math.Max(0, r.Due - ads.GameObject.Engine.Clock.Time)),
                 });
         }
