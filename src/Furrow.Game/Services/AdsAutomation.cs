@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Furrow.Engine.Automation;
 using Furrow.Game.Platform;
 
 namespace Furrow.Game.Services;
@@ -22,10 +23,18 @@ public static class AdsAutomation
     public const string AdsSummary = "advert network: fill, latency, what the next advert does, state";
     public const string AnalyticsSummary = "analytics events handed over in this process, collected or not";
 
-    /// <summary>Adverts shown while automation drives the game end by themselves after their duration.</summary>
-    public static void EnterAutomationMode()
+    /// <summary>Adds both commands to the driver; from now on a shown advert ends by itself after its duration.</summary>
+    public static void Register(AutomationDriver driver)
     {
-        if (AdsPlatform.Sdk is DesktopAdNetwork network) network.AutomationMode = true;
+        AdsPlatform.AutomationMode = true;
+        driver.Register(AdsCommand, (r, answer) => Refusing(() => Ads(r.Args, answer)), AdsSummary);
+        driver.Register(AnalyticsCommand, (r, answer) => Refusing(() => Analytics(r.Args, answer)), AnalyticsSummary);
+    }
+
+    private static void Refusing(Action handle)
+    {
+        try { handle(); }
+        catch (ArgumentException ex) { throw new AutomationError(ex.Message); }
     }
 
     public static void Ads(JsonObject args, JsonObject answer)

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Furrow.Engine.Automation;
 using Furrow.Game.Services;
 using Xunit;
 
@@ -90,9 +91,16 @@ public sealed class AdsAutomationTests
     public void Bad_arguments_are_refused_with_a_message(string command)
     {
         using var w = new AdsTestWorld();
-        var ex = Assert.Throws<ArgumentException>(() => Ads(command));
-        Assert.NotEmpty(ex.Message);
+        var driver = new AutomationDriver(w.Engine);
+        AdsAutomation.Register(driver);
+
+        var answer = driver.HandleToNode(command);
+
+        Assert.False((bool)answer["ok"]!);
+        Assert.NotEmpty((string)answer["error"]!);
         Assert.True(w.Network.Settings.Fill);
         Assert.Equal(0.5, w.Network.Settings.LatencySeconds);
+        Assert.True((bool)driver.HandleToNode("""{"cmd":"ads","state":true}""")["ok"]!);
+        Assert.True(w.Network.AutomationMode);
     }
 }

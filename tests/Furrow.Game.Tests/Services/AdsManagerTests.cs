@@ -262,6 +262,22 @@ public sealed class AdsManagerTests
     }
 
     [Fact]
+    public void Adverts_asked_for_in_the_frame_the_manager_is_made_are_configured_consented_and_stay_shown()
+    {
+        using var w = new AdsTestWorld(e => e.Prefs.SetString("IsPrivacyPolicyAccepted", "No"));
+        var ads = AdsManager.Instance;
+        ads.ShowBanner_Admob(0); // the first scene asks at once; initialisation ends 0.1 s later
+        ads.ShowRewardedVideoAd();
+        w.Run(1);
+
+        Assert.True(((DesktopBannerView)ads.bannerAd_Admob![0].BannerAdView!).OnScreen);
+        Assert.False(((DesktopBannerView)ads.bannerAd_Admob[1].BannerAdView!).OnScreen);
+        Assert.Equal(["banner", "rewarded"], w.Network.Requests.Take(2).Select(r => r.Kind));
+        Assert.All(w.Network.Requests, r => Assert.Equal(new RequestConfiguration(AdContentRating.MA, false, false), r.Configuration));
+        Assert.All(w.Network.Requests, r => Assert.Equal([new("npa", "1"), new("rdp", "1")], r.Extras));
+    }
+
+    [Fact]
     public void Banner_slots_show_hide_and_rebuild_by_index_and_ignore_other_indices()
     {
         using var w = new AdsTestWorld();
