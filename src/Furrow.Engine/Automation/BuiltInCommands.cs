@@ -320,6 +320,13 @@ internal static class BuiltInCommands
         var fromPosition = t.Position;
         var fromRotation = t.Rotation;
         t.SetPositionAndRotation(position, yaw is { } y ? MathUtil.Yaw((float)y) : t.Rotation);
+        // The physics world moves the body to the new placement before its next step; a teleported
+        // body arrives at rest so it does not carry its old speed into the new place.
+        if (go.GetComponent<Rigidbody>() is { } body)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = 0;
+        }
         foreach (var handler in r.Driver.AfterTeleport) handler(go, fromPosition, fromRotation);
         a["position"] = JsonValues.ToJson(t.Position);
         a["yaw"] = Math.Round(t.Yaw, 3);

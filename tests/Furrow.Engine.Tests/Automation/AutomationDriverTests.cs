@@ -399,6 +399,26 @@ public sealed class AutomationDriverTests : IDisposable
     }
 
     [Fact]
+    public void Teleport_takes_a_moving_body_along_and_stops_it()
+    {
+        var cart = new GameObject("Cart");
+        cart.AddComponent<BoxCollider>(c => c.Size = new Vector3(2, 1, 3));
+        var body = cart.AddComponent<Rigidbody>();
+        _engine.Run(2);
+        body.Velocity = new Vector3(0, 0, 8);
+        _engine.Run(10);
+        Assert.True(cart.Transform.Position.Z > 1);
+
+        Ok("{\"cmd\":\"teleport\",\"name\":\"Cart\",\"position\":[40,0,-20],\"yaw\":180}");
+        _engine.Run(5);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+        Assert.Equal(40, body.Position.X, 3);
+        Assert.Equal(-20, body.Position.Z, 3);
+        Assert.Equal(180, Math.Abs(body.Yaw), 1);
+        Assert.Equal(40, cart.Transform.Position.X, 3);
+    }
+
+    [Fact]
     public void Log_opened_and_game_commands_come_from_the_engine()
     {
         Debug.Log("first");
