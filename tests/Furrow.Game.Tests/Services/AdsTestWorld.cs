@@ -3,7 +3,7 @@ using Furrow.Game.Platform;
 using Furrow.Game.Services;
 using Xunit;
 
-namespace Furrow.Game.Tests.Services;
+namespace Furrow.Game.Tests;
 
 using Engine = Furrow.Engine.Engine;
 
