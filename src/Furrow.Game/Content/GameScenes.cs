@@ -39,5 +39,6 @@ public static class GameScenes
 
         var canvas = Ui.Canvas("Canvas");
         Ui.Text(canvas.Transform, "Title", "Furrow", Anchor.Top, new Vector2(0, 40), new Vector2(800, 90), 64, bold: true);
+        Services.AdsTryOut.AddTo(canvas.Transform);
     }
 }
