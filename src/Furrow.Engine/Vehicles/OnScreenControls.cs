@@ -78,8 +78,8 @@ public sealed class OnScreenControls : Component
         }
 
         if (Pedals == null && (AcceleratorButton == null || BrakeButton == null)) Pedals = Ui.Empty(root, "Pedals");
-        if (BrakeButton == null) BrakeButton = HeldButton(Pedals!.Transform, "Brake", Anchor.BottomRight, new Vector2(-290, -60), new Vector2(200, 230), ControlArt.Pedal(brake: true));
-        if (AcceleratorButton == null) AcceleratorButton = HeldButton(Pedals!.Transform, "Accelerator", Anchor.BottomRight, new Vector2(-60, -60), new Vector2(170, 310), ControlArt.Pedal(brake: false));
+        if (BrakeButton == null) BrakeButton = HeldButton(Pedals!.Transform, "Brake", Anchor.BottomRight, new Vector2(-290, -40), new Vector2(200, 210), ControlArt.Pedal(brake: true));
+        if (AcceleratorButton == null) AcceleratorButton = HeldButton(Pedals!.Transform, "Accelerator", Anchor.BottomRight, new Vector2(-60, -40), new Vector2(170, 260), ControlArt.Pedal(brake: false));
     }
 
     private static Button HeldButton(Transform parent, string name, Anchor anchor, Vector2 pos, Vector2 size, Texture2D art)

@@ -16,6 +16,10 @@ public static class GameScenes
 
     public static void Register(Engine.Engine engine)
     {
-        SandboxScene.Register(engine);
+        engine.Scenes.Register(Sandbox, e =>
+        {
+            SandboxScene.Build(e);
+            Services.AdsTryOut.AddTo(e.Objects.FindByPath(SandboxScene.CanvasName)!.Transform);
+        });
     }
 }

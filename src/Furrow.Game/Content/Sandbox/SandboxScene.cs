@@ -15,6 +15,8 @@ namespace Furrow.Game.Content.Sandbox;
 public static class SandboxScene
 {
     public const string Name = "Sandbox";
+    /// <summary>The interface canvas, a root object of the scene.</summary>
+    public const string CanvasName = "Canvas";
 
     // Layout (metres): the tractor starts at the origin facing +Z; the trolley waits behind it.
     public static readonly Vector3 TractorStart = Vector3.Zero;
@@ -276,7 +278,7 @@ public static class SandboxScene
 
     private static (GameObject Canvas, GameObject FinishLabel) BuildInterface(VehicleController tractor)
     {
-        var canvas = Ui.Canvas("Canvas");
+        var canvas = Ui.Canvas(CanvasName);
         var inputs = canvas.AddComponent<DashboardInputs>(d => d.Vehicle = tractor);
 
         var controls = new GameObject("Driving Controls", canvas.Transform);
