@@ -237,7 +237,7 @@ public static class SandboxScene
         var lamp = new GameObject("Tail Lamps", root.Transform);
         lamp.AddComponent<VehicleLight>(l => { l.Kind = VehicleLightKind.Brake; l.Glow = root.FindChild("Lights"); });
 
-        return root.AddComponent<Trailer>(t =>
+        return root.AddComponent<SandboxTrolley>(t =>
         {
             t.HitchSensor = sensorCollider;
             t.SupportLegs = new[] { root.FindChild("SupportLeg")! };
@@ -284,10 +284,10 @@ public static class SandboxScene
         var controls = new GameObject("Driving Controls", canvas.Transform);
         controls.AddComponent<OnScreenControls>(c => c.Inputs = inputs);
 
-        var hint = Ui.Panel(canvas.Transform, "Hint", Anchor.TopLeft, new Vector2(40, 40), new Vector2(760, 150));
-        Ui.Text(hint.Transform, "Title", "Sandbox", Anchor.TopLeft, new Vector2(32, 18), new Vector2(700, 56), 44, Ui.AccentColor, TextAlign.Left, bold: true);
+        var hint = Ui.Panel(canvas.Transform, "Hint", Anchor.TopLeft, new Vector2(40, 40), new Vector2(700, 150));
+        Ui.Text(hint.Transform, "Title", "Sandbox", Anchor.TopLeft, new Vector2(32, 18), new Vector2(640, 56), 44, Ui.AccentColor, TextAlign.Left, bold: true);
         Ui.Text(hint.Transform, "Keys", "Arrows or WASD drive, Space brakes. Back onto the trolley to hitch, then reach the pad.",
-            Anchor.TopLeft, new Vector2(32, 74), new Vector2(700, 64), 26, Ui.TextColor, TextAlign.Left);
+            Anchor.TopLeft, new Vector2(32, 74), new Vector2(640, 64), 26, Ui.TextColor, TextAlign.Left);
 
         var gauge = Ui.Panel(canvas.Transform, "Speedometer", Anchor.Top, new Vector2(0, 40), new Vector2(320, 120));
         var speed = Ui.Text(gauge.Transform, "Speed", "0 km/h", Anchor.Stretch, new Vector2(0, -12), new Vector2(-20, -40), 52, Ui.TextColor, TextAlign.Center, bold: true);
@@ -307,12 +307,9 @@ public static class SandboxScene
         };
 
         var mode = Ui.Button(canvas.Transform, "ControlModeButton", ModeCaption(), Anchor.TopRight, new Vector2(-300, 40), new Vector2(300, 96), Color.Hex("#5B6770"), fontSize: 32);
-        var modeCaption = mode.GameObject.FindChild("Text")!.GetComponent<Label>()!;
+        canvas.GetComponent<SandboxHud>()!.ModeCaption = mode.GameObject.FindChild("Text")!.GetComponent<Label>()!;
         mode.OnClick += () =>
-        {
             VehicleSettings.ControlMode = VehicleSettings.ControlMode == ControlMode.TouchScreen ? ControlMode.SteeringWheel : ControlMode.TouchScreen;
-            modeCaption.Text = ModeCaption();
-        };
 
         var finish = Ui.Panel(canvas.Transform, "FinishBanner", Anchor.Center, new Vector2(0, -120), new Vector2(760, 170), Color.Hex("#2F7D32EE"));
         Ui.Text(finish.Transform, "FinishLabel", "Finish reached", Anchor.Stretch, Vector2.Zero, new Vector2(-40, -20), 80, Color.White, TextAlign.Center, bold: true);
@@ -320,7 +317,7 @@ public static class SandboxScene
         return (canvas, finish);
     }
 
-    private static string ModeCaption() => VehicleSettings.ControlMode == ControlMode.TouchScreen ? "Use wheel" : "Use buttons";
+    internal static string ModeCaption() => VehicleSettings.ControlMode == ControlMode.TouchScreen ? "Use wheel" : "Use buttons";
 
     /// <summary>Smooth value noise in 0…1 for the painted ground textures.</summary>
     private static float Noise(float x, float y)
@@ -337,6 +334,34 @@ public static class SandboxScene
         var a = Hash(xi, yi) + (Hash(xi + 1, yi) - Hash(xi, yi)) * fx;
         var b = Hash(xi, yi + 1) + (Hash(xi + 1, yi + 1) - Hash(xi, yi + 1)) * fx;
         return a + (b - a) * fy;
+    }
+}
+
+/// <summary>
+/// The sandbox's trolley: the package's attach steps with two of its own in between, as the game's
+/// implements do: the hitch marker disappears and the camera pulls back to show the pair.
+/// </summary>
+public sealed class SandboxTrolley : Trailer
+{
+    public override void Attach(VehicleController tractor)
+    {
+        if (CooldownActive) return;
+        PackageBeginAttach(tractor);
+        PackageConnectJoint();
+        PackageApplyLimits();
+        GameObject.FindChild("KDTrolleyAttachPoint")?.SetActive(false);
+        if (FollowCamera.Active is { } camera) { camera.Distance = 14f; camera.Height = 6.5f; }
+        PackageHandLights();
+        PackageRegisterWithTractor();
+        PackageReleaseBody();
+        PackageFocusCamera();
+    }
+
+    public override void Detach()
+    {
+        base.Detach();
+        GameObject.FindChild("KDTrolleyAttachPoint")?.SetActive(true);
+        if (FollowCamera.Active is { } camera) { camera.Distance = 10f; camera.Height = 5f; }
     }
 }
 
@@ -360,9 +385,11 @@ public sealed class SandboxHud : Component
     public VehicleController? Vehicle;
     public Label? Speed;
     public Label? Status;
+    public Label? ModeCaption;
 
     protected override void Update()
     {
+        if (ModeCaption != null) ModeCaption.Text = SandboxScene.ModeCaption();
         if (Vehicle == null || Vehicle.IsDestroyed) return;
         if (Speed != null) Speed.Text = $"{Vehicle.CurrentSpeed:0} km/h";
         if (Status != null)
