@@ -164,6 +164,23 @@ public sealed class WindowSmokeTests : IClassFixture<VirtualDisplay>, IDisposabl
         Assert.True(Count(highPic, Blended) > 30, "the pillar's edges are not smoothed at high quality");
     }
 
+    private static int Stat(string probeOutput, string name)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(probeOutput, $@"\b{name}=(\d+)");
+        Assert.True(m.Success, $"the probe did not report {name}");
+        return int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    [WindowFact]
+    public void Hundreds_of_standing_renderers_are_drawn_in_a_few_merged_batches()
+    {
+        // 900 field tiles that are not marked static, after they have stood still for a moment.
+        var (text, pic) = RunProbe("tiles", "--scene", "moving-tiles", "--frames", "45");
+        Assert.True(Stat(text, "renderers") > 900);
+        Assert.InRange(Stat(text, "draws"), 1, 40);
+        Assert.True(pic.DistinctColours() > 500);
+    }
+
     [WindowFact]
     public void Without_a_camera_only_the_interface_is_drawn()
     {

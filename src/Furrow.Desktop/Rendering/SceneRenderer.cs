@@ -34,9 +34,9 @@ internal struct SceneStats
 /// +X shows on the right of the screen for a camera looking along +Z; uploaded triangles have their
 /// order reversed to stay front-facing under the mirror.
 ///
-/// Static renderers (scenery, field tiles) are merged per material and per patch of ground into a few
-/// big buffers, rebuilt only when one of them changes; moving renderers are drawn one by one from a
-/// per-mesh cache.
+/// Static renderers (scenery, field tiles), and other renderers once they have stood still for half a
+/// second, are merged per material and per patch of ground into a few big buffers, rebuilt only when
+/// one of them changes; moving renderers are drawn one by one from a per-mesh cache.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -82,7 +82,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private RMaterial _material;
     private readonly Raylib_cs.Texture2D _white;
     private readonly Dictionary<EMesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<(EMaterial, int, int), StaticGroup> _static = new();
+    private readonly Dictionary<(EMaterial, int, int, bool), StaticGroup> _static = new();
+    private readonly Dictionary<MeshRenderer, Motion> _motion = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>When a moving renderer last changed place, to tell standing ones from moving ones.</summary>
+    private sealed class Motion
+    {
+        public int Version;
+        public long Changed;
+        public long LastSeen;
+    }
+
+    /// <summary>Frames a renderer must stand still before it is merged with its neighbours (half a second).</summary>
+    public const int SettleFrames = 30;
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _translucent = new();
     private readonly List<DrawItem> _casters = new();
@@ -214,11 +226,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!r.Enabled || r.Mesh is not { Parts.Count: > 0 } mesh) continue;
             _stats.Renderers++;
             var material = r.Material ?? s_defaultMaterial;
-            if (r.IsStatic)
+            // Static scenery, and anything else that has stood still for a moment (field tiles that only
+            // change paint, parked machines), is merged; what moves is drawn on its own.
+            if (r.IsStatic || Settled(r))
             {
                 _stats.StaticRenderers++;
                 var pos = r.Transform.Position;
-                var key = (material, (int)MathF.Floor(pos.X / StaticCellSize), (int)MathF.Floor(pos.Z / StaticCellSize));
+                var key = (material, (int)MathF.Floor(pos.X / StaticCellSize), (int)MathF.Floor(pos.Z / StaticCellSize), r.IsStatic);
                 if (!_static.TryGetValue(key, out var group))
                 {
                     group = new StaticGroup { Material = material, Signature = int.MinValue };
@@ -251,6 +265,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var c = g.Gpu.BoundsCenter;
             Sort(new DrawItem(g.Gpu, g.Material, Matrix4x4.Transpose(Mirror), c, g.Gpu.BoundsRadius, Vector3.Distance(c, camPos), false), frustum);
         }
+    }
+
+    private bool Settled(MeshRenderer r)
+    {
+        var version = r.Transform.Version;
+        if (!_motion.TryGetValue(r, out var m))
+        {
+            _motion[r] = new Motion { Version = version, Changed = _frame, LastSeen = _frame };
+            return false;
+        }
+        m.LastSeen = _frame;
+        if (m.Version != version) { m.Version = version; m.Changed = _frame; return false; }
+        return _frame - m.Changed >= SettleFrames;
     }
 
     /// <summary>Opaque things may cast shadows even from outside the view; what the camera sees is drawn.</summary>
@@ -368,6 +395,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (_frame - e.LastUsed > 300) { e.Gpu?.Dispose(); _meshes.Remove(key); }
         foreach (var (key, g) in _static.ToArray())
             if (_frame - g.LastSeen > 300) { g.Gpu?.Dispose(); _static.Remove(key); }
+        foreach (var (r, m) in _motion.ToArray())
+            if (_frame - m.LastSeen > 300) _motion.Remove(r);
     }
 
     public void Dispose()

@@ -17,6 +17,7 @@ namespace Furrow.Desktop.Window;
 /// in a child process because the window needs the process's main thread.
 ///
 /// Scenes: "demo" (a tractor-like model, sheds, a field of 900 static tiles, particles and a panel),
+/// "moving-tiles" (the same with the tiles not marked static),
 /// "sides" (a red box at +X and a green one at −X seen from behind along +Z: the red one must show
 /// on the right), "shadow" (a red pillar on grey ground under the sun), "empty" (no camera, a panel only), "models" (the game's tractors and trolleys in a
 /// row) and "game" or "game:SceneName" (the game's own scenes).
@@ -118,6 +119,7 @@ internal static class RenderProbe
         switch (scene)
         {
             case "demo": BuildDemo(); break;
+            case "moving-tiles": BuildDemo(staticTiles: false); break;
             case "sides": BuildSides(); break;
             case "empty": BuildPanel(); break;
             case "models": BuildModels(); break;
@@ -182,7 +184,7 @@ internal static class RenderProbe
         return m;
     }
 
-    private static void BuildDemo()
+    private static void BuildDemo(bool staticTiles = true)
     {
         Camera(new Vector3(-7, 6, -9), new Vector3(0, 1, 2));
         var white = new Material("White", EColor.White);
@@ -203,7 +205,7 @@ internal static class RenderProbe
         var ploughed = new Mesh("ploughed").Box(new Vector3(0, 0.06f, 0), new Vector3(1.9f, 0.12f, 1.9f), EColor.Hex("#4E3520"));
         for (var x = 0; x < 30; x++)
             for (var z = 0; z < 30; z++)
-                Solid($"Tile{x}_{z}", (x + z) % 5 == 0 ? ploughed : tile, soil, new Vector3(8 + x * 2, 0, 4 + z * 2), isStatic: true);
+                Solid($"Tile{x}_{z}", (x + z) % 5 == 0 ? ploughed : tile, soil, new Vector3(8 + x * 2, 0, 4 + z * 2), isStatic: staticTiles);
 
         var paint = new Material("Paint", EColor.White);
         Solid("Tractor", Tractor(), paint, new Vector3(0, 0, 2), yaw: 20);
