@@ -1,0 +1,474 @@
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Engine.Rendering;
+using Furrow.Game.State;
+
+namespace Furrow.Game.Content.Models;
+
+/// <summary>The look of one tractor model (tuning data; the builder below turns it into shapes).</summary>
+public sealed record TractorDesign(
+    string Name,
+    string Body,
+    string Trim,
+    string Rim,
+    float RearWheelRadius,
+    float FrontWheelRadius,
+    float BonnetLength,
+    float CabHeight,
+    bool TwinExhaust,
+    bool Beacon,
+    bool FrontWeights,
+    bool DualRearWheels,
+    bool RoofLights,
+    bool WhiteRoof);
+
+/// <summary>The look of one trolley model.</summary>
+public enum TrolleyKind { Flatbed, HighSided, Tipper, Livestock }
+
+public sealed record TrolleyDesign(
+    string Name,
+    TrolleyKind Kind,
+    string Body,
+    string Trim,
+    float Length,
+    float Width,
+    float SideHeight,
+    bool TandemAxle);
+
+/// <summary>
+/// Low-poly tractor and trolley models built from shapes, shared by the garage and the gameplay scene.
+/// A model is visual only; the gameplay scene adds the physics and vehicle components.
+/// <para>Children of a tractor: "Body" and "Trim" (paintable renderers), "Chassis" (fixed parts),
+/// "Wheels/WheelFL|WheelFR|WheelRL|WheelRR" (each turns about its own X axis), "Lights" (headlamp glow,
+/// hidden until the engine starts), "Flag" (hidden until a flag is chosen), "Hitch" (tow point),
+/// "ExhaustTip".</para>
+/// <para>Children of a trolley: "Body", "Trim", "Chassis", "Wheels/…", "Lights", "Flag",
+/// "KDTrolleyAttachPoint" (the hitch marker at the drawbar eye), "SupportLeg", "Cargo" (deck top,
+/// where loads are placed).</para>
+/// </summary>
+public static class VehicleModels
+{
+    public static readonly IReadOnlyList<TractorDesign> Tractors = new TractorDesign[]
+    {
+        new(VehicleNames.Tractors[0], "#C8302A", "#E8E2D0", "#E8E2D0", 0.78f, 0.46f, 1.70f, 1.20f, false, false, false, false, false, true),
+        new(VehicleNames.Tractors[1], "#2F7D32", "#F2C12E", "#F2C12E", 0.82f, 0.48f, 1.80f, 1.25f, false, true, true, false, true, false),
+        new(VehicleNames.Tractors[2], "#1F5FA8", "#D9DEE4", "#D9DEE4", 0.80f, 0.50f, 2.00f, 1.20f, true, false, false, false, true, false),
+        new(VehicleNames.Tractors[3], "#E57A1E", "#3A3A3A", "#3A3A3A", 0.70f, 0.42f, 1.50f, 1.10f, false, true, true, false, false, true),
+        new(VehicleNames.Tractors[4], "#E3C02C", "#2F6B3A", "#2F6B3A", 0.86f, 0.60f, 2.10f, 1.30f, true, true, false, true, true, false),
+    };
+
+    public static readonly IReadOnlyList<TrolleyDesign> Trolleys = new TrolleyDesign[]
+    {
+        new(VehicleNames.Trolleys[0], TrolleyKind.Flatbed, "#5A7A94", "#C8C2B0", 3.4f, 1.9f, 0.35f, false),
+        new(VehicleNames.Trolleys[1], TrolleyKind.HighSided, "#3D7A3F", "#D8C79A", 3.8f, 2.0f, 0.85f, true),
+        new(VehicleNames.Trolleys[2], TrolleyKind.Tipper, "#A8322C", "#E6DCC8", 3.4f, 1.9f, 0.75f, false),
+        new(VehicleNames.Trolleys[3], TrolleyKind.Livestock, "#8B5A2B", "#D2B48C", 3.8f, 2.0f, 1.10f, true),
+    };
+
+    /// <summary>Height of a trolley's deck top above the ground (where cargo stands).</summary>
+    public const float DeckTop = 1.05f;
+    /// <summary>Height of the tow point of tractors and trolley drawbars.</summary>
+    public const float HitchHeight = 0.6f;
+
+    internal static readonly Color Rubber = Color.Hex("#1C1C1E");
+    internal static readonly Color DarkSteel = Color.Hex("#34383C");
+    internal static readonly Color Steel = Color.Hex("#6E757C");
+    internal static readonly Color Chrome = Color.Hex("#C9CED3");
+    internal static readonly Color Glass = Color.Hex("#9FD3EAB0");
+    internal static readonly Color Lamp = Color.Hex("#FFF4C2");
+    internal static readonly Color TailLamp = Color.Hex("#D8261C");
+    internal static readonly Color Seat = Color.Hex("#2A2A2A");
+
+    private static readonly Quaternion AxisZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2); // cylinder lying along Z
+
+    /// <summary>Distance from a tractor's origin (ground, between the axles) to its tow point, backwards.</summary>
+    public static float TractorHitchZ(int index) => -Rear(Tractors[Clamp(index, Tractors.Count)]) - 0.95f;
+
+    private static float Rear(TractorDesign d) => 0.9f + (d.RearWheelRadius - 0.78f);
+
+    /// <summary>Builds tractor model <paramref name="index"/> (0 … 4) under <paramref name="parent"/>.</summary>
+    /// <param name="bodyMaterial">Material of the paintable body; null draws the factory colours.</param>
+    /// <param name="trimMaterial">Material of the paintable trim; null draws the factory colours.</param>
+    public static GameObject BuildTractor(int index, Transform? parent, Material? bodyMaterial = null, Material? trimMaterial = null)
+    {
+        var d = Tractors[Clamp(index, Tractors.Count)];
+        var root = new GameObject(d.Name, parent);
+        var body = new Mesh(d.Name + " body");
+        var trim = new Mesh(d.Name + " trim");
+        var chassis = new Mesh(d.Name + " chassis");
+        var bc = Color.Hex(d.Body);
+        var tc = Color.Hex(d.Trim);
+
+        float rr = d.RearWheelRadius, rf = d.FrontWheelRadius;
+        float rearZ = -Rear(d), frontZ = 1.25f + (d.BonnetLength - 1.7f) * 0.6f;
+        float deck = rr + 0.58f; // cab floor height
+        float bonnetBottom = MathF.Max(rf * 2f + 0.06f, 0.95f);
+        float bonnetTop = bonnetBottom + 0.48f;
+        float bonnetBack = rearZ + 0.75f;
+        float bonnetFront = bonnetBack + d.BonnetLength + 0.35f;
+
+        // Frame, engine and axles.
+        chassis.Box(new(0, rf + 0.18f, (bonnetFront + rearZ) / 2), new(0.62f, 0.32f, bonnetFront - rearZ + 0.2f), DarkSteel);
+        chassis.Box(new(0, (bonnetBottom + rf) / 2 + 0.1f, (bonnetBack + bonnetFront) / 2), new(0.7f, bonnetBottom - rf, bonnetFront - bonnetBack - 0.1f), Steel);
+        chassis.Box(new(0, rf, frontZ), new(1.35f, 0.14f, 0.2f), DarkSteel);
+        chassis.Box(new(0, rr, rearZ), new(1.5f, 0.2f, 0.24f), DarkSteel);
+
+        // Bonnet with a sloped nose, side vents and the grille.
+        body.Box(new(0, (bonnetBottom + bonnetTop) / 2, (bonnetBack + bonnetFront) / 2), new(0.92f, bonnetTop - bonnetBottom, bonnetFront - bonnetBack), bc);
+        body.Wedge(new(0, bonnetTop + 0.05f, (bonnetBack + bonnetFront) / 2 + 0.1f), new(0.86f, 0.1f, bonnetFront - bonnetBack - 0.3f), Quaternion.Identity, bc);
+        for (var s = -1; s <= 1; s += 2)
+            for (var i = 0; i < 3; i++)
+                chassis.Box(new(s * 0.465f, bonnetTop - 0.14f - i * 0.09f, bonnetFront - 0.55f), new(0.02f, 0.04f, 0.5f), DarkSteel);
+        trim.Box(new(0, (bonnetBottom + bonnetTop) / 2, bonnetFront + 0.02f), new(0.86f, bonnetTop - bonnetBottom - 0.04f, 0.05f), tc);
+        chassis.Box(new(0, (bonnetBottom + bonnetTop) / 2 - 0.02f, bonnetFront + 0.05f), new(0.62f, bonnetTop - bonnetBottom - 0.14f, 0.03f), DarkSteel);
+        for (var i = 0; i < 4; i++)
+            trim.Box(new(0, bonnetBottom + 0.12f + i * 0.085f, bonnetFront + 0.07f), new(0.58f, 0.025f, 0.02f), tc);
+        // Headlamps in chrome rings, both sides of the grille.
+        foreach (var x in new[] { -0.34f, 0.34f })
+        {
+            chassis.Cylinder(new(x, bonnetTop - 0.1f, bonnetFront + 0.04f), 0.085f, 0.06f, AxisZ, Chrome);
+            chassis.Cylinder(new(x, bonnetTop - 0.1f, bonnetFront + 0.07f), 0.065f, 0.03f, AxisZ, Lamp);
+        }
+        if (d.FrontWeights)
+        {
+            for (var i = 0; i < 5; i++)
+                chassis.Box(new(0, rf + 0.35f, bonnetFront + 0.22f + i * 0.001f), new(0.9f - i * 0.04f, 0.5f - i * 0.02f, 0.08f + i * 0.05f), i % 2 == 0 ? DarkSteel : Steel);
+            trim.Box(new(0, rf + 0.62f, bonnetFront + 0.3f), new(0.5f, 0.06f, 0.3f), tc);
+        }
+
+        // Exhaust stack(s) and the air intake.
+        float stackZ = bonnetBack + 0.35f;
+        var stacks = d.TwinExhaust ? new[] { -0.3f, 0.3f } : new[] { 0.3f };
+        foreach (var x in stacks)
+        {
+            chassis.Cylinder(new(x, bonnetTop + 0.5f, stackZ), 0.055f, 1.0f, DarkSteel);
+            chassis.Cylinder(new(x, bonnetTop + 0.15f, stackZ), 0.09f, 0.3f, Chrome);
+            chassis.Cylinder(new(x, bonnetTop + 1.02f, stackZ), 0.07f, 0.06f, Rubber);
+        }
+        if (!d.TwinExhaust) chassis.Cylinder(new(-0.3f, bonnetTop + 0.22f, stackZ), 0.07f, 0.44f, Rubber);
+
+        // Cab: floor, lower panels, pillars, glass, roof, seat and wheel.
+        float cabBack = rearZ - 0.55f, cabFront = bonnetBack + 0.05f;
+        float cabZ = (cabBack + cabFront) / 2, cabDepth = cabFront - cabBack;
+        float top = deck + d.CabHeight;
+        float sill = deck + 0.36f;
+        chassis.Box(new(0, deck - 0.05f, cabZ), new(1.3f, 0.1f, cabDepth + 0.1f), DarkSteel);
+        body.Box(new(0, (deck + sill) / 2, cabFront), new(1.26f, sill - deck, 0.05f), bc);
+        body.Box(new(0, (deck + sill) / 2, cabBack), new(1.26f, sill - deck, 0.05f), bc);
+        foreach (var x in new[] { -0.63f, 0.63f })
+        {
+            body.Box(new(x, (deck + sill) / 2, cabZ), new(0.05f, sill - deck, cabDepth), bc);
+            foreach (var z in new[] { cabBack, cabFront })
+                body.Box(new(x, (deck + top) / 2, z), new(0.08f, top - deck, 0.08f), bc);
+            chassis.Box(new(x, (sill + top) / 2, cabZ), new(0.03f, top - sill - 0.06f, cabDepth - 0.08f), Glass);
+            chassis.Box(new(x * 1.02f, (sill + top) / 2, cabZ + 0.1f), new(0.02f, 0.05f, 0.22f), Chrome); // door handle bar
+        }
+        chassis.Box(new(0, (sill + top) / 2, cabFront), new(1.18f, top - sill - 0.06f, 0.03f), Glass);
+        chassis.Box(new(0, (sill + top) / 2, cabBack), new(1.18f, top - sill - 0.06f, 0.03f), Glass);
+        var roofColor = d.WhiteRoof ? Color.Hex("#F1F1EE") : bc;
+        body.Box(new(0, top + 0.06f, cabZ), new(1.46f, 0.12f, cabDepth + 0.3f), roofColor);
+        body.Box(new(0, top + 0.15f, cabZ), new(1.2f, 0.06f, cabDepth), roofColor);
+        chassis.Box(new(0, deck + 0.2f, cabZ - 0.2f), new(0.5f, 0.14f, 0.45f), Seat);
+        chassis.Box(new(0, deck + 0.5f, cabZ - 0.45f), new(0.5f, 0.5f, 0.1f), Seat);
+        chassis.Cylinder(new(0, deck + 0.28f, cabFront - 0.35f), 0.04f, 0.5f, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.5f), DarkSteel);
+        chassis.Cylinder(new(0, deck + 0.55f, cabFront - 0.22f), 0.2f, 0.04f, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.9f), Rubber);
+        // Mirrors.
+        foreach (var x in new[] { -0.82f, 0.82f })
+        {
+            chassis.Box(new(x * 0.9f, top - 0.2f, cabFront + 0.02f), new(0.22f, 0.03f, 0.03f), DarkSteel);
+            chassis.Box(new(x, top - 0.32f, cabFront + 0.02f), new(0.04f, 0.2f, 0.12f), DarkSteel);
+        }
+        if (d.Beacon)
+        {
+            chassis.Cylinder(new(0.45f, top + 0.26f, cabZ + 0.2f), 0.08f, 0.16f, Color.Hex("#FF9A1F"));
+            chassis.Cylinder(new(0.45f, top + 0.19f, cabZ + 0.2f), 0.1f, 0.04f, DarkSteel);
+        }
+        if (d.RoofLights)
+            foreach (var x in new[] { -0.4f, -0.15f, 0.15f, 0.4f })
+                chassis.Box(new(x, top + 0.1f, cabFront + 0.16f), new(0.14f, 0.09f, 0.05f), Lamp);
+
+        // Mudguards over the big wheels (flat top, sloped ends), with tail lamps.
+        float guardX = 0.6f + 0.26f + (d.DualRearWheels ? 0.22f : 0f);
+        float guardW = d.DualRearWheels ? 0.95f : 0.56f;
+        foreach (var s in new[] { -1f, 1f })
+        {
+            body.Box(new(s * guardX, rr + 0.14f, rearZ), new(guardW, 0.05f, rr * 1.1f), bc);
+            body.Box(new(s * guardX, rr - 0.1f, rearZ + rr * 0.7f), new(guardW, 0.05f, rr * 0.6f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.9f), bc);
+            body.Box(new(s * guardX, rr - 0.1f, rearZ - rr * 0.7f), new(guardW, 0.05f, rr * 0.6f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.9f), bc);
+            chassis.Box(new(s * (guardX + guardW / 2 - 0.08f), rr + 0.05f, rearZ - rr * 0.95f), new(0.1f, 0.08f, 0.04f), TailLamp);
+            // Front wheel guards and a cab step.
+            trim.Box(new(s * 0.74f, rf * 2 + 0.1f, frontZ), new(0.36f, 0.04f, rf * 1.4f), tc);
+            trim.Box(new(s * 0.7f, deck - 0.35f, cabFront - 0.2f), new(0.2f, 0.04f, 0.34f), tc);
+        }
+
+        // Tow hitch at the back.
+        float hitchZ = rearZ - 0.95f;
+        chassis.Box(new(0, HitchHeight, rearZ - 0.5f), new(0.24f, 0.14f, 0.95f), DarkSteel);
+        chassis.Cylinder(new(0, HitchHeight + 0.06f, hitchZ + 0.05f), 0.05f, 0.22f, Chrome);
+        chassis.Box(new(0, rr + 0.05f, rearZ - 0.3f), new(0.8f, 0.1f, 0.25f), Steel); // three-point linkage bar
+
+        Renderer(root, "Body", body, bodyMaterial ?? new Material(d.Name + " factory body", Color.White));
+        Renderer(root, "Trim", trim, trimMaterial ?? new Material(d.Name + " factory trim", Color.White));
+        Renderer(root, "Chassis", chassis, new Material(d.Name + " chassis", Color.White));
+
+        var wheels = new GameObject("Wheels", root.Transform);
+        var rim = Color.Hex(d.Rim);
+        float rearX = 0.6f + 0.26f, frontX = 0.72f;
+        WheelObject(wheels.Transform, "WheelRL", new(-rearX, rr, rearZ), rr, 0.5f, rim, 18, d.DualRearWheels);
+        WheelObject(wheels.Transform, "WheelRR", new(rearX, rr, rearZ), rr, 0.5f, rim, 18, d.DualRearWheels);
+        WheelObject(wheels.Transform, "WheelFL", new(-frontX, rf, frontZ), rf, 0.32f, rim, 12, false);
+        WheelObject(wheels.Transform, "WheelFR", new(frontX, rf, frontZ), rf, 0.32f, rim, 12, false);
+
+        // Headlamp glow and beams, shown while the engine runs.
+        var lights = new GameObject("Lights", root.Transform);
+        var glow = new Mesh(d.Name + " lights");
+        foreach (var x in new[] { -0.34f, 0.34f })
+        {
+            glow.Sphere(new(x, bonnetTop - 0.1f, bonnetFront + 0.1f), 0.1f, Lamp);
+            Cone(glow, new(x, bonnetTop - 0.2f, bonnetFront + 1.6f), 0.55f, 3f, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2), Lamp.WithAlpha(0.16f));
+        }
+        if (d.RoofLights)
+            glow.Box(new(0, top + 0.1f, cabFront + 0.2f), new(1.0f, 0.1f, 0.04f), Lamp);
+        Renderer(lights, null, glow, new Material(d.Name + " lamps", Color.White) { Emission = 1f });
+        lights.SetActive(false);
+
+        BuildFlag(root.Transform, new(-0.55f, top + 0.1f, cabBack + 0.05f));
+        new GameObject("Hitch", root.Transform).Transform.LocalPosition = new(0, HitchHeight, hitchZ);
+        var tip = new GameObject("ExhaustTip", root.Transform);
+        tip.Transform.LocalPosition = new(stacks[^1], bonnetTop + 1.06f, stackZ);
+        return root;
+    }
+
+    /// <summary>Builds trolley model <paramref name="index"/> (0 … 3) under <paramref name="parent"/>.</summary>
+    public static GameObject BuildTrolley(int index, Transform? parent, Material? bodyMaterial = null, Material? trimMaterial = null)
+    {
+        var d = Trolleys[Clamp(index, Trolleys.Count)];
+        return BuildTrolley(d, d.Name, parent, bodyMaterial, trimMaterial);
+    }
+
+    /// <summary>Builds a trolley of a design under any object name (the second trolley of a pair is "Trolley 02").</summary>
+    public static GameObject BuildTrolley(TrolleyDesign d, string objectName, Transform? parent, Material? bodyMaterial = null, Material? trimMaterial = null)
+    {
+        var root = new GameObject(objectName, parent);
+        var body = new Mesh(objectName + " body");
+        var trim = new Mesh(objectName + " trim");
+        var chassis = new Mesh(objectName + " chassis");
+        var bc = Color.Hex(d.Body);
+        var tc = Color.Hex(d.Trim);
+        float hl = d.Length / 2, hw = d.Width / 2;
+        float wheelR = 0.5f;
+        float deckY = DeckTop - 0.06f;
+
+        // Chassis beams and the deck.
+        foreach (var x in new[] { -hw + 0.3f, hw - 0.3f })
+            chassis.Box(new(x, deckY - 0.16f, 0), new(0.14f, 0.2f, d.Length - 0.1f), DarkSteel);
+        body.Box(new(0, deckY, 0), new(d.Width, 0.12f, d.Length), bc);
+        trim.Box(new(0, deckY - 0.07f, hl - 0.02f), new(d.Width, 0.06f, 0.06f), tc);
+
+        switch (d.Kind)
+        {
+            case TrolleyKind.Flatbed:
+                Boards(body, trim, d, deckY, bc, tc, slats: 1);
+                break;
+            case TrolleyKind.HighSided:
+                Boards(body, trim, d, deckY, bc, tc, slats: 3);
+                // Corner stakes.
+                foreach (var x in new[] { -hw, hw })
+                    foreach (var z in new[] { -hl, 0f, hl })
+                        trim.Box(new(x, deckY + d.SideHeight / 2 + 0.06f, z), new(0.09f, d.SideHeight + 0.1f, 0.09f), tc);
+                break;
+            case TrolleyKind.Tipper:
+                // A steel bucket whose sides lean outwards, with a ram under its front.
+                foreach (var s in new[] { -1f, 1f })
+                    body.Box(new(s * (hw - 0.02f), deckY + d.SideHeight / 2 + 0.04f, 0), new(0.07f, d.SideHeight, d.Length), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, s * -0.18f), bc);
+                body.Box(new(0, deckY + d.SideHeight / 2 + 0.04f, hl - 0.03f), new(d.Width + 0.1f, d.SideHeight, 0.08f), bc);
+                body.Box(new(0, deckY + d.SideHeight / 2 + 0.04f, -hl + 0.03f), new(d.Width + 0.1f, d.SideHeight, 0.08f), bc);
+                trim.Box(new(0, deckY + d.SideHeight + 0.08f, 0), new(d.Width + 0.3f, 0.06f, 0.08f), tc);
+                for (var i = -1; i <= 1; i++)
+                    trim.Box(new(hw + 0.05f, deckY + d.SideHeight * 0.5f, i * hl * 0.6f), new(0.06f, d.SideHeight * 0.9f, 0.1f), tc);
+                chassis.Cylinder(new(0, deckY - 0.3f, hl - 0.4f), 0.09f, 0.5f, Chrome);
+                break;
+            case TrolleyKind.Livestock:
+                // Open rails so the animals show through.
+                foreach (var s in new[] { -1f, 1f })
+                {
+                    for (var i = 0; i < 4; i++)
+                        trim.Box(new(s * hw, deckY + 0.25f + i * 0.27f, 0), new(0.06f, 0.08f, d.Length), tc);
+                    for (var i = 0; i <= 5; i++)
+                        body.Box(new(s * hw, deckY + d.SideHeight / 2 + 0.06f, -hl + i * d.Length / 5f), new(0.09f, d.SideHeight + 0.1f, 0.09f), bc);
+                }
+                for (var i = 0; i < 4; i++)
+                {
+                    trim.Box(new(0, deckY + 0.25f + i * 0.27f, hl), new(d.Width, 0.08f, 0.06f), tc);
+                    trim.Box(new(0, deckY + 0.25f + i * 0.27f, -hl), new(d.Width, 0.08f, 0.06f), tc);
+                }
+                break;
+        }
+
+        // Drawbar (an A-frame meeting at the hitch eye) and the support leg.
+        float eyeZ = hl + 1.35f;
+        foreach (var s in new[] { -1f, 1f })
+        {
+            var from = new Vector3(s * (hw - 0.35f), deckY - 0.2f, hl - 0.1f);
+            var to = new Vector3(0, HitchHeight, eyeZ);
+            var mid = (from + to) / 2;
+            var dir = to - from;
+            var yaw = MathF.Atan2(dir.X, dir.Z);
+            var pitch = -MathF.Asin(dir.Y / dir.Length());
+            chassis.Box(mid, new(0.1f, 0.1f, dir.Length()), Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0), DarkSteel);
+        }
+        chassis.Cylinder(new(0, HitchHeight, eyeZ), 0.09f, 0.06f, Chrome);
+
+        // Wheels on one axle or two, with mudguards.
+        var wheels = new GameObject("Wheels", root.Transform);
+        var axles = d.TandemAxle ? new[] { -0.58f, 0.58f } : new[] { 0f };
+        float wx = hw - 0.12f;
+        int n = 0;
+        foreach (var z in axles)
+        {
+            chassis.Box(new(0, wheelR, z), new(d.Width - 0.2f, 0.1f, 0.1f), DarkSteel);
+            foreach (var s in new[] { -1f, 1f })
+            {
+                WheelObject(wheels.Transform, "Wheel" + (n++), new(s * wx, wheelR, z), wheelR, 0.34f, tc, 12, false);
+                trim.Box(new(s * wx, deckY + 0.0f, z), new(0.42f, 0.04f, 1.1f), tc);
+            }
+        }
+        foreach (var s in new[] { -1f, 1f })
+        {
+            chassis.Box(new(s * (hw - 0.12f), deckY - 0.12f, -hl + 0.03f), new(0.16f, 0.1f, 0.04f), TailLamp);
+            chassis.Box(new(s * (hw - 0.32f), deckY - 0.12f, -hl + 0.03f), new(0.1f, 0.1f, 0.04f), Color.Hex("#F59A23"));
+        }
+        chassis.Box(new(0, deckY - 0.2f, -hl - 0.01f), new(0.5f, 0.14f, 0.02f), Color.Hex("#F4F1E8"));
+
+        Renderer(root, "Body", body, bodyMaterial ?? new Material(objectName + " factory body", Color.White));
+        Renderer(root, "Trim", trim, trimMaterial ?? new Material(objectName + " factory trim", Color.White));
+        Renderer(root, "Chassis", chassis, new Material(objectName + " chassis", Color.White));
+
+        var leg = new GameObject("SupportLeg", root.Transform);
+        leg.Transform.LocalPosition = new(0, 0, hl + 0.5f);
+        Renderer(leg, null, new Mesh("leg").Box(new(0, (deckY - 0.2f) / 2, 0), new(0.09f, deckY - 0.2f, 0.09f), Steel)
+            .Box(new(0, 0.03f, 0), new(0.3f, 0.06f, 0.3f), DarkSteel), new Material(objectName + " leg", Color.White));
+
+        var lights = new GameObject("Lights", root.Transform);
+        var glow = new Mesh(objectName + " lights");
+        foreach (var s in new[] { -1f, 1f }) glow.Sphere(new(s * (hw - 0.12f), deckY - 0.12f, -hl - 0.02f), 0.07f, TailLamp);
+        Renderer(lights, null, glow, new Material(objectName + " lamps", Color.White) { Emission = 1f });
+        lights.SetActive(false);
+
+        BuildFlag(root.Transform, new(-hw + 0.1f, deckY + MathF.Max(d.SideHeight, 0.35f) + 0.1f, hl - 0.1f));
+
+        var attach = new GameObject("KDTrolleyAttachPoint", root.Transform);
+        attach.Transform.LocalPosition = new(0, HitchHeight, eyeZ);
+        Renderer(attach, null, new Mesh("attach point")
+            .Cylinder(new(0, 0.55f, 0), 0.22f, 0.05f, Color.Hex("#FFD23F"))
+            .Add(new MeshPart(Shape.Cone, new(0, 0.95f, 0), new(0.32f, 0.35f, 0.32f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI), Color.Hex("#FFD23F"))),
+            new Material("attach point", Color.White) { Emission = 0.8f });
+
+        var cargo = new GameObject("Cargo", root.Transform);
+        cargo.Transform.LocalPosition = new(0, DeckTop, 0);
+        new GameObject("Hitch", root.Transform).Transform.LocalPosition = new(0, HitchHeight, eyeZ);
+        return root;
+    }
+
+    /// <summary>The water tanker towed at the watering level: a tank on a single axle with a spray bar.</summary>
+    public static GameObject BuildWaterTanker(string objectName, Transform? parent)
+    {
+        var root = new GameObject(objectName, parent);
+        var m = new Mesh(objectName);
+        var tank = Color.Hex("#2E86C1");
+        var band = Color.Hex("#D9DEE4");
+        m.Box(new(0, 0.75f, 0), new(1.2f, 0.14f, 3.4f), DarkSteel);
+        m.Cylinder(new(0, 1.5f, 0), 0.8f, 3.2f, AxisZ, tank);
+        m.Sphere(new(0, 1.5f, 1.6f), 0.8f, tank);
+        m.Sphere(new(0, 1.5f, -1.6f), 0.8f, tank);
+        foreach (var z in new[] { -1.0f, 0f, 1.0f }) m.Cylinder(new(0, 1.5f, z), 0.82f, 0.1f, AxisZ, band);
+        m.Cylinder(new(0, 2.35f, 0.4f), 0.25f, 0.16f, band);
+        m.Box(new(0, 0.7f, -2.25f), new(2.2f, 0.08f, 0.08f), Steel); // spray bar
+        for (var i = -4; i <= 4; i++) m.Cone(new(i * 0.26f, 0.62f, -2.25f), 0.04f, 0.1f, Steel);
+        foreach (var s in new[] { -1f, 1f })
+        {
+            var from = new Vector3(s * 0.45f, 0.75f, 1.6f);
+            var to = new Vector3(0, HitchHeight, 3.0f);
+            var dir = to - from;
+            m.Box((from + to) / 2, new(0.1f, 0.1f, dir.Length()), Quaternion.CreateFromYawPitchRoll(MathF.Atan2(dir.X, dir.Z), -MathF.Asin(dir.Y / dir.Length()), 0), DarkSteel);
+        }
+        Renderer(root, "Body", m, new Material(objectName + " body", Color.White));
+        var wheels = new GameObject("Wheels", root.Transform);
+        WheelObject(wheels.Transform, "Wheel0", new(-0.95f, 0.55f, -0.4f), 0.55f, 0.36f, band, 12, false);
+        WheelObject(wheels.Transform, "Wheel1", new(0.95f, 0.55f, -0.4f), 0.55f, 0.36f, band, 12, false);
+        var attach = new GameObject("KDTrolleyAttachPoint", root.Transform);
+        attach.Transform.LocalPosition = new(0, HitchHeight, 3.0f);
+        Renderer(attach, null, new Mesh("attach point").Cylinder(new(0, 0.55f, 0), 0.22f, 0.05f, Color.Hex("#FFD23F"))
+            .Add(new MeshPart(Shape.Cone, new(0, 0.95f, 0), new(0.32f, 0.35f, 0.32f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI), Color.Hex("#FFD23F"))),
+            new Material("attach point", Color.White) { Emission = 0.8f });
+        new GameObject("Hitch", root.Transform).Transform.LocalPosition = new(0, HitchHeight, 3.0f);
+        return root;
+    }
+
+    private static void Boards(Mesh body, Mesh trim, TrolleyDesign d, float deckY, Color bc, Color tc, int slats)
+    {
+        float hl = d.Length / 2, hw = d.Width / 2, h = d.SideHeight;
+        foreach (var s in new[] { -1f, 1f })
+        {
+            body.Box(new(s * hw, deckY + h / 2 + 0.06f, 0), new(0.07f, h, d.Length), bc);
+            for (var i = 1; i <= slats; i++)
+                trim.Box(new(s * (hw + 0.04f), deckY + 0.06f + h * i / (slats + 1), 0), new(0.02f, 0.04f, d.Length - 0.1f), tc);
+        }
+        body.Box(new(0, deckY + h / 2 + 0.06f, hl), new(d.Width, h, 0.07f), bc);
+        body.Box(new(0, deckY + h / 2 + 0.06f, -hl), new(d.Width, h, 0.07f), bc);
+        trim.Box(new(0, deckY + h + 0.08f, -hl), new(d.Width + 0.04f, 0.05f, 0.09f), tc);
+        trim.Box(new(0, deckY + h + 0.08f, hl), new(d.Width + 0.04f, 0.05f, 0.09f), tc);
+    }
+
+    /// <summary>A tyre with tread lugs, a coloured rim and a hub, as its own object so it can turn.</summary>
+    private static void WheelObject(Transform parent, string name, Vector3 center, float r, float width, Color rim, int lugs, bool dual)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = center;
+        var m = new Mesh(name);
+        void Tyre(float x)
+        {
+            m.Wheel(new(x, 0, 0), r - 0.04f, width, Rubber);
+            m.Wheel(new(x, 0, 0), r * 0.62f, width + 0.02f, rim);
+            m.Wheel(new(x, 0, 0), r * 0.24f, width + 0.08f, Steel);
+            for (var i = 0; i < lugs; i++)
+            {
+                var a = i * MathF.Tau / lugs;
+                var radial = new Vector3(0, MathF.Sin(a), MathF.Cos(a));
+                var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2 - a);
+                var off = (i % 2 == 0 ? 1 : -1) * width * 0.2f;
+                m.Box(new Vector3(x + off, 0, 0) + radial * (r - 0.03f), new(width * 0.6f, 0.08f, r * 0.22f), rot, Rubber);
+            }
+        }
+        Tyre(0);
+        if (dual) Tyre(MathF.Sign(center.X == 0 ? 1 : center.X) * (width + 0.04f));
+        Renderer(go, null, m, new Material(name, Color.White));
+    }
+
+    /// <summary>A short pole with a cloth, hidden until the player's flag is shown on the vehicle.</summary>
+    private static void BuildFlag(Transform parent, Vector3 at)
+    {
+        var flag = new GameObject("Flag", parent);
+        flag.Transform.LocalPosition = at;
+        Renderer(flag, "Pole", new Mesh("flag pole").Cylinder(new(0, 0.45f, 0), 0.025f, 0.9f, Chrome), new Material("flag pole", Color.White));
+        var cloth = new GameObject("Cloth", flag.Transform);
+        cloth.Transform.LocalPosition = new(0, 0.72f, -0.3f);
+        cloth.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = new Mesh("flag cloth").Box(Vector3.Zero, new(0.02f, 0.34f, 0.56f), Color.White);
+            r.Material = new Material("flag cloth", Color.White);
+        });
+        flag.SetActive(false);
+    }
+
+    internal static Mesh Cone(Mesh m, Vector3 center, float radius, float height, Quaternion rotation, Color color)
+        => m.Add(new MeshPart(Shape.Cone, center, new Vector3(radius * 2, height, radius * 2), rotation, color));
+
+    private static void Renderer(GameObject owner, string? child, Mesh mesh, Material material)
+    {
+        var go = child == null ? owner : new GameObject(child, owner.Transform);
+        go.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = material; });
+    }
+
+    private static int Clamp(int index, int count) => Math.Clamp(index, 0, count - 1);
+}

@@ -1,0 +1,433 @@
+using System.Globalization;
+using Furrow.Engine;
+using Furrow.Engine.Rendering;
+using Furrow.Engine.Scenes;
+using Furrow.Engine.Storage;
+using Furrow.Engine.Systems;
+using Furrow.Engine.UI;
+using Furrow.Game.State;
+
+namespace Furrow.Game.Level;
+
+/// <summary>
+/// The level controller of the gameplay scene. It starts the stored level, types its instruction,
+/// hands over from a cut-scene to play, runs the countdown and the extra-time offer, owns the start
+/// controls (seat belt, engine, the level-1 tutorial and the level-9 refuel) and the end of the level
+/// (see the other parts of this class). Its public fields are the scene's shared board: the world's
+/// trigger rules and the field tools read and write them through <see cref="Instance"/>.
+/// </summary>
+public partial class GameManager : Component
+{
+    private static readonly EngineLocal<GameManager?> s_instance = new();
+    /// <summary>The controller of the loaded gameplay scene.</summary>
+    public static GameManager? Instance { get => s_instance.Value; set => s_instance.Value = value; }
+
+    /// <summary>Game mode number reported with every level event.</summary>
+    public const int AnalyticsMode = 1;
+    /// <summary>Seconds between two typed characters of the instruction.</summary>
+    public const float TypingInterval = 0.05f;
+    /// <summary>Seconds from the last typed character until OK can be pressed.</summary>
+    public const float OkButtonDelay = 1f;
+    /// <summary>Seconds granted by the extra-time video.</summary>
+    public const float ExtraTimeSeconds = 30f;
+    public const float GreenFrom = 15f;
+    public const float RedFrom = 7f;
+    /// <summary>Scene shown when the stored level has no configuration (for example after the last level).</summary>
+    public const string MenuScene = "KDMainMenu";
+
+    // ---------------- the level's world (set in the scene) ----------------
+    public GameObject ParkingMap = null!;
+    public GameObject OffRoadMap = null!;
+    public GameObject FarmingMap = null!;
+    /// <summary>The level objects, index = level − 1; their names are <see cref="LevelNames.All"/>.</summary>
+    public GameObject[] KDGameLevels = Array.Empty<GameObject>();
+    public Transform[] KDTractorPosition = Array.Empty<Transform>();
+    public Transform[] KDTrolleyPosition = Array.Empty<Transform>();
+    /// <summary>Tractor models, index = stored "CurrentTractor"; each carries a vehicle controller and a rigid body.</summary>
+    public GameObject[] KDTractors = Array.Empty<GameObject>();
+    /// <summary>Trolley models, index = stored "CurrentTrolley"; each carries a trailer component.</summary>
+    public GameObject[] KDTrolleies = Array.Empty<GameObject>();
+    public GameObject[] KDDoubleTrolleies = Array.Empty<GameObject>();
+    public GameObject[] CowOnTrolley = Array.Empty<GameObject>();
+    public GameObject[] KDWoodOnTrolley = Array.Empty<GameObject>();
+    public GameObject[] KDMilkFrumOnTrolley = Array.Empty<GameObject>();
+    public GameObject[] KDCementBlock = Array.Empty<GameObject>();
+    public GameObject[] KDOilDrums = Array.Empty<GameObject>();
+    public GameObject[] Fooder = Array.Empty<GameObject>();
+    public GameObject[] KDHorseOnTrolley = Array.Empty<GameObject>();
+    public GameObject KDWaterTanker = null!;
+    public Transform L18KDWaterTanekerPosition = null!;
+    /// <summary>The cut-scene objects; which level uses which index is in the catalogue.</summary>
+    public GameObject[] KDTimeLine = Array.Empty<GameObject>();
+
+    public GameObject KDLevel02Arrow01 = null!;
+    public GameObject KDLevel02Arrow02 = null!;
+    public GameObject KDArrow01 = null!;
+    public GameObject KDArrow02 = null!;
+    public GameObject KDLevel09Arrow01 = null!;
+    public GameObject KDLevel09Arrow02 = null!;
+    public GameObject KDLevel13Arrow01 = null!;
+    public GameObject KDLevel13Arrow02 = null!;
+    public GameObject KDLevel18Arrow01 = null!;
+    public GameObject KDLevel18Arrow02 = null!;
+    public GameObject KDLevel23Arrow01 = null!;
+    public GameObject KDLevel23Arrow02 = null!;
+    public GameObject KDLevel28Arrow01 = null!;
+    public GameObject KDLevel28Arrow02 = null!;
+
+    /// <summary>The follow camera object (its child carries the camera).</summary>
+    public GameObject KDFollowCamera = null!;
+
+    // ---------------- the play interface (set in the scene) ----------------
+    /// <summary>The heads-up canvas; it also carries the dashboard inputs.</summary>
+    public GameObject KDCanvas = null!;
+    public GameObject KDLevelInstructionPannel = null!;
+    public Label KDLevelInstructionTitle = null!;
+    public Label KDLevelInstructionDescription = null!;
+    public Button KDOkButton = null!;
+    public GameObject KDChangeControlPannel = null!;
+    public GameObject KDLevelMiniInstruction = null!;
+    public Label KDLevelMiniInstructionText = null!;
+    public GameObject KDBlackCutSceneImage = null!;
+    public GameObject SkipCutScenButton = null!;
+    public GameObject SeatBeltButton = null!;
+    public GameObject StartEngineButton = null!;
+    public GameObject ControlsButton = null!;
+    public GameObject KDLightButton = null!;
+    public Label KDLeveltimeText = null!;
+    public GameObject KDGetMoreTimePopUp = null!;
+    public GameObject KDLevelCompletePannel = null!;
+    public GameObject KDLevelFailPannel = null!;
+    public GameObject KDLoadingPannel = null!;
+    public Label KDTotalScoreText = null!;
+    public Label KDLevelRewardText = null!;
+    public GameObject KDRewardedVideoButton = null!;
+    public GameObject KDLevelEndAnimation = null!;
+    public GameObject KDLevel05TimeLine = null!;
+    public GameObject HitBar = null!;
+    public Label HitBarText = null!;
+    public GameObject CrashBar = null!;
+    public GameObject CrashSign = null!;
+    public GameObject FarmingFillBar = null!;
+    public Image KDFarmingFillImage = null!;
+    public Label KDFarmingFillPercentage = null!;
+    public GameObject FooderBar = null!;
+    public GameObject KDTracterAttachedNotification = null!;
+
+    // ---------------- state of the running level ----------------
+    public int KDCurrentLevel;
+    public int KDCurrentTractor;
+    public int KDCurrentTrolley;
+    /// <summary>Seconds left.</summary>
+    public float KDLevelTime;
+    /// <summary>Coins paid on completion.</summary>
+    public int KDLevelScore;
+    public bool isStartLevelTime;
+    public bool isTextGreen;
+    public bool isTextRed;
+    public string KDLevelInstrucionString = "";
+    public string KDStr2 = "";
+    public int KDLevelInstrStringLength;
+    /// <summary>The tractor has entered the working field (the tools count tiles from now on).</summary>
+    public bool isStartFarming;
+    /// <summary>A trolley or tool is attached to the tractor.</summary>
+    public bool isTracterAttached;
+    /// <summary>Field tiles worked so far by the ground tool.</summary>
+    public int TriggerCounter;
+
+    /// <summary>The configuration applied at scene start, or null when the stored level has none.</summary>
+    public LevelInfo? CurrentLevelInfo { get; private set; }
+
+    protected override void Awake()
+    {
+        Instance = this;
+        // The three worlds start hidden; the level keeps one of them.
+        ParkingMap?.SetActive(false);
+        OffRoadMap?.SetActive(false);
+        FarmingMap?.SetActive(false);
+        ReportMissingReferences();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void Start()
+    {
+        Hide(KDBlackCutSceneImage);
+        Hide(FooderBar);
+        Hide(KDLightButton);
+
+        isLevelCompleted = false;
+        isTracterAttached = false;
+        KDOkButton.Interactable = false;
+        RefillCounter = 0;
+        isStartFarming = false;
+        isTextGreen = false;
+        isTextRed = false;
+        TriggerCounter = 0;
+        isTautorailComplete = false;
+
+        KDCurrentLevel = Prefs.GetInt(StoredKeys.SelectedLevel, 0);
+        KDCurrentTractor = Prefs.GetInt(StoredKeys.CurrentTractor, 0);
+        KDCurrentTrolley = Prefs.GetInt(StoredKeys.CurrentTrolley, 0);
+
+        if (!LevelCatalogue.Has(KDCurrentLevel))
+        {
+            // Nothing to play (a level past the last one, or a damaged store): back to the menus.
+            Debug.LogWarning($"GameManager: stored level {KDCurrentLevel} has no configuration; loading {MenuScene}.");
+            Scene.Load(MenuScene);
+            return;
+        }
+        KDCurrentTractor = ValidIndex(KDCurrentTractor, KDTractors.Length, StoredKeys.CurrentTractor);
+        KDCurrentTrolley = ValidIndex(KDCurrentTrolley, KDTrolleies.Length, StoredKeys.CurrentTrolley);
+
+        LevelServices.StartLevel(AnalyticsMode, KDCurrentLevel);
+
+        SetTractorKinematic(false);
+
+        Show(KDLevelInstructionPannel);
+        Hide(FarmingFillBar);
+        Hide(ControlsButton);
+        Hide(SkipCutScenButton);
+        Hide(StartEngineButton);
+        isStartFeulRefill = false;
+
+        ApplyLevelConfiguration(LevelCatalogue.Get(KDCurrentLevel));
+
+        WJShowLevelsInstruction();
+    }
+
+    private static int ValidIndex(int stored, int count, string key)
+    {
+        if (stored >= 0 && stored < count) return stored;
+        Debug.LogWarning($"GameManager: stored \"{key}\" = {stored} is not a model of this scene (0 to {count - 1}); using 0.");
+        return 0;
+    }
+
+    /// <summary>Applies a level's world, limits, texts, start controls and props, and places the vehicles.</summary>
+    private void ApplyLevelConfiguration(LevelInfo level)
+    {
+        CurrentLevelInfo = level;
+        var r = KDCurrentTrolley;
+
+        // Worlds: one shown, the others removed for the rest of the scene.
+        foreach (var (flag, map) in new[] { (LevelMap.Parking, ParkingMap), (LevelMap.OffRoad, OffRoadMap), (LevelMap.Farming, FarmingMap) })
+        {
+            if (level.MapsDestroyed.HasFlag(flag)) GameObject.Destroy(map);
+            else if (level.MapShown.HasFlag(flag)) map.SetActive(true);
+        }
+
+        if (level.LevelObjectAtStart) Show(At(KDGameLevels, level.Level - 1));
+
+        KDLevelTime = level.TimeLimit;
+        KDLevelScore = level.Reward;
+
+        if (level.Fog) Engine.Render.Fog = true;
+        if (level.FarClip700)
+        {
+            var cam = KDFollowCamera.GetComponentInChildren<Camera>(true);
+            if (cam != null) cam.FarClip = LevelCatalogue.FarClipDistance;
+        }
+        if (level.TractorFrozen) SetTractorKinematic(true);
+
+        KDLevelInstructionTitle.Text = level.Title;
+        KDLevelInstrucionString = level.Instruction;
+        if (level.MiniInstruction != null) KDLevelMiniInstructionText.Text = level.MiniInstruction;
+
+        if (level.IsCutSceneLevel)
+        {
+            Show(KDBlackCutSceneImage);
+            Show(SkipCutScenButton);
+        }
+        else
+        {
+            Hide(SkipCutScenButton);
+            Show(SeatBeltButton);
+        }
+        if (level.HitBar == HitBarMode.On) Show(HitBar);
+        else if (level.HitBar == HitBarMode.Off) Hide(HitBar);
+
+        At(KDTrolleies, r)?.SetActive(level.TrolleyShown);
+        var extras = level.Extras;
+        if (extras.HasFlag(LevelExtras.SeatBeltTutorial)) { Show(SeatBeltInstruction); Show(SeatBeltBlackImage); }
+        if (extras.HasFlag(LevelExtras.MiniInstructionPanel)) Show(KDLevelMiniInstruction);
+        if (extras.HasFlag(LevelExtras.MilkCans)) Show(At(KDMilkFrumOnTrolley, r));
+        if (extras.HasFlag(LevelExtras.WaterTanker))
+        {
+            Show(KDWaterTanker);
+            KDWaterTanker.Transform.CopyPlacement(L18KDWaterTanekerPosition);
+        }
+        if (extras.HasFlag(LevelExtras.DoubleTrolley))
+        {
+            Show(At(KDDoubleTrolleies, r));
+            var trolley = At(KDTrolleies, r);
+            if (trolley != null) SetSecondTrolley(trolley);
+        }
+        if (extras.HasFlag(LevelExtras.CementBlocks)) Show(At(KDCementBlock, r));
+        if (extras.HasFlag(LevelExtras.OilDrums)) Show(At(KDOilDrums, r));
+        if (extras.HasFlag(LevelExtras.Fodder)) Show(At(Fooder, r));
+        if (extras.HasFlag(LevelExtras.Horse)) Show(At(KDHorseOnTrolley, r));
+
+        // Placement, every level.
+        var tractor = CurrentTractorObject;
+        if (tractor != null)
+        {
+            tractor.SetActive(true);
+            KillTractorEngine();
+            var marker = At(KDTractorPosition, level.Level - 1);
+            if (marker != null) PlaceTractor(marker);
+        }
+        var trolleyObject = At(KDTrolleies, r);
+        var trolleyMarker = At(KDTrolleyPosition, level.Level - 1);
+        if (trolleyObject != null && trolleyMarker != null) trolleyObject.Transform.CopyPlacement(trolleyMarker);
+    }
+
+    // ---------------- the instruction panel ----------------
+
+    /// <summary>Types one more character of the instruction; schedules itself until the text is complete.</summary>
+    public void WJShowLevelsInstruction()
+    {
+        if (KDLevelInstrStringLength < KDLevelInstrucionString.Length)
+        {
+            KDLevelInstrStringLength++;
+            KDStr2 = KDLevelInstrucionString.Substring(0, KDLevelInstrStringLength);
+            Invoke(nameof(WJShowLevelsInstruction), TypingInterval);
+        }
+        else
+        {
+            Invoke(nameof(WJShowOKButton), OkButtonDelay);
+        }
+        KDLevelInstructionDescription.Text = KDStr2;
+    }
+
+    public void WJShowOKButton() => KDOkButton.Interactable = true;
+
+    /// <summary>OK of the instruction panel.</summary>
+    public void HideInstructionPanel()
+    {
+        Hide(KDLevelInstructionPannel);
+        Show(At(KDGameLevels, KDCurrentLevel - 1));
+        LevelServices.HideBanner(1);
+        if (KDCurrentLevel == 1) Show(KDChangeControlPannel);
+        if (LevelCatalogue.IsCutSceneLevel(KDCurrentLevel)) LevelServices.ShowBanner(2);
+    }
+
+    /// <summary>Hands over from the cut-scene to play (the cut-scene ended, or was skipped by a video).</summary>
+    public void StartGameLevel()
+    {
+        LevelServices.HideBanner(2);
+        Hide(KDBlackCutSceneImage);
+        Hide(SkipCutScenButton);
+        Show(KDFollowCamera);
+        Show(SeatBeltButton);
+
+        var end = CurrentLevelInfo?.CutSceneEnd;
+        if (end == null) return;
+        var r = KDCurrentTrolley;
+        Hide(At(KDTimeLine, end.TimeLineIndex));
+        if (end.Trolley == CutSceneTrolley.Shown) Show(At(KDTrolleies, r));
+        else if (end.Trolley == CutSceneTrolley.Hidden) Hide(At(KDTrolleies, r));
+        if (end.Cargo == CutSceneCargo.Cow) Show(At(CowOnTrolley, r));
+        else if (end.Cargo == CutSceneCargo.Wood) Show(At(KDWoodOnTrolley, r));
+        if (end.ShowMiniInstruction) Show(KDLevelMiniInstruction);
+        Show(FirstArrow(end.Arrow));
+    }
+
+    private GameObject? FirstArrow(GuideArrow arrow) => arrow switch
+    {
+        GuideArrow.Level02 => KDLevel02Arrow01,
+        GuideArrow.Level03 => KDArrow01,
+        GuideArrow.Level08 => KDLevel09Arrow01,
+        GuideArrow.Level13 => KDLevel13Arrow01,
+        GuideArrow.Level18 => KDLevel18Arrow01,
+        GuideArrow.Level23 => KDLevel23Arrow01,
+        GuideArrow.Level28 => KDLevel28Arrow01,
+        _ => null,
+    };
+
+    /// <summary>Skip-cut-scene button: a rewarded video whose reward is <see cref="StartGameLevel"/>.</summary>
+    public void ShowRewardedAdForSkipCutScene() => LevelServices.RequestRewardedVideo(RewardPurpose.SkipCutScene);
+
+    // ---------------- the countdown ----------------
+
+    protected override void Update()
+    {
+        RefuelStep();
+        if (!isStartLevelTime) return;
+
+        if (KDLevelTime < 0)
+        {
+            isStartLevelTime = false;
+            SetTractorKinematic(true);
+            KillTractorEngine();
+            Show(KDGetMoreTimePopUp);
+            return;
+        }
+
+        KDLevelTime -= Time.DeltaTime;
+        KDLeveltimeText.Text = FormatTime(KDLevelTime);
+        if (KDLevelTime <= GreenFrom && !isTextGreen)
+        {
+            KDLeveltimeText.Color = new Color(0, 1, 0, 1);
+            isTextGreen = true;
+        }
+        if (KDLevelTime <= RedFrom && !isTextRed)
+        {
+            KDLeveltimeText.Color = new Color(1, 0, 0, 1);
+            isTextRed = true;
+        }
+    }
+
+    /// <summary>"mm:ss" of the whole seconds left (truncated toward zero).</summary>
+    public static string FormatTime(float seconds)
+    {
+        var s = (int)seconds;
+        return (s / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Time-up pop-up: a rewarded video for more time.</summary>
+    public void KDShowVideoAdForTime() => LevelServices.RequestRewardedVideo(RewardPurpose.ExtraTime);
+
+    /// <summary>Reward of the time video: 30 seconds, replacing whatever was left.</summary>
+    public void KDGetExtraTime()
+    {
+        isStartLevelTime = true;
+        Time.TimeScale = 1;
+        KDLevelTime = ExtraTimeSeconds;
+        Hide(KDGetMoreTimePopUp);
+        SetTractorKinematic(false);
+        StartTractorEngineOnVehicle();
+        KDLeveltimeText.Color = Color.White;
+    }
+
+    /// <summary>Time-up pop-up: give up; the level fails.</summary>
+    public void KDSkipTime()
+    {
+        Time.TimeScale = 1;
+        Hide(KDGetMoreTimePopUp);
+        StartSequence(nameof(ShowLevelFailedPanel));
+    }
+
+    // ---------------- helpers ----------------
+
+    private static T? At<T>(T[] array, int index) where T : class
+        => index >= 0 && index < array.Length ? array[index] : null;
+
+    private static void Show(GameObject? go) => go?.SetActive(true);
+    private static void Hide(GameObject? go) => go?.SetActive(false);
+
+    /// <summary>Names every scene reference the builder left unset, so a broken scene says what is missing.</summary>
+    private void ReportMissingReferences()
+    {
+        var missing = new List<string>();
+        foreach (var f in typeof(GameManager).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+        {
+            var isReference = f.FieldType == typeof(GameObject) || f.FieldType == typeof(Transform) || typeof(Component).IsAssignableFrom(f.FieldType);
+            if (isReference && f.GetValue(this) == null) missing.Add(f.Name);
+        }
+        if (missing.Count > 0)
+            Debug.LogError("GameManager: scene references not set: " + string.Join(", ", missing));
+    }
+}

@@ -1,0 +1,159 @@
+using System.Collections;
+using Furrow.Engine;
+using Furrow.Engine.Audio;
+using Furrow.Engine.Scenes;
+using Furrow.Engine.Storage;
+using Furrow.Engine.Timing;
+using Furrow.Game.Frontend;
+using Furrow.Game.State;
+
+namespace Furrow.Game.Level;
+
+/// <summary>
+/// The pause, resume, retry, next-level, menu and control-scheme buttons of the gameplay scene.
+/// Leaving a level goes through the loading panel and, for retry and next, an interstitial.
+/// </summary>
+public class KDPlayUI : Component
+{
+    private static readonly EngineLocal<KDPlayUI?> s_instance = new();
+    public static KDPlayUI? Instance { get => s_instance.Value; set => s_instance.Value = value; }
+
+    public const string GamePlayScene = "KDGamePlay";
+    public const float PauseDelay = 0.5f;
+    public const float LeaveLoadingSeconds = 2f;
+    public const float LeaveAfterAdSeconds = 3f;
+
+    public GameObject KDPausePanel = null!;
+    public GameObject KDLoadingPanel = null!;
+
+    protected override void Awake()
+    {
+        AudioListener.Volume = 1;
+        Instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void Start()
+    {
+        AudioListener.Volume = 1;
+        KDLoadingPanel?.SetActive(false);
+        KDPausePanel?.SetActive(false);
+        KDMainMenuManager.isFromGamePlay = true;
+    }
+
+    private static void Click() => KDSoundManager.Instance?.KDButtonClickSound?.Play();
+
+    /// <summary>Pause: silent at once; the panel and the freeze follow the interstitial.</summary>
+    public void KDOnOPauseButtonClick()
+    {
+        Click();
+        AudioListener.Volume = 0;
+        StartSequence(nameof(KDLoadAd));
+    }
+
+    public IEnumerator KDLoadAd()
+    {
+        if (LevelServices.HasAdManager)
+        {
+            LevelServices.ShowInterstitial();
+            yield return new WaitUntil(LevelServices.MoveOnAfterAd);
+        }
+        yield return new WaitForSeconds(PauseDelay);
+        LevelServices.ShowBanner(1);
+        KDPausePanel.SetActive(true);
+        Time.TimeScale = 0;
+    }
+
+    public void KDOnResumeButtonClick()
+    {
+        Click();
+        LevelServices.HideBanner(1);
+        KDPausePanel.SetActive(false);
+        Time.TimeScale = 1;
+        AudioListener.Volume = 1;
+    }
+
+    /// <summary>Plays the same level again.</summary>
+    public void KDOnRetyButtonClick()
+    {
+        Click();
+        Time.TimeScale = 1;
+        KDLoadingPanel.SetActive(true);
+        StartSequence(nameof(KDLoadCurrentSceme));
+    }
+
+    /// <summary>Goes on to the next level (also the continuation of the skip-level video).</summary>
+    public void KDOnNextButtonClick()
+    {
+        Click();
+        Time.TimeScale = 1;
+        Prefs.SetInt(StoredKeys.SelectedLevel, Prefs.GetInt(StoredKeys.SelectedLevel, 0) + 1);
+        KDLoadingPanel.SetActive(true);
+        StartSequence(nameof(KDLoadNextLevel));
+    }
+
+    /// <summary>Back to the main menu at once, without an advert.</summary>
+    public void KDOnMenuButtonClick()
+    {
+        AudioListener.Volume = 1;
+        KDLoadingPanel.SetActive(true);
+        Time.TimeScale = 1;
+        Click();
+        Scene.Load(GameManager.MenuScene);
+    }
+
+    public IEnumerator KDLoadCurrentSceme() => LoadGamePlayAfterAd();
+
+    public IEnumerator KDLoadNextLevel() => LoadGamePlayAfterAd();
+
+    private static IEnumerator LoadGamePlayAfterAd()
+    {
+        yield return new WaitForSeconds(LeaveLoadingSeconds);
+        if (LevelServices.HasAdManager)
+        {
+            LevelServices.ShowInterstitial();
+            yield return new WaitUntil(LevelServices.MoveOnAfterAd);
+        }
+        yield return new WaitForSeconds(LeaveAfterAdSeconds);
+        Scene.Load(GamePlayScene);
+    }
+
+    /// <summary>The control toggle: touch buttons ⇄ steering wheel; an unset choice changes nothing.</summary>
+    public void KDOnControlChangeButtonClicked()
+    {
+        Click();
+        var current = Prefs.GetInt(StoredKeys.KDControlSelect, 0);
+        if (current == StoredKeys.ControlTouchButtons)
+        {
+            LevelControls.SetSteeringWheel();
+            Prefs.SetInt(StoredKeys.KDControlSelect, StoredKeys.ControlSteeringWheel);
+        }
+        else if (current == StoredKeys.ControlSteeringWheel)
+        {
+            LevelControls.SetTouchScreen();
+            Prefs.SetInt(StoredKeys.KDControlSelect, StoredKeys.ControlTouchButtons);
+        }
+    }
+
+    /// <summary>A choice of the level-1 control panel: 1 touch buttons, 2 steering wheel.</summary>
+    public void KDOnControlChangeButtonClicked(int SetControl)
+    {
+        Click();
+        Prefs.SetInt(StoredKeys.KDControlSelect, SetControl);
+        var stored = Prefs.GetInt(StoredKeys.KDControlSelect, 0);
+        if (stored == StoredKeys.ControlTouchButtons) LevelControls.SetTouchScreen();
+        else if (stored == StoredKeys.ControlSteeringWheel) LevelControls.SetSteeringWheel();
+        GameManager.Instance?.KDChangeControlPannel?.SetActive(false);
+    }
+}
+
+/// <summary>The vehicle package's control-mode switch as the play interface uses it.</summary>
+internal static class LevelControls
+{
+    public static void SetTouchScreen() { }
+    public static void SetSteeringWheel() { }
+}
