@@ -6,12 +6,12 @@ using static Furrow.Game.Content.MainMenu.Shapes2D;
 namespace Furrow.Game.Content.MainMenu;
 
 /// <summary>
-/// The flag designs a vehicle can fly, drawn from shapes: farmyard emblems of our own. Flag k (1-based)
-/// is element k − 1. The pictures are read-only and made once per process.
+/// The pictures of the flag designs, drawn from shapes: farmyard emblems of our own. Flag k (1-based)
+/// is element k − 1. The vehicles' shared flag material and the flag panel take them from here.
 /// </summary>
-public static class FlagArt
+public static class FlagDesigns
 {
-    public const int Width = 160;
+    public const int Width = 150;
     public const int Height = 100;
 
     public static readonly IReadOnlyList<string> Names =
@@ -20,16 +20,14 @@ public static class FlagArt
         "Clover", "Barn Star", "Cog Wheel", "River", "Spotted Cow",
     ];
 
-    private static readonly Lazy<Texture2D[]> s_textures = new(() => Names.Select((n, i) => Draw(i, n)).ToArray());
-
     public static int Count => Names.Count;
 
-    /// <summary>Every design, flag 1 first.</summary>
-    public static Texture2D[] Textures => s_textures.Value;
+    /// <summary>Draws every design, flag 1 first (callers keep the result: drawing takes a moment).</summary>
+    public static Texture2D[] DrawAll() => Names.Select((_, i) => Draw(i)).ToArray();
 
-    private static Texture2D Draw(int index, string name)
+    private static Texture2D Draw(int index)
     {
-        // x runs −1.6…1.6 across the cloth, y −1…1 downwards.
+        // x runs −1.5…1.5 across the cloth, y −1…1 downwards.
         var full = (Func<Vector2, float>)(p => Box(p, Vector2.Zero, new Vector2(1.7f, 1.1f)));
         var id = "flag-" + (index + 1);
         return index switch
