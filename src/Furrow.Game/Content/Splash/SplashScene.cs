@@ -4,6 +4,7 @@ using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
 using Furrow.Game.Content.MainMenu;
 using Furrow.Game.Frontend;
+using Furrow.Game.Services;
 
 namespace Furrow.Game.Content.Splash;
 
@@ -24,6 +25,10 @@ public static class SplashScene
         bg.GradientBottom = Color.Hex("#15301A");
         MainMenuScene.LoadingArt(bg.Transform, out var fill);
         bg.GameObject.AddComponent<LoadingBar>(l => { l.Fill = fill; l.Duration = KDSplash.WaitSeconds; });
+
+        // The persistent services start here, so adverts are ready by the time the menu asks for its banners.
+        _ = AdsManager.Instance;
+        _ = FirebaseManager.Instance;
 
         new GameObject("KDSplash").AddComponent<KDSplash>();
     }
