@@ -367,3 +367,49 @@ public sealed class HideAfter : Component
         if (_shownFor >= Seconds) GameObject.SetActive(false);
     }
 }
+
+/// <summary>Puts the tutorial and refuel artwork into a level controller's scene references.</summary>
+public static class StartControlsArt
+{
+    /// <summary>
+    /// Builds the tutorial against the controller's own start and light buttons (already laid out) and
+    /// sets its card, overlay and hand fields.
+    /// </summary>
+    public static TutorialObjects BuildTutorial(Furrow.Game.Level.GameManager gm, Transform? parent = null)
+    {
+        var o = TutorialArt.Build(new TutorialTargets(gm.SeatBeltButton, gm.StartEngineButton, gm.KDLightButton, gm.LeftIndicatorButton, gm.CrossButton), parent);
+        gm.SeatBeltInstruction = o.SeatBeltInstruction;
+        gm.StartEngineInstruction = o.StartEngineInstruction;
+        gm.ShowIndictorLightInstruction = o.ShowIndictorLightInstruction;
+        gm.ShowLeftIndictortOnInstruction = o.ShowLeftIndictortOnInstruction;
+        gm.ShowLeftIndictortOffInstruction = o.ShowLeftIndictortOffInstruction;
+        gm.CloseIndictorLightInstruction = o.CloseIndictorLightInstruction;
+        gm.LevelEndInstruction = o.LevelEndInstruction;
+        gm.SeatBeltBlackImage = o.SeatBeltBlackImage;
+        gm.StartEngineBlackImage = o.StartEngineBlackImage;
+        gm.IndicatorLightBlackImage = o.IndicatorLightBlackImage;
+        gm.LeftIndicatorLightBlackImage = o.LeftIndicatorLightBlackImage;
+        gm.CloseIndicatorLightBlackImage = o.CloseIndicatorLightBlackImage;
+        gm.IndicatorLightHandImage = o.IndicatorLightHandImage;
+        gm.LeftIndicatorLightHandImage = o.LeftIndicatorLightHandImage;
+        gm.CloseIndicatorLightHandImage = o.CloseIndicatorLightHandImage;
+        return o;
+    }
+
+    /// <summary>Builds the refuel widgets on the play interface, the fuel button held to fill, and sets their fields.</summary>
+    public static RefuelObjects BuildRefuel(Furrow.Game.Level.GameManager gm, Transform canvas)
+    {
+        RefuelObjects? built = null;
+        var o = built = RefuelArt.Build(canvas, gm.StartRefeulTractor, () =>
+        {
+            // Only a thumb leaving the button stops the pump; the button being put away with a full tank
+            // is not a release and must not bring the "hold to refill" hint back.
+            if (built!.L9FeulButton.ActiveInHierarchy) gm.EndRefeulTractor();
+        });
+        gm.L9FeulButton = o.L9FeulButton;
+        gm.L9FeulBar = o.L9FeulBar;
+        gm.L9FeulFillBar = o.L9FeulFillBar;
+        gm.ReffillText = o.ReffillText;
+        return o;
+    }
+}
