@@ -15,11 +15,13 @@ public static class GameScenes
     public const string Sandbox = "Sandbox";
 
     /// <summary>The scene a normal start opens.</summary>
-    public static string FirstScene => Sandbox;
+    public static string FirstScene => Splash.SplashScene.Name;
 
     public static void Register(Engine.Engine engine)
     {
         engine.Scenes.Register(Sandbox, BuildStandInSandbox);
+        Splash.SplashScene.Register(engine);
+        MainMenu.MainMenuScene.Register(engine);
     }
 
     // A plain ground with a camera and a title, until the driving sandbox is in place.

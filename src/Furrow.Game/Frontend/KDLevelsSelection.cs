@@ -3,6 +3,7 @@ using Furrow.Engine.Storage;
 using Furrow.Engine.Systems;
 using Furrow.Engine.UI;
 using Furrow.Game.Services;
+using Furrow.Game.Services.CrossPromotion;
 using Furrow.Game.State;
 
 namespace Furrow.Game.Frontend;
@@ -25,6 +26,8 @@ public partial class KDLevelsSelection : Component
     public GameObject? KDMainMenuPanel;
     public GameObject? KDTractorSelectionPanel;
     public GameObject? KDLevelSelectionPanel;
+    /// <summary>The cross-promotion pop-up opened from here at most once per scene load, when it has an advert.</summary>
+    public CPPopUpAd? cppopUpAd;
 
     private int MaxLevelUnlockedIndex;
     private int SelectedLevelIndex;
@@ -116,18 +119,12 @@ public partial class KDLevelsSelection : Component
         KDTractorSelectionPanel?.SetActive(true);
         KDLevelSelectionPanel?.SetActive(false);
         AdsManager.Instance.HideBanner_Admob(2);
-        if (isShowIconAd && CrossPromotionPopUpReady())
+        if (cppopUpAd is { IsDestroyed: false, IsAdLoaded: true } && isShowIconAd)
         {
             isShowIconAd = false;
-            OpenCrossPromotionPopUp();
+            cppopUpAd.OpenPopUpAd();
         }
     }
-
-    // The cross-promotion pop-up is not part of this build yet: no advert is ever ready, so a
-    // level click opens nothing and the once-per-load switch stays set for a later click.
-    private static bool CrossPromotionPopUpReady() => false;
-
-    private static void OpenCrossPromotionPopUp() { }
 
     public void OnLeftArrowButtonClicked()
     {

@@ -2,6 +2,7 @@ using System.Globalization;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
+using System.Numerics;
 
 namespace Furrow.Game.Frontend;
 
@@ -75,6 +76,9 @@ public sealed class GarageView : Component
 {
     public GameObject[] GarageScreens = [];
     public Camera[] GarageCameras = [];
+    /// <summary>Panels that cover the left of the screen: while one is open the view slides so the vehicle stays in sight.</summary>
+    public GameObject[] SidePanels = [];
+    public float SideShift = 3.4f;
     public GameObject[] Tractors = [];
     public string[] TractorTitles = [];
     public Label? TractorTitle;
@@ -85,12 +89,27 @@ public sealed class GarageView : Component
     public Label? TrolleyTitle;
     public Label? TrolleyCount;
 
+    private Vector3[] _home = [];
+    private float _shift;
+
+    protected override void Start() => _home = GarageCameras.Select(c => c.Transform.LocalPosition).ToArray();
+
     protected override void LateUpdate()
     {
         var open = false;
         foreach (var s in GarageScreens) open |= s.ActiveSelf;
         foreach (var c in GarageCameras) c.Enabled = open;
         if (!open) return;
+
+        var side = false;
+        foreach (var s in SidePanels) side |= s.ActiveSelf;
+        _shift = MathUtil.MoveTowards(_shift, side ? 1 : 0, Time.UnscaledDeltaTime * 3);
+        var eased = _shift * _shift * (3 - 2 * _shift);
+        for (var i = 0; i < GarageCameras.Length && i < _home.Length; i++)
+        {
+            var cam = GarageCameras[i].Transform;
+            cam.LocalPosition = _home[i] - cam.Right * (SideShift * eased);
+        }
 
         var t = ShownIndex(Tractors);
         if (TractorTitle != null && t >= 0 && t < TractorTitles.Length) TractorTitle.Text = TractorTitles[t];

@@ -13,10 +13,10 @@ public static class Farmyard
 {
     /// <summary>Where the garage turntable stands: inside the workshop, out of sight of the yard view.</summary>
     public static readonly Vector3 TurntableCentre = new(90, 0, 0);
-    public static readonly Vector3 TractorCameraPosition = TurntableCentre + new Vector3(0, 2.7f, -8.6f);
+    public static readonly Vector3 TractorCameraPosition = TurntableCentre + new Vector3(0, 2.9f, -9.6f);
     public static readonly Vector3 TractorCameraTarget = TurntableCentre + new Vector3(0, 1.3f, 0);
-    public static readonly Vector3 TrolleyCameraPosition = TurntableCentre + new Vector3(0, 7.2f, -16.5f);
-    public static readonly Vector3 TrolleyCameraTarget = TurntableCentre + new Vector3(0, 0.6f, -1.5f);
+    public static readonly Vector3 TrolleyCameraPosition = TurntableCentre + new Vector3(0, 5.4f, -12.8f);
+    public static readonly Vector3 TrolleyCameraTarget = TurntableCentre + new Vector3(0, 0.9f, -1.2f);
 
     public static readonly Vector3 MenuCameraPosition = new(4.5f, 3.4f, -13.5f);
     public static readonly Vector3 MenuCameraTarget = new(-3.5f, 2.6f, 8);
@@ -47,7 +47,7 @@ public static class Farmyard
         Barn(root, new Vector3(-10, 0, 13));
         Silo(root, new Vector3(-1.5f, 0, 17), 2.3f, 13);
         Silo(root, new Vector3(3.6f, 0, 18.5f), 1.7f, 10);
-        Shed(root, new Vector3(13, 0, 11));
+        Shed(root, new Vector3(17, 0, 17), -28);
         var turntable = Workshop(root);
         Fences(root);
         Trees(root);
@@ -115,7 +115,7 @@ public static class Farmyard
     }
 
     /// <summary>An open-fronted machine shed at the side of the yard.</summary>
-    private static void Shed(Transform root, Vector3 at)
+    private static void Shed(Transform root, Vector3 at, float yaw)
     {
         const float w = 14, h = 5.5f, d = 9;
         var m = new Mesh("shed")
@@ -131,7 +131,7 @@ public static class Farmyard
          .Box(new Vector3(-4, 0.5f, d / 2 - 0.6f), new Vector3(2.8f, 1, 0.8f), Wood)
          .Box(new Vector3(3, 2.5f, d / 2 - 0.2f), new Vector3(4, 2.2f, 0.06f), Color.Hex("#2F3A44"))
          .Box(new Vector3(0, h - 0.4f, 0), new Vector3(2.4f, 0.12f, 0.4f), Color.Hex("#FFF4C2"));
-        Static(root, "MachineShed", m, at);
+        Static(root, "MachineShed", m, at, yaw);
 
     }
 
@@ -142,7 +142,7 @@ public static class Farmyard
         var wall = Color.Hex("#C9C2B4");
         var band = Color.Hex("#F2B33D");
         var m = new Mesh("workshop")
-            .Box(new Vector3(0, -0.05f, (back + front) / 2), new Vector3(hw * 2, 0.1f, back - front), Color.Hex("#8A8F94"))
+            .Box(new Vector3(0, 0.01f, (back + front) / 2), new Vector3(hw * 2, 0.06f, back - front), Color.Hex("#8A8F94"))
             .Box(new Vector3(0, h / 2, back), new Vector3(hw * 2, h, 0.4f), wall)
             .Box(new Vector3(-hw, h / 2, (back + front) / 2), new Vector3(0.4f, h, back - front), wall)
             .Box(new Vector3(hw, h / 2, (back + front) / 2), new Vector3(0.4f, h, back - front), wall)

@@ -6,6 +6,8 @@ using Furrow.Engine.UI;
 using Furrow.Game.Content.Models;
 using Furrow.Game.Frontend;
 using Furrow.Game.Level;
+using Furrow.Game.Services.CrossPromotion;
+using Furrow.Game.Settings;
 using Furrow.Game.State;
 using Furrow.Game.World;
 using static Furrow.Game.Content.MainMenu.MenuStyle;
@@ -24,7 +26,7 @@ public sealed class MainMenuParts
     public required KDSkinSelection Skins { get; init; }
     public required KDFlagSelection Flags { get; init; }
     public required KDCoinManager Wallet { get; init; }
-    /// <summary>The settings and exit buttons of the menu; their panels are added by the settings screens.</summary>
+    /// <summary>The settings and exit buttons of the menu (they open the settings panel and the exit question).</summary>
     public required Button SettingsButton { get; init; }
     public required Button ExitButton { get; init; }
 }
@@ -90,7 +92,13 @@ public static class MainMenuScene
             var (daily1, daily2) = DailyReward(c);
             var interPopup = RewardedInterPopup(c, out var timerText);
             var notice = CoinsNotice(c);
+            var settingsManager = SettingsPanelUi.Build(c);
+            settingsButton.OnClick += settingsManager.KDShowSettingPannel;
+            var exitManager = ExitPanelUi.Build(c);
+            exitButton.OnClick += exitManager.KDShowExitPannel;
             var loading = LoadingPanel(c);
+            // Above every menu screen, opened by the level list when an advert is ready.
+            _levels.cppopUpAd = CrossPromotionUi.BuildPopUpAd(waitForCountDown: true);
 
             _menu.KDGameMap = map;
             _menu.PXDailyReward01 = daily1;
@@ -143,6 +151,7 @@ public static class MainMenuScene
             controllers.AddComponent<GarageView>(v =>
             {
                 v.GarageScreens = [tractorPanel, trolleyPanel, paintPanel, flagPanel];
+                v.SidePanels = [paintPanel, flagPanel];
                 v.GarageCameras = [tractorCamera.GetComponent<Camera>()!, trolleyCamera.GetComponent<Camera>()!];
                 v.Tractors = tractorModels;
                 v.TractorTitles = tuning.TractorTitles.ToArray();
@@ -179,7 +188,7 @@ public static class MainMenuScene
             turntable.AddComponent<Animator>(a => a.Motions.Add(new SpinMotion { Target = turntable.Transform, Axis = Vector3.UnitY, DegreesPerSecond = 14 }));
             var tractors = new GameObject[VehicleNames.TractorCount];
             var holders = new GameObject[VehicleNames.TractorCount];
-            var tractorSpot = new Vector3(0, 0.24f, 2.2f);
+            var tractorSpot = new Vector3(0, 0.24f, 1.0f);
             for (var i = 0; i < tractors.Length; i++)
             {
                 var set = VehiclePaints.For(VehicleNames.Tractors[i]);
@@ -229,16 +238,15 @@ public static class MainMenuScene
 
             Button Round(string name, string caption, Texture2D icon, Color color, float dx, float dy, Action onClick)
                 => RoundButton(p, name, caption, icon, color, Anchor.Right, new Vector2(-(column - 66) + dx, dy), 132, onClick);
-            Round("KDDailyRewardButton", "DAILY REWARD", MenuIcons.Gift, Buy, -190, 150, () => _menu.KDShowDailyReward());
+            Round("KDDailyRewardButton", "DAILY REWARD", MenuIcons.Gift, Buy, -215, 150, () => _menu.KDShowDailyReward());
             Round("KDMoreLevelsButton", "MORE LEVELS", MenuIcons.Envelope, Info, 0, 150, () => _menu.AddMoreLevelsInGame());
-            Round("KDRateUsButton", "RATE US", MenuIcons.Star, Color.Hex("#E0B020"), 190, 150, () => _menu.KDRateUS());
-            var settings = Round("KDSettingsButton", "SETTINGS", MenuIcons.Gear, Neutral, -190, 340, MenuSoundClick);
+            Round("KDRateUsButton", "RATE US", MenuIcons.Star, Color.Hex("#E0B020"), 215, 150, () => _menu.KDRateUS());
+            var settings = Round("KDSettingsButton", "SETTINGS", MenuIcons.Gear, Neutral, -215, 340, () => { });
             Round("KDPrivacyPolicyButton", "PRIVACY", MenuIcons.Shield, Color.Hex("#3AA58C"), 0, 340, () => _menu.KDPrivavyPolicy());
-            var exit = Round("KDExitButton", "EXIT", MenuIcons.Power, Danger, 190, 340, MenuSoundClick);
+            var exit = Round("KDExitButton", "EXIT", MenuIcons.Power, Danger, 215, 340, () => { });
+            CrossPromotionUi.BuildIconAd(p, Anchor.BottomLeft, new Vector2(60, -60));
             return (panel, settings, exit);
         }
-
-        private static void MenuSoundClick() => KDSoundManager.Instance?.KDButtonClickSound?.Play();
 
         // ---- level selection -----------------------------------------------------------------------
 
@@ -259,14 +267,14 @@ public static class MainMenuScene
                 levels[n - 1].SetActive(n == 1);
             }
             _levels.Levels = levels;
-            Arrow(p, "KDLeftArrow", false, new Vector2(250, 20), () => _levels.OnLeftArrowButtonClicked());
-            Arrow(p, "KDRightArrow", true, new Vector2(-250, 20), () => _levels.OnRightArrowButtonClicked());
+            Arrow(p, "KDLeftArrow", false, new Vector2(250, -10), () => _levels.OnLeftArrowButtonClicked());
+            Arrow(p, "KDRightArrow", true, new Vector2(-250, -10), () => _levels.OnRightArrowButtonClicked());
 
             // Open every level: kept out of sight in the shipped menu (tools and tests can switch it on).
             var unlockAll = IconButton(p, "KDUnlockAllButton", "UNLOCK ALL", MenuIcons.Lock, Video, Anchor.BottomRight, new Vector2(-40, -40), new Vector2(360, 100), () => _levels.UnlockAllLevels(), 34);
             unlockAll.GameObject.SetActive(false);
 
-            var strip = Ui.Image(p, "Pager", Anchor.Bottom, new Vector2(0, -60), new Vector2(1180, 110), Color.Hex("#0F1A22C0"), 55);
+            var strip = Ui.Image(p, "Pager", Anchor.Bottom, new Vector2(0, -118), new Vector2(1180, 110), Color.Hex("#0F1A22C0"), 55);
             strip.RaycastTarget = false;
             var dots = new Image[levels.Length];
             for (var i = 0; i < dots.Length; i++)
@@ -286,25 +294,14 @@ public static class MainMenuScene
         private static GameObject LevelCard(Transform parent, LevelInfo info, Action onClick)
         {
             var (kind, tone) = Kind(info);
-            var size = new Vector2(860, 560);
-            var card = Ui.Button(parent, LevelNames.ObjectName(info.Level), "", Anchor.Center, new Vector2(0, 20), size, Color.Hex("#FFF6E0"), onClick);
+            var size = new Vector2(840, 530);
+            var card = Ui.Button(parent, LevelNames.ObjectName(info.Level), "", Anchor.Center, new Vector2(0, -10), size, Color.Hex("#FFF6E0"), onClick);
             var img = card.GetComponent<Image>()!;
             img.CornerRadius = 40;
             img.GradientBottom = Color.Hex("#EADCC0");
             img.OutlineColor = tone.Scale(0.8f);
             img.OutlineWidth = 6;
             var t = card.Transform;
-
-            // The highlight of the furthest level reached (and of the level just picked).
-            var glow = Ui.Image(t, KDLevelsSelection.GlowChildName, Anchor.Center, Vector2.Zero, size + new Vector2(56), Color.Clear, 62);
-            glow.OutlineColor = Color.Hex("#FFD34D");
-            glow.OutlineWidth = 14;
-            glow.RaycastTarget = false;
-            var badge = Ui.Image(glow.Transform, "Badge", Anchor.TopRight, new Vector2(-10, 10), new Vector2(110), Color.Hex("#FFD34D"), 55);
-            badge.RaycastTarget = false;
-            badge.Shadow = true;
-            Icon(badge.Transform, "Star", MenuIcons.Star, Anchor.Center, Vector2.Zero, new Vector2(66), Color.Hex("#8A5A00"));
-            glow.GameObject.SetActive(false);
 
             var header = Ui.Image(t, "Header", Anchor.Top, new Vector2(0, 0), new Vector2(size.X, 170), tone, 40);
             header.GradientBottom = tone.Scale(0.78f);
@@ -342,11 +339,23 @@ public static class MainMenuScene
             Icon(go.Transform, "Icon", MenuIcons.Play, Anchor.Left, new Vector2(34, 0), new Vector2(52));
             Ui.Text(go.Transform, "Text", "PLAY", Anchor.Stretch, new Vector2(30, 0), new Vector2(-60, 0), 50, Color.White, TextAlign.Center, true);
 
-            var lockCover = Ui.Image(t, KDLevelsSelection.LockChildName, Anchor.Stretch, Vector2.Zero, Vector2.Zero, new Color(0.08f, 0.1f, 0.12f, 0.78f), 40);
-            Icon(lockCover.Transform, "Padlock", MenuIcons.Lock, Anchor.Center, new Vector2(0, -40), new Vector2(170), Gold);
-            Ui.Text(lockCover.Transform, "Text", "LOCKED", Anchor.Center, new Vector2(0, 90), new Vector2(600, 80), 60, Cream, TextAlign.Center, true);
+            // The highlight of the furthest level reached (and of the level just picked).
+            var glow = Ui.Image(t, KDLevelsSelection.GlowChildName, Anchor.Center, Vector2.Zero, size + new Vector2(56), Color.Clear, 62);
+            glow.OutlineColor = Color.Hex("#FFD34D");
+            glow.OutlineWidth = 14;
+            glow.RaycastTarget = false;
+            var badge = Ui.Image(glow.Transform, "Badge", Anchor.TopRight, new Vector2(34, -34), new Vector2(110), Color.Hex("#FFD34D"), 55);
+            badge.RaycastTarget = false;
+            badge.Shadow = true;
+            Icon(badge.Transform, "Star", MenuIcons.Star, Anchor.Center, Vector2.Zero, new Vector2(66), Color.Hex("#8A5A00"));
+            glow.GameObject.SetActive(false);
+
+            // The lock covers everything under the header: the number stays readable, the rest waits.
+            var lockCover = Ui.Image(t, KDLevelsSelection.LockChildName, Anchor.Bottom, Vector2.Zero, new Vector2(size.X, size.Y - 150), Color.Hex("#1A242CF2"), 40);
+            Icon(lockCover.Transform, "Padlock", MenuIcons.Lock, Anchor.Center, new Vector2(0, -60), new Vector2(150), Gold);
+            Ui.Text(lockCover.Transform, "Text", "LOCKED", Anchor.Center, new Vector2(0, 60), new Vector2(600, 80), 60, Cream, TextAlign.Center, true);
             var hint = info.Level > 1 ? "COMPLETE LEVEL " + (info.Level - 1).ToString(CultureInfo.InvariantCulture) + " TO UNLOCK" : "";
-            Ui.Text(lockCover.Transform, "Hint", hint, Anchor.Center, new Vector2(0, 160), new Vector2(760, 60), 32, Muted, TextAlign.Center, true);
+            Ui.Text(lockCover.Transform, "Hint", hint, Anchor.Center, new Vector2(0, 125), new Vector2(760, 60), 32, Muted, TextAlign.Center, true);
             lockCover.GameObject.SetActive(false);
 
             card.GameObject.AddComponent<KDShowTrolleyPanelCheck>(k => { k.isShowTractorPanel = trolley; k.LevelRewaed = info.Reward; });
@@ -388,12 +397,14 @@ public static class MainMenuScene
             var prevBtn = Arrow(p, "KDPrevBtn", false, new Vector2(60, -20), prev);
             var nextBtn = Arrow(p, "KDNextBtn", true, new Vector2(-60, -20), next);
 
-            var selectBtn = IconButton(p, "KDSelect", selectCaption, MenuIcons.Play, Go, Anchor.Bottom, new Vector2(0, -44), new Vector2(560, 150), select, 56);
-            var buyBtn = IconButton(p, "KDBuyBtn", "", MenuIcons.Coin, Buy, Anchor.Bottom, new Vector2(-250, -44), new Vector2(440, 150), buy);
-            var price = Ui.Text(buyBtn.Transform, "KDPriceText", "0", Anchor.Stretch, new Vector2(40, 0), new Vector2(-120, 0), 56, Color.White, TextAlign.Center, true);
+            var selectBtn = IconButton(p, "KDSelect", selectCaption, MenuIcons.Play, Go, Anchor.Bottom, new Vector2(0, -118), new Vector2(560, 150), select, 56);
+            var buyBtn = IconButton(p, "KDBuyBtn", "", null, Buy, Anchor.Bottom, new Vector2(-250, -118), new Vector2(440, 150), buy);
+            Icon(buyBtn.Transform, "Icon", MenuIcons.Coin, Anchor.Left, new Vector2(26, 0), new Vector2(96));
+            var price = Ui.Text(buyBtn.Transform, "KDPriceText", "0", Anchor.Stretch, new Vector2(56, 0), new Vector2(-150, 0), 60, Color.White, TextAlign.Center, true);
             Tag(buyBtn.Transform, "BUY");
-            var videoBtn = IconButton(p, "KDRewardedVideoBtn", "", MenuIcons.Video, Video, Anchor.Bottom, new Vector2(250, -44), new Vector2(440, 150), video);
-            var counter = Ui.Text(videoBtn.Transform, "KDRewardedVideoCounter", "0/0", Anchor.Stretch, new Vector2(40, 0), new Vector2(-120, 0), 56, Color.White, TextAlign.Center, true);
+            var videoBtn = IconButton(p, "KDRewardedVideoBtn", "", null, Video, Anchor.Bottom, new Vector2(250, -118), new Vector2(440, 150), video);
+            Icon(videoBtn.Transform, "Icon", MenuIcons.Video, Anchor.Left, new Vector2(34, 0), new Vector2(84));
+            var counter = Ui.Text(videoBtn.Transform, "KDRewardedVideoCounter", "0/0", Anchor.Stretch, new Vector2(56, 0), new Vector2(-150, 0), 60, Color.White, TextAlign.Center, true);
             Tag(videoBtn.Transform, "WATCH VIDEOS");
 
             var paintBtn = RoundButton(p, "KDCustomizationBtn", "PAINT", MenuIcons.Paint, Info, Anchor.Right, new Vector2(-250, -150), 130, paint);
@@ -445,25 +456,25 @@ public static class MainMenuScene
         {
             var panel = Ui.Empty(c, name);
             var p = panel.Transform;
-            var card = Card(p, "Card", title, Anchor.Left, new Vector2(60, 40), new Vector2(760, 900));
+            var card = Card(p, "Card", title, Anchor.TopLeft, new Vector2(60, 120), new Vector2(760, 840));
             CloseButton(card.Transform, "KDCloseButton", close);
             _cash.Add(CoinPill(p, "Coins", Anchor.TopRight, new Vector2(-40, 40), () => _wallet.KDShowVideoPopUp()));
             tiles = new Tile[count];
             const int columns = 3;
-            var tileSize = new Vector2(214, 168);
+            var tileSize = new Vector2(214, 156);
             for (var k = 1; k <= count; k++)
             {
                 var n = k;
                 var col = (k - 1) % columns;
                 var row = (k - 1) / columns;
-                var pos = new Vector2(48 + col * (tileSize.X + 22), 92 + row * (tileSize.Y + 28));
+                var pos = new Vector2(48 + col * (tileSize.X + 22), 84 + row * (tileSize.Y + 28));
                 var b = Ui.Button(card.Transform, "Choice" + k.ToString(CultureInfo.InvariantCulture), "", Anchor.TopLeft, pos, tileSize, InkLight, () => choose(n));
                 b.GetComponent<Image>()!.CornerRadius = 22;
-                var pic = Ui.Image(b.Transform, "Picture", Anchor.Top, new Vector2(0, 12), new Vector2(tileSize.X - 24, 110), Color.White, 14);
+                var pic = Ui.Image(b.Transform, "Picture", Anchor.Top, new Vector2(0, 12), new Vector2(tileSize.X - 24, 100), Color.White, 14);
                 pic.Sprite = picture(k - 1);
                 pic.RaycastTarget = false;
                 Ui.Text(b.Transform, "Name", caption(k - 1), Anchor.Bottom, new Vector2(0, -4), new Vector2(tileSize.X - 8, 40), 24, Cream, TextAlign.Center, true);
-                var lockImg = Ui.Image(b.Transform, "Lock", Anchor.Top, new Vector2(0, 12), new Vector2(tileSize.X - 24, 110), new Color(0.05f, 0.07f, 0.09f, 0.62f), 14);
+                var lockImg = Ui.Image(b.Transform, "Lock", Anchor.Top, new Vector2(0, 12), new Vector2(tileSize.X - 24, 100), new Color(0.05f, 0.07f, 0.09f, 0.62f), 14);
                 lockImg.RaycastTarget = false;
                 Icon(lockImg.Transform, "Padlock", MenuIcons.Lock, Anchor.Center, Vector2.Zero, new Vector2(62), Gold);
                 var video = Ui.Image(b.Transform, "Video", Anchor.TopRight, new Vector2(10, -10), new Vector2(64), Video, 32);
@@ -525,7 +536,7 @@ public static class MainMenuScene
         {
             var panel = Ui.Empty(c, "KDGetMoreCoinsPannel");
             MenuStyle.Backdrop(panel.Transform, "Backdrop");
-            var card = Card(panel.Transform, "Card", "GET MORE COINS", Anchor.Center, new Vector2(0, 30), new Vector2(900, 640));
+            var card = Card(panel.Transform, "Card", "GET MORE COINS", Anchor.Center, new Vector2(170, 30), new Vector2(900, 640));
             CloseButton(card.Transform, "KDCloseButton", () => _wallet.KDHideVideoPopUp());
             for (var i = 0; i < 3; i++)
                 Icon(card.Transform, "Coin" + i, MenuIcons.Coin, Anchor.Top, new Vector2(-90 + i * 90, 100 + (i == 1 ? -20 : 0)), new Vector2(140));
@@ -561,7 +572,7 @@ public static class MainMenuScene
         {
             var popUp = Ui.Empty(c, "RewardedInterPopup");
             MenuStyle.Backdrop(popUp.Transform, "Backdrop");
-            var box = Card(popUp.Transform, "Card", "BONUS COINS", Anchor.Center, new Vector2(0, 30), new Vector2(880, 600));
+            var box = Card(popUp.Transform, "Card", "BONUS COINS", Anchor.Center, new Vector2(170, 30), new Vector2(880, 600));
             Icon(box.Transform, "Gift", MenuIcons.Gift, Anchor.Top, new Vector2(0, 80), new Vector2(150));
             Ui.Text(box.Transform, "Text", "Welcome back, driver! A short video brings you " + KDMainMenuManager.RewardedInterCoins.ToString(CultureInfo.InvariantCulture) + " coins.",
                 Anchor.Center, new Vector2(0, 20), new Vector2(760, 110), 38, Cream, TextAlign.Center, false);

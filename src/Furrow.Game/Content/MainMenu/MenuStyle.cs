@@ -92,7 +92,7 @@ public static class MenuStyle
         b.GetComponent<Image>()!.CornerRadius = diameter / 2;
         Icon(b.Transform, "Icon", icon, Anchor.Center, Vector2.Zero, new Vector2(diameter * 0.54f));
         if (caption.Length > 0)
-            Ui.Text(b.Transform, "Caption", caption, Anchor.Bottom, new Vector2(0, 50), new Vector2(diameter + 120, 44), 28, Cream, TextAlign.Center, true);
+            Ui.Text(b.Transform, "Caption", caption, Anchor.Bottom, new Vector2(0, 50), new Vector2(diameter + 80, 44), 26, Cream, TextAlign.Center, true);
         return b;
     }
 
@@ -143,15 +143,15 @@ public static class MenuStyle
         return b;
     }
 
-    /// <summary>A screen-wide title plate at the top centre.</summary>
+    /// <summary>A screen's title plate at the top, beside the back button (the top centre is the banner's).</summary>
     public static Label ScreenTitle(Transform parent, string title)
     {
-        var plate = Ui.Image(parent, "ScreenTitle", Anchor.Top, new Vector2(0, 34), new Vector2(720, 110), Gold, 55);
+        var plate = Ui.Image(parent, "ScreenTitle", Anchor.TopLeft, new Vector2(172, 40), new Vector2(450, 100), Gold, 50);
         plate.GradientBottom = Color.Hex("#D9921C");
         plate.Shadow = true;
         plate.OutlineColor = new Color(1, 1, 1, 0.35f);
         plate.OutlineWidth = 3;
-        return Ui.Text(plate.Transform, "Text", title, Anchor.Stretch, Vector2.Zero, new Vector2(-30, 0), 58, Color.Hex("#3B2606"), TextAlign.Center, true);
+        return Ui.Text(plate.Transform, "Text", title, Anchor.Stretch, Vector2.Zero, new Vector2(-30, 0), 46, Color.Hex("#3B2606"), TextAlign.Center, true);
     }
 
     /// <summary>A progress bar: a rounded track and a fill image whose amount the caller drives.</summary>
