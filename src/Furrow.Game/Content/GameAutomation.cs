@@ -13,6 +13,7 @@ public static class GameAutomation
     {
         driver.Register("scenes", Scenes, "the game's scenes and the one a normal start opens");
         Services.AdsAutomation.Register(driver);
+        World.WorldAutomation.Register(driver);
     }
 
     private static void Scenes(AutomationRequest r, JsonObject answer)

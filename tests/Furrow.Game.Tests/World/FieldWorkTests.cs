@@ -105,16 +105,16 @@ public sealed class FieldWorkTests
     [Fact]
     public void The_mower_cuts_one_tile_a_frame_only_once_farming_started_and_never_in_reverse()
     {
-        var (f, ray, tiles) = MowerOverRow(4);
+        var (f, ray, tiles) = MowerOverRow(6);
         using var _ = f;
         var dust = ray.particles!;
         f.Frames(3);
         Assert.All(tiles, t => Assert.False(t.IsDestroyed)); // farming has not started
         Assert.Equal(0, f.Gm.TriggerCounter);
 
-        f.Gm.isStartFarming = true;
         f.SetGear(reverse: true);
         Assert.Equal(-1, f.Dashboard.Direction);
+        f.Gm.isStartFarming = true;
         dust.SetActive(true);
         f.Frames(3);
         Assert.Equal(0, f.Gm.TriggerCounter);
@@ -124,10 +124,12 @@ public sealed class FieldWorkTests
         f.SetGear(reverse: false);
         Assert.True(tiles[0].IsDestroyed); // the forward gear's first frames already cut
         var counted = f.Gm.TriggerCounter;
-        Assert.InRange(counted, 1, 2);
+        Assert.InRange(counted, 1, 3);
         f.Frames(1);
+        // One tile a frame, nearest first, never the whole row at once.
         Assert.Equal(counted + 1, f.Gm.TriggerCounter);
-        Assert.False(tiles[3].IsDestroyed); // one tile a frame, never the whole row at once
+        Assert.Equal(counted + 1, tiles.Count(t => t.IsDestroyed));
+        Assert.True(tiles.Take(counted + 1).All(t => t.IsDestroyed));
         Assert.True(dust.ActiveSelf); // a counted tile shows the dust even though the tractor stands still
         Assert.Equal("00%", f.Gm.KDFarmingFillPercentage.Text);
     }

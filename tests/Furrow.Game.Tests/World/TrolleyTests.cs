@@ -211,4 +211,32 @@ public sealed class TrolleyTests
         }, prefs);
         return (f, manager!, manager!.GameObject, Array.Empty<GameObject>(), manager.GameObject);
     }
+
+    [Fact]
+    public void The_drivers_teleport_brings_the_hitched_trolley_along_and_the_joint_holds()
+    {
+        KDTrailer? trolley = null;
+        using var f = WorldFixture.Start(15, w => { AddHitch(w.Tractor); trolley = Trolley("Trolley01", null, TrolleyAt, 14, 6); });
+        f.Place(TrolleyAt + new Vector3(0, 0, 5));
+        Assert.True(trolley!.Joint.IsConnected);
+        var driver = new Furrow.Engine.Automation.AutomationDriver(f.Engine);
+        Furrow.Game.Content.GameAutomation.Register(driver);
+
+        var answer = driver.HandleToNode("""{"cmd":"teleport","name":"Tractor01","position":[-60,0,80],"yaw":90}""");
+        Assert.True(answer["ok"]!.GetValue<bool>());
+        f.Frames(5);
+        var hitch = f.Tractor.FindChild("Hitch")!.Transform.Position;
+        var drawbar = trolley.HitchSensor!.Transform.Position;
+        Assert.True(Vector3.Distance(hitch, drawbar) < 0.3f, $"hitch {hitch} drawbar {drawbar}");
+        Assert.InRange(trolley.Transform.Yaw, 85f, 95f);
+        Assert.Same(f.Tractor.GetComponent<Rigidbody>(), trolley.Joint.ConnectedBody);
+
+        // And it still tows: drive off and the trolley follows.
+        var trolleyX = trolley.Transform.Position.X;
+        f.Vehicle.StartEngine();
+        f.Dashboard.SetAccelerator(true);
+        f.Seconds(2);
+        Assert.True(Vector3.Distance(f.Tractor.FindChild("Hitch")!.Transform.Position, trolley.HitchSensor.Transform.Position) < 0.3f);
+        Assert.True(trolley.Transform.Position.X > trolleyX + 1f, $"trolley at {trolley.Transform.Position.X}, was {trolleyX}");
+    }
 }

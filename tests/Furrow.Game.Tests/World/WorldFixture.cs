@@ -146,9 +146,11 @@ internal sealed class WorldFixture : IDisposable
         body.IsKinematic = false;
         Vehicle.StartEngine();
         Vehicle.CurrentSpeed = 0;
-        if (reverse) Vehicle.Brake = 1; else Vehicle.Throttle = 1;
-        Frames(2);
-        Vehicle.ReleaseInputs();
+        if (reverse) Dashboard.SetBrake(true); else Dashboard.SetAccelerator(true);
+        var frames = 0;
+        while (Vehicle.IsReversing != reverse && frames++ < 10) Frames(1);
+        Dashboard.ReleaseAll();
+        Frames(1);
         Vehicle.CurrentSpeed = 0;
         body.IsKinematic = true;
     }
