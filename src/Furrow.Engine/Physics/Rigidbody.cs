@@ -194,6 +194,9 @@ public sealed class Rigidbody : Component
     /// <summary>Rotational inertia about the centre of mass (kg·m²), 0 before the body exists.</summary>
     internal float InertiaAboutCentre { get { var b = LiveBody; if (b == null) return 0; var c = b.LocalCenter; return b.Inertia - b.Mass * (c.X * c.X + c.Y * c.Y); } }
 
+    /// <summary>Centre of mass along the body's forward axis (local z, m).</summary>
+    internal float LocalCentreZ { get { var b = LiveBody; return b == null ? 0 : b.LocalCenter.Y; } }
+
     /// <summary>The library body, brought up to date with pending changes first (null while not in the world).</summary>
     internal Body? LiveBody => GameObject == null ? null : Engine.Physics.BodyOf(this);
 
