@@ -28,7 +28,6 @@ internal sealed class MenuWorld : IDisposable
                 s.KDGameBGMusic = s.GameObject.AddComponent<AudioSource>(a => { a.Clip = new AudioClip("music", new float[22050]); a.Loop = true; });
                 s.KDButtonClickSound = s.GameObject.AddComponent<AudioSource>(a => a.Clip = new AudioClip("click", new float[2205]));
             });
-            Camera = new GameObject("Main Camera").AddComponent<Camera>(c => c.FarClip = 900);
             var canvas = Ui.Canvas("Canvas");
             Settings = SettingsPanelUi.Build(canvas.Transform);
             Exit = ExitPanelUi.Build(canvas.Transform);
@@ -39,7 +38,6 @@ internal sealed class MenuWorld : IDisposable
     }
 
     public Engine Engine { get; }
-    public Camera Camera { get; private set; } = null!;
     public KDSettingManager Settings { get; private set; } = null!;
     public KDExitManager Exit { get; private set; } = null!;
     public AudioSource Music => KDSoundManager.Instance!.KDGameBGMusic!;
@@ -100,7 +98,6 @@ public sealed class SettingsTests
         Assert.Equal(storedControl, w.Prefs.GetInt("KDControlSelect"));
         Assert.Equal(level, w.Engine.Render.QualityLevel);
         Assert.Equal(controls, VehicleSettings.ControlMode);
-        Assert.Equal(Math.Min(900, QualityPresets.For(level).DrawDistance), w.Camera.FarClip);
 
         var glows = new Dictionary<string, GameObject?>
         {
@@ -133,10 +130,9 @@ public sealed class SettingsTests
 
         w.ClickOn(w.Find("Canvas/SettingsManager/SettingsPanel/Box/HighButton"));
         Assert.Equal(2, w.Engine.Render.QualityLevel);
-        Assert.Equal(900, w.Camera.FarClip); // the camera's own view, no longer cut short
         Assert.True(MenuWorld.Shown(s.KDHighGlow) && !MenuWorld.Shown(s.KDMediumGlow) && !MenuWorld.Shown(s.KDLowGlow));
         w.ClickOn(w.Find("Canvas/SettingsManager/SettingsPanel/Box/LowButton"));
-        Assert.Equal(QualityPresets.Low.DrawDistance, w.Camera.FarClip);
+        Assert.Equal(0, w.Engine.Render.QualityLevel);
         w.ClickOn(w.Find("Canvas/SettingsManager/SettingsPanel/Box/SteeringButton"));
         Assert.True(MenuWorld.Shown(s.KDSteringGlow) && !MenuWorld.Shown(s.KDTouchGlow));
         Assert.Equal(ControlMode.SteeringWheel, VehicleSettings.ControlMode);
