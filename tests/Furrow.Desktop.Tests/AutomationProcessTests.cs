@@ -17,7 +17,7 @@ public sealed class AutomationProcessTests
         var scene = furrow.Send("""{"cmd":"scene","id":1}""");
         Assert.True(Ok(scene));
         Assert.Equal(1, scene["id"]!.GetValue<int>());
-        Assert.Equal("Sandbox", scene["scene"]!.GetValue<string>());
+        Assert.Equal("Splash", scene["scene"]!.GetValue<string>());
         Assert.Equal(0, scene["frame"]!.GetValue<long>());
 
         // A button built from outside through the driver, then found and clicked like a player would.
@@ -49,7 +49,7 @@ public sealed class AutomationProcessTests
         Assert.True(Ok(furrow.Send("""{"cmd":"quit"}""")));
         Assert.Equal("", furrow.ReadToEnd()); // nothing after the last answer
         Assert.Equal(0, furrow.WaitForExit());
-        Assert.Contains("scene loaded: Sandbox", furrow.Stderr); // the log went to the error stream
+        Assert.Contains("scene loaded: Splash", furrow.Stderr); // the log went to the error stream
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public sealed class AutomationProcessTests
             """, "--headless", "--automation");
         Assert.Equal(0, run.Code);
         Assert.True(File.Exists(home["data/furrow/prefs.db"]));
-        Assert.Contains("scene loaded: Sandbox", File.ReadAllText(home["state/furrow/furrow.log"]));
+        Assert.Contains("scene loaded: Splash", File.ReadAllText(home["state/furrow/furrow.log"]));
     }
 
     [Fact]
@@ -156,7 +156,7 @@ public sealed class AutomationProcessTests
 
         var run = FurrowProcess.Run(home.Path, "", "--headless", "--frames", "90", "--data-dir", home["saves"]);
         Assert.Equal(0, run.Code);
-        Assert.Contains("scene loaded: Sandbox", run.Stderr);
+        Assert.Contains("scene loaded: Splash", run.Stderr);
     }
 
     private static List<JsonObject> Answers(string stdout)

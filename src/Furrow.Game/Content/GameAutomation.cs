@@ -12,6 +12,8 @@ public static class GameAutomation
     public static void Register(AutomationDriver driver)
     {
         driver.Register("scenes", Scenes, "the game's scenes and the one a normal start opens");
+        Services.AdsAutomation.Register(driver);
+        World.WorldAutomation.Register(driver);
     }
 
     private static void Scenes(AutomationRequest r, JsonObject answer)

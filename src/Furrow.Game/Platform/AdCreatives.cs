@@ -67,7 +67,7 @@ public static class AdCreatives
         pill.RaycastTarget = false;
         var badge = Ui.Image(pill.Transform, "AdBadge", Anchor.Left, new Vector2(fontSize * 0.2f, 0), new Vector2(fontSize * 1.9f, h - fontSize * 0.3f), Color.Hex("#F2B33D"), (h - fontSize * 0.3f) / 2);
         badge.RaycastTarget = false;
-        Ui.Text(badge.Transform, "Text", "Ad", Anchor.Stretch, Vector2.Zero, Vector2.Zero, fontSize * 0.9f, Color.Hex("#1E2A33"), TextAlign.Center, bold: true);
+        Ui.Text(badge.Transform, "Text", "Ad", Anchor.Stretch, Vector2.Zero, Vector2.Zero, fontSize * 0.9f, Color.Hex("#1E2A33"), TextAlign.Center, bold: true).Shadow = false;
         Ui.Text(pill.Transform, "Text", "Advertisement", Anchor.Left, new Vector2(fontSize * 2.4f, 0),
             new Vector2(fontSize * 7f, h), fontSize, Color.White, TextAlign.Left, bold: true);
     }

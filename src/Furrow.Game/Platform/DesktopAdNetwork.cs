@@ -136,6 +136,7 @@ public sealed class DesktopAdNetwork : IAdsSdk
             if (!fill || string.IsNullOrWhiteSpace(adUnitId))
             {
                 record.Outcome = "no fill";
+                Log($"{kind} request {record.Number}: no fill");
                 onLoaded(null, AdError.NoFill);
                 return;
             }
@@ -144,9 +145,13 @@ public sealed class DesktopAdNetwork : IAdsSdk
             ad.Creative = AdCreatives.Pick(ad.Number);
             LiveAdverts.Add(ad);
             record.Outcome = "filled";
+            Log($"{kind} {ad.Number} loaded ({ad.Creative.Game})");
             onLoaded(ad, null);
         });
     }
+
+    /// <summary>A line in the game's log, when an engine is running.</summary>
+    internal static void Log(string message) => Furrow.Engine.Engine.CurrentOrNull?.Log.Info("ad network: " + message);
 
     internal AdRequestRecord Record(string kind, string adUnitId, AdRequest request)
     {
@@ -381,9 +386,11 @@ public abstract class DesktopFullScreenAd : IFullScreenAd
     {
         if (!Network.TryBeginShow(this, out var error))
         {
+            DesktopAdNetwork.Log($"{Kind} {Number} show failed: {error!.Message}");
             Raise(() => ShowFailed?.Invoke(error!));
             return;
         }
+        DesktopAdNetwork.Log($"{Kind} {Number} shown");
         Raise(() => Opened?.Invoke());
         Raise(() => ImpressionRecorded?.Invoke());
         Raise(() => Paid?.Invoke(new AdValue(Kind == "interstitial" ? 1200 : 2500, "USD")));
@@ -396,8 +403,8 @@ public abstract class DesktopFullScreenAd : IFullScreenAd
     public void Close()
     {
         if (Network.Showing != this) return;
-        OnClosing();
         Network.EndShow(this);
+        DesktopAdNetwork.Log($"{Kind} {Number} closed after {Elapsed:0.0} s");
         Raise(() => Closed?.Invoke());
     }
 
@@ -405,8 +412,6 @@ public abstract class DesktopFullScreenAd : IFullScreenAd
     {
         if (Network.Showing == this) Raise(() => Clicked?.Invoke());
     }
-
-    protected virtual void OnClosing() { }
 
     internal virtual void TickShow()
     {
@@ -451,6 +456,7 @@ public sealed class DesktopRewardedAd : DesktopFullScreenAd, IRewardedAd, IRewar
         if (!Earned && Elapsed >= Duration && AutoEnd != NextAdBehaviour.CloseEarly)
         {
             Earned = true;
+            DesktopAdNetwork.Log($"{Kind} {Number} reward earned");
             var earned = _onEarned;
             if (earned != null && !Destroyed) earned(new AdReward("reward", 1));
         }

@@ -103,8 +103,8 @@ public sealed class DesktopAdOverlay : Component
             AdCreatives.Tractor(t, Anchor.BottomLeft, new Vector2(h * 0.2f, -2), new Vector2(h * 1.3f, h * 0.7f), c.Body, c.Accent);
             var textLeft = h * 1.65f;
             var textWidth = size.X - textLeft - size.X * 0.24f;
-            Ui.Text(t, "Headline", c.Headline, Anchor.Left, new Vector2(textLeft, -h * 0.16f), new Vector2(textWidth, h * 0.42f), h * 0.3f, Ink, TextAlign.Left, bold: true);
-            Ui.Text(t, "Tagline", c.Tagline, Anchor.Left, new Vector2(textLeft, h * 0.2f), new Vector2(textWidth, h * 0.34f), h * 0.17f, Ink, TextAlign.Left);
+            InkText(t, "Headline", c.Headline, Anchor.Left, new Vector2(textLeft, -h * 0.16f), new Vector2(textWidth, h * 0.42f), h * 0.3f, Ink, TextAlign.Left, bold: true);
+            InkText(t, "Tagline", c.Tagline, Anchor.Left, new Vector2(textLeft, h * 0.2f), new Vector2(textWidth, h * 0.34f), h * 0.17f, Ink, TextAlign.Left);
             Ui.Button(t, "Action", c.Action, Anchor.Right, new Vector2(-h * 0.14f, 0), new Vector2(size.X * 0.2f, h * 0.58f), c.Body, view.Click, h * 0.2f);
             AdCreatives.Marker(t, marker, new Vector2(6, 5));
         }
@@ -113,13 +113,22 @@ public sealed class DesktopAdOverlay : Component
             // A rectangle: words on top, tractor on the field, button below.
             Ground(t, c, new Vector2(size.X, h * 0.42f), 10);
             AdCreatives.Marker(t, marker, new Vector2(10, 10));
-            Ui.Text(t, "Headline", c.Headline, Anchor.Top, new Vector2(0, h * 0.13f), new Vector2(size.X * 0.9f, h * 0.14f), h * 0.1f, Ink, TextAlign.Center, bold: true);
-            Ui.Text(t, "Tagline", c.Tagline, Anchor.Top, new Vector2(0, h * 0.27f), new Vector2(size.X * 0.86f, h * 0.14f), h * 0.055f, Ink, TextAlign.Center);
+            InkText(t, "Headline", c.Headline, Anchor.Top, new Vector2(0, h * 0.13f), new Vector2(size.X * 0.9f, h * 0.14f), h * 0.1f, Ink, TextAlign.Center, bold: true);
+            InkText(t, "Tagline", c.Tagline, Anchor.Top, new Vector2(0, h * 0.27f), new Vector2(size.X * 0.86f, h * 0.14f), h * 0.055f, Ink, TextAlign.Center);
             AdCreatives.Tractor(t, Anchor.Center, new Vector2(0, h * 0.1f), new Vector2(size.X * 0.55f, h * 0.34f), c.Body, c.Accent);
             Ui.Button(t, "Action", c.Action, Anchor.Bottom, new Vector2(0, -h * 0.05f), new Vector2(size.X * 0.6f, h * 0.14f), c.Body, view.Click, h * 0.06f);
         }
         frame.GameObject.SetActive(false);
         return frame.GameObject;
+    }
+
+    // Dark words on a light picture read better without the drop shadow labels have by default.
+    private static Label InkText(Transform parent, string name, string text, Anchor anchor, Vector2 position, Vector2 size,
+        float fontSize, Color color, TextAlign align, bool bold = false)
+    {
+        var label = Ui.Text(parent, name, text, anchor, position, size, fontSize, color, align, bold);
+        label.Shadow = false;
+        return label;
     }
 
     private static void Ground(Transform parent, AdCreative c, Vector2 size, float radius)
@@ -156,10 +165,10 @@ public sealed class DesktopAdOverlay : Component
         AdCreatives.Scenery(p, c, 36);
         Ground(p, c, new Vector2(panelSize.X, 300), 36);
         Ui.Image(p, "Sun", Anchor.TopLeft, new Vector2(560, 90), new Vector2(150, 150), Color.Hex("#FFE08A"), 75).RaycastTarget = false;
-        AdCreatives.Tractor(p, Anchor.BottomLeft, new Vector2(110, -120), new Vector2(600, 410), c.Body, c.Accent);
-        Ui.Text(p, "Headline", c.Headline, Anchor.Right, new Vector2(-80, -170), new Vector2(640, 130), 84, Ink, TextAlign.Right, bold: true);
-        Ui.Text(p, "Tagline", c.Tagline, Anchor.Right, new Vector2(-80, -50), new Vector2(640, 110), 40, Ink, TextAlign.Right);
-        Ui.Text(p, "Maker", "From the makers of Furrow", Anchor.Right, new Vector2(-80, 30), new Vector2(640, 50), 28, Ink.WithAlpha(0.75f), TextAlign.Right);
+        AdCreatives.Tractor(p, Anchor.BottomLeft, new Vector2(110, ad is DesktopRewardedAd ? -150 : -120), new Vector2(600, 410), c.Body, c.Accent);
+        InkText(p, "Headline", c.Headline, Anchor.Right, new Vector2(-80, -170), new Vector2(640, 130), 84, Ink, TextAlign.Right, bold: true);
+        InkText(p, "Tagline", c.Tagline, Anchor.Right, new Vector2(-80, -50), new Vector2(640, 110), 40, Ink, TextAlign.Right);
+        InkText(p, "Maker", "From the makers of Furrow", Anchor.Right, new Vector2(-80, 30), new Vector2(640, 50), 28, Ink.WithAlpha(0.75f), TextAlign.Right);
         Ui.Button(p, "Action", c.Action, Anchor.Right, new Vector2(-80, 140), new Vector2(420, 110), c.Body, ad.Click, 46);
         AdCreatives.Marker(p, 30, new Vector2(32, 28));
 
@@ -167,7 +176,7 @@ public sealed class DesktopAdOverlay : Component
         card.Close = Ui.Button(p, "Close", "X", Anchor.TopRight, new Vector2(-26, 26), new Vector2(88, 88), Ink, ad.Close, 44);
         if (ad is DesktopRewardedAd)
         {
-            Ui.Text(p, "Hint", "Watch to the end to earn your reward", Anchor.Top, new Vector2(0, 34), new Vector2(760, 60), 34, Ink, TextAlign.Center, bold: true);
+            InkText(p, "Hint", "Watch to the end to earn your reward", Anchor.Top, new Vector2(0, 34), new Vector2(760, 60), 34, Ink, TextAlign.Center, bold: true);
             var track = Ui.Image(p, "ProgressTrack", Anchor.Bottom, new Vector2(0, -44), new Vector2(1200, 36), Ink.WithAlpha(0.65f), 18);
             track.RaycastTarget = false;
             card.Bar = Ui.Image(track.Transform, "ProgressFill", Anchor.Stretch, Vector2.Zero, Vector2.Zero, c.Accent, 18);

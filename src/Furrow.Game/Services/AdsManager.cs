@@ -7,6 +7,7 @@ using Furrow.Engine.Systems;
 using Furrow.Engine.Timing;
 using Furrow.Engine.UI;
 using Furrow.Game.Platform;
+using Furrow.Game.State;
 
 namespace Furrow.Game.Services;
 
@@ -21,8 +22,6 @@ namespace Furrow.Game.Services;
 /// </summary>
 public sealed partial class AdsManager : Component
 {
-    public const string IsAdRemovedKey = "IsAdRemoved";
-    public const string IsPrivacyPolicyAcceptedKey = "IsPrivacyPolicyAccepted";
     public const string ObjectName = "AdsManager";
 
     private static readonly EngineLocal<AdsManager?> instance = new();
@@ -47,6 +46,7 @@ public sealed partial class AdsManager : Component
     [DoNotCopy] private IAdsSdk? _sdk;
     [DoNotCopy] private readonly Dictionary<AdKind, PendingRetry> _retries = new();
     [DoNotCopy] private bool _duplicate;
+    [DoNotCopy] private bool _configured;
 
     /// <summary>The table earned rewards are routed through; starts with the game's rows.</summary>
     [DoNotCopy] public readonly RewardRouteTable RewardRoutes = new(BuiltInRewardRoutes());
@@ -70,9 +70,9 @@ public sealed partial class AdsManager : Component
 
     internal IAdsSdk Sdk => _sdk ??= AdsPlatform.Sdk;
 
-    internal static bool AdsAllowed => Prefs.GetString(IsAdRemovedKey) == "No";
+    internal static bool AdsAllowed => Prefs.GetString(StoredKeys.IsAdRemoved) == StoredKeys.AdsNotRemovedValue;
 
-    private static bool ConsentGiven => Prefs.GetString(IsPrivacyPolicyAcceptedKey, "Yes") == "Yes";
+    private static bool ConsentGiven => Prefs.GetString(StoredKeys.IsPrivacyPolicyAccepted, StoredKeys.PrivacyAcceptedValue) == StoredKeys.PrivacyAcceptedValue;
 
     // ---- creation and set-up --------------------------------------------------------------------
 
@@ -89,20 +89,36 @@ public sealed partial class AdsManager : Component
         instance.Value = this;
         GameObject.DontDestroyOnLoad(GameObject);
 
-        if (!Prefs.HasKey(IsAdRemovedKey)) Prefs.SetString(IsAdRemovedKey, "No");
+        if (!Prefs.HasKey(StoredKeys.IsAdRemoved)) Prefs.SetString(StoredKeys.IsAdRemoved, StoredKeys.AdsNotRemovedValue);
         IsPrivacyPolicyAccepted = ConsentGiven;
 
         if (bannerAd_Admob == null) ApplyBuildSettings(AdsPlatform.Settings);
-        foreach (var slot in bannerAd_Admob ?? []) slot.Sdk = Sdk;
+        foreach (var slot in bannerAd_Admob ?? [])
+        {
+            slot.Sdk = Sdk;
+            // A banner may be asked for before the service is ready; it must carry the player's consent too.
+            slot.IsPrivacyPolicyAcceptedBanner = IsPrivacyPolicyAccepted;
+        }
     }
 
     protected override void Start()
     {
         if (_duplicate) return;
+        ConfigureSdk();
+        Sdk.Initialize(_ => OnInitialised());
+    }
+
+    /// <summary>
+    /// Events on the main thread and the request configuration, once, before the first request: normally when
+    /// the scene starts, earlier when a caller asks for an advert in the very frame the manager was made.
+    /// </summary>
+    private void ConfigureSdk()
+    {
+        if (_configured) return;
+        _configured = true;
         var sdk = Sdk;
         sdk.SetRaiseEventsOnMainThread(true);
         sdk.SetRequestConfiguration(new RequestConfiguration(GetMaxAdContentRating(), SameAppKeyEnabled: IsPrivacyPolicyAccepted, ChildDirected: false));
-        sdk.Initialize(_ => OnInitialised());
     }
 
     protected override void OnDestroy()
@@ -118,7 +134,10 @@ public sealed partial class AdsManager : Component
             {
                 slot.IsPrivacyPolicyAcceptedBanner = ConsentGiven;
                 slot.Sdk ??= Sdk;
+                // A slot the game showed before the service was ready stays visible: loading hides it.
+                var shown = slot.ShownByGame;
                 slot.LoadBannerAd();
+                if (shown) slot.ShowBanner();
             }
             LoadInterstitialAd_Admob();
         }
@@ -182,6 +201,7 @@ public sealed partial class AdsManager : Component
         if (slots == null || slots.Length == 0 || index < 0 || index >= slots.Length) return null;
         var slot = slots[index];
         slot.Sdk ??= Sdk;
+        ConfigureSdk();
         return slot;
     }
 
@@ -229,6 +249,7 @@ public sealed partial class AdsManager : Component
     {
         if (!AdsAllowed) return;
         DropHeld(AdKind.Interstitial);
+        ConfigureSdk();
         Sdk.LoadInterstitialAd(InterstitialAdId_Admob, CreateAdmobAdRequest(), (ad, error) =>
         {
             if (!LoadSucceeded(AdKind.Interstitial, ad, error)) return;
@@ -241,6 +262,7 @@ public sealed partial class AdsManager : Component
     internal void LoadRewardedAd_Admob()
     {
         DropHeld(AdKind.Rewarded);
+        ConfigureSdk();
         Sdk.LoadRewardedAd(RewardedAdId_Admob, CreateAdmobAdRequest(), (ad, error) =>
         {
             if (!LoadSucceeded(AdKind.Rewarded, ad, error)) return;
@@ -253,6 +275,7 @@ public sealed partial class AdsManager : Component
     internal void LoadRewardedInterstitialAd_Admob()
     {
         DropHeld(AdKind.RewardedInterstitial);
+        ConfigureSdk();
         Sdk.LoadRewardedInterstitialAd(RewardedInterstitialAdId_Admob, CreateAdmobAdRequest(), (ad, error) =>
         {
             if (!LoadSucceeded(AdKind.RewardedInterstitial, ad, error)) return;

@@ -4,6 +4,7 @@ using Furrow.Engine;
 using Furrow.Engine.Storage;
 using Furrow.Engine.Timing;
 using Furrow.Game.Platform;
+using Furrow.Game.State;
 
 namespace Furrow.Game.Services;
 
@@ -77,7 +78,7 @@ public sealed class FirebaseManager : Component
         if (!check.IsCompletedSuccessfully || check.Result != DependencyStatus.Available) yield break;
 
         app = Sdk.DefaultApp;
-        var consent = Prefs.GetString(AdsManager.IsPrivacyPolicyAcceptedKey, "Yes") == "Yes";
+        var consent = Prefs.GetString(StoredKeys.IsPrivacyPolicyAccepted, StoredKeys.PrivacyAcceptedValue) == StoredKeys.PrivacyAcceptedValue;
         Sdk.SetAnalyticsCollectionEnabled(consent);
         Sdk.ReportUncaughtExceptionsAsFatal = consent;
     }

@@ -12,6 +12,7 @@ public static class AdsPlatform
 {
     private static readonly EngineLocal<AdsSettings?> s_settings = new();
     private static readonly EngineLocal<IAdsSdk?> s_sdk = new();
+    private static readonly EngineLocal<bool> s_automation = new();
 
     public static AdsSettings Settings
     {
@@ -21,8 +22,32 @@ public static class AdsPlatform
 
     public static IAdsSdk Sdk
     {
-        get => s_sdk.Value ??= new DesktopAdNetwork(Settings.Network.Clone());
+        get => s_sdk.Value ??= new DesktopAdNetwork(Settings.Network.Clone()) { AutomationMode = s_automation.Value };
         set => s_sdk.Value = value;
+    }
+
+    /// <summary>While automation drives the game, a shown desktop advert ends by itself after its duration.</summary>
+    public static bool AutomationMode
+    {
+        get => s_automation.Value;
+        set
+        {
+            s_automation.Value = value;
+            if (s_sdk.Value is DesktopAdNetwork network) network.AutomationMode = value;
+        }
+    }
+
+    /// <summary>
+    /// Start-up of a desktop run, with the engine current and before the first scene: reads and checks the
+    /// advert build settings and plugs in the desktop ad network and an analytics service that keeps its
+    /// events and crash reports in <paramref name="stateDir"/>.
+    /// </summary>
+    /// <exception cref="BuildSettingsException">The advert build settings are unreadable or wrong.</exception>
+    public static void InstallDesktop(string stateDir, Func<DateTime> utcNow, Action<string> log, string? adsSettingsPath = null)
+    {
+        Settings = AdsSettings.Load(adsSettingsPath ?? AdsSettings.DefaultPath);
+        Sdk = new DesktopAdNetwork(Settings.Network.Clone()) { AutomationMode = s_automation.Value };
+        AnalyticsPlatform.Sdk = new DesktopAnalytics(stateDir, utcNow, log);
     }
 
     /// <summary>The desktop ad network when that is the service in use.</summary>

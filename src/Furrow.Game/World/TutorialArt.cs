@@ -90,8 +90,15 @@ public static class TutorialArt
     {
         var go = Ui.Empty(parent, name);
         var spot = go.AddComponent<SpotlightOverlay>(s => s.Target = target.GetComponent<UIRect>());
+        // The darkness is one frame drawn around the window (a very wide outline), so no seams show; four
+        // invisible panels around the window take the clicks that must not reach the rest of the screen.
+        var frame = Ui.Image(go.Transform, "Shade", Anchor.TopLeft, Vector2.Zero, Vector2.Zero, Color.Clear, SpotlightOverlay.FrameWidth + 20);
+        frame.OutlineColor = OverlayColor;
+        frame.OutlineWidth = SpotlightOverlay.FrameWidth;
+        frame.RaycastTarget = false;
+        spot.Frame = frame;
         for (var i = 0; i < 4; i++)
-            spot.Shades[i] = Ui.Image(go.Transform, "Shade" + i, Anchor.TopLeft, Vector2.Zero, Vector2.Zero, OverlayColor);
+            spot.Shades[i] = Ui.Image(go.Transform, "Blocker" + i, Anchor.TopLeft, Vector2.Zero, Vector2.Zero, Color.Clear);
         var ring = Ui.Image(go.Transform, "Ring", Anchor.TopLeft, Vector2.Zero, Vector2.Zero, Color.Clear, 24);
         ring.OutlineColor = Accent;
         ring.OutlineWidth = 6;
@@ -277,7 +284,9 @@ public static class TutorialArt
 public sealed class SpotlightOverlay : Component
 {
     public UIRect? Target;
+    public const float FrameWidth = 4000f;
     public readonly Image?[] Shades = new Image?[4];
+    public Image? Frame;
     public Image? Ring;
     public float Padding = 14f;
 
@@ -293,6 +302,7 @@ public sealed class SpotlightOverlay : Component
         SetRect(Shades[1], 0, y1, canvas.Width, MathF.Max(0, canvas.Height - y1));              // below
         SetRect(Shades[2], 0, y0, MathF.Max(0, x0), y1 - y0);                                   // left
         SetRect(Shades[3], x1, y0, MathF.Max(0, canvas.Width - x1), y1 - y0);                   // right
+        SetRect(Frame, x0 - FrameWidth, y0 - FrameWidth, x1 - x0 + 2 * FrameWidth, y1 - y0 + 2 * FrameWidth);
         if (Ring != null)
         {
             var pulse = 4f + 4f * (0.5f + 0.5f * MathF.Sin((float)Engine.Clock.RealTime * 5f));
@@ -365,5 +375,51 @@ public sealed class HideAfter : Component
     {
         _shownFor += Time.DeltaTime;
         if (_shownFor >= Seconds) GameObject.SetActive(false);
+    }
+}
+
+/// <summary>Puts the tutorial and refuel artwork into a level controller's scene references.</summary>
+public static class StartControlsArt
+{
+    /// <summary>
+    /// Builds the tutorial against the controller's own start and light buttons (already laid out) and
+    /// sets its card, overlay and hand fields.
+    /// </summary>
+    public static TutorialObjects BuildTutorial(Furrow.Game.Level.GameManager gm, Transform? parent = null)
+    {
+        var o = TutorialArt.Build(new TutorialTargets(gm.SeatBeltButton, gm.StartEngineButton, gm.KDLightButton, gm.LeftIndicatorButton, gm.CrossButton), parent);
+        gm.SeatBeltInstruction = o.SeatBeltInstruction;
+        gm.StartEngineInstruction = o.StartEngineInstruction;
+        gm.ShowIndictorLightInstruction = o.ShowIndictorLightInstruction;
+        gm.ShowLeftIndictortOnInstruction = o.ShowLeftIndictortOnInstruction;
+        gm.ShowLeftIndictortOffInstruction = o.ShowLeftIndictortOffInstruction;
+        gm.CloseIndictorLightInstruction = o.CloseIndictorLightInstruction;
+        gm.LevelEndInstruction = o.LevelEndInstruction;
+        gm.SeatBeltBlackImage = o.SeatBeltBlackImage;
+        gm.StartEngineBlackImage = o.StartEngineBlackImage;
+        gm.IndicatorLightBlackImage = o.IndicatorLightBlackImage;
+        gm.LeftIndicatorLightBlackImage = o.LeftIndicatorLightBlackImage;
+        gm.CloseIndicatorLightBlackImage = o.CloseIndicatorLightBlackImage;
+        gm.IndicatorLightHandImage = o.IndicatorLightHandImage;
+        gm.LeftIndicatorLightHandImage = o.LeftIndicatorLightHandImage;
+        gm.CloseIndicatorLightHandImage = o.CloseIndicatorLightHandImage;
+        return o;
+    }
+
+    /// <summary>Builds the refuel widgets on the play interface, the fuel button held to fill, and sets their fields.</summary>
+    public static RefuelObjects BuildRefuel(Furrow.Game.Level.GameManager gm, Transform canvas)
+    {
+        RefuelObjects? built = null;
+        var o = built = RefuelArt.Build(canvas, gm.StartRefeulTractor, () =>
+        {
+            // Only a thumb leaving the button stops the pump; the button being put away with a full tank
+            // is not a release and must not bring the "hold to refill" hint back.
+            if (built!.L9FeulButton.ActiveInHierarchy) gm.EndRefeulTractor();
+        });
+        gm.L9FeulButton = o.L9FeulButton;
+        gm.L9FeulBar = o.L9FeulBar;
+        gm.L9FeulFillBar = o.L9FeulFillBar;
+        gm.ReffillText = o.ReffillText;
+        return o;
     }
 }
