@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Furrow.Game.Content;
 using Xunit;
 
 namespace Furrow.Desktop.Tests;
@@ -97,7 +98,7 @@ public sealed class AutomationProcessTests
             """, "--headless", "--automation");
         Assert.Equal(0, run.Code);
         Assert.True(File.Exists(home["data/furrow/prefs.db"]));
-        Assert.Contains("scene loaded: Sandbox", File.ReadAllText(home["state/furrow/furrow.log"]));
+        Assert.Contains($"scene loaded: {GameScenes.FirstScene}", File.ReadAllText(home["state/furrow/furrow.log"]));
     }
 
     [Fact]
@@ -134,8 +135,8 @@ public sealed class AutomationProcessTests
             """;
         using var a = new TempHome();
         using var b = new TempHome();
-        var first = FurrowProcess.Run(a.Path, script, "--headless", "--automation", "--data-dir", a["saves"]);
-        var second = FurrowProcess.Run(b.Path, script, "--headless", "--automation", "--data-dir", b["saves"]);
+        var first = FurrowProcess.Run(a.Path, script, "--headless", "--automation", "--data-dir", a["saves"], "--scene", "Sandbox");
+        var second = FurrowProcess.Run(b.Path, script, "--headless", "--automation", "--data-dir", b["saves"], "--scene", "Sandbox");
         Assert.Equal(0, first.Code);
         var answers = Answers(first.Stdout);
         Assert.Equal(9, answers.Count);
@@ -174,7 +175,7 @@ public sealed class AutomationProcessTests
 
         var run = FurrowProcess.Run(home.Path, "", "--headless", "--frames", "90", "--data-dir", home["saves"]);
         Assert.Equal(0, run.Code);
-        Assert.Contains("scene loaded: Sandbox", run.Stderr);
+        Assert.Contains($"scene loaded: {GameScenes.FirstScene}", run.Stderr);
     }
 
     private static List<JsonObject> Answers(string stdout)

@@ -456,7 +456,7 @@ public static class VehicleModels
         cloth.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = new Mesh("flag cloth").Box(Vector3.Zero, new(0.02f, 0.34f, 0.56f), Color.White);
-            r.Material = new Material("flag cloth", Color.White);
+            r.Material = World.FlagArt.SharedMaterial;
         });
         flag.SetActive(false);
     }
