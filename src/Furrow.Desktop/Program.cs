@@ -1,10 +1,15 @@
+using Furrow.Desktop.Host;
+
 namespace Furrow.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("furrow: the desktop host is being built");
-        return args.Length == 0 ? 0 : 2;
+        var options = HostCommandLine.Parse(args, Console.Out, Console.Error, out var exitCode);
+        return options == null ? exitCode : HostProgram.Run(options, OpenWindow);
     }
+
+    private static IGameWindow OpenWindow(HostOptions options)
+        => throw new PlatformNotSupportedException("this build has no window yet; run with --headless");
 }

@@ -102,6 +102,7 @@ public sealed class Engine : IDisposable
             finally { Clock.InFixedStep = false; }
         }
         if (steps == 10) Clock.FixedAccumulator = 0; // never spiral after a stall
+        Physics.AfterFixedSteps((float)(Clock.FixedAccumulator / dt));
 
         UI.ProcessPointer();
         Objects.RunUpdate();

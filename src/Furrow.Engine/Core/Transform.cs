@@ -153,9 +153,13 @@ public sealed class Transform : Component
         _parent = null;
     }
 
+    /// <summary>How many physics components (bodies, colliders) live on this object; they hear of its moves.</summary>
+    internal int PhysicsRefs;
+
     private void Touch()
     {
         Version++;
+        if (PhysicsRefs > 0) GameObject.Engine.Physics.TransformChanged(this);
         foreach (var c in _children) c.Touch();
     }
 }

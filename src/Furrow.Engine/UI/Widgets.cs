@@ -81,6 +81,8 @@ public sealed class Image : Graphic
     public Color GradientBottom { get; set; } = Color.Clear;
     public bool PreserveAspect { get; set; }
     public bool Shadow { get; set; }
+    /// <summary>Turn of the drawn picture about the rectangle's centre, in degrees, clockwise on screen (a steering wheel). Hit tests keep the unturned rectangle.</summary>
+    public float Rotation { get; set; }
 }
 
 public enum TextAlign { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }

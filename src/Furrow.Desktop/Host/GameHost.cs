@@ -1,0 +1,262 @@
+using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
+using System.Text;
+using Furrow.Engine;
+using Furrow.Engine.Automation;
+using Furrow.Engine.Storage;
+using Furrow.Engine.Systems;
+using Furrow.Engine.UI;
+using Furrow.Game.Content;
+
+namespace Furrow.Desktop.Host;
+
+/// <summary>A problem with what the command line asked for, found after parsing (an unknown scene).</summary>
+public sealed class HostUsageError(string message) : Exception(message);
+
+/// <summary>
+/// One run of the game: the engine with its stored settings, log and system services, the game's
+/// scenes, and the loop that drives frames — in a window paced by the fps limit, headless as fast as
+/// possible, or under the automation driver, where frames advance only when a command asks.
+/// Everything here runs on the process's main thread.
+/// </summary>
+public sealed class GameHost : IAutomationHost, IDisposable
+{
+    public const string PackageIdentifier = "com.furrow.tractor";
+    public const string Title = "Furrow";
+    /// <summary>Idle redraw interval of a window under automation, so it stays responsive between commands.</summary>
+    private const int IdleRedrawMs = 100;
+
+    private readonly HostOptions _options;
+    private readonly HostLog _log;
+    private readonly Func<HostOptions, IGameWindow> _windowFactory;
+    private readonly CancellationTokenSource _stop = new();
+    private readonly List<PosixSignalRegistration> _signals = new();
+    private IGameWindow? _window;
+    private bool _windowClosed;
+    private bool _disposed;
+
+    /// <param name="windowFactory">Opens the native window (only called when the run has one).</param>
+    public GameHost(HostOptions options, DataPaths paths, DebugLog debugLog, Func<HostOptions, IGameWindow> windowFactory)
+    {
+        _options = options;
+        _windowFactory = windowFactory;
+        _log = new HostLog(debugLog);
+        Paths = paths;
+
+        var prefs = SqlitePrefsStore.Open(paths.DataDir, _log.Warning);
+        var system = new DesktopSystemServices(PackageIdentifier, _log.Warning,
+            recordOnly: options.Automation || options.Headless,
+            seed: options.Seed ?? (options.FixedStep ? 1 : null));
+        Engine = new Engine.Engine(new EngineOptions { Prefs = prefs, System = system, LogSink = debugLog });
+        _log.Attach(Engine);
+
+        GameScenes.Register(Engine);
+        StartScene = options.Scene ?? GameScenes.FirstScene;
+        if (!Engine.Scenes.IsRegistered(StartScene))
+        {
+            Engine.Dispose();
+            throw new HostUsageError($"unknown scene: {StartScene} (known: {string.Join(", ", Engine.Scenes.RegisteredScenes.Order(StringComparer.Ordinal))})");
+        }
+        _log.Info($"furrow starting: {Describe(options)}; data in {paths.DataDir}; log in {debugLog.FilePath ?? "(no file)"}");
+    }
+
+    public Engine.Engine Engine { get; }
+    public DataPaths Paths { get; }
+    public string StartScene { get; }
+
+    /// <summary>Runs until the game, the player, the driver or a signal ends it; returns the exit code.</summary>
+    public int Run()
+    {
+        CatchStopSignals();
+        if (!_options.Headless)
+        {
+            _window = _windowFactory(_options);
+            Engine.UI.CanvasSize = UISystem.Fit(_options.WindowWidth, _options.WindowHeight).Size;
+        }
+        Engine.MakeCurrent();
+        Engine.Scenes.LoadSceneNow(StartScene);
+
+        if (_options.Automation) RunAutomation();
+        else if (_window == null) RunHeadless();
+        else RunWindow(_window);
+
+        _log.Info("furrow stopping");
+        return 0;
+    }
+
+    // ---- the three loops ------------------------------------------------------------------------
+
+    private void RunHeadless()
+    {
+        long frames = 0;
+        while (!_stop.IsCancellationRequested && !Engine.System.QuitRequested && !(frames >= _options.Frames))
+        {
+            Engine.Step(AutomationDriver.FrameDelta);
+            frames++;
+        }
+    }
+
+    private void RunWindow(IGameWindow window)
+    {
+        var fps = _options.FpsLimit;
+        var last = window.Now;
+        var next = last;
+        var delta = 1.0 / 60;
+        long frames = 0;
+        while (!_stop.IsCancellationRequested && !Engine.System.QuitRequested && !window.CloseRequested && !(frames >= _options.Frames))
+        {
+            window.PollInput(Engine);
+            Engine.Step((float)delta); // the engine clamps a long stall
+            window.Render(Engine);
+            frames++;
+
+            if (fps > 0)
+            {
+                next += 1.0 / fps;
+                var behind = window.Now - next;
+                if (behind > 0.25) next = window.Now; // after a stall, do not race to catch up
+                SleepUntil(window, next);
+            }
+            var now = window.Now;
+            delta = now - last;
+            last = now;
+        }
+    }
+
+    private void RunAutomation()
+    {
+        var answers = StdoutGuard.TakeStandardOutput();
+        var driver = new AutomationDriver(Engine, this);
+        GameAutomation.Register(driver);
+        var lines = StartReadingInput();
+        _log.Info($"automation: ready ({driver.Commands.Count()} commands)");
+
+        while (!driver.QuitRequested && !_windowClosed)
+        {
+            string? line;
+            try
+            {
+                if (_window == null)
+                {
+                    if (!lines.TryTake(out line, Timeout.Infinite, _stop.Token)) break; // input ended
+                }
+                else if (!lines.TryTake(out line, IdleRedrawMs, _stop.Token))
+                {
+                    if (lines.IsCompleted) break;
+                    Redraw();
+                    continue;
+                }
+            }
+            catch (OperationCanceledException)
+            {
+                break;
+            }
+            answers.WriteLine(driver.Handle(line!));
+            answers.Flush();
+        }
+        answers.Flush();
+        if (!driver.QuitRequested) _log.Info(_windowClosed ? "automation: the window was closed" : "automation: input ended");
+    }
+
+    private BlockingCollection<string?> StartReadingInput()
+    {
+        var lines = new BlockingCollection<string?>();
+        var reader = new Thread(() =>
+        {
+            try
+            {
+                using var input = new StreamReader(Console.OpenStandardInput(), new UTF8Encoding(false));
+                while (input.ReadLine() is { } line) lines.Add(line);
+            }
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException or InvalidOperationException)
+            {
+                _log.Warning($"automation: reading standard input failed: {ex.Message}");
+            }
+            finally
+            {
+                lines.CompleteAdding();
+            }
+        })
+        { IsBackground = true, Name = "automation input" };
+        reader.Start();
+        return lines;
+    }
+
+    // ---- IAutomationHost --------------------------------------------------------------------------
+
+    void IAutomationHost.RunFrame()
+    {
+        Engine.Step(AutomationDriver.FrameDelta);
+        if (_window == null) return;
+        _window.Render(Engine);
+        if (_window.CloseRequested) _windowClosed = true;
+    }
+
+    bool IAutomationHost.CanScreenshot => _window != null;
+
+    void IAutomationHost.SaveScreenshot(string path)
+    {
+        if (_window == null) throw new AutomationError("screenshot needs a window (run without --headless)");
+        _window.Render(Engine);
+        _window.SaveScreenshot(path);
+    }
+
+    // The state is unchanged between commands; drawing it again keeps the window answering the desktop.
+    private void Redraw()
+    {
+        if (_window == null) return;
+        _window.Render(Engine);
+        if (_window.CloseRequested) _windowClosed = true;
+    }
+
+    // ---- helpers ----------------------------------------------------------------------------------
+
+    private static void SleepUntil(IGameWindow window, double target)
+    {
+        while (true)
+        {
+            var remaining = target - window.Now;
+            if (remaining <= 0) return;
+            if (remaining > 0.002) Thread.Sleep(TimeSpan.FromSeconds(remaining - 0.001));
+            else Thread.Yield();
+        }
+    }
+
+    private void CatchStopSignals()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+        {
+            _signals.Add(PosixSignalRegistration.Create(signal, ctx =>
+            {
+                // End the loop after the current frame so the settings are flushed and the window closes cleanly.
+                ctx.Cancel = true;
+                _log.File.Info($"{ctx.Signal} received; stopping");
+                _stop.Cancel();
+            }));
+        }
+    }
+
+    private static string Describe(HostOptions o)
+    {
+        var mode = o.Automation ? (o.Headless ? "headless automation" : "automation in a window") : o.Headless ? "headless" : "window";
+        return $"{mode}, {o.WindowWidth}x{o.WindowHeight}, fps limit {o.FpsLimit}";
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var s in _signals) s.Dispose();
+        try
+        {
+            Engine.Prefs.Save();
+        }
+        finally
+        {
+            Engine.Dispose();
+            _window?.Dispose();
+            _stop.Dispose();
+        }
+    }
+}

@@ -1,0 +1,155 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Furrow.Desktop.Host;
+
+/// <summary>
+/// The program's command line. Each option is declared once below and copied into
+/// <see cref="HostOptions"/> in <see cref="Read"/>; a new option is a field here, a property there
+/// and one line in each of <see cref="Build"/> and <see cref="Read"/>.
+/// A bad command line prints one line on the error stream and ends with exit code 2.
+/// </summary>
+public static class HostCommandLine
+{
+    public const int UsageError = 2;
+
+    private static readonly Option<string?> DataDir = new("--data-dir")
+    {
+        HelpName = "DIR",
+        Description = "Folder for the stored settings (default: $XDG_DATA_HOME/furrow)",
+        Validators = { r => { if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--data-dir needs a folder name"); } },
+    };
+
+    private static readonly Option<bool> Headless = new("--headless")
+    {
+        Description = "Run without a window; frames of 1/60 s as fast as the machine allows",
+    };
+
+    private static readonly Option<bool> Automation = new("--automation")
+    {
+        Description = "Drive the game with JSON commands on standard input, answers on standard output",
+    };
+
+    private static readonly Option<string?> Scene = new("--scene")
+    {
+        HelpName = "NAME",
+        Description = "Start in the named scene (for development)",
+    };
+
+    private static readonly Option<(int W, int H)?> Window = new("--window")
+    {
+        HelpName = "WxH",
+        Description = $"Window size in pixels (default {HostOptions.DefaultWidth}x{HostOptions.DefaultHeight})",
+        CustomParser = ParseSize,
+    };
+
+    private static readonly Option<int> FpsLimit = new("--fps-limit")
+    {
+        HelpName = "N",
+        Description = "Frames a second in a window, 0 = unlimited",
+        DefaultValueFactory = _ => HostOptions.DefaultFpsLimit,
+        CustomParser = r => (int)(Whole(r, "--fps-limit", 0, 1000) ?? HostOptions.DefaultFpsLimit),
+    };
+
+    private static readonly Option<long?> Frames = new("--frames")
+    {
+        HelpName = "N",
+        Description = "Stop after N frames (not with --automation)",
+        CustomParser = r => Whole(r, "--frames", 0, long.MaxValue),
+    };
+
+    private static readonly Option<int?> Seed = new("--seed")
+    {
+        HelpName = "N",
+        Description = "Seed for the game's random numbers (headless and automated runs default to 1)",
+        CustomParser = r => (int?)Whole(r, "--seed", int.MinValue, int.MaxValue),
+    };
+
+    private static RootCommand Build()
+    {
+        var root = new RootCommand("Furrow: drive a tractor through farm jobs, cargo runs and training courses.")
+        {
+            DataDir, Headless, Automation, Scene, Window, FpsLimit, Frames, Seed,
+        };
+        root.Validators.Add(r =>
+        {
+            // Only whether both were given: their values may not parse, and that has its own message.
+            if (r.GetResult(Frames) is { Implicit: false } && r.GetResult(Automation) is { Implicit: false })
+                r.AddError("--frames does not go with --automation (the commands decide the frames)");
+        });
+        return root;
+    }
+
+    private static HostOptions Read(ParseResult r)
+    {
+        var size = r.GetValue(Window);
+        return new HostOptions
+        {
+            DataDir = r.GetValue(DataDir),
+            Headless = r.GetValue(Headless),
+            Automation = r.GetValue(Automation),
+            Scene = r.GetValue(Scene),
+            WindowWidth = size?.W ?? HostOptions.DefaultWidth,
+            WindowHeight = size?.H ?? HostOptions.DefaultHeight,
+            FpsLimit = r.GetValue(FpsLimit),
+            Frames = r.GetValue(Frames),
+            Seed = r.GetValue(Seed),
+        };
+    }
+
+    /// <summary>
+    /// Parses the arguments. Returns the options to run with, or null with the exit code when the run
+    /// is already over: 0 after --help or --version, <see cref="UsageError"/> after a bad command line.
+    /// </summary>
+    public static HostOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
+    {
+        var root = Build();
+        HostOptions? options = null;
+        root.SetAction(r => { options = Read(r); return 0; });
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            error.WriteLine($"furrow: {OneLine(result.Errors[0].Message)} (see furrow --help)");
+            exitCode = UsageError;
+            return null;
+        }
+        exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
+        return options;
+    }
+
+    private static string OneLine(string s) => s.ReplaceLineEndings(" ").Trim();
+
+    // Numbers are parsed here rather than by the library so a bad value gives one plain sentence.
+    private static long? Whole(ArgumentResult r, string option, long min, long max)
+    {
+        var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+        {
+            r.AddError($"{option} {text}: expected a whole number");
+            return null;
+        }
+        if (n < min || n > max)
+        {
+            r.AddError(max == long.MaxValue ? $"{option} must be {min} or more" : $"{option} must be from {min} to {max}");
+            return null;
+        }
+        return n;
+    }
+
+    private static (int W, int H)? ParseSize(ArgumentResult r)
+    {
+        var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
+        {
+            if (w is >= 320 and <= 7680 && h is >= 240 and <= 4320) return (w, h);
+            r.AddError($"--window {text}: the size must be from 320x240 to 7680x4320");
+            return null;
+        }
+        r.AddError($"--window {text}: expected WIDTHxHEIGHT, for example 1280x720");
+        return null;
+    }
+}

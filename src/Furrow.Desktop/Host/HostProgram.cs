@@ -1,0 +1,49 @@
+using Furrow.Engine.Storage;
+using Furrow.Engine.Systems;
+
+namespace Furrow.Desktop.Host;
+
+/// <summary>
+/// The program around the host: opens the log, runs the game and turns whatever escapes into a
+/// logged error and a non-zero exit code — never a silent hang.
+/// </summary>
+public static class HostProgram
+{
+    public const int Failure = 1;
+
+    public static int Run(HostOptions options, Func<HostOptions, IGameWindow> windowFactory)
+    {
+        DebugLog? log = null;
+        void LogUnhandled(object? sender, UnhandledExceptionEventArgs e)
+        {
+            var text = $"unhandled exception: {e.ExceptionObject}";
+            if (log != null) log.Error(text); else Console.Error.WriteLine($"furrow: {text}");
+        }
+        AppDomain.CurrentDomain.UnhandledException += LogUnhandled;
+        try
+        {
+            var paths = DataPaths.FromEnvironment(options.DataDir);
+            log = new DebugLog(paths.StateDir);
+            using var host = new GameHost(options, paths, log, windowFactory);
+            return host.Run();
+        }
+        catch (HostUsageError e)
+        {
+            log?.WriteToStderr = false;
+            log?.Error(e.Message);
+            Console.Error.WriteLine($"furrow: {e.Message}");
+            return HostCommandLine.UsageError;
+        }
+        catch (Exception e)
+        {
+            if (log != null) log.Error($"furrow stopped by an error: {e}");
+            else Console.Error.WriteLine($"furrow: stopped by an error: {e}");
+            return Failure;
+        }
+        finally
+        {
+            AppDomain.CurrentDomain.UnhandledException -= LogUnhandled;
+            log?.Dispose();
+        }
+    }
+}

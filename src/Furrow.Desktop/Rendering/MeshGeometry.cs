@@ -1,0 +1,259 @@
+using System.Numerics;
+using Furrow.Engine.Rendering;
+using EColor = Furrow.Engine.Color;
+
+namespace Furrow.Desktop.Rendering;
+
+/// <summary>
+/// Triangles of an engine mesh on the CPU: positions, normals, texture coordinates, colours and
+/// indices. Built in the mesh's local space with triangles wound counter-clockwise seen from outside
+/// (cross(b − a, c − a) points out of the surface). <see cref="AppendTransformed"/> copies it into a
+/// bigger buffer through a placement matrix, which is how static scenery is merged.
+/// </summary>
+internal sealed class MeshGeometry
+{
+    public readonly List<Vector3> Positions = new();
+    public readonly List<Vector3> Normals = new();
+    public readonly List<Vector2> Uvs = new();
+    public readonly List<uint> Colors = new();   // RGBA packed, R in the low byte
+    public readonly List<int> Indices = new();
+    /// <summary>Where each part's vertices and indices begin; a part's triangles use only its own vertices.</summary>
+    public readonly List<(int Vertex, int Index)> PartStarts = new();
+    /// <summary>Some part is see-through (its colour's alpha is below 1).</summary>
+    public bool HasTranslucency { get; private set; }
+
+    public int VertexCount => Positions.Count;
+    public int TriangleCount => Indices.Count / 3;
+
+    public const int CylinderSegments = 18;
+    public const int SphereRings = 8;
+    public const int SphereSegments = 14;
+
+    public static MeshGeometry Build(Mesh mesh)
+    {
+        var g = new MeshGeometry();
+        foreach (var p in mesh.Parts) g.AddPart(p);
+        return g;
+    }
+
+    public void Clear()
+    {
+        Positions.Clear(); Normals.Clear(); Uvs.Clear(); Colors.Clear(); Indices.Clear(); PartStarts.Clear();
+        HasTranslucency = false;
+    }
+
+    /// <summary>Vertices a part adds; used to split merged buffers below the 16-bit index limit.</summary>
+    public static int VerticesOf(Shape shape) => shape switch
+    {
+        Shape.Box => 24,
+        Shape.Plane => 4,
+        Shape.Wedge => 18,
+        Shape.Cylinder => (CylinderSegments + 1) * 2 + (CylinderSegments + 2) * 2,
+        Shape.Cone => (CylinderSegments + 1) * 2 + (CylinderSegments + 2),
+        Shape.Sphere => (SphereRings + 1) * (SphereSegments + 1),
+        _ => 0,
+    };
+
+    public void AddPart(MeshPart part)
+    {
+        var size = part.Size;
+        if (part.Shape == Shape.Plane) size.Y = 1; // a plane has no thickness; keep its normal finite
+        var placement = new Placement(part.Center, size, part.Rotation, Pack(part.Color));
+        if (part.Color.A < 0.999f) HasTranslucency = true;
+        PartStarts.Add((Positions.Count, Indices.Count));
+        switch (part.Shape)
+        {
+            case Shape.Box: AddBox(placement); break;
+            case Shape.Plane: AddPlane(placement); break;
+            case Shape.Wedge: AddWedge(placement); break;
+            case Shape.Cylinder: AddCylinder(placement, 0.5f); break;
+            case Shape.Cone: AddCylinder(placement, 0f); break;
+            case Shape.Sphere: AddSphere(placement); break;
+        }
+    }
+
+    /// <summary>Appends another geometry moved by <paramref name="m"/>; mirrored placements keep their faces outward.</summary>
+    public void AppendTransformed(MeshGeometry src, Matrix4x4 m)
+    {
+        var baseIndex = Positions.Count;
+        foreach (var (v, i) in src.PartStarts) PartStarts.Add((v + baseIndex, i + Indices.Count));
+        Matrix4x4.Invert(m, out var inv);
+        var normalMatrix = Matrix4x4.Transpose(inv);
+        var flip = m.GetDeterminant() < 0;
+        for (var i = 0; i < src.Positions.Count; i++)
+        {
+            Positions.Add(Vector3.Transform(src.Positions[i], m));
+            var n = Vector3.TransformNormal(src.Normals[i], normalMatrix);
+            Normals.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
+        }
+        Uvs.AddRange(src.Uvs);
+        Colors.AddRange(src.Colors);
+        for (var i = 0; i < src.Indices.Count; i += 3)
+        {
+            Indices.Add(baseIndex + src.Indices[i]);
+            Indices.Add(baseIndex + (flip ? src.Indices[i + 2] : src.Indices[i + 1]));
+            Indices.Add(baseIndex + (flip ? src.Indices[i + 1] : src.Indices[i + 2]));
+        }
+        if (src.HasTranslucency) HasTranslucency = true;
+    }
+
+    public static uint Pack(EColor c)
+    {
+        static uint B(float v) => (uint)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+        return B(c.R) | (B(c.G) << 8) | (B(c.B) << 16) | (B(c.A) << 24);
+    }
+
+    // ---- primitives ----------------------------------------------------------------------------------
+    // Unit shapes span −0.5…0.5 on each axis; the placement scales, turns and moves them.
+
+    private readonly record struct Placement(Vector3 Center, Vector3 Size, Quaternion Rotation, uint Color)
+    {
+        public Vector3 Point(Vector3 unit) => Center + Vector3.Transform(unit * Size, Rotation);
+        public Vector3 Normal(Vector3 unitNormal)
+        {
+            // Normals scale by the inverse of the size so they stay perpendicular on stretched shapes.
+            var n = new Vector3(unitNormal.X / Nz(Size.X), unitNormal.Y / Nz(Size.Y), unitNormal.Z / Nz(Size.Z));
+            n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : unitNormal;
+            return Vector3.Transform(n, Rotation);
+        }
+        private static float Nz(float v) => MathF.Abs(v) < 1e-6f ? 1e-6f : v;
+    }
+
+    private int Vertex(in Placement p, Vector3 unit, Vector3 unitNormal, Vector2 uv)
+    {
+        Positions.Add(p.Point(unit));
+        Normals.Add(p.Normal(unitNormal));
+        Uvs.Add(uv);
+        Colors.Add(p.Color);
+        return Positions.Count - 1;
+    }
+
+    /// <summary>Adds the triangle so that it faces along <paramref name="outward"/> (in placed space).</summary>
+    private void Triangle(int a, int b, int c, Vector3 outward)
+    {
+        var n = Vector3.Cross(Positions[b] - Positions[a], Positions[c] - Positions[a]);
+        if (Vector3.Dot(n, outward) < 0) (b, c) = (c, b);
+        Indices.Add(a); Indices.Add(b); Indices.Add(c);
+    }
+
+    private void Quad(in Placement p, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 unitNormal)
+    {
+        // a b c d go round the face; uv (0,0) at a (top-left seen from outside), (1,1) at c.
+        var ia = Vertex(p, a, unitNormal, new Vector2(0, 0));
+        var ib = Vertex(p, b, unitNormal, new Vector2(1, 0));
+        var ic = Vertex(p, c, unitNormal, new Vector2(1, 1));
+        var id = Vertex(p, d, unitNormal, new Vector2(0, 1));
+        var outward = p.Normal(unitNormal);
+        Triangle(ia, ib, ic, outward);
+        Triangle(ia, ic, id, outward);
+    }
+
+    private void AddBox(in Placement p)
+    {
+        const float h = 0.5f;
+        // +Z (front), −Z (back), +X, −X, +Y (top), −Y (bottom)
+        Quad(p, new(-h, h, h), new(h, h, h), new(h, -h, h), new(-h, -h, h), Vector3.UnitZ);
+        Quad(p, new(h, h, -h), new(-h, h, -h), new(-h, -h, -h), new(h, -h, -h), -Vector3.UnitZ);
+        Quad(p, new(h, h, h), new(h, h, -h), new(h, -h, -h), new(h, -h, h), Vector3.UnitX);
+        Quad(p, new(-h, h, -h), new(-h, h, h), new(-h, -h, h), new(-h, -h, -h), -Vector3.UnitX);
+        Quad(p, new(-h, h, -h), new(h, h, -h), new(h, h, h), new(-h, h, h), Vector3.UnitY);
+        Quad(p, new(-h, -h, h), new(h, -h, h), new(h, -h, -h), new(-h, -h, -h), -Vector3.UnitY);
+    }
+
+    private void AddPlane(in Placement p)
+    {
+        const float h = 0.5f;
+        Quad(p, new(-h, 0, -h), new(h, 0, -h), new(h, 0, h), new(-h, 0, h), Vector3.UnitY);
+    }
+
+    private void AddWedge(in Placement p)
+    {
+        const float h = 0.5f;
+        // Full height at −Z, sloping to the bottom edge at +Z.
+        Quad(p, new(h, h, -h), new(-h, h, -h), new(-h, -h, -h), new(h, -h, -h), -Vector3.UnitZ);
+        Quad(p, new(-h, -h, h), new(h, -h, h), new(h, -h, -h), new(-h, -h, -h), -Vector3.UnitY);
+        var slope = Vector3.Normalize(new Vector3(0, 1, 1));
+        Quad(p, new(-h, h, -h), new(h, h, -h), new(h, -h, h), new(-h, -h, h), slope);
+        foreach (var side in new[] { 1f, -1f })
+        {
+            var n = new Vector3(side, 0, 0);
+            var a = Vertex(p, new(side * h, h, -h), n, new Vector2(0, 0));
+            var b = Vertex(p, new(side * h, -h, -h), n, new Vector2(0, 1));
+            var c = Vertex(p, new(side * h, -h, h), n, new Vector2(1, 1));
+            Triangle(a, b, c, p.Normal(n));
+        }
+    }
+
+    /// <summary>A cylinder (top radius 0.5) or a cone (top radius 0) standing on Y, with caps.</summary>
+    private void AddCylinder(in Placement p, float topRadius)
+    {
+        const int n = CylinderSegments;
+        const float bottomRadius = 0.5f;
+        // Side: smooth normals; a cone's normals lean up by its slope.
+        var lean = bottomRadius - topRadius; // over a height of 1
+        var first = Positions.Count;
+        for (var i = 0; i <= n; i++)
+        {
+            var a = i * MathF.Tau / n;
+            var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            var normal = Vector3.Normalize(new Vector3(dir.X, lean, dir.Z));
+            var u = i / (float)n;
+            Vertex(p, new Vector3(dir.X * bottomRadius, -0.5f, dir.Z * bottomRadius), normal, new Vector2(u, 1));
+            Vertex(p, new Vector3(dir.X * topRadius, 0.5f, dir.Z * topRadius), normal, new Vector2(u, 0));
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var b0 = first + i * 2; var t0 = b0 + 1; var b1 = b0 + 2; var t1 = b0 + 3;
+            var mid = (i + 0.5f) * MathF.Tau / n;
+            var outward = p.Normal(Vector3.Normalize(new Vector3(MathF.Sin(mid), lean, MathF.Cos(mid))));
+            Triangle(b0, b1, t1, outward);
+            if (topRadius > 0) Triangle(b0, t1, t0, outward);
+        }
+        Cap(p, -0.5f, bottomRadius, -Vector3.UnitY);
+        if (topRadius > 0) Cap(p, 0.5f, topRadius, Vector3.UnitY);
+    }
+
+    private void Cap(in Placement p, float y, float radius, Vector3 unitNormal)
+    {
+        const int n = CylinderSegments;
+        var centre = Vertex(p, new Vector3(0, y, 0), unitNormal, new Vector2(0.5f, 0.5f));
+        var ring = Positions.Count;
+        for (var i = 0; i <= n; i++)
+        {
+            var a = i * MathF.Tau / n;
+            Vertex(p, new Vector3(MathF.Sin(a) * radius, y, MathF.Cos(a) * radius), unitNormal,
+                new Vector2(0.5f + MathF.Sin(a) * 0.5f, 0.5f - MathF.Cos(a) * 0.5f));
+        }
+        var outward = p.Normal(unitNormal);
+        for (var i = 0; i < n; i++) Triangle(centre, ring + i, ring + i + 1, outward);
+    }
+
+    private void AddSphere(in Placement p)
+    {
+        const int rings = SphereRings, segs = SphereSegments;
+        var first = Positions.Count;
+        for (var r = 0; r <= rings; r++)
+        {
+            var phi = r * MathF.PI / rings; // 0 at the top
+            for (var s = 0; s <= segs; s++)
+            {
+                var theta = s * MathF.Tau / segs;
+                var unit = new Vector3(MathF.Sin(phi) * MathF.Sin(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(theta));
+                Vertex(p, unit * 0.5f, unit, new Vector2(s / (float)segs, r / (float)rings));
+            }
+        }
+        for (var r = 0; r < rings; r++)
+            for (var s = 0; s < segs; s++)
+            {
+                var a = first + r * (segs + 1) + s;
+                var b = a + 1;
+                var c = a + segs + 1;
+                var d = c + 1;
+                var phi = (r + 0.5f) * MathF.PI / rings;
+                var theta = (s + 0.5f) * MathF.Tau / segs;
+                var outward = p.Normal(new Vector3(MathF.Sin(phi) * MathF.Sin(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(theta)));
+                if (r > 0) Triangle(a, c, b, outward);
+                if (r < rings - 1) Triangle(b, c, d, outward);
+            }
+    }
+}

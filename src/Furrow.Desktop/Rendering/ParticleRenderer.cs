@@ -1,0 +1,108 @@
+using System.Numerics;
+using Furrow.Engine.Rendering;
+using Raylib_cs;
+
+namespace Furrow.Desktop.Rendering;
+
+/// <summary>
+/// Keeps an emitter per particle effect and draws the particles as camera-facing soft dots: dust and
+/// smoke blended normally, sparks and fireworks added as light. Runs inside the 3D pass.
+/// </summary>
+internal sealed unsafe class ParticleRenderer : IDisposable
+{
+    private sealed class Slot
+    {
+        public ParticleEmitter Emitter = null!;
+        public long LastSeen;
+    }
+
+    private readonly Dictionary<ParticleEffect, Slot> _slots = new(ReferenceEqualityComparer.Instance);
+    private readonly Raylib_cs.Texture2D _dot;
+    private int _seed = 7;
+
+    public ParticleRenderer()
+    {
+        // A round dot with a soft edge, made here.
+        const int n = 32;
+        var img = Raylib.GenImageColor(n, n, new Color(255, 255, 255, 0));
+        for (var y = 0; y < n; y++)
+            for (var x = 0; x < n; x++)
+            {
+                var dx = (x + 0.5f) / n * 2 - 1; var dy = (y + 0.5f) / n * 2 - 1;
+                var d = MathF.Sqrt(dx * dx + dy * dy);
+                var a = Math.Clamp(1 - d, 0, 1);
+                a = a * a * (3 - 2 * a);
+                Raylib.ImageDrawPixel(ref img, x, y, new Color(255, 255, 255, (int)(a * 255)));
+            }
+        _dot = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(_dot, TextureFilter.Bilinear);
+    }
+
+    /// <summary>Steps every effect by the engine's frame time and draws them; returns the particle count.</summary>
+    public int DrawAll(Engine.Engine engine, Vector3 camRight, Vector3 camUp, long frame, float dt)
+    {
+        // Hidden effects vanish with their object; stopped ones let their particles finish.
+        foreach (var fx in engine.Objects.FindAll<ParticleEffect>())
+        {
+            var shown = fx.Enabled;
+            if (!_slots.TryGetValue(fx, out var slot))
+            {
+                if (!shown || !fx.IsPlaying) continue;
+                slot = new Slot { Emitter = new ParticleEmitter(_seed++) };
+                _slots[fx] = slot;
+            }
+            slot.LastSeen = frame;
+            slot.Emitter.Step(fx, fx.Transform.Position, shown && fx.IsPlaying, dt);
+        }
+
+        var total = 0;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var (fx, slot) in _slots.ToArray())
+        {
+            if (slot.LastSeen != frame || fx.IsDestroyed)
+            {
+                _slots.Remove(fx);
+                continue;
+            }
+            var em = slot.Emitter;
+            if (em.Particles.Count == 0) continue;
+            var additive = em.Style is ParticleStyle.Sparks or ParticleStyle.Firework;
+            Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.SetTexture(_dot.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            foreach (var p in em.Particles)
+            {
+                var s = ParticleEmitter.DrawSize(p, em.Style) / 2;
+                var a = ParticleEmitter.Alpha(p);
+                var c = SceneRenderer.ToRaylib(p.Color with { A = a });
+                var center = SceneRenderer.ToDrawSpace(p.Position);
+                var r = camRight * s; var u = camUp * s;
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Vertex(center - r + u, 0, 0);
+                Vertex(center - r - u, 0, 1);
+                Vertex(center + r - u, 1, 1);
+                Vertex(center + r + u, 1, 0);
+                total++;
+                if (total % 1000 == 0) { Rlgl.End(); Rlgl.DrawRenderBatchActive(); Rlgl.SetTexture(_dot.Id); Rlgl.Begin(DrawMode.Quads); }
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Raylib.EndBlendMode();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        return total;
+    }
+
+    private static void Vertex(Vector3 v, float u, float t)
+    {
+        Rlgl.TexCoord2f(u, t);
+        Rlgl.Vertex3f(v.X, v.Y, v.Z);
+    }
+
+    public void Dispose() => Raylib.UnloadTexture(_dot);
+}

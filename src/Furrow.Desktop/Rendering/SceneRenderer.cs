@@ -1,0 +1,371 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Furrow.Engine;
+using Furrow.Engine.Rendering;
+using Raylib_cs;
+using EColor = Furrow.Engine.Color;
+using EMaterial = Furrow.Engine.Rendering.Material;
+using EMesh = Furrow.Engine.Rendering.Mesh;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+
+namespace Furrow.Desktop.Rendering;
+
+/// <summary>What the last frame drew, for measurements and tests.</summary>
+internal struct SceneStats
+{
+    public int Renderers;
+    public int StaticRenderers;
+    public int DrawCalls;
+    public int Culled;
+    public int StaticChunks;
+    public int StaticRebuilds;
+    public int Particles;
+}
+
+/// <summary>
+/// Draws the engine's 3D scene from its active camera.
+///
+/// The engine's world has X to the right, Y up and Z forward (a left-handed frame); the drawing
+/// library's is right-handed. Everything is drawn mirrored in X — positions, the camera, the sun — so
+/// +X shows on the right of the screen for a camera looking along +Z; uploaded triangles have their
+/// order reversed to stay front-facing under the mirror.
+///
+/// Static renderers (scenery, field tiles) are merged per material and per patch of ground into a few
+/// big buffers, rebuilt only when one of them changes; moving renderers are drawn one by one from a
+/// per-mesh cache.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    public static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
+    public const float StaticCellSize = 48f;
+    private static readonly EMaterial s_defaultMaterial = new("Default", EColor.White);
+    private static readonly Vector3 SunColor = new(0.82f, 0.78f, 0.70f);
+
+    private sealed class MeshEntry
+    {
+        public int Version = -1;
+        public MeshGeometry Geometry = null!;
+        public GpuMesh? Gpu;
+        public long LastUsed;
+    }
+
+    private sealed class StaticGroup
+    {
+        public EMaterial Material = null!;
+        public int Signature;
+        public GpuMesh? Gpu;
+        public long LastSeen;
+        public readonly List<MeshRenderer> Members = new();
+    }
+
+    private readonly struct DrawItem(GpuMesh gpu, EMaterial material, Matrix4x4 model, float distance, bool mirrored)
+    {
+        public GpuMesh Gpu { get; } = gpu;
+        public EMaterial Material { get; } = material;
+        public Matrix4x4 Model { get; } = model;
+        public float Distance { get; } = distance;
+        public bool Mirrored { get; } = mirrored;
+    }
+
+    private readonly TextureCache _textures;
+    private readonly LitShader _plain;
+    private readonly LitShader _fog;
+    private RMaterial _material;
+    private readonly Raylib_cs.Texture2D _white;
+    private readonly Dictionary<EMesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(EMaterial, int, int), StaticGroup> _static = new();
+    private readonly List<DrawItem> _opaque = new();
+    private readonly List<DrawItem> _translucent = new();
+    private readonly ParticleRenderer _particles;
+    private long _frame;
+    private SceneStats _stats;
+
+    public SceneRenderer(TextureCache textures)
+    {
+        _textures = textures;
+        _plain = new LitShader(false);
+        _fog = new LitShader(true);
+        _material = Raylib.LoadMaterialDefault();
+        var img = Raylib.GenImageColor(2, 2, RColor.White);
+        _white = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        _particles = new ParticleRenderer();
+    }
+
+    public SceneStats LastStats => _stats;
+
+    /// <summary>Draw distance multiplier for a quality level (low, medium, high).</summary>
+    public static float DrawDistanceFactor(int quality) => quality switch { <= 0 => 0.6f, 1 => 0.8f, _ => 1f };
+
+    public static Vector3 ToDrawSpace(Vector3 v) => new(-v.X, v.Y, v.Z);
+
+    /// <summary>The model matrix in the drawing library's layout for a world placement.</summary>
+    public static Matrix4x4 DrawMatrix(Matrix4x4 world) => Matrix4x4.Transpose(world * Mirror);
+
+    /// <summary>Draws the scene; returns false when there is no camera (the caller only clears).</summary>
+    public bool Draw(Engine.Engine engine, Camera? camera, int width, int height, bool advance = true)
+    {
+        _frame++;
+        _stats = default;
+        if (camera == null) return false;
+
+        var settings = engine.Render;
+        var quality = settings.QualityLevel;
+        var near = MathF.Max(0.01f, camera.NearClip);
+        var far = MathF.Max(near + 1, camera.FarClip * DrawDistanceFactor(quality));
+        var ct = camera.Transform;
+        var camPos = ct.Position;
+        var fwd = Vector3.Normalize(ct.Forward);
+        var up = Vector3.Normalize(ct.Up);
+        var right = Vector3.Normalize(ct.Right);
+        var fovY = Math.Clamp(camera.FieldOfView, 1f, 170f);
+        var aspect = height > 0 ? width / (float)height : 1;
+        var frustum = new Frustum(camPos, fwd, right, up, fovY, aspect, far);
+
+        var rcam = new Camera3D
+        {
+            Position = ToDrawSpace(camPos),
+            Target = ToDrawSpace(camPos + fwd),
+            Up = ToDrawSpace(up),
+            FovY = fovY,
+            Projection = CameraProjection.Perspective,
+        };
+        Rlgl.SetClipPlanes(near, far);
+        Raylib.BeginMode3D(rcam);
+
+        var useFog = settings.Fog && quality >= 1;
+        var shader = useFog ? _fog : _plain;
+        var sky = camera.ClearColor;
+        shader.SetFrame(ToDrawSpace(Vector3.Normalize(settings.SunDirection)), SunColor,
+            new Vector3(settings.AmbientColor.R, settings.AmbientColor.G, settings.AmbientColor.B),
+            ToDrawSpace(camPos), new Vector3(sky.R, sky.G, sky.B), settings.FogDensity);
+        _material.Shader = shader.Shader;
+
+        Collect(engine, frustum, camPos);
+
+        foreach (var item in _opaque) DrawItemNow(item, shader);
+        _translucent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+        foreach (var item in _translucent) DrawItemNow(item, shader);
+
+        _stats.Particles = _particles.DrawAll(engine, ToDrawSpace(right), ToDrawSpace(up), _frame, advance ? engine.Clock.FrameDeltaTime : 0);
+
+        Raylib.EndMode3D();
+        Rlgl.SetClipPlanes(0.01, 1000);
+        Prune();
+        return true;
+    }
+
+    private void Collect(Engine.Engine engine, in Frustum frustum, Vector3 camPos)
+    {
+        _opaque.Clear();
+        _translucent.Clear();
+        foreach (var g in _static.Values) g.Members.Clear();
+
+        foreach (var r in engine.Objects.FindAll<MeshRenderer>())
+        {
+            if (!r.Enabled || r.Mesh is not { Parts.Count: > 0 } mesh) continue;
+            _stats.Renderers++;
+            var material = r.Material ?? s_defaultMaterial;
+            if (r.IsStatic)
+            {
+                _stats.StaticRenderers++;
+                var pos = r.Transform.Position;
+                var key = (material, (int)MathF.Floor(pos.X / StaticCellSize), (int)MathF.Floor(pos.Z / StaticCellSize));
+                if (!_static.TryGetValue(key, out var group))
+                {
+                    group = new StaticGroup { Material = material, Signature = int.MinValue };
+                    _static[key] = group;
+                }
+                group.Members.Add(r);
+                continue;
+            }
+            var entry = MeshFor(mesh);
+            var gpu = entry.Gpu!;
+            var world = r.Transform.WorldMatrix;
+            var center = Vector3.Transform(gpu.BoundsCenter, world);
+            var radius = gpu.BoundsRadius * MaxScale(world);
+            if (!frustum.Sees(center, radius)) { _stats.Culled++; continue; }
+            var item = new DrawItem(gpu, material, DrawMatrix(world), Vector3.Distance(center, camPos), world.GetDeterminant() < 0);
+            (IsTranslucent(gpu, material) ? _translucent : _opaque).Add(item);
+        }
+
+        foreach (var (key, g) in _static)
+        {
+            if (g.Members.Count == 0) continue;
+            g.LastSeen = _frame;
+            var signature = Signature(g.Members);
+            if (signature != g.Signature || g.Gpu == null)
+            {
+                g.Gpu?.Dispose();
+                g.Gpu = BuildStatic(g.Members);
+                g.Signature = signature;
+                _stats.StaticRebuilds++;
+            }
+            _stats.StaticChunks++;
+            if (!frustum.Sees(g.Gpu.BoundsCenter, g.Gpu.BoundsRadius)) { _stats.Culled++; continue; }
+            var item = new DrawItem(g.Gpu, g.Material, Matrix4x4.Transpose(Mirror), Vector3.Distance(g.Gpu.BoundsCenter, camPos), false);
+            (IsTranslucent(g.Gpu, g.Material) ? _translucent : _opaque).Add(item);
+        }
+    }
+
+    private static bool IsTranslucent(GpuMesh gpu, EMaterial m) => m.Color.A < 0.999f || (gpu.HasTranslucency && !m.IgnoreVertexColors);
+
+    private static int Signature(List<MeshRenderer> members)
+    {
+        var h = new HashCode();
+        foreach (var r in members)
+        {
+            h.Add(RuntimeHelpers.GetHashCode(r));
+            h.Add(r.Transform.Version);
+            h.Add(RuntimeHelpers.GetHashCode(r.Mesh));
+            h.Add(r.Mesh!.Version);
+        }
+        h.Add(members.Count);
+        return h.ToHashCode();
+    }
+
+    private GpuMesh BuildStatic(List<MeshRenderer> members)
+    {
+        var merged = new MeshGeometry();
+        foreach (var r in members) merged.AppendTransformed(MeshFor(r.Mesh!).Geometry, r.Transform.WorldMatrix);
+        return new GpuMesh(merged);
+    }
+
+    private MeshEntry MeshFor(EMesh mesh)
+    {
+        if (!_meshes.TryGetValue(mesh, out var e)) { e = new MeshEntry(); _meshes[mesh] = e; }
+        if (e.Version != mesh.Version)
+        {
+            e.Gpu?.Dispose();
+            e.Geometry = MeshGeometry.Build(mesh);
+            e.Gpu = null;
+            e.Version = mesh.Version;
+        }
+        e.Gpu ??= new GpuMesh(e.Geometry);
+        e.LastUsed = _frame;
+        return e;
+    }
+
+    private static float MaxScale(Matrix4x4 m)
+    {
+        var x = new Vector3(m.M11, m.M12, m.M13).Length();
+        var y = new Vector3(m.M21, m.M22, m.M23).Length();
+        var z = new Vector3(m.M31, m.M32, m.M33).Length();
+        return MathF.Max(x, MathF.Max(y, z));
+    }
+
+    private void DrawItemNow(in DrawItem item, LitShader shader)
+    {
+        var m = item.Material;
+        var tex = m.MainTexture != null ? _textures.Get(m.MainTexture) : _white;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
+        shader.SetMaterial(m.Emission, m.IgnoreVertexColors ? 0 : 1, m.TextureTiling <= 0 ? 1 : m.TextureTiling);
+        if (item.Mirrored) Rlgl.SetCullFace(0); // faces of a mirrored object point the other way
+        foreach (var mesh in item.Gpu.Meshes)
+        {
+            Raylib.DrawMesh(mesh, _material, item.Model);
+            _stats.DrawCalls++;
+        }
+        if (item.Mirrored) Rlgl.SetCullFace(1);
+    }
+
+    public static RColor ToRaylib(EColor c)
+    {
+        static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+        return new RColor(B(c.R), B(c.G), B(c.B), B(c.A));
+    }
+
+    private void Prune()
+    {
+        if (_frame % 300 != 0) return;
+        foreach (var (key, e) in _meshes.ToArray())
+            if (_frame - e.LastUsed > 300) { e.Gpu?.Dispose(); _meshes.Remove(key); }
+        foreach (var (key, g) in _static.ToArray())
+            if (_frame - g.LastSeen > 300) { g.Gpu?.Dispose(); _static.Remove(key); }
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _meshes.Values) e.Gpu?.Dispose();
+        _meshes.Clear();
+        foreach (var g in _static.Values) g.Gpu?.Dispose();
+        _static.Clear();
+        _particles.Dispose();
+        _plain.Dispose();
+        _fog.Dispose();
+        Raylib.UnloadTexture(_white);
+        // The default material's shader and texture belong to the library; free only its map array.
+        Raylib.MemFree(_material.Maps);
+    }
+}
+
+/// <summary>Rough view volume test in the engine's own space: bounding spheres against the camera's pyramid.</summary>
+internal readonly struct Frustum
+{
+    private readonly Vector3 _pos, _fwd, _right, _up;
+    private readonly float _tanY, _tanX, _secY, _secX, _far;
+
+    public Frustum(Vector3 pos, Vector3 fwd, Vector3 right, Vector3 up, float fovYDegrees, float aspect, float far)
+    {
+        _pos = pos; _fwd = fwd; _right = right; _up = up; _far = far;
+        _tanY = MathF.Tan(fovYDegrees * MathUtil.Deg2Rad / 2);
+        _tanX = _tanY * aspect;
+        _secY = MathF.Sqrt(1 + _tanY * _tanY);
+        _secX = MathF.Sqrt(1 + _tanX * _tanX);
+    }
+
+    public bool Sees(Vector3 center, float radius)
+    {
+        var d = center - _pos;
+        var z = Vector3.Dot(d, _fwd);
+        if (z < -radius || z - radius > _far) return false;
+        if (MathF.Abs(Vector3.Dot(d, _right)) > z * _tanX + radius * _secX) return false;
+        if (MathF.Abs(Vector3.Dot(d, _up)) > z * _tanY + radius * _secY) return false;
+        return true;
+    }
+}
+
+/// <summary>The lit scene shader and its uniform locations.</summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    public Shader Shader { get; }
+    private readonly int _sunDir, _sunColor, _ambient, _emission, _vertexColorMix, _tiling, _viewPos, _fogColor, _fogDensity;
+
+    public LitShader(bool fog)
+    {
+        Shader = Raylib.LoadShaderFromMemory(ShaderSources.SceneVertex, ShaderSources.SceneFragment(fog));
+        if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the scene shader did not compile");
+        _sunDir = Raylib.GetShaderLocation(Shader, "sunDir");
+        _sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+        _ambient = Raylib.GetShaderLocation(Shader, "ambient");
+        _emission = Raylib.GetShaderLocation(Shader, "emission");
+        _vertexColorMix = Raylib.GetShaderLocation(Shader, "vertexColorMix");
+        _tiling = Raylib.GetShaderLocation(Shader, "tiling");
+        _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        _fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
+        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
+        Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
+    }
+
+    public void SetFrame(Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 viewPos, Vector3 fogColor, float fogDensity)
+    {
+        Raylib.SetShaderValue(Shader, _sunDir, sunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _sunColor, sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
+        if (_viewPos >= 0) Raylib.SetShaderValue(Shader, _viewPos, viewPos, ShaderUniformDataType.Vec3);
+        if (_fogColor >= 0) Raylib.SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
+        if (_fogDensity >= 0) Raylib.SetShaderValue(Shader, _fogDensity, fogDensity, ShaderUniformDataType.Float);
+    }
+
+    public void SetMaterial(float emission, float vertexColorMix, float tiling)
+    {
+        Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _vertexColorMix, vertexColorMix, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _tiling, tiling, ShaderUniformDataType.Float);
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}

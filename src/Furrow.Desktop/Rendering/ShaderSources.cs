@@ -1,0 +1,131 @@
+namespace Furrow.Desktop.Rendering;
+
+/// <summary>GLSL 330 sources of the scene and interface shaders.</summary>
+internal static class ShaderSources
+{
+    public const string SceneVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Sun and sky light on vertex colour × material colour × texture; fog when FOG is defined.</summary>
+    public static string SceneFragment(bool fog) => "#version 330\n" + (fog ? "#define FOG 1\n" : "") + """
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;        // direction the light travels
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform float emission;
+        uniform float vertexColorMix; // 1 = use part colours, 0 = ignore them
+        uniform float tiling;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 tex = texture(texture0, fragTexCoord * tiling);
+            vec4 base = tex * colDiffuse * mix(vec4(1.0), fragColor, vertexColorMix);
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            float diffuse = max(dot(n, -sunDir), 0.0);
+            // Sky light from above, a little bounce from the ground below.
+            float sky = 0.5 + 0.5 * n.y;
+            vec3 light = ambient * (0.62 + 0.38 * sky) + sunColor * diffuse;
+            vec3 c = base.rgb * mix(light, vec3(1.0), clamp(emission, 0.0, 1.0));
+        #ifdef FOG
+            float d = length(viewPos - fragPosition) * fogDensity;
+            float f = clamp(exp(-d * d), 0.0, 1.0);
+            c = mix(fogColor, c, f);
+        #endif
+            finalColor = vec4(c, base.a);
+        }
+        """;
+
+    public const string UiVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec2 fragPixel;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragPixel = vertexPosition.xy;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Interface quads: a rounded rectangle measured as a signed distance in pixels, so edges are
+    /// smooth without multisampling. The same shader draws soft shadows (large softness), outlines
+    /// (ring width), partial fills and plain text glyphs (no rectangle: box half size 0).
+    /// </summary>
+    public const string UiFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec2 fragPixel;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec2 boxCenter;   // pixels
+        uniform vec2 boxHalf;     // pixels; 0 = no shape, just the texture
+        uniform float radius;
+        uniform float softness;   // edge blur in pixels
+        uniform float ring;       // outline width in pixels, 0 = filled
+        uniform vec2 fill;        // x: 0 none, 1 horizontal, 2 vertical, 3 radial; y: amount
+        out vec4 finalColor;
+        const float PI = 3.14159265;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            if (boxHalf.x > 0.0)
+            {
+                vec2 p = fragPixel - boxCenter;
+                float r = min(radius, min(boxHalf.x, boxHalf.y));
+                vec2 q = abs(p) - boxHalf + vec2(r);
+                float dist = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
+                float s = max(softness, 0.75);
+                float a = 1.0 - smoothstep(-s, s, dist);
+                if (ring > 0.0) a *= smoothstep(-ring - 0.75, -ring + 0.75, dist);
+                if (fill.x > 0.5)
+                {
+                    float t;
+                    if (fill.x < 1.5) t = (p.x + boxHalf.x) / (2.0 * boxHalf.x);
+                    else if (fill.x < 2.5) t = (boxHalf.y - p.y) / (2.0 * boxHalf.y);
+                    else t = fract((atan(p.x, -p.y) + 2.0 * PI) / (2.0 * PI));
+                    if (t > fill.y) a = 0.0;
+                }
+                c.a *= a;
+            }
+            if (c.a <= 0.002) discard;
+            finalColor = c;
+        }
+        """;
+}

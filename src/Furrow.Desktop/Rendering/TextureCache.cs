@@ -1,0 +1,94 @@
+using Raylib_cs;
+using ETexture = Furrow.Engine.Rendering.Texture2D;
+using RTexture = Raylib_cs.Texture2D;
+
+namespace Furrow.Desktop.Rendering;
+
+/// <summary>
+/// GPU copies of the engine's pictures: uploaded on first use and again when the picture's version
+/// changes; released when unused for a while (a scene change leaves old pictures behind).
+/// </summary>
+internal sealed unsafe class TextureCache : IDisposable
+{
+    private sealed class Entry
+    {
+        public RTexture Texture;
+        public int Version;
+        public bool PointFilter;
+        public long LastUsed;
+    }
+
+    private readonly Dictionary<ETexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private long _frame;
+
+    public int Count => _entries.Count;
+
+    public RTexture Get(ETexture t)
+    {
+        if (!_entries.TryGetValue(t, out var e))
+        {
+            e = new Entry { Texture = Upload(t), Version = t.Version, PointFilter = t.PointFilter };
+            _entries[t] = e;
+        }
+        else if (e.Version != t.Version || e.PointFilter != t.PointFilter)
+        {
+            if (e.Texture.Width == t.Width && e.Texture.Height == t.Height)
+            {
+                fixed (byte* p = t.Pixels) Raylib.UpdateTexture(e.Texture, p);
+                ApplyFilter(ref e.Texture, t.PointFilter);
+            }
+            else
+            {
+                Raylib.UnloadTexture(e.Texture);
+                e.Texture = Upload(t);
+            }
+            e.Version = t.Version;
+            e.PointFilter = t.PointFilter;
+        }
+        e.LastUsed = _frame;
+        return e.Texture;
+    }
+
+    /// <summary>Called once a frame; drops pictures nobody drew for about ten seconds.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 600 != 0) return;
+        foreach (var (key, e) in _entries.ToArray())
+            if (_frame - e.LastUsed > 600)
+            {
+                Raylib.UnloadTexture(e.Texture);
+                _entries.Remove(key);
+            }
+    }
+
+    private static RTexture Upload(ETexture t)
+    {
+        RTexture tex;
+        fixed (byte* p = t.Pixels)
+        {
+            var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+        ApplyFilter(ref tex, t.PointFilter);
+        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        return tex;
+    }
+
+    private static void ApplyFilter(ref RTexture tex, bool point)
+    {
+        if (point)
+        {
+            Raylib.SetTextureFilter(tex, TextureFilter.Point);
+            return;
+        }
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _entries.Values) Raylib.UnloadTexture(e.Texture);
+        _entries.Clear();
+    }
+}

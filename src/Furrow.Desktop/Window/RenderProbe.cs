@@ -1,0 +1,228 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Engine.Audio;
+using Furrow.Engine.Rendering;
+using Furrow.Engine.UI;
+using EColor = Furrow.Engine.Color;
+
+namespace Furrow.Desktop.Window;
+
+/// <summary>
+/// A developer's check of the window: builds a small scene, draws it for a number of frames as fast
+/// as it can, prints the frame times and saves a picture. Also used by the window tests, which run it
+/// in a child process because the window needs the process's main thread.
+///
+/// Scenes: "demo" (a tractor-like model, sheds, a field of 900 static tiles, particles and a panel),
+/// "sides" (a red box at +X and a green one at −X seen from behind along +Z: the red one must show
+/// on the right) and "empty" (no camera, a panel only).
+/// </summary>
+internal static class RenderProbe
+{
+    public sealed record Options(string Scene, string? Output, int Frames, int Quality, bool Fog, int Width, int Height, bool Audio);
+
+    public static Options Parse(string[] args)
+    {
+        string scene = "demo"; string? output = null; int frames = 120, quality = 1, width = 1280, height = 720; bool fog = true, audio = false;
+        for (var i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            int NextInt() => int.Parse(Next(), CultureInfo.InvariantCulture);
+            switch (args[i])
+            {
+                case "--scene": scene = Next(); break;
+                case "--out": output = Next(); break;
+                case "--frames": frames = NextInt(); break;
+                case "--quality": quality = NextInt(); break;
+                case "--fog": fog = NextInt() != 0; break;
+                case "--audio": audio = true; break;
+                case "--size":
+                    var wh = Next().Split('x');
+                    width = int.Parse(wh[0], CultureInfo.InvariantCulture); height = int.Parse(wh[1], CultureInfo.InvariantCulture);
+                    break;
+                default: throw new ArgumentException($"unknown option {args[i]}");
+            }
+        }
+        return new Options(scene, output, Math.Max(1, frames), quality, fog, width, height, audio);
+    }
+
+    public static int Run(string[] args)
+    {
+        Options o;
+        try { o = Parse(args); }
+        catch (Exception e) when (e is ArgumentException or FormatException or IndexOutOfRangeException)
+        {
+            Console.Error.WriteLine("render probe: " + e.Message);
+            return 2;
+        }
+
+        using var engine = new Engine.Engine(new EngineOptions { RandomSeed = 1 });
+        engine.Render.QualityLevel = o.Quality;
+        engine.Render.Fog = o.Fog;
+        engine.Scenes.Register("probe", _ => Build(o.Scene));
+        engine.Scenes.LoadSceneNow("probe");
+
+        using var window = new RaylibWindow(o.Width, o.Height, "Furrow", 0, o.Audio);
+        var times = new List<double>();
+        var last = window.Now;
+        for (var f = 0; f < o.Frames && !window.CloseRequested; f++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            window.PollInput(engine);
+            var now = window.Now;
+            engine.Step((float)Math.Min(0.1, now - last));
+            last = now;
+            window.Render(engine);
+            if (f >= 10) times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        if (o.Output != null) window.SaveScreenshot(o.Output);
+
+        times.Sort();
+        var avg = times.Count > 0 ? times.Average() : 0;
+        var p95 = times.Count > 0 ? times[(int)(times.Count * 0.95)] : 0;
+        var s = window.LastSceneStats;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"probe scene={o.Scene} quality={o.Quality} fog={o.Fog} size={o.Width}x{o.Height} frames={times.Count} avg_ms={avg:0.00} p95_ms={p95:0.00} fps={(avg > 0 ? 1000 / avg : 0):0.0} " +
+            $"renderers={s.Renderers} static={s.StaticRenderers} chunks={s.StaticChunks} draws={s.DrawCalls} culled={s.Culled} particles={s.Particles} widgets={window.LastWidgetCount} " +
+            $"msaa={window.Multisampled} font={window.HasSystemFont} audio={window.AudioReady}"));
+        return 0;
+    }
+
+    private static void Build(string scene)
+    {
+        switch (scene)
+        {
+            case "demo": BuildDemo(); break;
+            case "sides": BuildSides(); break;
+            case "empty": BuildPanel(); break;
+            default: throw new ArgumentException($"unknown scene '{scene}'");
+        }
+    }
+
+    private static GameObject Solid(string name, Mesh mesh, Material material, Vector3 position, float yaw = 0, bool isStatic = false)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = position;
+        go.Transform.Yaw = yaw;
+        go.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = material; r.IsStatic = isStatic; });
+        return go;
+    }
+
+    private static void Camera(Vector3 position, Vector3 target, float far = 400)
+    {
+        var cam = new GameObject("Camera");
+        cam.Transform.Position = position;
+        cam.Transform.LookAt(target);
+        cam.AddComponent<Camera>(c => { c.FieldOfView = 55; c.FarClip = far; });
+    }
+
+    private static void BuildSides()
+    {
+        Camera(new Vector3(0, 2, -10), new Vector3(0, 1, 0));
+        var white = new Material("White", EColor.White);
+        Solid("Ground", new Mesh("ground").Plane(Vector3.Zero, 60, 60, new EColor(0.35f, 0.5f, 0.3f)), white, Vector3.Zero);
+        Solid("Right", new Mesh("r").Box(new Vector3(0, 1, 0), new Vector3(2, 2, 2), EColor.Red), white, new Vector3(3, 0, 0));
+        Solid("Left", new Mesh("l").Box(new Vector3(0, 1, 0), new Vector3(2, 2, 2), EColor.Green), white, new Vector3(-3, 0, 0));
+    }
+
+    /// <summary>A tractor-like model from primitives, facing +Z.</summary>
+    public static Mesh Tractor()
+    {
+        var red = EColor.Hex("#C8372D"); var dark = EColor.Hex("#2B2B2B"); var rim = EColor.Hex("#E8B530"); var glass = EColor.Hex("#9FC7D8");
+        var m = new Mesh("tractor");
+        m.Box(new Vector3(0, 1.1f, 0.9f), new Vector3(1.1f, 0.8f, 2.0f), red);            // bonnet
+        m.Box(new Vector3(0, 1.0f, -0.6f), new Vector3(1.4f, 0.5f, 1.4f), red);           // body
+        m.Box(new Vector3(0, 2.05f, -0.7f), new Vector3(1.3f, 1.4f, 1.2f), glass);        // cab glass
+        m.Box(new Vector3(0, 2.8f, -0.7f), new Vector3(1.45f, 0.1f, 1.35f), red);         // roof
+        m.Cylinder(new Vector3(0.35f, 2.0f, 1.3f), 0.07f, 1.0f, dark);                    // exhaust
+        m.Wedge(new Vector3(0, 1.6f, 1.85f), new Vector3(1.0f, 0.2f, 0.3f), Quaternion.Identity, red);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            m.Wheel(new Vector3(side * 0.95f, 0.85f, -0.7f), 0.85f, 0.5f, dark);           // rear wheels
+            m.Wheel(new Vector3(side * 1.21f, 0.85f, -0.7f), 0.45f, 0.03f, rim);
+            m.Wheel(new Vector3(side * 0.75f, 0.5f, 1.4f), 0.5f, 0.35f, dark);             // front wheels
+            m.Wheel(new Vector3(side * 0.93f, 0.5f, 1.4f), 0.25f, 0.03f, rim);
+            m.Sphere(new Vector3(side * 0.4f, 1.35f, 1.92f), 0.09f, EColor.Hex("#FFF6C8")); // lamps
+        }
+        return m;
+    }
+
+    private static void BuildDemo()
+    {
+        Camera(new Vector3(-7, 6, -9), new Vector3(0, 1, 2));
+        var white = new Material("White", EColor.White);
+        var grass = new Material("Grass", EColor.White)
+        {
+            MainTexture = Texture2D.Generate(64, 64, (u, v) =>
+            {
+                var n = MathF.Sin(u * 37f) * MathF.Cos(v * 29f) * 0.5f + MathF.Sin((u + v) * 91f) * 0.25f;
+                return new EColor(0.36f + n * 0.04f, 0.55f + n * 0.06f, 0.28f + n * 0.03f);
+            }),
+            TextureTiling = 12,
+        };
+        Solid("Ground", new Mesh("ground").Plane(Vector3.Zero, 400, 400, EColor.White), grass, Vector3.Zero, isStatic: true);
+
+        // A field of 30 × 30 tiles, two soils in stripes (static, merged).
+        var soil = new Material("Soil", EColor.White);
+        var tile = new Mesh("tile").Box(new Vector3(0, 0.05f, 0), new Vector3(1.9f, 0.1f, 1.9f), EColor.Hex("#7A5634"));
+        var ploughed = new Mesh("ploughed").Box(new Vector3(0, 0.06f, 0), new Vector3(1.9f, 0.12f, 1.9f), EColor.Hex("#4E3520"));
+        for (var x = 0; x < 30; x++)
+            for (var z = 0; z < 30; z++)
+                Solid($"Tile{x}_{z}", (x + z) % 5 == 0 ? ploughed : tile, soil, new Vector3(8 + x * 2, 0, 4 + z * 2), isStatic: true);
+
+        var paint = new Material("Paint", EColor.White);
+        Solid("Tractor", Tractor(), paint, new Vector3(0, 0, 2), yaw: 20);
+        var barn = new Mesh("barn")
+            .Box(new Vector3(0, 2, 0), new Vector3(8, 4, 6), EColor.Hex("#A33A2C"))
+            .Wedge(new Vector3(0, 5, 1.5f), new Vector3(8.4f, 2, 3), Quaternion.Identity, EColor.Hex("#5A5F66"))
+            .Wedge(new Vector3(0, 5, -1.5f), new Vector3(8.4f, 2, 3), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI), EColor.Hex("#5A5F66"))
+            .Box(new Vector3(0, 1.4f, 3.01f), new Vector3(2.6f, 2.8f, 0.05f), EColor.Hex("#EDE3C8"));
+        Solid("Barn", barn, white, new Vector3(-10, 0, 14), yaw: 180, isStatic: true);
+        var tree = new Mesh("tree").Cylinder(new Vector3(0, 1, 0), 0.25f, 2, EColor.Hex("#6B4A2B")).Cone(new Vector3(0, 3.5f, 0), 1.6f, 3.5f, EColor.Hex("#2F6B35")).Sphere(new Vector3(0, 2.4f, 0), 1.3f, EColor.Hex("#3A7D3F"));
+        for (var i = 0; i < 12; i++) Solid($"Tree{i}", tree, white, new Vector3(-20 + i * 3.5f, 0, 30 + (i % 3) * 2), isStatic: true);
+        var hay = new Mesh("hay").Cylinder(Vector3.Zero, 0.7f, 1.2f, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2), EColor.Hex("#D9B650"));
+        for (var i = 0; i < 6; i++) Solid($"Bale{i}", hay, white, new Vector3(4 + i * 1.6f, 0.7f, -2));
+        var glass = new Material("Glass", new EColor(0.7f, 0.85f, 1f, 0.45f));
+        Solid("Window", new Mesh("w").Box(Vector3.Zero, new Vector3(3, 2, 0.1f), EColor.White), glass, new Vector3(-3, 1.5f, 6));
+
+        var dust = new GameObject("Dust");
+        dust.Transform.Position = new Vector3(0.3f, 0.3f, 0.6f);
+        dust.AddComponent<ParticleEffect>(p => { p.Style = ParticleStyle.Dust; p.Rate = 60; p.Size = 0.5f; p.Speed = 1.2f; p.Direction = new Vector3(0, 0.5f, -1); });
+        var smoke = new GameObject("Smoke");
+        smoke.Transform.Position = new Vector3(0.1f, 3.1f, 3.2f);
+        smoke.AddComponent<ParticleEffect>(p => { p.Style = ParticleStyle.Smoke; p.Rate = 20; p.Size = 0.3f; p.Speed = 1f; p.Color = new EColor(0.3f, 0.3f, 0.32f, 0.7f); p.SecondColor = new EColor(0.5f, 0.5f, 0.52f, 0.5f); });
+        var sparks = new GameObject("Sparks");
+        sparks.Transform.Position = new Vector3(6, 1, 0);
+        sparks.AddComponent<ParticleEffect>(p => { p.Style = ParticleStyle.Sparks; p.Rate = 80; p.Size = 0.12f; p.Speed = 4; p.Color = new EColor(1, 0.8f, 0.3f); p.SecondColor = new EColor(1, 0.5f, 0.1f); p.Lifetime = 0.6f; });
+
+        var hum = new GameObject("Hum");
+        var samples = new float[22050];
+        for (var i = 0; i < samples.Length; i++) samples[i] = 0.2f * MathF.Sin(i * MathF.Tau * 110 / 22050f) * (1 - i / (float)samples.Length);
+        hum.AddComponent<AudioSource>(a => { a.Clip = new AudioClip("hum", samples); a.Loop = true; a.Volume = 0.5f; a.PlayOnAwake = true; });
+
+        BuildPanel();
+    }
+
+    private static void BuildPanel()
+    {
+        var canvas = Ui.Canvas("HUD");
+        var panel = Ui.Panel(canvas.Transform, "Panel", Anchor.TopLeft, new Vector2(40, 40), new Vector2(620, 300));
+        Ui.Text(panel.Transform, "Title", "Field work", Anchor.Top, new Vector2(0, 26), new Vector2(560, 70), 56, Ui.AccentColor, TextAlign.Center, bold: true);
+        Ui.Text(panel.Transform, "Body", "Plough the marked field before sunset and bring the harvest to the barn. Fuel: 72 % — Money: € 1,250", Anchor.Top,
+            new Vector2(0, 110), new Vector2(560, 120), 30, null, TextAlign.TopLeft);
+        Ui.Image(panel.Transform, "FuelBack", Anchor.BottomLeft, new Vector2(30, -30), new Vector2(300, 34), new EColor(1, 1, 1, 0.15f), 17);
+        var fuel = Ui.Image(panel.Transform, "Fuel", Anchor.BottomLeft, new Vector2(30, -30), new Vector2(300, 34), EColor.Hex("#47B04B"), 17);
+        fuel.FillMethod = FillMethod.Horizontal;
+        fuel.FillAmount = 0.72f;
+        var gauge = Ui.Image(panel.Transform, "Gauge", Anchor.BottomRight, new Vector2(-40, -24), new Vector2(90, 90), Ui.AccentColor, 45);
+        gauge.FillMethod = FillMethod.Radial;
+        gauge.FillAmount = 0.65f;
+
+        Ui.Button(canvas.Transform, "Start", "START", Anchor.BottomRight, new Vector2(-60, -60), new Vector2(360, 110), onClick: () => { });
+        var disabled = Ui.Button(canvas.Transform, "Locked", "LOCKED", Anchor.BottomRight, new Vector2(-60, -190), new Vector2(360, 110), EColor.Hex("#3D6FB6"));
+        disabled.Interactable = false;
+        Ui.Slider(canvas.Transform, "Volume", Anchor.Bottom, new Vector2(0, -70), new Vector2(520, 46), 0.6f);
+        Ui.Text(canvas.Transform, "Speed", "23 km/h", Anchor.BottomLeft, new Vector2(60, -50), new Vector2(400, 90), 72, EColor.White, TextAlign.Left, bold: true);
+    }
+}

@@ -1,0 +1,465 @@
+using Furrow.Engine;
+
+namespace Furrow.Game.Platform;
+
+/// <summary>What the next shown full-screen advert does by itself.</summary>
+public enum NextAdBehaviour
+{
+    /// <summary>Runs to its end (a rewarded one earns its reward) and closes.</summary>
+    Complete,
+    /// <summary>Closes halfway, before the end: a rewarded one earns nothing.</summary>
+    CloseEarly,
+    /// <summary>Does not appear: the show fails.</summary>
+    FailShow,
+}
+
+/// <summary>One request the network received, kept with its extras and the configuration in force.</summary>
+public sealed class AdRequestRecord
+{
+    public required int Number { get; init; }
+    /// <summary>"banner", "interstitial", "rewarded" or "rewarded-interstitial".</summary>
+    public required string Kind { get; init; }
+    public required string AdUnitId { get; init; }
+    public required IReadOnlyList<KeyValuePair<string, string>> Extras { get; init; }
+    /// <summary>The request configuration applied when the request was made (null before any was applied).</summary>
+    public required RequestConfiguration? Configuration { get; init; }
+    /// <summary>Network time (real seconds) of the request.</summary>
+    public required double Time { get; init; }
+    /// <summary>"pending", "filled" or "no fill".</summary>
+    public string Outcome { get; internal set; } = "pending";
+}
+
+/// <summary>
+/// The game's own ad network for the desktop, where no outside advert service runs. It answers like a
+/// real one — initialisation after a short delay, loads after a latency with an advert or "no fill",
+/// an advert that cannot be shown twice — and shows its adverts on an overlay canvas above every scene:
+/// banners at their anchor, an interstitial card with a close button after a few seconds, a rewarded
+/// video card with a progress bar. Its own clock runs in real seconds and advances once per frame; every
+/// callback and event is raised from there, in the engine's frame loop.
+/// </summary>
+public sealed class DesktopAdNetwork : IAdsSdk
+{
+    private readonly List<(double Due, long Order, Action Action)> _scheduled = new();
+    private readonly List<AdRequestRecord> _requests = new();
+    private readonly List<DesktopBannerView> _banners = new();
+    private readonly Queue<NextAdBehaviour> _next = new();
+    private long _order;
+    private int _adNumber;
+    private DesktopAdOverlay? _overlay;
+    private Furrow.Engine.Engine? _engine;
+
+    public DesktopAdNetwork(AdNetworkSettings settings)
+    {
+        Settings = settings ?? throw new ArgumentNullException(nameof(settings));
+    }
+
+    public AdNetworkSettings Settings { get; }
+
+    /// <summary>In automation mode a shown advert ends by itself after its duration, so scripts go on.</summary>
+    public bool AutomationMode { get; set; }
+
+    /// <summary>Network time in real seconds since it was made.</summary>
+    public double Now { get; private set; }
+
+    public bool RaiseEventsOnMainThread { get; private set; }
+    public RequestConfiguration? Configuration { get; private set; }
+    public bool Initialised { get; private set; }
+    public int InitialiseCalls { get; private set; }
+
+    public IReadOnlyList<AdRequestRecord> Requests => _requests;
+    public IReadOnlyList<DesktopBannerView> Banners => _banners;
+    /// <summary>The full-screen advert on screen, if any.</summary>
+    public DesktopFullScreenAd? Showing { get; private set; }
+    /// <summary>Full-screen adverts handed out and not destroyed.</summary>
+    public List<DesktopFullScreenAd> LiveAdverts { get; } = new();
+
+    /// <summary>Decides what the next shown full-screen advert does (one instruction a show).</summary>
+    public void SetNext(NextAdBehaviour behaviour) => _next.Enqueue(behaviour);
+    public IReadOnlyCollection<NextAdBehaviour> PendingInstructions => _next;
+
+    // ---- the service's operations ---------------------------------------------------------------
+
+    // The desktop has no other thread to raise events on: every event comes from Tick, in the frame loop.
+    public void SetRaiseEventsOnMainThread(bool value) => RaiseEventsOnMainThread = value;
+
+    public void SetRequestConfiguration(RequestConfiguration configuration)
+        => Configuration = configuration ?? throw new ArgumentNullException(nameof(configuration));
+
+    public void Initialize(Action<InitializationStatus> onComplete)
+    {
+        ArgumentNullException.ThrowIfNull(onComplete);
+        InitialiseCalls++;
+        EnsureOverlay();
+        After(Settings.InitialiseSeconds, () =>
+        {
+            Initialised = true;
+            onComplete(new InitializationStatus(true));
+        });
+    }
+
+    public int FullWidth => (int)MathF.Round(CanvasSize.X / Settings.BannerScale);
+
+    public AdSize AnchoredAdaptiveSize(int width)
+    {
+        // Roughly 15 % of the screen height, between a phone banner's 50 and a tablet's 90 units.
+        var height = (int)Math.Clamp(MathF.Round(CanvasSize.Y / Settings.BannerScale * 0.15f), 50, 90);
+        return new AdSize(Math.Max(1, width), height, FullWidth: true);
+    }
+
+    public IBannerView CreateBannerView(string adUnitId, AdSize size, AdAnchor anchor)
+    {
+        EnsureOverlay();
+        var view = new DesktopBannerView(this, ++_adNumber, adUnitId ?? "", size, anchor);
+        _banners.Add(view);
+        _overlay?.AddBanner(view);
+        return view;
+    }
+
+    public void LoadInterstitialAd(string adUnitId, AdRequest request, Action<IInterstitialAd?, AdError?> onLoaded)
+        => LoadFullScreen("interstitial", adUnitId, request, n => new DesktopInterstitialAd(this, n, adUnitId), (ad, e) => onLoaded((IInterstitialAd?)ad, e));
+
+    public void LoadRewardedAd(string adUnitId, AdRequest request, Action<IRewardedAd?, AdError?> onLoaded)
+        => LoadFullScreen("rewarded", adUnitId, request, n => new DesktopRewardedAd(this, n, adUnitId, "rewarded"), (ad, e) => onLoaded((IRewardedAd?)ad, e));
+
+    public void LoadRewardedInterstitialAd(string adUnitId, AdRequest request, Action<IRewardedInterstitialAd?, AdError?> onLoaded)
+        => LoadFullScreen("rewarded-interstitial", adUnitId, request, n => new DesktopRewardedAd(this, n, adUnitId, "rewarded-interstitial"), (ad, e) => onLoaded((IRewardedInterstitialAd?)ad, e));
+
+    private void LoadFullScreen(string kind, string adUnitId, AdRequest request, Func<int, DesktopFullScreenAd> make, Action<DesktopFullScreenAd?, AdError?> onLoaded)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        ArgumentNullException.ThrowIfNull(onLoaded);
+        EnsureOverlay();
+        var record = Record(kind, adUnitId, request);
+        var fill = Settings.Fill;
+        After(Settings.LatencySeconds, () =>
+        {
+            if (!fill || string.IsNullOrWhiteSpace(adUnitId))
+            {
+                record.Outcome = "no fill";
+                Log($"{kind} request {record.Number}: no fill");
+                onLoaded(null, AdError.NoFill);
+                return;
+            }
+            var ad = make(++_adNumber);
+            ad.LoadedAt = Now;
+            ad.Creative = AdCreatives.Pick(ad.Number);
+            LiveAdverts.Add(ad);
+            record.Outcome = "filled";
+            Log($"{kind} {ad.Number} loaded ({ad.Creative.Game})");
+            onLoaded(ad, null);
+        });
+    }
+
+    /// <summary>A line in the game's log, when an engine is running.</summary>
+    internal static void Log(string message) => Furrow.Engine.Engine.CurrentOrNull?.Log.Info("ad network: " + message);
+
+    internal AdRequestRecord Record(string kind, string adUnitId, AdRequest request)
+    {
+        var r = new AdRequestRecord
+        {
+            Number = _requests.Count + 1,
+            Kind = kind,
+            AdUnitId = adUnitId ?? "",
+            Extras = request.Extras.ToArray(),
+            Configuration = Configuration,
+            Time = Now,
+        };
+        _requests.Add(r);
+        return r;
+    }
+
+    // ---- the network's clock --------------------------------------------------------------------
+
+    /// <summary>Runs <paramref name="action"/> on the frame loop after <paramref name="seconds"/> of real time.</summary>
+    internal void After(double seconds, Action action) => _scheduled.Add((Now + Math.Max(0, seconds), _order++, action));
+
+    /// <summary>Advances the network's clock; called once a frame with the frame's real duration.</summary>
+    public void Tick(double realSeconds)
+    {
+        if (realSeconds > 0 && double.IsFinite(realSeconds)) Now += realSeconds;
+
+        while (true)
+        {
+            var index = -1;
+            for (var i = 0; i < _scheduled.Count; i++)
+            {
+                var s = _scheduled[i];
+                if (s.Due > Now + 1e-9) continue;
+                if (index < 0 || s.Due < _scheduled[index].Due || (s.Due == _scheduled[index].Due && s.Order < _scheduled[index].Order)) index = i;
+            }
+            if (index < 0) break;
+            var action = _scheduled[index].Action;
+            _scheduled.RemoveAt(index);
+            action();
+        }
+
+        foreach (var b in _banners.ToArray()) b.Tick();
+        Showing?.TickShow();
+        _overlay?.Refresh();
+    }
+
+    // ---- showing full-screen adverts --------------------------------------------------------------
+
+    internal bool TryBeginShow(DesktopFullScreenAd ad, out AdError? error)
+    {
+        error = null;
+        if (Showing != null) error = new AdError(1, "another advert is on screen");
+        else if (ad.Destroyed) error = new AdError(2, "the advert was destroyed");
+        else if (ad.Used) error = new AdError(4, "the advert was already shown");
+        else if (ad.Expired) error = new AdError(5, "the advert expired");
+        if (error != null) return false;
+
+        ad.Used = true;
+        var behaviour = _next.Count > 0 ? _next.Dequeue() : (NextAdBehaviour?)null;
+        if (behaviour == NextAdBehaviour.FailShow)
+        {
+            error = new AdError(6, "the advert could not be shown");
+            return false;
+        }
+        ad.AutoEnd = behaviour ?? (AutomationMode ? NextAdBehaviour.Complete : null);
+        ad.ShowStartedAt = Now;
+        Showing = ad;
+        _overlay?.ShowCard(ad);
+        return true;
+    }
+
+    internal void EndShow(DesktopFullScreenAd ad)
+    {
+        if (Showing != ad) return;
+        Showing = null;
+        _overlay?.RemoveCard();
+    }
+
+    internal void Forget(DesktopFullScreenAd ad) => LiveAdverts.Remove(ad);
+
+    internal void Forget(DesktopBannerView view)
+    {
+        _banners.Remove(view);
+        _overlay?.RemoveBanner(view);
+    }
+
+    // ---- the overlay ------------------------------------------------------------------------------
+
+    private System.Numerics.Vector2 CanvasSize => (_engine ?? Furrow.Engine.Engine.CurrentOrNull)?.UI.CanvasSize ?? Furrow.Engine.UI.UISystem.ReferenceSize;
+
+    /// <summary>The overlay this network draws on, in the engine current when it was first used.</summary>
+    public DesktopAdOverlay? Overlay => _overlay;
+
+    private void EnsureOverlay()
+    {
+        if (_overlay is { IsDestroyed: false }) return;
+        var engine = Furrow.Engine.Engine.CurrentOrNull;
+        if (engine == null) return;
+        _engine = engine;
+        _overlay = DesktopAdOverlay.Create(this);
+        foreach (var b in _banners) _overlay.AddBanner(b);
+        if (Showing != null) _overlay.ShowCard(Showing);
+    }
+}
+
+/// <summary>A banner view of the desktop network.</summary>
+public sealed class DesktopBannerView : IBannerView
+{
+    private readonly DesktopAdNetwork _network;
+    private double _nextRefresh = double.PositiveInfinity;
+    private int _loadGeneration;
+
+    internal DesktopBannerView(DesktopAdNetwork network, int number, string adUnitId, AdSize size, AdAnchor anchor)
+    {
+        _network = network; Number = number; AdUnitId = adUnitId; Size = size; Anchor = anchor;
+    }
+
+    public int Number { get; }
+    public string AdUnitId { get; }
+    public AdSize Size { get; }
+    public AdAnchor Anchor { get; }
+    /// <summary>Show/hide switch; a new view is visible, as the game hides it right after loading.</summary>
+    public bool Visible { get; private set; } = true;
+    /// <summary>Whether the view has a creative to draw.</summary>
+    public bool Loaded { get; private set; }
+    public bool Destroyed { get; private set; }
+    public int Loads { get; private set; }
+    public AdCreative? Creative { get; private set; }
+    public AdRequest? LastRequest { get; private set; }
+    /// <summary>What the player sees: shown, loaded and alive.</summary>
+    public bool OnScreen => Visible && Loaded && !Destroyed;
+
+    public event Action? Clicked;
+
+    public void LoadAd(AdRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        if (Destroyed) return;
+        LastRequest = request;
+        Loads++;
+        Request();
+    }
+
+    private void Request()
+    {
+        var record = _network.Record("banner", AdUnitId, LastRequest!);
+        var fill = _network.Settings.Fill;
+        var generation = ++_loadGeneration;
+        _network.After(_network.Settings.LatencySeconds, () =>
+        {
+            if (Destroyed || generation != _loadGeneration) return;
+            if (fill && !string.IsNullOrWhiteSpace(AdUnitId))
+            {
+                Loaded = true;
+                Creative = AdCreatives.Pick(Number + Loads + (int)_network.Now);
+                record.Outcome = "filled";
+            }
+            else record.Outcome = "no fill";
+            // A banner refreshes by itself: a new creative now and then, another try after no fill.
+            _nextRefresh = _network.Now + _network.Settings.BannerRefreshSeconds;
+        });
+    }
+
+    internal void Tick()
+    {
+        if (Destroyed || _network.Now < _nextRefresh || LastRequest == null) return;
+        _nextRefresh = double.PositiveInfinity;
+        Request();
+    }
+
+    public void Show() { if (!Destroyed) Visible = true; }
+    public void Hide() { if (!Destroyed) Visible = false; }
+
+    public void Destroy()
+    {
+        if (Destroyed) return;
+        Destroyed = true;
+        Visible = false;
+        _network.Forget(this);
+    }
+
+    internal void Click() { if (OnScreen) Clicked?.Invoke(); }
+}
+
+/// <summary>Common life of the desktop network's full-screen adverts.</summary>
+public abstract class DesktopFullScreenAd : IFullScreenAd
+{
+    protected readonly DesktopAdNetwork Network;
+
+    protected DesktopFullScreenAd(DesktopAdNetwork network, int number, string adUnitId, string kind)
+    {
+        Network = network; Number = number; AdUnitId = adUnitId; Kind = kind;
+    }
+
+    public int Number { get; }
+    public string AdUnitId { get; }
+    /// <summary>"interstitial", "rewarded" or "rewarded-interstitial".</summary>
+    public string Kind { get; }
+    public double LoadedAt { get; internal set; }
+    public double ShowStartedAt { get; internal set; }
+    public bool Used { get; internal set; }
+    public bool Destroyed { get; private set; }
+    public bool Expired => Network.Now - LoadedAt >= Network.Settings.AdvertLifetimeSeconds;
+    public AdCreative Creative { get; internal set; } = AdCreatives.Pick(0);
+    /// <summary>What the advert does by itself once shown; null waits for the player.</summary>
+    public NextAdBehaviour? AutoEnd { get; internal set; }
+    public double Elapsed => Network.Now - ShowStartedAt;
+    public abstract double Duration { get; }
+    /// <summary>Whether the player may close it now.</summary>
+    public abstract bool CloseAvailable { get; }
+
+    public event Action<AdValue>? Paid;
+    public event Action? ImpressionRecorded;
+    public event Action? Clicked;
+    public event Action? Opened;
+    public event Action? Closed;
+    public event Action<AdError>? ShowFailed;
+
+    public bool CanShow() => !Destroyed && !Used && !Expired;
+
+    /// <summary>
+    /// Lets go of the advert. One still on screen stays until the player closes it, but raises no more events.
+    /// </summary>
+    public void Destroy()
+    {
+        if (Destroyed) return;
+        Destroyed = true;
+        Network.Forget(this);
+    }
+
+    protected void BeginShow()
+    {
+        if (!Network.TryBeginShow(this, out var error))
+        {
+            DesktopAdNetwork.Log($"{Kind} {Number} show failed: {error!.Message}");
+            Raise(() => ShowFailed?.Invoke(error!));
+            return;
+        }
+        DesktopAdNetwork.Log($"{Kind} {Number} shown");
+        Raise(() => Opened?.Invoke());
+        Raise(() => ImpressionRecorded?.Invoke());
+        Raise(() => Paid?.Invoke(new AdValue(Kind == "interstitial" ? 1200 : 2500, "USD")));
+    }
+
+    /// <summary>Raises an event on the next frame, unless the advert has been let go.</summary>
+    protected void Raise(Action raise) => Network.After(0, () => { if (!Destroyed) raise(); });
+
+    /// <summary>The player (or the automation) closes the advert.</summary>
+    public void Close()
+    {
+        if (Network.Showing != this) return;
+        Network.EndShow(this);
+        DesktopAdNetwork.Log($"{Kind} {Number} closed after {Elapsed:0.0} s");
+        Raise(() => Closed?.Invoke());
+    }
+
+    public void Click()
+    {
+        if (Network.Showing == this) Raise(() => Clicked?.Invoke());
+    }
+
+    internal virtual void TickShow()
+    {
+        if (AutoEnd == NextAdBehaviour.CloseEarly && Elapsed >= Duration / 2) Close();
+        else if (AutoEnd == NextAdBehaviour.Complete && Elapsed >= Duration) Close();
+    }
+}
+
+public sealed class DesktopInterstitialAd : DesktopFullScreenAd, IInterstitialAd
+{
+    internal DesktopInterstitialAd(DesktopAdNetwork network, int number, string adUnitId) : base(network, number, adUnitId, "interstitial") { }
+
+    public override double Duration => Network.Settings.InterstitialSeconds;
+    public override bool CloseAvailable => Elapsed >= Network.Settings.InterstitialCloseAfterSeconds;
+    /// <summary>Seconds until the close button appears.</summary>
+    public double CloseWait => Network.Settings.InterstitialCloseAfterSeconds - Elapsed;
+
+    public void Show() => BeginShow();
+}
+
+/// <summary>A rewarded video or rewarded interstitial: the reward is earned by watching to the end.</summary>
+public sealed class DesktopRewardedAd : DesktopFullScreenAd, IRewardedAd, IRewardedInterstitialAd
+{
+    private Action<AdReward>? _onEarned;
+
+    internal DesktopRewardedAd(DesktopAdNetwork network, int number, string adUnitId, string kind) : base(network, number, adUnitId, kind) { }
+
+    public override double Duration => Network.Settings.RewardedSeconds;
+    public override bool CloseAvailable => true;
+    public bool Earned { get; private set; }
+    public double Progress => Duration <= 0 ? 1 : Math.Clamp(Elapsed / Duration, 0, 1);
+
+    public void Show(Action<AdReward> onEarned)
+    {
+        ArgumentNullException.ThrowIfNull(onEarned);
+        _onEarned = onEarned;
+        BeginShow();
+    }
+
+    internal override void TickShow()
+    {
+        if (!Earned && Elapsed >= Duration && AutoEnd != NextAdBehaviour.CloseEarly)
+        {
+            Earned = true;
+            DesktopAdNetwork.Log($"{Kind} {Number} reward earned");
+            var earned = _onEarned;
+            if (earned != null && !Destroyed) earned(new AdReward("reward", 1));
+        }
+        base.TickShow();
+    }
+}

@@ -1,0 +1,25 @@
+using static Furrow.Game.Services.RewardRouteTable;
+
+namespace Furrow.Game.Services;
+
+public sealed partial class AdsManager
+{
+    /// <summary>
+    /// Where an earned reward goes: (scene name, <see cref="RewardedNo"/>) → (analytics label, operation on the
+    /// scene component's class-wide instance). A number without a row in the active scene grants nothing.
+    /// One row a line, in the block of its scene:
+    /// <c>Route("KDMainMenu", 1, "getcoins", () => KDCoinManager.Instance, m => m.KDUpdateCashOnRewardedVideo()),</c>
+    /// </summary>
+    private static RewardRoute[] BuiltInRewardRoutes() =>
+    [
+        // ---- "KDMainMenu" rows (purposes 1 to 6) ----
+
+        // ---- end of "KDMainMenu" rows ----
+
+
+
+        // ---- "KDGamePlay" rows (purposes 1 to 4) ----
+
+        // ---- end of "KDGamePlay" rows ----
+    ];
+}

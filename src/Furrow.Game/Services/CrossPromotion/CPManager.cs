@@ -1,0 +1,191 @@
+using System.Collections;
+using System.Xml;
+using Furrow.Engine;
+using Furrow.Engine.Rendering;
+using Furrow.Engine.Storage;
+using Furrow.Engine.Systems;
+
+namespace Furrow.Game.Services.CrossPromotion;
+
+/// <summary>
+/// Loads the two cross-promotion feeds once per process (icons and the full-screen pop-up), keeps the
+/// running game out of the pop-up list, picks a pop-up at random and downloads its picture. The icon
+/// and pop-up adverts wait on its flags. Persistent; reached through <see cref="Instance"/>, which
+/// makes one when no scene placed it. Works only while "IsAdRemoved" is "No".
+/// </summary>
+public sealed class CPManager : Component
+{
+    private static readonly EngineLocal<CPManager?> instance = new();
+
+    public string IconAdXmlFileLink = CrossPromotionSettings.Current.IconFeedAddress;
+    public bool IsIconXmlLoaded;
+    public XmlDocument? IconAdXml;
+    public string PopUpAdXmlFileLink = CrossPromotionSettings.Current.PopUpFeedAddress;
+    public bool IsPopUpAdReadyToDisplay;
+    public bool IsPopUpXmlLoaded;
+    public Texture2D? PopUpAdTexture;
+    /// <summary>Store link of the entry chosen last; its picture may still be on its way.</summary>
+    public string? PopUpAdStoreLink;
+    public XmlDocument? PopUpAdXml;
+
+    // The store link that belongs to the picture now in PopUpAdTexture. Kept apart from the chosen
+    // link so a pop-up never shows one game's picture with another game's link (a newer pick whose
+    // picture failed or has not arrived yet).
+    private string? _popUpTextureStoreLink;
+    private bool _duplicate;
+
+    /// <summary>The manager; made on an object "CPManager" when none exists.</summary>
+    public static CPManager Instance
+    {
+        get
+        {
+            var current = instance.Value;
+            if (current is { IsDestroyed: false }) return current;
+            var go = new GameObject("CPManager");
+            var made = go.AddComponent<CPManager>();
+            instance.Value = made; // set at once: during a scene build Awake runs later
+            return made;
+        }
+    }
+
+    /// <summary>The manager if one exists, without making one.</summary>
+    public static CPManager? InstanceOrNull => instance.Value is { IsDestroyed: false } m ? m : null;
+
+    protected override void Awake()
+    {
+        var current = instance.Value;
+        if (current != null && current != this && !current.IsDestroyed)
+        {
+            _duplicate = true;
+            GameObject.Destroy(GameObject);
+            return;
+        }
+        instance.Value = this;
+        if (GameObject.Transform.Parent != null) GameObject.Transform.SetParent(null, true);
+        GameObject.DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void Start()
+    {
+        if (_duplicate) return;
+        IconAdXmlFileLink = CrossPromotionSettings.Current.IconFeedAddress;
+        PopUpAdXmlFileLink = CrossPromotionSettings.Current.PopUpFeedAddress;
+        Invoke(nameof(DownloadXmls), 2f);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance.Value == this) instance.Value = null;
+    }
+
+    public bool IsIconAdXmlLoaded() => IsIconXmlLoaded;
+    public XmlDocument? GetIconAdXml() => IconAdXml;
+    public bool IsPopUpAdReady() => IsPopUpAdReadyToDisplay;
+    public Texture2D? GetPopUpAdImage() => PopUpAdTexture;
+    /// <summary>The store link of the game whose picture <see cref="GetPopUpAdImage"/> returns.</summary>
+    public string? GetPopUpAdStoreLink() => _popUpTextureStoreLink;
+
+    private void DownloadXmls()
+    {
+        if (Prefs.GetString("IsAdRemoved") != "No") return;
+        IconAdXml = new XmlDocument { XmlResolver = null };
+        PopUpAdXml = new XmlDocument { XmlResolver = null };
+        StartSequence(nameof(LoadIconAdXmlCo));
+        StartSequence(nameof(LoadPopUpAdXmlCo));
+    }
+
+    private IEnumerator LoadIconAdXmlCo() => LoadFeed(IconAdXmlFileLink, popUp: false);
+
+    private IEnumerator LoadPopUpAdXmlCo() => LoadFeed(PopUpAdXmlFileLink, popUp: true);
+
+    private IEnumerator LoadFeed(string address, bool popUp)
+    {
+        using var request = CPWebRequest.Get(address);
+        yield return request.Wait();
+        if (request.IsNetworkError || request.IsHttpError)
+        {
+            Debug.Log(request.Error);
+        }
+        else if (request.IsDone)
+        {
+            if (!string.IsNullOrEmpty(request.Text))
+            {
+                var doc = TryParse(request.Text, address);
+                if (doc != null)
+                {
+                    if (popUp)
+                    {
+                        PopUpAdXml = doc;
+                        IsPopUpXmlLoaded = true;
+                        LoadPopUpAd();
+                    }
+                    else
+                    {
+                        IconAdXml = doc;
+                        IsIconXmlLoaded = true;
+                    }
+                }
+            }
+            else Debug.Log("Xml Is Empty");
+        }
+        else Debug.Log("Not Downloaded Yet");
+    }
+
+    private static XmlDocument? TryParse(string text, string address)
+    {
+        try { return CPFeed.Parse(text); }
+        catch (XmlException e)
+        {
+            Debug.LogWarning($"Cross promotion feed refused ({e.Message}) [{address}]");
+            return null;
+        }
+    }
+
+    /// <summary>Chooses a new pop-up entry at random and starts downloading its picture.</summary>
+    public void LoadPopUpAd()
+    {
+        if (!IsPopUpXmlLoaded || PopUpAdXml == null) return;
+        var entries = CPFeed.Entries(PopUpAdXml);
+        if (entries.Count == 0)
+        {
+            Debug.Log("Cross Promotion Full Screen Ad Xml File Found But No Ad Node Found");
+            return;
+        }
+        CPFeed.ApplyOwnGameFilter(PopUpAdXml, Application.Identifier);
+        if (entries.Count == 0)
+        {
+            Debug.Log("Cross Promotion Full Screen Ad Xml File Found But No Ad Node Found. Either Xml Is Empty Or Emptied becuase of same game vs ad game");
+            return;
+        }
+        var chosen = entries[Application.RandomRange(0, entries.Count)]!;
+        PopUpAdStoreLink = CPFeed.ChildText(chosen, CPFeed.StoreLink);
+        // Only the newest pick may land: an older, slower download must not overwrite it.
+        StopSequence(nameof(DownloadPopUpAdImageCo));
+        StartSequence(DownloadPopUpAdImageCo(CPFeed.ChildText(chosen, CPFeed.ImageLink)!, PopUpAdStoreLink!), nameof(DownloadPopUpAdImageCo));
+    }
+
+    private IEnumerator DownloadPopUpAdImageCo(string address, string storeLink)
+    {
+        using var request = CPWebRequest.GetTexture(address);
+        yield return request.Wait();
+        if (request.IsNetworkError || request.IsHttpError)
+        {
+            Debug.Log(request.Error);
+        }
+        else if (request.IsDone)
+        {
+            PopUpAdTexture = null;
+            PopUpAdTexture = request.Texture;
+            if (PopUpAdTexture != null)
+            {
+                _popUpTextureStoreLink = storeLink;
+                IsPopUpAdReadyToDisplay = true;
+            }
+            else
+            {
+                _popUpTextureStoreLink = null;
+                Debug.Log("Texture Not Found");
+            }
+        }
+    }
+}

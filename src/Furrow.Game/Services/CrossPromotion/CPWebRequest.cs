@@ -1,0 +1,308 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+using Furrow.Engine;
+using Furrow.Engine.Rendering;
+using Furrow.Engine.Timing;
+using StbImageSharp;
+
+namespace Furrow.Game.Services.CrossPromotion;
+
+/// <summary>Limits of the cross-promotion downloads. One set per engine; tests may tighten them.</summary>
+public sealed record CPWebOptions
+{
+    /// <summary>Whole request, redirects and body included.</summary>
+    public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(10);
+    public int MaxRedirects { get; init; } = 3;
+    /// <summary>A feed above this many bytes is dropped as an error.</summary>
+    public long MaxTextBytes { get; init; } = 1024 * 1024;
+    /// <summary>A picture above this many bytes is dropped as an error.</summary>
+    public long MaxImageBytes { get; init; } = 4 * 1024 * 1024;
+    /// <summary>Pictures wider or taller than this are refused before they are decoded.</summary>
+    public int MaxImageSide { get; init; } = 4096;
+
+    public static readonly CPWebOptions Default = new();
+
+    private static readonly EngineLocal<CPWebOptions?> s_current = new();
+
+    /// <summary>The options requests made in the current engine use.</summary>
+    public static CPWebOptions Current
+    {
+        get => s_current.Value ?? Default;
+        set => s_current.Value = value;
+    }
+}
+
+/// <summary>How a request ended.</summary>
+public enum CPWebResult
+{
+    InProgress,
+    Success,
+    /// <summary>No answer: refused or unreachable host, time-out, refused address, too many redirects.</summary>
+    ConnectionError,
+    /// <summary>The server answered with a status other than success.</summary>
+    ProtocolError,
+    /// <summary>An answer came but cannot be used: over the size limit, a damaged or oversized picture.</summary>
+    DataProcessingError,
+}
+
+/// <summary>
+/// One GET of a feed (text) or a picture (decoded to a texture). The transfer and the decoding run off
+/// the main thread; the game's timed sequence waits on <see cref="SendWebRequest"/> with
+/// <see cref="WaitForTask"/> and reads the results in the frame loop once it has completed. Nothing of
+/// the engine is touched until then.
+/// </summary>
+public sealed class CPWebRequest : IDisposable
+{
+    private static readonly HttpClient s_client = CreateClient();
+
+    private readonly bool _wantsTexture;
+    private readonly CPWebOptions _options;
+    private readonly CancellationTokenSource _cancel = new();
+    private Task? _task;
+    private volatile bool _done;
+
+    private CPWebRequest(string url, bool wantsTexture, CPWebOptions options)
+    {
+        Url = url;
+        _wantsTexture = wantsTexture;
+        _options = options;
+    }
+
+    /// <summary>A GET of text (a feed).</summary>
+    public static CPWebRequest Get(string url) => new(url, false, CPWebOptions.Current);
+
+    /// <summary>A GET of a picture, decoded to a texture.</summary>
+    public static CPWebRequest GetTexture(string url) => new(url, true, CPWebOptions.Current);
+
+    public string Url { get; }
+    public CPWebResult Result { get; private set; } = CPWebResult.InProgress;
+    public bool IsDone => _done;
+    public bool IsNetworkError => Result is CPWebResult.ConnectionError or CPWebResult.DataProcessingError;
+    public bool IsHttpError => Result == CPWebResult.ProtocolError;
+    /// <summary>What went wrong, in words, with the address; empty on success.</summary>
+    public string Error { get; private set; } = "";
+    public int ResponseCode { get; private set; }
+    /// <summary>The body as text (text requests); empty when the body was empty.</summary>
+    public string Text { get; private set; } = "";
+    /// <summary>The decoded picture (picture requests); null when the body held no picture.</summary>
+    public Texture2D? Texture { get; private set; }
+
+    /// <summary>Starts the request (once) and returns the task a sequence waits on.</summary>
+    public Task SendWebRequest()
+    {
+        if (_task == null)
+        {
+            var token = _cancel.Token;
+            _task = Task.Run(() => RunAsync(token));
+        }
+        return _task;
+    }
+
+    /// <summary>A wait for a timed sequence: <c>yield return request.Wait();</c>.</summary>
+    public WaitForTask Wait() => new(SendWebRequest());
+
+    /// <summary>Releases the request; a transfer still running is cancelled.</summary>
+    public void Dispose()
+    {
+        if (!_done)
+        {
+            try { _cancel.Cancel(); } catch (ObjectDisposedException) { }
+        }
+    }
+
+    private async Task RunAsync(CancellationToken cancel)
+    {
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        timeout.CancelAfter(_options.Timeout);
+        try
+        {
+            var limit = _wantsTexture ? _options.MaxImageBytes : _options.MaxTextBytes;
+            var body = await FetchAsync(limit, timeout.Token).ConfigureAwait(false);
+            if (body == null) return; // the failure is already recorded
+            if (_wantsTexture) DecodePicture(body);
+            else
+            {
+                Text = DecodeText(body);
+                Result = CPWebResult.Success;
+            }
+        }
+        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+        {
+            Fail(CPWebResult.ConnectionError, $"Request timeout: no complete answer within {_options.Timeout.TotalSeconds:0.#} s");
+        }
+        catch (OperationCanceledException)
+        {
+            Fail(CPWebResult.ConnectionError, "Request aborted");
+        }
+        catch (HttpRequestException e)
+        {
+            Fail(CPWebResult.ConnectionError, "Cannot connect to destination host: " + e.Message);
+        }
+        catch (IOException e)
+        {
+            Fail(CPWebResult.ConnectionError, "Connection lost: " + e.Message);
+        }
+        finally
+        {
+            _done = true;
+        }
+    }
+
+    /// <summary>The body, following at most the allowed number of redirects; null after a recorded failure.</summary>
+    private async Task<byte[]?> FetchAsync(long limit, CancellationToken token)
+    {
+        if (!CPAddressPolicy.IsFetchable(Url, out var uri, out var why))
+        {
+            Fail(CPWebResult.ConnectionError, $"Refused address: {why}");
+            return null;
+        }
+        for (var hop = 0; ; hop++)
+        {
+            if (uri.Scheme == CPAddressPolicy.ContentScheme) return ReadContent(uri, limit);
+
+            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            using var response = await s_client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            ResponseCode = (int)response.StatusCode;
+            if (IsRedirect(response.StatusCode) && response.Headers.Location is { } location)
+            {
+                if (hop >= _options.MaxRedirects)
+                {
+                    Fail(CPWebResult.ConnectionError, $"Too many redirects (more than {_options.MaxRedirects})");
+                    return null;
+                }
+                var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+                // Every hop must satisfy the same rules as the first address: no detour to plain http.
+                if (!CPAddressPolicy.IsFetchable(next.OriginalString, out var checkedNext, out why) || checkedNext.Scheme == CPAddressPolicy.ContentScheme)
+                {
+                    Fail(CPWebResult.ConnectionError, $"Refused redirect to \"{next.OriginalString}\": {(why.Length > 0 ? why : "local addresses are not reachable from the web")}");
+                    return null;
+                }
+                uri = checkedNext;
+                continue;
+            }
+            if (!response.IsSuccessStatusCode)
+            {
+                Fail(CPWebResult.ProtocolError, $"HTTP/1.1 {ResponseCode} {response.ReasonPhrase}");
+                return null;
+            }
+            if (response.Content.Headers.ContentLength is { } announced && announced > limit)
+            {
+                Fail(CPWebResult.DataProcessingError, $"Answer of {announced} bytes is over the limit of {limit} bytes");
+                return null;
+            }
+            await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+            return await ReadCappedAsync(stream, limit, token).ConfigureAwait(false);
+        }
+    }
+
+    private byte[]? ReadContent(Uri uri, long limit)
+    {
+        var bytes = CPContent.Read(uri, out var why);
+        if (bytes == null)
+        {
+            ResponseCode = 404;
+            Fail(CPWebResult.ProtocolError, $"HTTP/1.1 404 Not Found ({why})");
+            return null;
+        }
+        ResponseCode = 200;
+        if (bytes.LongLength > limit)
+        {
+            Fail(CPWebResult.DataProcessingError, $"Answer of {bytes.LongLength} bytes is over the limit of {limit} bytes");
+            return null;
+        }
+        return bytes;
+    }
+
+    private async Task<byte[]?> ReadCappedAsync(Stream stream, long limit, CancellationToken token)
+    {
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        while (true)
+        {
+            var n = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
+            if (n == 0) return buffer.ToArray();
+            if (buffer.Length + n > limit)
+            {
+                Fail(CPWebResult.DataProcessingError, $"Answer is over the limit of {limit} bytes");
+                return null;
+            }
+            buffer.Write(chunk, 0, n);
+        }
+    }
+
+    private static string DecodeText(byte[] body)
+    {
+        if (body.Length == 0) return "";
+        using var reader = new StreamReader(new MemoryStream(body), new UTF8Encoding(false), detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
+    private void DecodePicture(byte[] body)
+    {
+        if (body.Length == 0)
+        {
+            // An empty answer holds no picture; the caller reports it.
+            Result = CPWebResult.Success;
+            return;
+        }
+        ImageInfo? info;
+        try { info = ImageInfo.FromStream(new MemoryStream(body, writable: false)); }
+        catch (Exception) { info = null; }
+        if (info is not { } i)
+        {
+            Fail(CPWebResult.DataProcessingError, "Damaged picture: not an image format the game can read");
+            return;
+        }
+        if (i.Width <= 0 || i.Height <= 0 || i.Width > _options.MaxImageSide || i.Height > _options.MaxImageSide)
+        {
+            Fail(CPWebResult.DataProcessingError, $"Picture of {i.Width}×{i.Height} is over the limit of {_options.MaxImageSide}×{_options.MaxImageSide}");
+            return;
+        }
+        ImageResult image;
+        try { image = ImageResult.FromMemory(body, ColorComponents.RedGreenBlueAlpha); }
+        catch (Exception e)
+        {
+            // The decoder reports damaged data by throwing; a broken picture must never reach the game.
+            Fail(CPWebResult.DataProcessingError, "Damaged picture: " + e.Message);
+            return;
+        }
+        if (image.Width != i.Width || image.Height != i.Height || image.Data.Length != image.Width * image.Height * 4)
+        {
+            Fail(CPWebResult.DataProcessingError, "Damaged picture: decoded size does not match its header");
+            return;
+        }
+        var texture = new Texture2D(image.Width, image.Height, Path.GetFileNameWithoutExtension(new Uri(Url).AbsolutePath));
+        Buffer.BlockCopy(image.Data, 0, texture.Pixels, 0, image.Data.Length);
+        texture.Apply();
+        Texture = texture;
+        Result = CPWebResult.Success;
+    }
+
+    private void Fail(CPWebResult result, string error)
+    {
+        Result = result;
+        Error = $"{error} [{Url}]";
+    }
+
+    private static bool IsRedirect(HttpStatusCode code)
+        => code is HttpStatusCode.MovedPermanently or HttpStatusCode.Found or HttpStatusCode.SeeOther
+            or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
+
+    private static HttpClient CreateClient()
+    {
+        var handler = new SocketsHttpHandler
+        {
+            // Redirects are followed by hand so that every hop is checked against the address rules.
+            AllowAutoRedirect = false,
+            AutomaticDecompression = DecompressionMethods.All,
+            ConnectTimeout = TimeSpan.FromSeconds(10),
+            PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+            UseCookies = false,
+            MaxResponseHeadersLength = 64,
+        };
+        var client = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+        client.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Furrow", "1.0"));
+        return client;
+    }
+}

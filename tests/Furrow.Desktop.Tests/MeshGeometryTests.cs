@@ -1,0 +1,150 @@
+using System.Numerics;
+using Furrow.Desktop.Rendering;
+using Furrow.Engine.Rendering;
+using Xunit;
+using EColor = Furrow.Engine.Color;
+
+namespace Furrow.Desktop.Tests;
+
+public class MeshGeometryTests
+{
+    public static TheoryData<Shape> Shapes => new() { Shape.Box, Shape.Cylinder, Shape.Sphere, Shape.Cone, Shape.Wedge, Shape.Plane };
+
+    private static MeshPart Part(Shape shape, Vector3 center, Vector3 size, Quaternion rotation)
+        => new(shape, center, size, rotation, EColor.Red);
+
+    /// <summary>Every triangle of a convex part faces away from its centre, and so do the vertex normals.</summary>
+    private static void AssertOutward(MeshGeometry g, Vector3 center)
+    {
+        Assert.True(g.TriangleCount > 0);
+        for (var t = 0; t < g.Indices.Count; t += 3)
+        {
+            var a = g.Positions[g.Indices[t]]; var b = g.Positions[g.Indices[t + 1]]; var c = g.Positions[g.Indices[t + 2]];
+            var n = Vector3.Cross(b - a, c - a);
+            Assert.True(n.LengthSquared() > 1e-12f, $"triangle {t / 3} is degenerate");
+            var centroid = (a + b + c) / 3;
+            Assert.True(Vector3.Dot(n, centroid - center) > 0, $"triangle {t / 3} faces inwards");
+            foreach (var i in new[] { g.Indices[t], g.Indices[t + 1], g.Indices[t + 2] })
+                Assert.True(Vector3.Dot(g.Normals[i], n) > 0, $"normal of vertex {i} disagrees with its triangle {t / 3}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Parts_face_outwards_also_when_turned_and_stretched(Shape shape)
+    {
+        var center = new Vector3(1, 2, -3);
+        var turned = Quaternion.CreateFromYawPitchRoll(0.7f, 0.3f, -0.4f);
+        foreach (var (size, rotation) in new[] { (Vector3.One, Quaternion.Identity), (new Vector3(3, 0.5f, 1.5f), turned) })
+        {
+            var g = new MeshGeometry();
+            g.AddPart(Part(shape, center, size, rotation));
+            Assert.Equal(MeshGeometry.VerticesOf(shape), g.VertexCount);
+            if (shape == Shape.Plane)
+            {
+                // A plane is one-sided: it faces its local up.
+                var up = Vector3.Transform(Vector3.UnitY, rotation);
+                var n = Vector3.Cross(g.Positions[g.Indices[1]] - g.Positions[g.Indices[0]], g.Positions[g.Indices[2]] - g.Positions[g.Indices[0]]);
+                Assert.True(Vector3.Dot(n, up) > 0);
+                Assert.All(g.Normals, x => Assert.True(Vector3.Dot(x, up) > 0.99f));
+            }
+            else
+            {
+                // The wedge's own centre lies on its slope; test against the middle of its solid instead.
+                var inside = shape == Shape.Wedge ? center + Vector3.Transform(size * new Vector3(0, -1 / 6f, -1 / 6f), rotation) : center;
+                AssertOutward(g, inside);
+            }
+        }
+    }
+
+    [Fact]
+    public void Placement_follows_the_documented_shapes()
+    {
+        // A wheel lies on its side: its width runs along X, its diameter along Y and Z.
+        var wheel = MeshGeometry.Build(new Mesh().Wheel(new Vector3(0, 0.5f, 0), 0.5f, 0.3f, EColor.Black));
+        var (min, max) = Extent(wheel);
+        AssertNear(new Vector3(-0.15f, 0, -0.5f), min, 0.02f);
+        AssertNear(new Vector3(0.15f, 1, 0.5f), max, 0.02f);
+
+        // A wedge is tall at −Z and slopes down to its bottom edge at +Z.
+        var wedge = MeshGeometry.Build(new Mesh().Wedge(Vector3.Zero, new Vector3(2, 1, 4), Quaternion.Identity, EColor.White));
+        Assert.All(wedge.Positions.Where(p => p.Y > 0.49f), p => Assert.Equal(-2f, p.Z, 3));
+
+        // A cone's tip is at the top, its base at the bottom.
+        var cone = MeshGeometry.Build(new Mesh().Cone(Vector3.Zero, 1, 2, EColor.White));
+        Assert.All(cone.Positions.Where(p => p.Y > 0.99f), p => AssertNear(new Vector3(0, 1, 0), p));
+        var (cmin, cmax) = Extent(cone);
+        AssertNear(new Vector3(-1, -1, -1), cmin, 0.02f);
+        AssertNear(new Vector3(1, 1, 1), cmax, 0.02f);
+
+        // A plane ignores its size's Y and keeps finite normals.
+        var plane = MeshGeometry.Build(new Mesh().Plane(Vector3.Zero, 4, 2, EColor.White));
+        Assert.All(plane.Normals, n => AssertNear(Vector3.UnitY, n));
+        AssertNear(new Vector3(2, 0, 1), Extent(plane).Max);
+    }
+
+    [Fact]
+    public void Colours_are_packed_per_part_and_translucency_is_noticed()
+    {
+        var g = MeshGeometry.Build(new Mesh().Box(Vector3.Zero, Vector3.One, new EColor(1, 0, 0)).Box(Vector3.One, Vector3.One, new EColor(0, 0, 1, 0.5f)));
+        Assert.Equal(0xFF0000FFu, g.Colors[0]);           // red, opaque (R in the low byte)
+        Assert.Equal(0x80FF0000u, g.Colors[^1]);          // blue, half see-through
+        Assert.True(g.HasTranslucency);
+        Assert.False(MeshGeometry.Build(new Mesh().Box(Vector3.Zero, Vector3.One, EColor.White)).HasTranslucency);
+        Assert.Equal(new[] { (0, 0), (24, 36) }, g.PartStarts);
+    }
+
+    [Fact]
+    public void Merging_through_a_mirroring_placement_keeps_faces_outward()
+    {
+        var box = MeshGeometry.Build(new Mesh().Box(Vector3.Zero, new Vector3(1, 2, 3), EColor.White));
+        var target = new MeshGeometry();
+        var moved = Matrix4x4.CreateRotationY(0.5f) * Matrix4x4.CreateTranslation(10, 0, 5);
+        var mirrored = Matrix4x4.CreateScale(-1, 1, 1) * Matrix4x4.CreateTranslation(-10, 0, 5);
+        target.AppendTransformed(box, moved);
+        target.AppendTransformed(box, mirrored);
+        Assert.Equal(48, target.VertexCount);
+        Assert.Equal(new[] { (0, 0), (24, 36) }, target.PartStarts);
+
+        var first = new MeshGeometry(); first.AppendTransformed(box, moved);
+        AssertOutward(first, new Vector3(10, 0, 5));
+        var second = new MeshGeometry(); second.AppendTransformed(box, mirrored);
+        AssertOutward(second, new Vector3(-10, 0, 5));
+    }
+
+    [Fact]
+    public void Big_geometry_is_cut_at_part_boundaries_below_the_index_limit()
+    {
+        var mesh = new Mesh();
+        for (var i = 0; i < 3000; i++) mesh.Box(new Vector3(i, 0, 0), Vector3.One, EColor.White);
+        mesh.Sphere(Vector3.Zero, 1, EColor.White);
+        var g = MeshGeometry.Build(mesh);
+
+        var ranges = GpuMesh.Split(g);
+        Assert.True(ranges.Count >= 2);
+        var nextVertex = 0; var nextIndex = 0;
+        foreach (var (v0, v1, i0, i1) in ranges)
+        {
+            Assert.Equal(nextVertex, v0);
+            Assert.Equal(nextIndex, i0);
+            Assert.InRange(v1 - v0, 1, GpuMesh.MaxVertices);
+            for (var i = i0; i < i1; i++) Assert.InRange(g.Indices[i], v0, v1 - 1);
+            nextVertex = v1; nextIndex = i1;
+        }
+        Assert.Equal(g.VertexCount, nextVertex);
+        Assert.Equal(g.Indices.Count, nextIndex);
+
+        Assert.Single(GpuMesh.Split(MeshGeometry.Build(new Mesh().Box(Vector3.Zero, Vector3.One, EColor.White))));
+        Assert.Empty(GpuMesh.Split(MeshGeometry.Build(new Mesh())));
+    }
+
+    private static (Vector3 Min, Vector3 Max) Extent(MeshGeometry g)
+    {
+        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+        foreach (var p in g.Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+        return (min, max);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f)
+        => Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+}

@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Xunit;
+
+namespace Furrow.Desktop.Tests;
+
+/// <summary>
+/// A private X display for window tests: starts the virtual frame buffer server on a free display
+/// number and stops it again. Tests marked <see cref="WindowFactAttribute"/> are reported as skipped
+/// when the server is not installed.
+/// </summary>
+public sealed class VirtualDisplay : IDisposable
+{
+    public const string ServerName = "Xvfb";
+    private readonly Process? _server;
+
+    public static string? ServerPath => FindOnPath(ServerName);
+
+    public VirtualDisplay()
+    {
+        if (ServerPath is not { } path) return;
+        for (var n = 140; n < 180; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var psi = new ProcessStartInfo(path, [$":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
+            {
+                UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
+            };
+            var p = Process.Start(psi);
+            if (p == null) continue;
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (DateTime.UtcNow < deadline && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
+            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                _server = p;
+                Display = $":{n}";
+                return;
+            }
+            if (!p.HasExited) { SendSignal(p.Id, 15); if (!p.WaitForExit(3000)) p.Kill(); }
+            p.Dispose();
+        }
+    }
+
+    /// <summary>The display to hand to a child process, or null when none could be started.</summary>
+    public string? Display { get; }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
+
+    public void Dispose()
+    {
+        if (_server == null) return;
+        try
+        {
+            // A polite stop lets the server remove its lock file and socket; force it only if it hangs.
+            if (!_server.HasExited && (SendSignal(_server.Id, 15) != 0 || !_server.WaitForExit(5000)))
+                _server.Kill();
+        }
+        catch (InvalidOperationException) { }
+        _server.Dispose();
+    }
+}
+
+/// <summary>A fact that needs a window: skipped, with the reason, on machines without the virtual display server.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "window tests run on Linux under a virtual display";
+        else if (VirtualDisplay.ServerPath == null) Skip = $"{VirtualDisplay.ServerName} is not installed, so no window can be opened";
+    }
+}

@@ -1,0 +1,145 @@
+using System.Diagnostics;
+using StbImageSharp;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Furrow.Desktop.Tests;
+
+/// <summary>
+/// Opens the real window in a child process on a private virtual display, draws probe scenes and
+/// checks the saved pictures.
+/// </summary>
+public sealed class WindowSmokeTests : IClassFixture<VirtualDisplay>, IDisposable
+{
+    private readonly VirtualDisplay _display;
+    private readonly ITestOutputHelper _out;
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "furrow-window-" + Guid.NewGuid().ToString("N"));
+
+    public WindowSmokeTests(VirtualDisplay display, ITestOutputHelper output)
+    {
+        _display = display;
+        _out = output;
+        Directory.CreateDirectory(_dir);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private sealed record Picture(int Width, int Height, byte[] Rgba)
+    {
+        public (byte R, byte G, byte B) At(int x, int y)
+        {
+            var i = (y * Width + x) * 4;
+            return (Rgba[i], Rgba[i + 1], Rgba[i + 2]);
+        }
+
+        public int DistinctColours()
+        {
+            var set = new HashSet<int>();
+            for (var i = 0; i < Rgba.Length; i += 4) set.Add(Rgba[i] | (Rgba[i + 1] << 8) | (Rgba[i + 2] << 16));
+            return set.Count;
+        }
+
+        /// <summary>Centre of the pixels matching a test, or null when there are none.</summary>
+        public (double X, double Y, int Count)? Where(Func<byte, byte, byte, bool> test)
+        {
+            double sx = 0, sy = 0; var n = 0;
+            for (var y = 0; y < Height; y++)
+                for (var x = 0; x < Width; x++)
+                {
+                    var (r, g, b) = At(x, y);
+                    if (test(r, g, b)) { sx += x; sy += y; n++; }
+                }
+            return n == 0 ? null : (sx / n, sy / n, n);
+        }
+    }
+
+    private (string Output, Picture Picture) RunProbe(string name, params string[] args)
+    {
+        Assert.True(_display.Display != null, "the virtual display did not start");
+        var png = Path.Combine(_dir, name + ".png");
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var psi = new ProcessStartInfo(host) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(typeof(WindowProbeMain).Assembly.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add("--out");
+        psi.ArgumentList.Add(png);
+        psi.Environment["DISPLAY"] = _display.Display;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(true);
+            Assert.Fail("the window probe did not finish within two minutes");
+        }
+        var text = stdout.Result + stderr.Result;
+        _out.WriteLine(text);
+        Assert.True(p.ExitCode == 0, $"probe exited with {p.ExitCode}: {text}");
+        Assert.True(File.Exists(png), "no screenshot was written to the requested path");
+        var img = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
+        return (text, new Picture(img.Width, img.Height, img.Data));
+    }
+
+    [WindowFact]
+    public void Right_of_the_world_is_right_on_screen_and_the_sky_is_the_camera_colour()
+    {
+        var (_, pic) = RunProbe("sides", "--scene", "sides", "--frames", "5");
+        Assert.Equal((1280, 720), (pic.Width, pic.Height));
+        var red = pic.Where((r, g, b) => r > 90 && g < 40 && b < 40);
+        var green = pic.Where((r, g, b) => g > 90 && r < 40 && b < 40);
+        Assert.NotNull(red);
+        Assert.NotNull(green);
+        Assert.True(red.Value.X > pic.Width / 2.0, $"the box at +X shows at x = {red.Value.X:0}, left of the middle");
+        Assert.True(green.Value.X < pic.Width / 2.0, $"the box at −X shows at x = {green.Value.X:0}, right of the middle");
+        // Sky: the camera's clear colour #9CC8E8 at the top of the picture.
+        var (sr, sg, sb) = pic.At(640, 10);
+        Assert.InRange(sr, 0x9C - 12, 0x9C + 12); Assert.InRange(sg, 0xC8 - 12, 0xC8 + 12); Assert.InRange(sb, 0xE8 - 12, 0xE8 + 12);
+        // Lit from the sun: faces turned differently get different brightness.
+        var shades = new HashSet<byte>();
+        for (var y = 250; y < 460; y += 3)
+            for (var x = 700; x < 1000; x += 3)
+            {
+                var (r, g, b) = pic.At(x, y);
+                if (r > 60 && g < 40 && b < 40) shades.Add((byte)(r / 8));
+            }
+        Assert.True(shades.Count >= 2, "the red box shows a single flat shade");
+    }
+
+    [WindowFact]
+    public void Demo_scene_draws_the_world_and_the_interface_over_it()
+    {
+        var (text, pic) = RunProbe("demo", "--scene", "demo", "--frames", "30");
+        Assert.Contains("font=True", text);
+        Assert.True(pic.DistinctColours() > 500, $"only {pic.DistinctColours()} colours: the frame is nearly one colour");
+        // The panel's dark fill near its top-right corner, the white caption text on the green button.
+        var (pr, pg, pb) = pic.At(430, 60);
+        Assert.True(pr < 70 && pg < 80 && pb < 90, $"panel pixel is {(pr, pg, pb)}");
+        var caption = 0;
+        for (var y = 628; y < 660; y++)
+            for (var x = 1075; x < 1165; x++)
+            {
+                var (r, g, b) = pic.At(x, y);
+                if (r > 200 && g > 200 && b > 200) caption++;
+            }
+        Assert.True(caption > 40, $"the START caption has only {caption} white pixels");
+        // Rounded corners: the panel's very corner pixel is scenery, a little inside it is panel.
+        static int Bright((byte R, byte G, byte B) c) => c.R + c.G + c.B;
+        var corner = pic.At(28, 28);
+        var inside = pic.At(40, 40);
+        Assert.True(Bright(corner) > Bright(inside) + 120, $"corner {corner} vs inside {inside}: the panel is not rounded");
+    }
+
+    [WindowFact]
+    public void Without_a_camera_only_the_interface_is_drawn()
+    {
+        var (_, pic) = RunProbe("empty", "--scene", "empty", "--frames", "3", "--size", "960x540");
+        Assert.Equal((960, 540), (pic.Width, pic.Height));
+        // Background is the plain no-camera colour; the panel is scaled to half size (960 / 1920).
+        var (r, g, b) = pic.At(900, 20);
+        Assert.Equal((24, 30, 36), (r, g, b));
+        Assert.True(pic.DistinctColours() > 50);
+    }
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Engine.UI;
+using Furrow.Game.World;
+using Xunit;
+
+namespace Furrow.Game.Tests.World;
+
+public sealed class TutorialArtTests : IDisposable
+{
+    private readonly Furrow.Engine.Engine _engine = new(new EngineOptions { ThrowOnComponentError = true });
+    public void Dispose() => _engine.Dispose();
+
+    private void Tap(Vector2 p)
+    {
+        _engine.Input.Pointer = p;
+        _engine.Input.SetPointerButton(true);
+        _engine.Step(1 / 60f);
+        _engine.Input.SetPointerButton(false);
+        _engine.Step(1 / 60f);
+    }
+
+    [Fact]
+    public void Overlay_lets_only_the_lit_control_be_clicked_and_the_hand_points_at_it()
+    {
+        var hud = Ui.Canvas("HUD", 10);
+        int light = 0, other = 0;
+        var lightButton = Ui.Button(hud.Transform, "KDLightButton", "L", Anchor.BottomLeft, new Vector2(60, -60), new Vector2(140, 140), onClick: () => light++);
+        var otherButton = Ui.Button(hud.Transform, "Other", "O", Anchor.Center, Vector2.Zero, new Vector2(200, 100), onClick: () => other++);
+        var dummy = new GameObject("Dummy", hud.Transform);
+        Ui.Place(dummy, Anchor.TopRight, Vector2.Zero, new Vector2(10, 10));
+        var art = TutorialArt.Build(new TutorialTargets(dummy, dummy, lightButton.GameObject, dummy, dummy));
+        art.IndicatorLightBlackImage.SetActive(true);
+        art.IndicatorLightHandImage.SetActive(true);
+        _engine.Step(1 / 60f);
+
+        var lit = lightButton.GetComponent<UIRect>()!.ScreenRect;
+        Tap(lit.Center);
+        Tap(otherButton.GetComponent<UIRect>()!.ScreenRect.Center);
+        Assert.Equal((1, 0), (light, other));
+
+        // Bottom-left control: the hand comes from above (most room) and its picture points down at it.
+        var hand = art.IndicatorLightHandImage.GetComponent<HandPointer>()!;
+        var handRect = art.IndicatorLightHandImage.GetComponent<UIRect>()!.ScreenRect;
+        Assert.Equal(HandSide.Above, hand.ResolvedSide);
+        Assert.InRange(handRect.Center.X, lit.X, lit.X + lit.Width);
+        Assert.InRange(lit.Y - (handRect.Y + handRect.Height), -20f, 20f);
+
+        // With the overlay gone the rest of the interface works again.
+        art.IndicatorLightBlackImage.SetActive(false);
+        Tap(otherButton.GetComponent<UIRect>()!.ScreenRect.Center);
+        Assert.Equal(1, other);
+    }
+
+    [Fact]
+    public void Tutorial_objects_start_hidden_and_the_last_card_hides_itself()
+    {
+        var hud = Ui.Canvas("HUD", 10);
+        var b = Ui.Button(hud.Transform, "B", "", Anchor.Center, Vector2.Zero, new Vector2(100, 100));
+        var art = TutorialArt.Build(new TutorialTargets(b.GameObject, b.GameObject, b.GameObject, b.GameObject, b.GameObject));
+        Assert.All(art.Cards.Concat(art.Overlays).Concat(art.Hands), go => Assert.False(go.ActiveSelf, go.Name));
+        art.LevelEndInstruction.SetActive(true);
+        _engine.RunSeconds(5);
+        Assert.True(art.LevelEndInstruction.ActiveSelf);
+        _engine.RunSeconds(1.5f);
+        Assert.False(art.LevelEndInstruction.ActiveSelf);
+    }
+}
