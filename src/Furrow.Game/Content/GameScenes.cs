@@ -20,6 +20,8 @@ public static class GameScenes
     public static void Register(Engine.Engine engine)
     {
         engine.Scenes.Register(Sandbox, BuildStandInSandbox);
+        GamePlay.GamePlayScene.Register(engine);
+        StandInMenu.RegisterIfMissing(engine);
     }
 
     // A plain ground with a camera and a title, until the driving sandbox is in place.

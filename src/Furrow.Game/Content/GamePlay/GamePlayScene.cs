@@ -6,6 +6,8 @@ using Furrow.Game.Content.Audio;
 using Furrow.Game.Content.Models;
 using Furrow.Game.Level;
 using Furrow.Game.State;
+using Furrow.Game.World;
+using Furrow.Engine.Vehicles;
 
 namespace Furrow.Game.Content.GamePlay;
 
@@ -17,9 +19,6 @@ namespace Furrow.Game.Content.GamePlay;
 public static class GamePlayScene
 {
     public const string Name = "KDGamePlay";
-
-    /// <summary>Follow-camera distance and height when no trolley is attached, per tractor.</summary>
-    internal static readonly (float Distance, float Height)[] TractorCamera = { (9.5f, 3.8f), (10f, 4f), (10.5f, 4f), (9f, 3.6f), (11f, 4.3f) };
 
     public static void Register(Furrow.Engine.Engine engine) => engine.Scenes.Register(Name, Build);
 
@@ -41,13 +40,22 @@ public static class GamePlayScene
         gm.ParkingMap = MapBuilder.Parking();
         gm.OffRoadMap = MapBuilder.OffRoad();
         gm.FarmingMap = MapBuilder.Farming();
+        var templates = FarmTools.BuildTemplates(new GameObject("Templates").Transform);
+        // The four tools stand in the yard until a tractor picks one up; a marker over the fields shows the way.
+        var toolsOnGround = new GameObject[4];
+        for (var i = 0; i < toolsOnGround.Length; i++)
+        {
+            var spot = LevelLayouts.ToolSpots[i];
+            toolsOnGround[i] = FarmTools.BuildGroundTool((FarmTool)i, gm.FarmingMap.Transform, new Vector3(spot.X, 0, spot.Y - 4.5f), 0);
+        }
+        var fieldGuide = FieldGuide(gm.FarmingMap.Transform);
 
         // Level objects.
         var levels = new LevelParts[LevelCatalogue.Count];
         var levelsRoot = new GameObject("KDGameLevels");
         for (var l = 1; l <= LevelCatalogue.Count; l++)
         {
-            levels[l - 1] = LevelBuilder.Build(LevelLayouts.Get(l), LevelCatalogue.Get(l));
+            levels[l - 1] = LevelBuilder.Build(LevelLayouts.Get(l), LevelCatalogue.Get(l), templates);
             levels[l - 1].Root.Transform.SetParent(levelsRoot.Transform, keepWorld: false);
         }
         gm.KDGameLevels = levels.Select(p => p.Root).ToArray();
@@ -61,22 +69,26 @@ public static class GamePlayScene
         gm.L9Camera = l9.FuelCamera!;
         gm.L18KDWaterTanekerPosition = levels[17].TankerStart!;
 
+        // Interface first: the vehicles' rules need some of its widgets.
+        var w = PlayCanvas.Build();
+
         // Vehicles.
+        var ctx = new VehicleContext { Templates = templates, ToolsOnGround = toolsOnGround, FieldGuide = fieldGuide, FodderLabel = w.FooderText };
         var vehicles = new GameObject("Vehicles");
         var tractors = new GameObject[VehicleNames.TractorCount];
         var lights = new GameObject[VehicleNames.TractorCount];
         var endViews = new Transform[VehicleNames.TractorCount];
         for (var i = 0; i < tractors.Length; i++)
         {
-            tractors[i] = Vehicles.Tractor(i, vehicles.Transform);
+            tractors[i] = Vehicles.Tractor(i, vehicles.Transform, ctx);
             lights[i] = tractors[i].FindChild("Lights")!;
             endViews[i] = tractors[i].FindChild("EndView")!.Transform;
         }
         gm.KDTractors = tractors;
         gm.KDTractorsLights = lights;
         var trolleys = new GameObject[VehicleNames.TrolleyCount];
-        var cargo = new Dictionary<string, GameObject[]>();
-        for (var i = 0; i < trolleys.Length; i++) trolleys[i] = Vehicles.Trolley(i, vehicles.Transform, cargo);
+        for (var i = 0; i < trolleys.Length; i++) trolleys[i] = Vehicles.Trolley(i, vehicles.Transform, ctx);
+        var cargo = ctx.Cargo;
         gm.KDTrolleies = trolleys;
         gm.KDDoubleTrolleies = trolleys.Select(t => t.FindChild("Trolley 02")!).ToArray();
         gm.CowOnTrolley = cargo["Cows"];
@@ -86,10 +98,14 @@ public static class GamePlayScene
         gm.KDOilDrums = cargo["OilDrums"];
         gm.Fooder = cargo["Fodder"];
         gm.KDHorseOnTrolley = cargo["Horse"];
-        gm.KDWaterTanker = Vehicles.WaterTanker(vehicles.Transform);
+        gm.KDWaterTanker = Vehicles.WaterTanker(vehicles.Transform, ctx);
 
         // Cameras.
-        gm.KDFollowCamera = Cameras.Follow(tractors[0]);
+        var follow = FollowCamera.Create("KDFollowCamera", tractors[0].Transform);
+        var lens = follow.GameObject.GetComponentInChildren<Camera>(true)!;
+        lens.FarClip = 450;
+        lens.FieldOfView = 60;
+        gm.KDFollowCamera = follow.GameObject;
         var end = new GameObject("KDLevelEndAnimation");
         end.AddComponent<Camera>(c => { c.Depth = 8; c.FieldOfView = 55; c.FarClip = 900; });
         end.AddComponent<KDLevelEndAnimation>(a => { a.KDEndTarget = endViews; a.Speed = 2f; });
@@ -99,11 +115,15 @@ public static class GamePlayScene
         gm.KDLevelEndAnimation = end;
         gm.KDLevel05TimeLine = CutSceneBuilder.BuildLevel05Closing(null, LevelLayouts.Get(5));
 
-        // Interface.
-        var w = PlayCanvas.Build();
+        // Interface bindings, the tutorial and the refuel widgets.
         var ui = w.Canvas.AddComponent<KDPlayUI>(u => { u.KDPausePanel = w.PausePanel; u.KDLoadingPanel = w.LoadingPanel; });
+        w.Canvas.AddComponent<PlayBinder>(b => { b.Follow = follow; b.Dashboard = w.Dashboard; });
         Wire(gm, ui, w);
-        TutorialWidgets(gm, w);
+        StartControlsArt.BuildRefuel(gm, w.Canvas.Transform);
+        StartControlsArt.BuildTutorial(gm);
+        // Result panels and the loading panel stay above the refuel widgets.
+        foreach (var top in new[] { w.MoreTimePopUp, w.CompletePanel, w.FailPanel, w.PausePanel, w.LoadingPanel })
+            top.Transform.SetParent(w.Canvas.Transform, keepWorld: false);
     }
 
     private static void AssignArrows(GameManager gm, LevelParts[] levels)
@@ -155,10 +175,6 @@ public static class GamePlayScene
         gm.KDFarmingFillPercentage = w.FarmingFillPercentage;
         gm.FooderBar = w.FooderBar;
         gm.KDTracterAttachedNotification = w.AttachNotice;
-        gm.L9FeulBar = w.FuelBar;
-        gm.L9FeulButton = w.FuelButton;
-        gm.L9FeulFillBar = w.FuelFill;
-        gm.ReffillText = w.RefillText;
 
         w.OkButton.OnClick += () => { Click(); gm.HideInstructionPanel(); };
         w.SkipCutScene.GetComponent<Button>()!.OnClick += () => { Click(); gm.ShowRewardedAdForSkipCutScene(); };
@@ -167,9 +183,6 @@ public static class GamePlayScene
         w.Light.GetComponent<Button>()!.OnClick += () => { Click(); gm.ShowLightButton(); };
         w.LeftIndicator.GetComponent<Button>()!.OnClick += () => { Click(); gm.TurnOnLeftIndicator(); };
         w.Cross.GetComponent<Button>()!.OnClick += () => { Click(); gm.HideLightButton(); };
-        var fuel = w.FuelButton.GetComponent<Button>()!;
-        fuel.OnPress += gm.StartRefeulTractor;
-        fuel.OnRelease += gm.EndRefeulTractor;
         w.MoreTimeVideo.OnClick += () => { Click(); gm.KDShowVideoAdForTime(); };
         w.MoreTimeGiveUp.OnClick += () => { Click(); gm.KDSkipTime(); };
         w.RewardedVideoButton.GetComponent<Button>()!.OnClick += () => { Click(); gm.ShowRewardedAdForCoins(); };
@@ -190,31 +203,22 @@ public static class GamePlayScene
 
     private static void Click() => KDSoundManager.Instance?.KDButtonClickSound?.Play();
 
-    /// <summary>The level-1 tutorial cards, overlays and hands (their art and steps come with the tutorial rules).</summary>
-    private static void TutorialWidgets(GameManager gm, PlayWidgets w)
+    /// <summary>Floating markers over the three fields, shown once a tool is picked up.</summary>
+    private static GameObject FieldGuide(Transform farm)
     {
-        var root = Ui.Canvas("TutorialCanvas", 40);
-        GameObject Hidden(string name)
+        var guide = new GameObject("FieldTrigger", farm);
+        foreach (var f in new[] { LevelLayouts.FieldWest, LevelLayouts.FieldEast, LevelLayouts.FieldNorth })
         {
-            var go = Ui.Empty(root.Transform, name);
-            go.SetActive(false);
-            return go;
+            var marker = new GameObject("FieldMarker", guide.Transform);
+            marker.Transform.LocalPosition = new Vector3(f.X, 9, f.Y);
+            var m = new Mesh("field marker");
+            var k = new MeshKit(m);
+            k.Cone(new(0, -0.2f, 0), 1.2f, 1.8f, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI), Color.Hex("#6CCB4A"));
+            k.Box(new(0, 1.4f, 0), new(0.8f, 2f, 0.8f), Color.Hex("#6CCB4A"));
+            MeshKit.Show(marker, m, new Material("field marker", Color.White) { Emission = 0.6f }, isStatic: false);
+            marker.AddComponent<FloatingMarker>();
         }
-        gm.SeatBeltInstruction = Hidden("SeatBeltInstruction");
-        gm.StartEngineInstruction = Hidden("StartEngineInstruction");
-        gm.ShowIndictorLightInstruction = Hidden("ShowIndictorLightInstruction");
-        gm.ShowLeftIndictortOnInstruction = Hidden("ShowLeftIndictortOnInstruction");
-        gm.ShowLeftIndictortOffInstruction = Hidden("ShowLeftIndictortOffInstruction");
-        gm.CloseIndictorLightInstruction = Hidden("CloseIndictorLightInstruction");
-        gm.LevelEndInstruction = Hidden("LevelEndInstruction");
-        gm.SeatBeltBlackImage = Hidden("SeatBeltBlackImage");
-        gm.StartEngineBlackImage = Hidden("StartEngineBlackImage");
-        gm.IndicatorLightBlackImage = Hidden("IndicatorLightBlackImage");
-        gm.LeftIndicatorLightBlackImage = Hidden("LeftIndicatorLightBlackImage");
-        gm.CloseIndicatorLightBlackImage = Hidden("CloseIndicatorLightBlackImage");
-        gm.IndicatorLightHandImage = Hidden("IndicatorLightHandImage");
-        gm.LeftIndicatorLightHandImage = Hidden("LeftIndicatorLightHandImage");
-        gm.CloseIndicatorLightHandImage = Hidden("CloseIndicatorLightHandImage");
-        _ = w;
+        guide.SetActive(false);
+        return guide;
     }
 }

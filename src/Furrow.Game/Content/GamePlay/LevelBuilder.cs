@@ -4,6 +4,7 @@ using Furrow.Engine.Rendering;
 using Furrow.Game.Content.Models;
 using Furrow.Game.Level;
 using Furrow.Game.State;
+using Furrow.Game.World;
 
 namespace Furrow.Game.Content.GamePlay;
 
@@ -31,8 +32,6 @@ internal sealed class LevelParts
 /// <summary>Builds the level objects from <see cref="LevelLayouts"/>: markers, route, finish and the level's props.</summary>
 internal static class LevelBuilder
 {
-    public const float FieldSize = 30f;
-    public const float TileSpacing = 1f;
     /// <summary>Tractor hitch to trolley drawbar eye, measured along the tractor (the eye of the trolleys sits about 3.1 m ahead of their centre).</summary>
     private const float TrolleyCentreBehindHitch = 3.2f;
 
@@ -40,7 +39,7 @@ internal static class LevelBuilder
     private static Vector2 Dir(float yaw) => new(MathF.Sin(yaw * MathF.PI / 180), MathF.Cos(yaw * MathF.PI / 180));
     private static Vector2 Side(float yaw) => new(MathF.Cos(yaw * MathF.PI / 180), -MathF.Sin(yaw * MathF.PI / 180));
 
-    public static LevelParts Build(LevelLayout layout, LevelInfo info)
+    public static LevelParts Build(LevelLayout layout, LevelInfo info, FieldTemplates templates)
     {
         var root = new GameObject(LevelNames.ObjectName(layout.Level));
         var t = root.Transform;
@@ -73,7 +72,7 @@ internal static class LevelBuilder
                 break;
             case RouteKind.Farming:
                 Chevrons(kit, layout.Route, 10);
-                Farming(t, kit, layout, parts);
+                Farming(t, kit, layout, parts, templates);
                 break;
             case RouteKind.Refuel:
                 Chevrons(kit, layout.Route, 12);
@@ -165,47 +164,20 @@ internal static class LevelBuilder
             .Cylinder(new(0, 0.08f, 0), width / 2, 0.04f, Color.Hex("#3BE07A60")), new Material("finish glow", Color.White) { Emission = 0.8f });
     }
 
-    /// <summary>The yard gate: it opens once a trolley is attached; its volume sits just before it.</summary>
+    /// <summary>The yard gate before the finish, with fence wings: it opens once a trolley is attached.</summary>
     private static GameObject Gate(Transform parent, MeshKit kit, LevelLayout layout)
     {
         var yaw = layout.FinishYaw;
-        var at = layout.Finish - Dir(yaw) * 6;
+        var at = layout.Finish - Dir(yaw) * 7;
         var side = Side(yaw);
-        var gateWidth = MathF.Max(layout.LaneWidth, 8);
-        var gateRoot = new GameObject("Gate", parent);
-        gateRoot.Transform.LocalPosition = G(at);
-        gateRoot.Transform.LocalRotation = MathUtil.Yaw(yaw);
-        // Posts and fence wings either side.
+        var width = MathF.Max(layout.LaneWidth, 8);
+        var gate = WorldProps.BuildGate(parent, "Gate", G(at), yaw, width, 5f);
         foreach (var s in new[] { -1f, 1f })
         {
-            var post = at + side * s * (gateWidth / 2 + 0.3f);
-            kit.Box(G(post, 1.2f), new(0.45f, 2.4f, 0.45f), Props.WoodDark);
-            MapBuilder.FenceRun(parent, kit, post, post + side * s * 14);
+            var post = at + side * s * (width / 2 + 0.4f);
+            MapBuilder.FenceRun(parent, kit, post, post + side * s * 16);
         }
-        var animator = gateRoot.AddComponent<Animator>();
-        foreach (var s in new[] { -1f, 1f })
-        {
-            var hinge = new GameObject(s < 0 ? "LeafLeft" : "LeafRight", gateRoot.Transform);
-            hinge.Transform.LocalPosition = new(s * gateWidth / 2, 0, 0);
-            var leaf = new Mesh("gate leaf");
-            var w = gateWidth / 2 - 0.1f;
-            var lk = new MeshKit(leaf);
-            for (var y = 0.35f; y < 1.6f; y += 0.4f) lk.Box(new(-s * w / 2, y, 0), new(w, 0.14f, 0.08f), Color.Hex("#E9E4D6"));
-            lk.Box(new(-s * 0.1f, 0.8f, 0), new(0.14f, 1.5f, 0.1f), Color.Hex("#E9E4D6"));
-            lk.Box(new(-s * (w - 0.1f), 0.8f, 0), new(0.14f, 1.5f, 0.1f), Color.Hex("#E9E4D6"));
-            lk.Beam(new(-s * 0.1f, 0.3f, 0), new(-s * (w - 0.1f), 1.45f, 0), 0.1f, 0.12f, Color.Hex("#E9E4D6"));
-            MeshKit.Show(hinge, leaf, isStatic: false);
-            Volumes.Box(hinge, new(-s * w / 2, 0.8f, 0), new(w, 1.6f, 0.3f), trigger: false);
-            animator.Motions.Add(new SwingMotion
-            {
-                Target = hinge.Transform,
-                Parameter = "isDoorOpen",
-                Closed = Quaternion.Identity,
-                Open = MathUtil.Yaw(s * 100),
-            });
-        }
-        var trigger = Volumes.Trigger(parent, "GateTrigger", "GateTrigger", at - Dir(yaw) * 4, yaw, new(gateWidth, 3, 5));
-        return trigger;
+        return gate.Trigger;
     }
 
     /// <summary>Level 14's crossing: barriers along the bridge over the river (the bridge itself belongs to the world).</summary>
@@ -288,65 +260,24 @@ internal static class LevelBuilder
 
     // ---------------- farming and refuel ----------------
 
-    private static void Farming(Transform parent, MeshKit kit, LevelLayout layout, LevelParts parts)
+    /// <summary>Tiles per side of a field: enough for the 720 counted tiles a field job needs.</summary>
+    public const int FieldTiles = 30;
+
+    private static void Farming(Transform parent, MeshKit kit, LevelLayout layout, LevelParts parts, FieldTemplates templates)
     {
         var f = layout.Field!.Value;
-        if (layout.ToolSpot is { } tool)
-        {
-            parts.ToolPick = Volumes.Trigger(parent, "ToolPick", "ToolPick", tool, 0, new(4, 3, 4));
-            MeshKit.Show(new GameObject("Glow", parts.ToolPick.Transform), new Mesh("tool spot")
-                .Cylinder(new(0, 0.08f, 0), 2.2f, 0.04f, Color.Hex("#F2B33D70")), new Material("tool spot", Color.White) { Emission = 0.8f });
-        }
-        // The field: its entry volume (drawn as a soft boundary, with a sign as its first child) and its tiles.
-        var entry = Volumes.Trigger(parent, "FieldEnterTrigger", "FieldEnterTrigger", f, 0, new(FieldSize + 4, 3, FieldSize + 4));
-        MeshKit.Show(entry, new Mesh("field boundary")
-            .Box(new(0, 0.3f, (FieldSize + 4) / 2), new(FieldSize + 4, 0.6f, 0.1f), Color.Hex("#F2B33D80"))
-            .Box(new(0, 0.3f, -(FieldSize + 4) / 2), new(FieldSize + 4, 0.6f, 0.1f), Color.Hex("#F2B33D80"))
-            .Box(new((FieldSize + 4) / 2, 0.3f, 0), new(0.1f, 0.6f, FieldSize + 4), Color.Hex("#F2B33D80"))
-            .Box(new(-(FieldSize + 4) / 2, 0.3f, 0), new(0.1f, 0.6f, FieldSize + 4), Color.Hex("#F2B33D80")),
-            new Material("field boundary", Color.White) { Emission = 0.6f }, isStatic: false);
-        var sign = new GameObject("FieldSign", entry.Transform);
-        sign.Transform.LocalPosition = new(0, 0, -(FieldSize + 4) / 2 - 1);
-        var signMesh = new Mesh("field sign");
-        Props.SignBoard(new MeshKit(signMesh), Color.Hex("#2F6B3A"));
-        MeshKit.Show(sign, signMesh);
-        parts.FieldEntry = entry;
-
-        var field = new GameObject("Field", parent);
-        field.Transform.LocalPosition = G(f);
-        var n = (int)(FieldSize / TileSpacing);
-        var tiles = layout.Level == 8 ? new Mesh("scene tiles") : null;
-        for (var i = 0; i < n; i++)
-            for (var j = 0; j < n; j++)
-            {
-                var local = new Vector3((i - (n - 1) / 2f) * TileSpacing, 0, (j - (n - 1) / 2f) * TileSpacing);
-                var tile = new GameObject("Tile", field.Transform);
-                tile.Transform.LocalPosition = local;
-                if (tiles != null)
-                {
-                    // The cultivator's level works tiles that are part of the scene.
-                    tile.Tag = "LandTrigger";
-                    Volumes.Box(tile, new(0, 0.3f, 0), new(TileSpacing * 0.95f, 0.6f, TileSpacing * 0.95f), trigger: true);
-                    new MeshKit(tiles).At(local).Box(new(0, 0.04f, 0), new(0.9f, 0.06f, 0.9f), (i + j) % 2 == 0 ? Color.Hex("#7C9A4A") : Color.Hex("#86A352"));
-                }
-            }
-        if (tiles != null) MeshKit.Show(new GameObject("SceneTiles", field.Transform), tiles);
-        parts.Field = field;
-
+        if (layout.ToolSpot is { } tool) parts.ToolPick = WorldProps.BuildToolPickup(parent, G(tool));
+        var tiles = layout.Level == 28 ? 6 : FieldTiles;
+        var field = FarmTools.BuildField(parent, layout.Level, G(f), tiles, tiles, templates);
+        parts.Field = field.Field;
+        parts.FieldEntry = field.Entrance;
         if (layout.Level == 28)
         {
             // Eight bales and a spare, spread over the field.
-            var bales = new GameObject("Bales", parent);
             for (var i = 0; i < 9; i++)
-            {
-                var at = f + new Vector2(-10 + (i % 3) * 10, -10 + (i / 3) * 10);
-                var bale = Volumes.Trigger(bales.Transform, "Bale", "Fodder", at, (i * 40) % 180, new(1.6f, 1.4f, 1.6f));
-                var m = new Mesh("bale");
-                Props.HayBale(new MeshKit(m));
-                MeshKit.Show(bale, m, isStatic: false);
-                parts.Bales.Add(bale);
-            }
+                parts.Bales.Add(WorldProps.BuildBale(parent, G(f + new Vector2(-12 + (i % 3) * 12, -12 + (i / 3) * 12)), (i * 40) % 180));
         }
+        _ = kit;
     }
 
     private static void Refuel(Transform parent, MeshKit kit, LevelLayout layout, LevelParts parts)

@@ -76,7 +76,8 @@ public static class LevelLayouts
     internal static readonly Vector2 Sawmill = P(-40, -160);
 
     // Farm spots.
-    internal static readonly Vector2 ToolShed = P(22, -12);
+    /// <summary>Where each farm tool stands in the yard, in tool-slot order (grass cutter, cultivator, seeder, crop cutter).</summary>
+    internal static readonly Vector2[] ToolSpots = { P(14, -13), P(20, -13), P(26, -13), P(32, -13) };
     internal static readonly Vector2 FieldWest = P(-45, 60);
     internal static readonly Vector2 FieldEast = P(45, 65);
     internal static readonly Vector2 FieldNorth = P(0, 130);
@@ -86,17 +87,17 @@ public static class LevelLayouts
     {
         new(1, RouteKind.Training, new[] { P(-40, -32), P(-40, 5), P(-10, 8), P(0, 30) }),
         new(2, RouteKind.Transport, new[] { P(-112, -84), P(-100, -60), P(-60, -40), P(0, 0), P(40, 70), P(92, 108) }, GateAtFinish: true),
-        new(3, RouteKind.Farming, new[] { P(0, -30), P(10, -20), P(22, -12) }, Field: FieldWest, ToolSpot: ToolShed),
+        new(3, RouteKind.Farming, new[] { P(0, -32), P(0, -8), P(14, -8) }, Field: FieldWest, ToolSpot: ToolSpots[0]),
         new(4, RouteKind.DeathRoad, new[] { P(0, -120), P(0, -80), P(25, -50), P(25, -10), P(-15, 25), P(-15, 70), P(10, 110) }, 6f, DeathRoadTheme.Canyon),
         new(5, RouteKind.Transport, new[] { P(10, -10), P(0, 0), P(40, 70), P(92, 108) }),
         new(6, RouteKind.Training, new[] { P(30, -35), P(30, -10), P(10, 0), P(10, 15), P(30, 25), P(30, 38) }, 7.5f),
         new(7, RouteKind.Transport, new[] { P(-44, -148), P(-30, -110), P(0, -60), P(70, -30), P(130, -52) }, GateAtFinish: true),
-        new(8, RouteKind.Farming, new[] { P(0, -30), P(10, -20), P(22, -12) }, Field: FieldEast, ToolSpot: ToolShed),
+        new(8, RouteKind.Farming, new[] { P(0, -32), P(0, -8), P(20, -8) }, Field: FieldEast, ToolSpot: ToolSpots[1]),
         new(9, RouteKind.Refuel, new[] { P(-20, -20), P(0, 0), P(40, 20), P(70, 35) }, FuelStation: FuelStationSpot),
         new(10, RouteKind.DeathRoad, new[] { P(-60, -100), P(-60, -60), P(-20, -40), P(20, -60), P(50, -20), P(20, 20), P(40, 60), P(0, 100) }, 6f, DeathRoadTheme.Lake),
         new(11, RouteKind.Training, new[] { P(-45, -35), P(-45, 0), P(-25, 20), P(0, 20), P(0, -20), P(25, -20), P(40, 0) }, 7.5f),
         new(12, RouteKind.Transport, new[] { P(10, 10), P(-50, 70), P(-102, 120) }),
-        new(13, RouteKind.Farming, new[] { P(0, -30), P(10, -20), P(22, -12) }, Field: FieldEast, ToolSpot: ToolShed),
+        new(13, RouteKind.Farming, new[] { P(0, -32), P(0, -8), P(26, -8) }, Field: FieldEast, ToolSpot: ToolSpots[2]),
         new(14, RouteKind.Transport, new[] { P(130, 40), P(160, 40), P(190, 40), P(215, 40), P(240, 45) }, 6f),
         new(15, RouteKind.Transport, new[] { P(-10, -10), P(0, 0), P(70, -30), P(132, -56) }, GateAtFinish: true),
         new(16, RouteKind.Reverse, new[] { P(30, -35), P(30, -5), P(30, 25) }, 8.5f),
@@ -106,7 +107,7 @@ public static class LevelLayouts
         new(20, RouteKind.Transport, new[] { P(132, -56), P(70, -30), P(0, 0), P(-60, -40), P(-112, -90) }),
         new(21, RouteKind.Training, new[] { P(-50, -38), P(-50, 30), P(-20, 38), P(20, 38), P(50, 30), P(50, -20), P(20, -30), P(0, -10) }, 8f),
         new(22, RouteKind.Transport, new[] { P(-10, -20), P(0, 0), P(40, 70), P(92, 108) }, 9f, GateAtFinish: true, TrolleyGap: 2.0f),
-        new(23, RouteKind.Farming, new[] { P(0, -30), P(10, -20), P(22, -12) }, Field: FieldWest, ToolSpot: ToolShed),
+        new(23, RouteKind.Farming, new[] { P(0, -32), P(0, -8), P(32, -8) }, Field: FieldWest, ToolSpot: ToolSpots[3]),
         new(24, RouteKind.DeathRoad, new[] { P(-80, -80), P(-40, -80), P(-20, -40), P(-50, 0), P(-20, 40), P(30, 40), P(60, 80) }, 6f, DeathRoadTheme.Dusk),
         new(25, RouteKind.Transport, new[] { P(132, -56), P(70, -30), P(0, 0), P(-50, 70), P(-102, 122) }, GateAtFinish: true),
         new(26, RouteKind.Reverse, new[] { P(-30, -35), P(-30, 0), P(-10, 20), P(15, 25) }, 9f),

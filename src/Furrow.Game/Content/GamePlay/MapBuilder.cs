@@ -258,6 +258,14 @@ internal static class MapBuilder
         new[] { new Vector2(0, 0), new Vector2(40, 20), LevelLayouts.FuelStationSpot },
     };
 
+    /// <summary>A zig-zag over a field, so the woods keep clear of all of it.</summary>
+    private static Vector2[] Across(Vector2 f)
+    {
+        var pts = new List<Vector2>();
+        for (var z = -24f; z <= 24; z += 8) { pts.Add(f + new Vector2(-26, z)); pts.Add(f + new Vector2(26, z)); }
+        return pts.ToArray();
+    }
+
     public static GameObject Farming()
     {
         var root = new GameObject("FarmingMap");
@@ -272,9 +280,8 @@ internal static class MapBuilder
         var s = new MeshKit(m.Scenery);
         foreach (var f in new[] { LevelLayouts.FieldWest, LevelLayouts.FieldEast, LevelLayouts.FieldNorth })
         {
-            ground.Plane(G(f, 0.02f), 36, 36, Props.DirtDark);
-            for (var i = -8; i <= 8; i++) ground.Plane(G(f + new Vector2(i * 2f, 0), 0.025f), 0.7f, 34, Color.Hex("#7E5E3E"));
-            for (var x = -20f; x <= 20; x += 4) { Props.Bush(s.At(G(f + new Vector2(x, 21)), 0, 0.7f)); }
+            ground.Plane(G(f, 0.01f), 50, 50, Color.Hex("#8C7A55"));
+            for (var x = -24f; x <= 24; x += 4) Props.Bush(s.At(G(f + new Vector2(x, 27.5f)), 0, 0.7f));
         }
         var b = new MeshKit(m.Buildings);
         Props.Barn(b.At(new(-25, 0, -18), 90));
@@ -291,9 +298,7 @@ internal static class MapBuilder
         var rng = new Random(17);
         Forest(s, rng, new Vector2(0, 40), 190, 150, FarmTracks.Concat(new[]
         {
-            new[] { LevelLayouts.FieldWest + new Vector2(-25, 0), LevelLayouts.FieldWest + new Vector2(25, 0) },
-            new[] { LevelLayouts.FieldEast + new Vector2(-25, 0), LevelLayouts.FieldEast + new Vector2(25, 0) },
-            new[] { LevelLayouts.FieldNorth + new Vector2(-25, 0), LevelLayouts.FieldNorth + new Vector2(25, 0) },
+            Across(LevelLayouts.FieldWest), Across(LevelLayouts.FieldEast), Across(LevelLayouts.FieldNorth),
             new[] { new Vector2(-40, -25), new Vector2(40, -25) },
         }).ToArray());
         FenceRun(root.Transform, s, new(-60, -50), new(60, -50));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.UI;
+using Furrow.Engine.Vehicles;
 
 namespace Furrow.Game.Content.GamePlay;
 
@@ -34,11 +35,7 @@ internal sealed class PlayWidgets
     public GameObject FooderBar = null!;
     public Label FooderText = null!;
     public GameObject AttachNotice = null!;
-    public GameObject FuelBar = null!, FuelButton = null!, RefillText = null!;
-    public Image FuelFill = null!;
-    public Button SteerLeft = null!, SteerRight = null!, Accelerator = null!, Brake = null!, Reverse = null!;
-    public GameObject TouchSteering = null!, WheelSteering = null!;
-    public Image SteeringWheel = null!;
+    public DashboardInputs Dashboard = null!;
 }
 
 /// <summary>
@@ -78,7 +75,6 @@ internal static class PlayCanvas
         w.SkipCutScene = IconButton(t, "SkipCutScenButton", "SKIP", UiIcon.Video, Anchor.BottomRight, V(-50, -160), V(330, 104), Accent, Color.Hex("#1B1B1B")).GameObject;
         w.SkipCutScene.SetActive(false);
 
-        Refuel(t, w);
         InstructionPanel(t, w);
         ControlChoice(t, w);
         MoreTime(t, w);
@@ -153,23 +149,18 @@ internal static class PlayCanvas
 
     private static void DrivingControls(Transform t, PlayWidgets w)
     {
+        // The pedals and the steering set (buttons or wheel, by control mode) are the vehicle package's own.
+        w.Dashboard = w.Canvas.AddComponent<DashboardInputs>();
         w.Controls = Ui.Empty(t, "ControlsButton");
-        var c = w.Controls.Transform;
-        w.TouchSteering = Ui.Empty(c, "TouchSteering");
-        w.SteerLeft = IconButton(w.TouchSteering.Transform, "SteerLeft", "", UiIcon.ArrowLeft, Anchor.BottomLeft, V(50, -50), V(190, 190), Card, Color.White);
-        w.SteerRight = IconButton(w.TouchSteering.Transform, "SteerRight", "", UiIcon.ArrowRight, Anchor.BottomLeft, V(265, -50), V(190, 190), Card, Color.White);
-        w.WheelSteering = Ui.Empty(c, "WheelSteering");
-        w.SteeringWheel = Ui.Image(w.WheelSteering.Transform, "SteeringWheel", Anchor.BottomLeft, V(50, -40), V(330, 330), Color.Hex("#E8EEF2"));
-        w.SteeringWheel.Sprite = UiArt.Icon(UiIcon.Wheel);
-        w.WheelSteering.SetActive(false);
-        w.Accelerator = IconButton(c, "Accelerator", "", UiIcon.Pedal, Anchor.BottomRight, V(-50, -50), V(170, 270), Go, Color.White);
-        w.Brake = IconButton(c, "Brake", "", UiIcon.Pedal, Anchor.BottomRight, V(-245, -50), V(170, 200), Stop, Color.White);
-        w.Reverse = Ui.Button(c, "Reverse", "D", Anchor.BottomRight, V(-440, -50), V(130, 130), Calm, null, 56);
-        w.Light = IconButton(t, "KDLightButton", "", UiIcon.Bulb, Anchor.BottomLeft, V(50, -270), V(120, 120), Card, Color.Hex("#FFE38A")).GameObject;
+        w.Controls.AddComponent<OnScreenControls>(c => c.Inputs = w.Dashboard);
+        var gear = Ui.Panel(w.Controls.Transform, "Gear", Anchor.BottomRight, V(-560, -60), V(120, 120), Card, 60);
+        var letter = Ui.Text(gear.Transform, "Letter", "D", Anchor.Stretch, V(0, 0), V(0, 0), 64, Color.White, TextAlign.Center, true);
+        gear.AddComponent<GearIndicator>(g => { g.Inputs = w.Dashboard; g.Letter = letter; });
+        w.Light = IconButton(t, "KDLightButton", "", UiIcon.Bulb, Anchor.BottomLeft, V(50, -300), V(120, 120), Card, Color.Hex("#FFE38A")).GameObject;
         w.Light.SetActive(false);
-        w.LeftIndicator = IconButton(t, "LeftIndicatorButton", "", UiIcon.ArrowLeft, Anchor.BottomLeft, V(190, -270), V(120, 120), Card, Color.Hex("#F59A23")).GameObject;
-        w.RightIndicator = IconButton(t, "RightIndicatorButton", "", UiIcon.ArrowRight, Anchor.BottomLeft, V(330, -270), V(120, 120), Card, Color.Hex("#F59A23")).GameObject;
-        w.Cross = IconButton(t, "CrossButton", "", UiIcon.Cross, Anchor.BottomLeft, V(470, -270), V(120, 120), Stop, Color.White).GameObject;
+        w.LeftIndicator = IconButton(t, "LeftIndicatorButton", "", UiIcon.ArrowLeft, Anchor.BottomLeft, V(190, -300), V(120, 120), Card, Color.Hex("#F59A23")).GameObject;
+        w.RightIndicator = IconButton(t, "RightIndicatorButton", "", UiIcon.ArrowRight, Anchor.BottomLeft, V(330, -300), V(120, 120), Card, Color.Hex("#F59A23")).GameObject;
+        w.Cross = IconButton(t, "CrossButton", "", UiIcon.Cross, Anchor.BottomLeft, V(470, -300), V(120, 120), Stop, Color.White).GameObject;
         foreach (var g in new[] { w.LeftIndicator, w.RightIndicator, w.Cross }) g.SetActive(false);
     }
 
@@ -179,24 +170,6 @@ internal static class PlayCanvas
         w.SeatBelt.SetActive(false);
         w.StartEngine = IconButton(t, "StartEngineButton", "START ENGINE", UiIcon.Key, Anchor.Bottom, V(0, -70), V(540, 130), Go, Color.White).GameObject;
         w.StartEngine.SetActive(false);
-    }
-
-    private static void Refuel(Transform t, PlayWidgets w)
-    {
-        w.FuelBar = Ui.Panel(t, "L9FeulBar", Anchor.Right, V(-60, -60), V(150, 520), Card, 40);
-        Ui.Image(w.FuelBar.Transform, "Icon", Anchor.Top, V(0, 18), V(70, 70), Accent).Sprite = UiArt.Icon(UiIcon.Fuel);
-        var track = Ui.Image(w.FuelBar.Transform, "Track", Anchor.Bottom, V(0, -24), V(70, 380), Color.Hex("#0D161C"), 20);
-        track.RaycastTarget = false;
-        w.FuelFill = Ui.Image(track.Transform, "L9FeulFillBar", Anchor.Stretch, V(0, 0), V(0, 0), Color.Hex("#F2B33D"), 20);
-        w.FuelFill.FillMethod = FillMethod.Vertical;
-        w.FuelFill.FillAmount = 0;
-        w.FuelFill.GradientBottom = Color.Hex("#E0752D");
-        w.FuelBar.SetActive(false);
-        w.FuelButton = IconButton(t, "L9FeulButton", "HOLD TO FILL", UiIcon.Fuel, Anchor.Bottom, V(0, -70), V(520, 130), Accent, Color.Hex("#1B1B1B")).GameObject;
-        w.FuelButton.SetActive(false);
-        w.RefillText = Ui.Panel(t, "ReffillText", Anchor.Bottom, V(0, -220), V(760, 80), Card, 40);
-        Ui.Text(w.RefillText.Transform, "Text", "Hold the fuel button to fill the tank", Anchor.Stretch, V(0, 0), V(-30, 0), 36, Color.White, TextAlign.Center, true);
-        w.RefillText.SetActive(false);
     }
 
     // ---------------- panels ----------------
@@ -331,4 +304,19 @@ public class Spin : Component
     public float DegreesPerSecond = 200f;
     protected override void Update()
         => Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, DegreesPerSecond * MathUtil.Deg2Rad * Time.UnscaledDeltaTime);
+}
+
+/// <summary>Shows the gear the tractor is in: D forwards, R while reversing.</summary>
+public class GearIndicator : Component
+{
+    public DashboardInputs? Inputs;
+    public Label? Letter;
+
+    protected override void Update()
+    {
+        if (Letter == null) return;
+        var reversing = Inputs?.Direction < 0;
+        Letter.Text = reversing ? "R" : "D";
+        Letter.Color = reversing ? Color.Hex("#FFB347") : Color.White;
+    }
 }

@@ -1,9 +1,22 @@
 using System.Numerics;
 using Furrow.Engine;
+using Furrow.Engine.Vehicles;
+using Furrow.Game.Content.Audio;
 using Furrow.Game.Content.Models;
 using Furrow.Game.State;
+using Furrow.Game.World;
 
 namespace Furrow.Game.Content.GamePlay;
+
+/// <summary>What the vehicles share with the rest of the scene while they are built.</summary>
+internal sealed class VehicleContext
+{
+    public required FieldTemplates Templates;
+    public required GameObject[] ToolsOnGround;
+    public required GameObject FieldGuide;
+    public required Furrow.Engine.UI.Label FodderLabel;
+    public readonly Dictionary<string, GameObject[]> Cargo = new();
+}
 
 /// <summary>The playable tractors, trolleys (with their cargo sets) and the water tanker of the gameplay scene.</summary>
 internal static class Vehicles
@@ -11,12 +24,51 @@ internal static class Vehicles
     /// <summary>Where the end-of-level camera comes to rest, seen from the tractor: ahead and to the right, looking back at it.</summary>
     private static readonly Vector3 EndViewOffset = new(5.5f, 2.6f, 7.5f);
 
-    public static GameObject Tractor(int index, Transform parent)
+    /// <summary>Follow-camera distance and height per tractor while nothing is towed.</summary>
+    private static readonly (float Distance, float Height)[] TractorCamera = { (9.5f, 3.8f), (10f, 4f), (10.5f, 4f), (9f, 3.6f), (11f, 4.3f) };
+    /// <summary>Follow-camera distance and height per trolley while it is towed.</summary>
+    private static readonly (float Distance, float Height)[] TrolleyCamera = { (14f, 5.5f), (15f, 6f), (14f, 5.5f), (15f, 6.2f) };
+
+    public static GameObject Tractor(int index, Transform parent, VehicleContext ctx)
     {
-        var t = VehicleModels.BuildTractor(index, parent);
+        var name = VehicleNames.Tractors[index];
+        var paint = VehiclePaints.For(name);
+        var t = VehicleModels.BuildTractor(index, parent, paint.Body, paint.Trim);
         t.Tag = "Player";
+        var g = VehicleModels.TractorGeometry(index);
         t.AddComponent<Rigidbody>(b => b.Mass = 3200f);
-        Volumes.Box(t, new(0, 1.3f, -0.1f), new(2.1f, 2.6f, 4.4f), trigger: false);
+        Volumes.Box(t, new(0, 1.3f, (g.NoseZ + g.RearAxleZ - g.RearRadius) / 2), new(2.0f, 2.6f, g.NoseZ - g.RearAxleZ + g.RearRadius), trigger: false);
+        t.AddComponent<VehicleController>(v =>
+        {
+            v.Wheelbase = g.FrontAxleZ - g.RearAxleZ;
+            v.RearAxleOffset = g.RearAxleZ;
+            v.TopSpeed = 32f + index * 2f;
+            v.Acceleration = 3.0f + index * 0.15f;
+        });
+        foreach (var wheel in new[] { "WheelFL", "WheelFR", "WheelRL", "WheelRR" })
+        {
+            var go = t.FindChild("Wheels/" + wheel)!;
+            var front = wheel.StartsWith("WheelF", StringComparison.Ordinal);
+            go.AddComponent<VehicleWheel>(w => { w.Radius = front ? g.FrontRadius : g.RearRadius; w.Steers = front; });
+        }
+        var hitch = t.FindChild("Hitch")!;
+        Volumes.Box(hitch, Vector3.Zero, new(0.5f, 0.5f, 0.5f), trigger: true);
+        hitch.AddComponent<TractorHitch>();
+
+        var flag = t.FindChild("Flag");
+        VehiclePaints.AddPaintComponent(t, flag);
+        var tools = FarmTools.MountTools(t, g.NoseZ, g.RearAxleZ - 0.7f, ctx.Templates);
+        var cam = TractorCamera[index];
+        t.AddComponent<KDPlayer>(p =>
+        {
+            p.CameraDistance = cam.Distance;
+            p.CameraHieght = cam.Height;
+            p.FieldTrigger = ctx.FieldGuide;
+            p.Tools = tools;
+            p.ToolsOnGround = ctx.ToolsOnGround;
+            p.KDFlag = flag;
+        });
+        new GameObject("EngineSound", t.Transform).AddComponent<TractorEngineSound>();
         var view = new GameObject("EndView", t.Transform);
         view.Transform.LocalPosition = EndViewOffset;
         view.Transform.LocalRotation = MathUtil.LookRotation(new Vector3(0, 1.1f, 0) - EndViewOffset, Vector3.UnitY);
@@ -24,12 +76,13 @@ internal static class Vehicles
         return t;
     }
 
-    public static GameObject Trolley(int index, Transform parent, Dictionary<string, GameObject[]> cargo)
+    public static GameObject Trolley(int index, Transform parent, VehicleContext ctx)
     {
         var d = VehicleModels.Trolleys[index];
-        var t = VehicleModels.BuildTrolley(index, parent);
-        t.AddComponent<Rigidbody>(b => b.Mass = 900f);
-        Volumes.Box(t, new(0, 1.0f, 0), new(d.Width, 2f, d.Length), trigger: false);
+        var paint = VehiclePaints.For(d.Name);
+        var t = VehicleModels.BuildTrolley(index, parent, paint.Body, paint.Trim);
+        MakeTowed(t, d.Width, d.Length, TrolleyCamera[index]);
+        VehiclePaints.AddPaintComponent(t, t.FindChild("Flag"));
         var deck = t.FindChild("Cargo")!.Transform;
         void Add(string set, Action<MeshKit> draw)
         {
@@ -38,8 +91,7 @@ internal static class Vehicles
             draw(new MeshKit(mesh));
             MeshKit.Show(go, mesh, isStatic: false);
             go.SetActive(false);
-            if (!cargo.TryGetValue(set, out var list)) cargo[set] = list = new GameObject[VehicleNames.TrolleyCount];
-            list[index] = go;
+            Slot(ctx, set)[index] = go;
         }
         Add("Cows", k => { Props.Cow(k.At(new(-0.45f, 0, -0.6f), 0, 0.85f), 0); Props.Cow(k.At(new(0.45f, 0, 0.7f), 180, 0.85f), 1); });
         Add("Wood", k => Props.LogStack(k, d.Length, d.Width));
@@ -59,42 +111,61 @@ internal static class Vehicles
             bale.SetActive(false);
         }
         fodder.SetActive(false);
-        if (!cargo.TryGetValue("Fodder", out var fl)) cargo["Fodder"] = fl = new GameObject[VehicleNames.TrolleyCount];
-        fl[index] = fodder;
+        Slot(ctx, "Fodder")[index] = fodder;
+        t.AddComponent<TrolleyManager>(m => { m.KDFlag = t.FindChild("Flag"); m.Fodder = fodder; m.t_Fooder = ctx.FodderLabel; });
 
-        // The second trolley of a pair rides behind this one.
-        var second = VehicleModels.BuildTrolley(d, "Trolley 02", t.Transform);
-        second.Transform.LocalPosition = new(0, 0, -(d.Length + 1.45f + 0.4f));
-        second.AddComponent<Rigidbody>(b => b.Mass = 900f);
-        Volumes.Box(second, new(0, 1.0f, 0), new(d.Width, 2f, d.Length), trigger: false);
+        // The second trolley of a pair rides behind this one, pinned to it.
+        var second = VehicleModels.BuildTrolley(d, KDTrailer.SecondTrolleyName, t.Transform, paint.Body, paint.Trim);
+        second.Transform.LocalPosition = new(0, 0, -(d.Length + 1.45f + 0.5f));
+        var secondTrailer = MakeTowed(second, d.Width, d.Length, (TrolleyCamera[index].Distance + 6, TrolleyCamera[index].Height + 2));
+        secondTrailer.Joint.ConnectedBody = t.GetComponent<Rigidbody>();
         second.SetActive(false);
 
         t.SetActive(false);
         return t;
     }
 
-    public static GameObject WaterTanker(Transform parent)
+    public static GameObject WaterTanker(Transform parent, VehicleContext ctx)
     {
         var t = VehicleModels.BuildWaterTanker("KDWaterTanker", parent);
-        t.AddComponent<Rigidbody>(b => b.Mass = 1400f);
-        Volumes.Box(t, new(0, 1.3f, 0), new(1.9f, 2.6f, 4.8f), trigger: false);
+        MakeTowed(t, 1.9f, 4.8f, (14f, 5.5f));
+        FarmTools.MakeWateringTool(t, -2.25f, ctx.Templates);
         t.SetActive(false);
         return t;
     }
-}
 
-/// <summary>The follow camera and the fireworks of the end-of-level flight.</summary>
-internal static class Cameras
-{
-    public static GameObject Follow(GameObject firstTarget)
+    private static GameObject[] Slot(VehicleContext ctx, string set)
     {
-        var rig = new GameObject("KDFollowCamera");
-        var lens = new GameObject("Camera", rig.Transform);
-        lens.AddComponent<Furrow.Engine.Rendering.Camera>(c => { c.Depth = 0; c.FieldOfView = 60; c.FarClip = 450; });
-        rig.AddComponent<ChaseCamera>(c => c.Target = firstTarget.Transform);
-        return rig;
+        if (!ctx.Cargo.TryGetValue(set, out var list)) ctx.Cargo[set] = list = new GameObject[VehicleNames.TrolleyCount];
+        return list;
     }
 
+    /// <summary>Body, collider, hitch sensor at the drawbar eye and the game's trailer component.</summary>
+    private static KDTrailer MakeTowed(GameObject t, float width, float length, (float Distance, float Height) camera)
+    {
+        t.AddComponent<Rigidbody>(b => { b.Mass = 1100f; b.IsKinematic = true; });
+        Volumes.Box(t, new(0, 1.0f, 0), new(width, 2f, length), trigger: false);
+        var eye = t.FindChild("DrawbarEye")!;
+        var sensorObject = new GameObject("HitchSensor", t.Transform);
+        sensorObject.Transform.LocalPosition = eye.Transform.LocalPosition;
+        var sensor = Volumes.Box(sensorObject, Vector3.Zero, new(0.6f, 0.6f, 0.6f), trigger: true);
+        var leg = t.FindChild("SupportLeg");
+        var lights = t.FindChild("Lights");
+        return t.AddComponent<KDTrailer>(k =>
+        {
+            k.HitchSensor = sensor;
+            k.CameraDistance = camera.Distance;
+            k.CameraHieght = camera.Height;
+            k.KDTrolleyAttachPoint = t.FindChild("KDTrolleyAttachPoint");
+            k.SupportLegs = leg != null ? new[] { leg } : Array.Empty<GameObject>();
+            k.Lights = lights != null ? new[] { lights } : Array.Empty<GameObject>();
+        });
+    }
+}
+
+/// <summary>The fireworks of the end-of-level flight.</summary>
+internal static class Cameras
+{
     public static Transform Fireworks(Transform parent)
     {
         var root = new GameObject("Fireworks", parent);
@@ -120,26 +191,25 @@ internal static class Cameras
     }
 }
 
-/// <summary>Keeps a camera behind and above the selected tractor, easing after it.</summary>
-public class ChaseCamera : Component
+/// <summary>
+/// Hands the selected tractor to the follow camera and the dashboard when the level starts (after the
+/// level controller has placed it).
+/// </summary>
+public class PlayBinder : Component
 {
-    public Transform? Target;
-    public float Distance = 10f;
-    public float Height = 4f;
-    public float Smoothing = 4f;
+    public FollowCamera? Follow;
+    public DashboardInputs? Dashboard;
 
-    protected override void LateUpdate()
+    protected override void Start()
     {
         var gm = Furrow.Game.Level.GameManager.Instance;
-        var target = gm?.CurrentTractorObject?.Transform ?? Target;
-        if (target == null) return;
-        var back = target.Forward;
-        back.Y = 0;
-        if (back.LengthSquared() < 1e-6f) back = Vector3.UnitZ;
-        back = Vector3.Normalize(back);
-        var want = target.Position - back * Distance + new Vector3(0, Height, 0);
-        var t = Math.Clamp(Smoothing * Time.DeltaTime, 0, 1);
-        Transform.Position = Time.FrameCount <= 2 ? want : Vector3.Lerp(Transform.Position, want, t);
-        Transform.Rotation = MathUtil.LookRotation(target.Position + new Vector3(0, 1.2f, 0) - Transform.Position, Vector3.UnitY);
+        var tractor = gm?.CurrentTractorObject;
+        if (tractor == null) return;
+        if (Follow != null)
+        {
+            Follow.Target = tractor.Transform;
+            Follow.SnapToTarget();
+        }
+        if (Dashboard != null) Dashboard.Vehicle = gm!.CurrentVehicle;
     }
 }

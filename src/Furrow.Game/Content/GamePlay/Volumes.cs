@@ -26,8 +26,6 @@ internal static class Volumes
         return go;
     }
 
-    public static void Box(GameObject go, Vector3 center, Vector3 size, bool trigger)
-    {
-        _ = go; _ = center; _ = size; _ = trigger;
-    }
+    public static BoxCollider Box(GameObject go, Vector3 center, Vector3 size, bool trigger)
+        => go.AddComponent<BoxCollider>(b => { b.IsTrigger = trigger; b.Center = center; b.Size = size; });
 }

@@ -43,8 +43,8 @@ public sealed record TrolleyDesign(
 /// hidden until the engine starts), "Flag" (hidden until a flag is chosen), "Hitch" (tow point),
 /// "ExhaustTip".</para>
 /// <para>Children of a trolley: "Body", "Trim", "Chassis", "Wheels/…", "Lights", "Flag",
-/// "KDTrolleyAttachPoint" (the hitch marker at the drawbar eye), "SupportLeg", "Cargo" (deck top,
-/// where loads are placed).</para>
+/// "KDTrolleyAttachPoint" (the hitch marker over the drawbar), "DrawbarEye" (the tow point), "SupportLeg",
+/// "Cargo" (deck top, where loads are placed).</para>
 /// </summary>
 public static class VehicleModels
 {
@@ -84,6 +84,18 @@ public static class VehicleModels
     /// <summary>Distance from a tractor's origin (ground, between the axles) to its tow point, backwards.</summary>
     public static float TractorHitchZ(int index) => -Rear(Tractors[Clamp(index, Tractors.Count)]) - 0.95f;
 
+    /// <summary>Where a tractor's axles and nose are along it (local Z) and its wheel sizes.</summary>
+    public static (float RearAxleZ, float FrontAxleZ, float RearRadius, float FrontRadius, float NoseZ) TractorGeometry(int index)
+    {
+        var d = Tractors[Clamp(index, Tractors.Count)];
+        var rearZ = -Rear(d);
+        var frontZ = FrontAxle(d);
+        var nose = rearZ + 0.75f + d.BonnetLength + 0.35f + (d.FrontWeights ? 0.45f : 0.1f);
+        return (rearZ, frontZ, d.RearWheelRadius, d.FrontWheelRadius, nose);
+    }
+
+    private static float FrontAxle(TractorDesign d) => 1.25f + (d.BonnetLength - 1.7f) * 0.6f;
+
     private static float Rear(TractorDesign d) => 0.9f + (d.RearWheelRadius - 0.78f);
 
     /// <summary>Builds tractor model <paramref name="index"/> (0 … 4) under <paramref name="parent"/>.</summary>
@@ -100,7 +112,7 @@ public static class VehicleModels
         var tc = Color.Hex(d.Trim);
 
         float rr = d.RearWheelRadius, rf = d.FrontWheelRadius;
-        float rearZ = -Rear(d), frontZ = 1.25f + (d.BonnetLength - 1.7f) * 0.6f;
+        float rearZ = -Rear(d), frontZ = FrontAxle(d);
         float deck = rr + 0.58f; // cab floor height
         float bonnetBottom = MathF.Max(rf * 2f + 0.06f, 0.95f);
         float bonnetTop = bonnetBottom + 0.48f;
@@ -366,7 +378,7 @@ public static class VehicleModels
 
         var cargo = new GameObject("Cargo", root.Transform);
         cargo.Transform.LocalPosition = new(0, DeckTop, 0);
-        new GameObject("Hitch", root.Transform).Transform.LocalPosition = new(0, HitchHeight, eyeZ);
+        new GameObject("DrawbarEye", root.Transform).Transform.LocalPosition = new(0, HitchHeight, eyeZ);
         return root;
     }
 
@@ -401,7 +413,7 @@ public static class VehicleModels
         Renderer(attach, null, new Mesh("attach point").Cylinder(new(0, 0.55f, 0), 0.22f, 0.05f, Color.Hex("#FFD23F"))
             .Add(new MeshPart(Shape.Cone, new(0, 0.95f, 0), new(0.32f, 0.35f, 0.32f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI), Color.Hex("#FFD23F"))),
             new Material("attach point", Color.White) { Emission = 0.8f });
-        new GameObject("Hitch", root.Transform).Transform.LocalPosition = new(0, HitchHeight, 3.0f);
+        new GameObject("DrawbarEye", root.Transform).Transform.LocalPosition = new(0, HitchHeight, 3.0f);
         return root;
     }
 
@@ -456,7 +468,8 @@ public static class VehicleModels
         cloth.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = new Mesh("flag cloth").Box(Vector3.Zero, new(0.02f, 0.34f, 0.56f), Color.White);
-            r.Material = new Material("flag cloth", Color.White);
+            // The one flag material the flag panel paints, so every vehicle shows the chosen design.
+            r.Material = Furrow.Game.World.FlagArt.SharedMaterial;
         });
         flag.SetActive(false);
     }
