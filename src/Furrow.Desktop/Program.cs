@@ -1,4 +1,5 @@
 using Furrow.Desktop.Host;
+using Furrow.Desktop.Window;
 
 namespace Furrow.Desktop;
 
@@ -10,6 +11,7 @@ public static class Program
         return options == null ? exitCode : HostProgram.Run(options, OpenWindow);
     }
 
+    // The host paces frames itself, so the window is told not to wait.
     private static IGameWindow OpenWindow(HostOptions options)
-        => throw new PlatformNotSupportedException("this build has no window yet; run with --headless");
+        => new RaylibWindow(options.WindowWidth, options.WindowHeight, GameHost.Title, fpsLimit: 0);
 }

@@ -14,7 +14,9 @@ public sealed class FurrowProcess : IDisposable
     private readonly Process _process;
     private readonly StringBuilder _stderr = new();
 
-    public FurrowProcess(string home, params string[] args)
+    public FurrowProcess(string home, params string[] args) : this(home, null, args) { }
+
+    public FurrowProcess(string home, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -30,6 +32,7 @@ public sealed class FurrowProcess : IDisposable
         start.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
         start.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
         start.Environment["HOME"] = home;
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) start.Environment[k] = v;
         _process = Process.Start(start) ?? throw new InvalidOperationException("furrow did not start");
         _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_stderr) _stderr.AppendLine(e.Data); };
         _process.BeginErrorReadLine();

@@ -7,6 +7,7 @@ using Furrow.Engine.Storage;
 using Furrow.Engine.Systems;
 using Furrow.Engine.UI;
 using Furrow.Game.Content;
+using Furrow.Game.Services;
 
 namespace Furrow.Desktop.Host;
 
@@ -23,22 +24,23 @@ public sealed class GameHost : IAutomationHost, IDisposable
 {
     public const string PackageIdentifier = "com.furrow.tractor";
     public const string Title = "Furrow";
-    /// <summary>Idle redraw interval of a window under automation, so it stays responsive between commands.</summary>
-    private const int IdleRedrawMs = 100;
 
     private readonly HostOptions _options;
     private readonly HostLog _log;
     private readonly Func<HostOptions, IGameWindow> _windowFactory;
+    private readonly TextWriter? _answers;
     private readonly CancellationTokenSource _stop = new();
     private readonly List<PosixSignalRegistration> _signals = new();
     private IGameWindow? _window;
-    private bool _windowClosed;
+    private bool _drawn;
     private bool _disposed;
 
     /// <param name="windowFactory">Opens the native window (only called when the run has one).</param>
-    public GameHost(HostOptions options, DataPaths paths, DebugLog debugLog, Func<HostOptions, IGameWindow> windowFactory)
+    /// <param name="answers">Where the automation driver's answers go (the real standard output).</param>
+    public GameHost(HostOptions options, DataPaths paths, DebugLog debugLog, Func<HostOptions, IGameWindow> windowFactory, TextWriter? answers = null)
     {
         _options = options;
+        _answers = answers;
         _windowFactory = windowFactory;
         _log = new HostLog(debugLog);
         Paths = paths;
@@ -50,6 +52,9 @@ public sealed class GameHost : IAutomationHost, IDisposable
         Engine = new Engine.Engine(new EngineOptions { Prefs = prefs, System = system, LogSink = debugLog });
         _log.Attach(Engine);
 
+        // The game's desktop services (advert network, analytics) read their build settings here, so a
+        // broken build stops at once with the bad setting named instead of failing in the middle of play.
+        AdsPlatform.InstallDesktop(paths.StateDir, static () => DateTime.UtcNow, _log.Info);
         GameScenes.Register(Engine);
         StartScene = options.Scene ?? GameScenes.FirstScene;
         if (!Engine.Scenes.IsRegistered(StartScene))
@@ -123,29 +128,23 @@ public sealed class GameHost : IAutomationHost, IDisposable
         }
     }
 
+    // Frames are drawn only when a command runs them: drawing the same frame again would move the
+    // window's particles on without the game moving. The window's close button is therefore not
+    // watched here; the input (quit, or its end) decides when the run is over.
     private void RunAutomation()
     {
-        var answers = StdoutGuard.TakeStandardOutput();
+        var answers = _answers ?? throw new InvalidOperationException("automation needs the answer stream");
         var driver = new AutomationDriver(Engine, this);
         GameAutomation.Register(driver);
         var lines = StartReadingInput();
         _log.Info($"automation: ready ({driver.Commands.Count()} commands)");
 
-        while (!driver.QuitRequested && !_windowClosed)
+        while (!driver.QuitRequested)
         {
             string? line;
             try
             {
-                if (_window == null)
-                {
-                    if (!lines.TryTake(out line, Timeout.Infinite, _stop.Token)) break; // input ended
-                }
-                else if (!lines.TryTake(out line, IdleRedrawMs, _stop.Token))
-                {
-                    if (lines.IsCompleted) break;
-                    Redraw();
-                    continue;
-                }
+                if (!lines.TryTake(out line, Timeout.Infinite, _stop.Token)) break; // the input ended
             }
             catch (OperationCanceledException)
             {
@@ -155,7 +154,7 @@ public sealed class GameHost : IAutomationHost, IDisposable
             answers.Flush();
         }
         answers.Flush();
-        if (!driver.QuitRequested) _log.Info(_windowClosed ? "automation: the window was closed" : "automation: input ended");
+        if (!driver.QuitRequested) _log.Info(_stop.IsCancellationRequested ? "automation: stopped by a signal" : "automation: input ended");
     }
 
     private BlockingCollection<string?> StartReadingInput()
@@ -189,7 +188,7 @@ public sealed class GameHost : IAutomationHost, IDisposable
         Engine.Step(AutomationDriver.FrameDelta);
         if (_window == null) return;
         _window.Render(Engine);
-        if (_window.CloseRequested) _windowClosed = true;
+        _drawn = true;
     }
 
     bool IAutomationHost.CanScreenshot => _window != null;
@@ -197,16 +196,13 @@ public sealed class GameHost : IAutomationHost, IDisposable
     void IAutomationHost.SaveScreenshot(string path)
     {
         if (_window == null) throw new AutomationError("screenshot needs a window (run without --headless)");
-        _window.Render(Engine);
+        // The window draws the current state again for the picture; it only needs one shown frame first.
+        if (!_drawn)
+        {
+            _window.Render(Engine);
+            _drawn = true;
+        }
         _window.SaveScreenshot(path);
-    }
-
-    // The state is unchanged between commands; drawing it again keeps the window answering the desktop.
-    private void Redraw()
-    {
-        if (_window == null) return;
-        _window.Render(Engine);
-        if (_window.CloseRequested) _windowClosed = true;
     }
 
     // ---- helpers ----------------------------------------------------------------------------------

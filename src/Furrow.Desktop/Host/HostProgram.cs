@@ -22,9 +22,11 @@ public static class HostProgram
         AppDomain.CurrentDomain.UnhandledException += LogUnhandled;
         try
         {
+            // First of all, so that nothing — not even a native library starting up — writes between the answers.
+            var answers = options.Automation ? StdoutGuard.TakeStandardOutput() : null;
             var paths = DataPaths.FromEnvironment(options.DataDir);
             log = new DebugLog(paths.StateDir);
-            using var host = new GameHost(options, paths, log, windowFactory);
+            using var host = new GameHost(options, paths, log, windowFactory, answers);
             return host.Run();
         }
         catch (HostUsageError e)

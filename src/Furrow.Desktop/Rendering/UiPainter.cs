@@ -132,7 +132,7 @@ internal sealed unsafe class UiPainter : IDisposable
             }
             var top = Tinted(color, tint);
             var bottom = image.GradientBottom.A > 0 ? Tinted(image.GradientBottom with { A = image.GradientBottom.A * color.A }, tint) : top;
-            Shape(target, radius, 0, 0, (fillMethod, amount >= 1 ? 2 : amount), target, top, bottom, texId);
+            Shape(target, radius, 0, 0, (fillMethod, amount >= 1 ? 2 : amount), target, top, bottom, texId, image.Rotation);
         }
 
         if (hasOutline)
@@ -157,7 +157,9 @@ internal sealed unsafe class UiPainter : IDisposable
     /// One shader quad: the rounded box <paramref name="box"/> drawn over <paramref name="quad"/>
     /// (bigger than the box for shadows), top colour fading to <paramref name="bottom"/> when given.
     /// </summary>
-    private void Shape(Rect box, float radius, float softness, float ring, (int Method, float Amount) fill, Rect quad, RColor top, RColor bottom, uint texture)
+    /// <remarks>A <paramref name="rotation"/> (degrees, clockwise) turns the quad's corners about its centre, so the
+    /// picture turns while the box stays upright: meant for round pictures such as a steering wheel.</remarks>
+    private void Shape(Rect box, float radius, float softness, float ring, (int Method, float Amount) fill, Rect quad, RColor top, RColor bottom, uint texture, float rotation = 0)
     {
         if (bottom.A == 0 && bottom.R == 0 && bottom.G == 0 && bottom.B == 0) bottom = top;
         var center = new Vector2(box.X + box.Width / 2, box.Y + box.Height / 2);
@@ -172,14 +174,22 @@ internal sealed unsafe class UiPainter : IDisposable
         float U(float x) => (x - box.X) / box.Width;
         float V(float y) => (y - box.Y) / box.Height;
         Rlgl.SetTexture(texture);
+        var (sin, cos) = MathF.SinCos(rotation * MathF.PI / 180f);
+        var pivot = new Vector2(quad.X + quad.Width / 2, quad.Y + quad.Height / 2);
+        void Corner(float x, float y)
+        {
+            if (rotation == 0) { Rlgl.Vertex2f(x, y); return; }
+            float dx = x - pivot.X, dy = y - pivot.Y;
+            Rlgl.Vertex2f(pivot.X + dx * cos - dy * sin, pivot.Y + dx * sin + dy * cos);
+        }
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(top.R, top.G, top.B, top.A);
-        Rlgl.TexCoord2f(U(quad.X), V(quad.Y)); Rlgl.Vertex2f(quad.X, quad.Y);
+        Rlgl.TexCoord2f(U(quad.X), V(quad.Y)); Corner(quad.X, quad.Y);
         Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
-        Rlgl.TexCoord2f(U(quad.X), V(quad.Y + quad.Height)); Rlgl.Vertex2f(quad.X, quad.Y + quad.Height);
-        Rlgl.TexCoord2f(U(quad.X + quad.Width), V(quad.Y + quad.Height)); Rlgl.Vertex2f(quad.X + quad.Width, quad.Y + quad.Height);
+        Rlgl.TexCoord2f(U(quad.X), V(quad.Y + quad.Height)); Corner(quad.X, quad.Y + quad.Height);
+        Rlgl.TexCoord2f(U(quad.X + quad.Width), V(quad.Y + quad.Height)); Corner(quad.X + quad.Width, quad.Y + quad.Height);
         Rlgl.Color4ub(top.R, top.G, top.B, top.A);
-        Rlgl.TexCoord2f(U(quad.X + quad.Width), V(quad.Y)); Rlgl.Vertex2f(quad.X + quad.Width, quad.Y);
+        Rlgl.TexCoord2f(U(quad.X + quad.Width), V(quad.Y)); Corner(quad.X + quad.Width, quad.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();

@@ -375,8 +375,6 @@ internal static class BuiltInCommands
         var path = r.String("path");
         if (!r.Host.CanScreenshot) throw new AutomationError("screenshot needs a window (run without --headless)");
         var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (dir != null && !Directory.Exists(dir)) throw new AutomationError($"no such folder: {dir}");
         r.Host.SaveScreenshot(full);
         if (!File.Exists(full)) throw new AutomationError($"the picture was not written: {full}");
         a["path"] = full;

@@ -28,7 +28,7 @@ public static class Members
     }
 
     /// <summary>
-    /// A type of the game's assemblies (those named Furrow…) by simple or full name. Several types of the
+    /// A type of the game's assemblies (Furrow.Engine, Furrow.Game, the furrow program…) by simple or full name. Several types of the
     /// same simple name are an error that lists their full names.
     /// </summary>
     public static Type GameType(string name)
@@ -36,7 +36,7 @@ public static class Members
         var matches = new List<Type>();
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
-            if (asm.IsDynamic || asm.GetName().Name?.StartsWith("Furrow", StringComparison.Ordinal) != true) continue;
+            if (asm.IsDynamic || asm.GetName().Name?.StartsWith("Furrow", StringComparison.OrdinalIgnoreCase) != true) continue;
             Type[] types;
             try { types = asm.GetTypes(); }
             catch (ReflectionTypeLoadException ex) { types = ex.Types.Where(t => t != null).ToArray()!; }

@@ -363,6 +363,16 @@ public sealed class PhysicsWorld
         if (rb.TeleportPending)
         {
             rb.TeleportPending = false;
+            var depth = DepthOf(rb.Transform);
+            if (depth != rb.Depth)
+            {
+                // Re-parented: keep parents' poses written before their children's.
+                rb.Depth = depth;
+                _bodies.Remove(rb);
+                var at = _bodies.Count;
+                while (at > 0 && _bodies[at - 1].Depth > depth) at--;
+                _bodies.Insert(at, rb);
+            }
             var (pos, angle) = PoseOf(rb.Transform);
             var b = rb.Body;
             if ((b.Position - pos).LengthSquared() > 1e-12f || MathF.Abs(b.Rotation - angle) > 1e-6f)

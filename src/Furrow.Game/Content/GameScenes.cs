@@ -1,7 +1,4 @@
-using System.Numerics;
-using Furrow.Engine;
-using Furrow.Engine.Rendering;
-using Furrow.Engine.UI;
+using Furrow.Game.Content.Sandbox;
 
 namespace Furrow.Game.Content;
 
@@ -19,28 +16,12 @@ public static class GameScenes
 
     public static void Register(Engine.Engine engine)
     {
-        engine.Scenes.Register(Sandbox, BuildStandInSandbox);
+        engine.Scenes.Register(Sandbox, e =>
+        {
+            SandboxScene.Build(e);
+            Services.AdsTryOut.AddTo(e.Objects.FindByPath(SandboxScene.CanvasName)!.Transform);
+        });
         GamePlay.GamePlayScene.Register(engine);
         StandInMenu.RegisterIfMissing(engine);
-    }
-
-    // A plain ground with a camera and a title, until the driving sandbox is in place.
-    private static void BuildStandInSandbox(Engine.Engine engine)
-    {
-        var ground = new GameObject("Ground");
-        ground.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = new Mesh("ground").Box(new Vector3(0, -0.05f, 0), new Vector3(60, 0.1f, 60), Color.Hex("#6E9B4A"));
-            r.Material = new Material("ground", Color.White);
-            r.IsStatic = true;
-        });
-        var camera = new GameObject("Main Camera");
-        camera.Transform.Position = new Vector3(0, 8, -14);
-        camera.Transform.LookAt(Vector3.Zero);
-        camera.AddComponent<Camera>();
-
-        var canvas = Ui.Canvas("Canvas");
-        Ui.Text(canvas.Transform, "Title", "Furrow", Anchor.Top, new Vector2(0, 40), new Vector2(800, 90), 64, bold: true);
-        Services.AdsTryOut.AddTo(canvas.Transform);
     }
 }
