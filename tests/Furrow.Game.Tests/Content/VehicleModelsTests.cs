@@ -30,7 +30,7 @@ public class VehicleModelsTests
         {
             var r = VehicleModels.BuildTrolley(i, null);
             Assert.Equal(VehicleNames.Trolleys[i], r.Name);
-            foreach (var part in new[] { "Body", "KDTrolleyAttachPoint", "Cargo", "SupportLeg", "Flag", "DrawbarEye" })
+            foreach (var part in new[] { "Body", "KDTrolleyAttachPoint", "Cargo", "SupportLeg", "Flag", "Hitch" })
                 Assert.True(r.FindChild(part) != null, $"{r.Name} has no {part}");
         }
     }

@@ -69,8 +69,8 @@ public static class GameSounds
 
     private static AudioClip MakeEngineLoop()
     {
-        // Whole numbers of cycles in one second, so the end meets the start exactly.
-        var b = new SoundBuffer(1.0f);
+        // Whole numbers of cycles in one second; the rattle's tail is cross-faded into the start.
+        var b = new SoundBuffer(1.1f);
         var rng = new Random(31);
         var steady = new Envelope(0, 0, 1, 0);
         EngineVoice(b, 0, 1, 38, 38, 0.3f, steady);
@@ -85,7 +85,7 @@ public static class GameSounds
             low += 0.08f * ((float)(rng.NextDouble() * 2 - 1) - low);
             s[i] = s[i] * pulse + low * 0.25f * pulse;
         }
-        return Clip("engine loop", b.Finish(0.6f));
+        return Clip("engine loop", Normalise(CrossFade(s, 1.0f, 0.1f), 0.6f));
     }
 
     private static AudioClip MakeLevelComplete()
@@ -212,6 +212,24 @@ public static class GameSounds
         }
         // Fold everything that rings past the end back onto the start: a seamless loop.
         return Clip("background music", Normalise(Fold(b.Samples, loop), 0.7f));
+    }
+
+    /// <summary>
+    /// Cuts a mix to <paramref name="loopSeconds"/>, blending what follows the cut into the first
+    /// <paramref name="fadeSeconds"/>, so the end runs on into the start without a jump.
+    /// </summary>
+    private static float[] CrossFade(float[] s, float loopSeconds, float fadeSeconds)
+    {
+        var n = (int)(loopSeconds * SoundBuffer.Rate);
+        var fade = Math.Min((int)(fadeSeconds * SoundBuffer.Rate), s.Length - n);
+        var outp = new float[n];
+        Array.Copy(s, outp, n);
+        for (var i = 0; i < fade; i++)
+        {
+            var k = i / (float)fade;
+            outp[i] = s[i] * k + s[n + i] * (1 - k);
+        }
+        return outp;
     }
 
     /// <summary>Cuts a mix to <paramref name="loopSeconds"/> and adds what rang past the end to its start.</summary>

@@ -121,9 +121,6 @@ public static class GamePlayScene
         Wire(gm, ui, w);
         StartControlsArt.BuildRefuel(gm, w.Canvas.Transform);
         StartControlsArt.BuildTutorial(gm);
-        // Result panels and the loading panel stay above the refuel widgets.
-        foreach (var top in new[] { w.MoreTimePopUp, w.CompletePanel, w.FailPanel, w.PausePanel, w.LoadingPanel })
-            top.Transform.SetParent(w.Canvas.Transform, keepWorld: false);
     }
 
     private static void AssignArrows(GameManager gm, LevelParts[] levels)

@@ -143,7 +143,7 @@ internal static class LevelBuilder
         }
         // Close the start behind the tractor so the course is a lane, not an open lot.
         var startYaw = LevelLayout.Heading(route[0], route[1]);
-        var back = route[0] - Dir(startYaw) * 5;
+        var back = route[0] - Dir(startYaw) * 14;
         for (var x = -half; x <= half; x += 2.1f)
         {
             var p = back + Side(startYaw) * x;

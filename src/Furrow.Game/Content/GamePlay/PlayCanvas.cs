@@ -9,6 +9,7 @@ namespace Furrow.Game.Content.GamePlay;
 internal sealed class PlayWidgets
 {
     public GameObject Canvas = null!;
+    public GameObject PanelCanvas = null!;
     public GameObject InstructionPanel = null!;
     public Label InstructionTitle = null!, InstructionDescription = null!;
     public Button OkButton = null!;
@@ -56,6 +57,9 @@ internal static class PlayCanvas
 
     private static Vector2 V(float x, float y) => new(x, y);
 
+    /// <summary>Above the tutorial's overlays (40), below nothing else of the level.</summary>
+    public const int PanelsSortOrder = 50;
+
     public static PlayWidgets Build()
     {
         var w = new PlayWidgets();
@@ -69,19 +73,22 @@ internal static class PlayCanvas
 
         // Letterbox bars while a cut-scene plays.
         w.BlackCutSceneImage = Ui.Empty(t, "KDBlackCutSceneImage");
-        Ui.Image(w.BlackCutSceneImage.Transform, "Top", Anchor.Top, V(0, 0), V(4000, 130), Color.Black).RaycastTarget = false;
-        Ui.Image(w.BlackCutSceneImage.Transform, "Bottom", Anchor.Bottom, V(0, 0), V(4000, 130), Color.Black).RaycastTarget = false;
+        Ui.Image(w.BlackCutSceneImage.Transform, "Top", Anchor.Top, V(0, 0), V(4000, 150), Color.Black).RaycastTarget = false;
+        Ui.Image(w.BlackCutSceneImage.Transform, "Bottom", Anchor.Bottom, V(0, 0), V(4000, 150), Color.Black).RaycastTarget = false;
         w.BlackCutSceneImage.SetActive(false);
         w.SkipCutScene = IconButton(t, "SkipCutScenButton", "SKIP", UiIcon.Video, Anchor.BottomRight, V(-50, -160), V(330, 104), Accent, Color.Hex("#1B1B1B")).GameObject;
         w.SkipCutScene.SetActive(false);
 
-        InstructionPanel(t, w);
-        ControlChoice(t, w);
-        MoreTime(t, w);
-        CompletePanel(t, w);
-        FailPanel(t, w);
-        PausePanel(t, w);
-        Loading(t, w);
+        // The panels draw above the heads-up display and the tutorial's overlays.
+        w.PanelCanvas = Ui.Canvas("KDPanelsCanvas", PanelsSortOrder);
+        var p = w.PanelCanvas.Transform;
+        InstructionPanel(p, w);
+        ControlChoice(p, w);
+        MoreTime(p, w);
+        CompletePanel(p, w);
+        FailPanel(p, w);
+        PausePanel(p, w);
+        Loading(p, w);
         return w;
     }
 

@@ -145,7 +145,7 @@ internal static class Vehicles
     {
         t.AddComponent<Rigidbody>(b => { b.Mass = 1100f; b.IsKinematic = true; });
         Volumes.Box(t, new(0, 1.0f, 0), new(width, 2f, length), trigger: false);
-        var eye = t.FindChild("DrawbarEye")!;
+        var eye = t.FindChild("Hitch")!;
         var sensorObject = new GameObject("HitchSensor", t.Transform);
         sensorObject.Transform.LocalPosition = eye.Transform.LocalPosition;
         var sensor = Volumes.Box(sensorObject, Vector3.Zero, new(0.6f, 0.6f, 0.6f), trigger: true);

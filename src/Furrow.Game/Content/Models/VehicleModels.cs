@@ -43,7 +43,7 @@ public sealed record TrolleyDesign(
 /// hidden until the engine starts), "Flag" (hidden until a flag is chosen), "Hitch" (tow point),
 /// "ExhaustTip".</para>
 /// <para>Children of a trolley: "Body", "Trim", "Chassis", "Wheels/…", "Lights", "Flag",
-/// "KDTrolleyAttachPoint" (the hitch marker over the drawbar), "DrawbarEye" (the tow point), "SupportLeg",
+/// "KDTrolleyAttachPoint" (the hitch marker over the drawbar), "Hitch" (the drawbar eye), "SupportLeg",
 /// "Cargo" (deck top, where loads are placed).</para>
 /// </summary>
 public static class VehicleModels
@@ -199,15 +199,20 @@ public static class VehicleModels
             foreach (var x in new[] { -0.4f, -0.15f, 0.15f, 0.4f })
                 chassis.Box(new(x, top + 0.1f, cabFront + 0.16f), new(0.14f, 0.09f, 0.05f), Lamp);
 
-        // Mudguards over the big wheels (flat top, sloped ends), with tail lamps.
+        // Mudguards arching over the big wheels, with tail lamps at their back edge.
         float guardX = 0.6f + 0.26f + (d.DualRearWheels ? 0.22f : 0f);
         float guardW = d.DualRearWheels ? 0.95f : 0.56f;
+        float guardR = rr + 0.1f;
         foreach (var s in new[] { -1f, 1f })
         {
-            body.Box(new(s * guardX, rr + 0.14f, rearZ), new(guardW, 0.05f, rr * 1.1f), bc);
-            body.Box(new(s * guardX, rr - 0.1f, rearZ + rr * 0.7f), new(guardW, 0.05f, rr * 0.6f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.9f), bc);
-            body.Box(new(s * guardX, rr - 0.1f, rearZ - rr * 0.7f), new(guardW, 0.05f, rr * 0.6f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.9f), bc);
-            chassis.Box(new(s * (guardX + guardW / 2 - 0.08f), rr + 0.05f, rearZ - rr * 0.95f), new(0.1f, 0.08f, 0.04f), TailLamp);
+            for (var i = -3; i <= 3; i++)
+            {
+                var a = i * 0.36f; // angle from the top of the wheel, forwards positive
+                var at = new Vector3(s * guardX, rr + guardR * MathF.Cos(a), rearZ + guardR * MathF.Sin(a));
+                body.Box(at, new(guardW, 0.05f, guardR * 0.38f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, a), bc);
+            }
+            var back = -3 * 0.36f;
+            chassis.Box(new(s * (guardX + guardW / 2 - 0.08f), rr + guardR * MathF.Cos(back) - 0.05f, rearZ + guardR * MathF.Sin(back) - 0.03f), new(0.12f, 0.09f, 0.05f), TailLamp);
             // Front wheel guards and a cab step.
             trim.Box(new(s * 0.74f, rf * 2 + 0.1f, frontZ), new(0.36f, 0.04f, rf * 1.4f), tc);
             trim.Box(new(s * 0.7f, deck - 0.35f, cabFront - 0.2f), new(0.2f, 0.04f, 0.34f), tc);
@@ -378,7 +383,7 @@ public static class VehicleModels
 
         var cargo = new GameObject("Cargo", root.Transform);
         cargo.Transform.LocalPosition = new(0, DeckTop, 0);
-        new GameObject("DrawbarEye", root.Transform).Transform.LocalPosition = new(0, HitchHeight, eyeZ);
+        new GameObject("Hitch", root.Transform).Transform.LocalPosition = new(0, HitchHeight, eyeZ);
         return root;
     }
 
@@ -413,7 +418,7 @@ public static class VehicleModels
         Renderer(attach, null, new Mesh("attach point").Cylinder(new(0, 0.55f, 0), 0.22f, 0.05f, Color.Hex("#FFD23F"))
             .Add(new MeshPart(Shape.Cone, new(0, 0.95f, 0), new(0.32f, 0.35f, 0.32f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI), Color.Hex("#FFD23F"))),
             new Material("attach point", Color.White) { Emission = 0.8f });
-        new GameObject("DrawbarEye", root.Transform).Transform.LocalPosition = new(0, HitchHeight, 3.0f);
+        new GameObject("Hitch", root.Transform).Transform.LocalPosition = new(0, HitchHeight, 3.0f);
         return root;
     }
 
