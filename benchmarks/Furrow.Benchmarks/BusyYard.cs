@@ -1,13 +1,14 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
+using Furrow.Engine.Vehicles;
 
 namespace Furrow.Benchmarks;
 
 /// <summary>
 /// The headless load the frame budget is measured on: 1,000 scenery objects (a tenth of them with a
-/// per-frame behaviour, a tenth solid), a 30×30 field of static trigger tiles, and one vehicle driving
-/// a wide circle over the field so tiles are entered and left every frame.
+/// per-frame behaviour, a tenth solid), a 30×30 field of static trigger tiles, and one tractor (the
+/// vehicle package's controller) driving circles over the field so tiles are entered and left all the time.
 /// </summary>
 public static class BusyYard
 {
@@ -49,11 +50,14 @@ public static class BusyYard
             tile.AddComponent<Tile>();
         }
 
+        // Steering to the right at full throttle draws a circle about 50 m across over the field, for
+        // as long as the run lasts.
         var vehicle = new GameObject("Tractor") { Tag = "Player" };
-        vehicle.Transform.Position = new Vector3(0, 0, -12);
+        vehicle.Transform.SetPositionAndRotation(new Vector3(0, 0, 8), MathUtil.Yaw(90));
         vehicle.AddComponent<BoxCollider>(c => c.Size = new Vector3(2, 2, 3.5f));
-        vehicle.AddComponent<Rigidbody>(b => b.Mass = 3000);
-        vehicle.AddComponent<CircleDriver>();
+        vehicle.AddComponent<Rigidbody>(b => b.Mass = 3500);
+        vehicle.AddComponent<VehicleController>(v => v.StartEngineOnStart = true);
+        vehicle.AddComponent<CirclePilot>();
     }
 
     /// <summary>Scenery that does a little work every frame (a windmill, a flag).</summary>
@@ -69,22 +73,15 @@ public static class BusyYard
         protected override void OnTriggerEnter(Collider other) => Visits++;
     }
 
-    /// <summary>Drives its body round a circle of 12 m at about 30 km/h, for as long as the run lasts.</summary>
-    public sealed class CircleDriver : Component
+    /// <summary>Holds the accelerator and a constant right turn.</summary>
+    public sealed class CirclePilot : Component
     {
-        private const float Radius = 12f;
-        private const float Speed = 8.3f;
-        private Rigidbody _body = null!;
-        protected override void Awake() => _body = GetComponent<Rigidbody>()!;
-        protected override void FixedUpdate()
+        private VehicleController _vehicle = null!;
+        protected override void Awake() => _vehicle = GetComponent<VehicleController>()!;
+        protected override void Update()
         {
-            var p = _body.Position with { Y = 0 };
-            var r = MathF.Max(0.5f, p.Length());
-            var outward = p / r;
-            var tangent = new Vector3(-outward.Z, 0, outward.X);
-            // Along the circle, plus a pull back onto it so the path never drifts off the field.
-            _body.Velocity = tangent * Speed + outward * ((Radius - r) * 2f);
-            _body.AngularVelocity = Speed / Radius;
+            _vehicle.Throttle = 1;
+            _vehicle.Steer = 0.6f;
         }
     }
 }

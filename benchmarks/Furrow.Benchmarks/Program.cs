@@ -57,10 +57,12 @@ public static class Program
         }
         Array.Sort(times);
         var visits = engine.Objects.FindAll<BusyYard.Tile>().Sum(t => t.Visits) - visitsBefore;
-        var tractor = engine.Objects.FindByName("Tractor")!.Transform.Position;
+        var tractorObject = engine.Objects.FindByName("Tractor")!;
+        var tractor = tractorObject.Transform.Position;
+        var speed = tractorObject.GetComponent<Furrow.Engine.Vehicles.VehicleController>()!.CurrentSpeed;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"headless frame ({BusyYard.Scenery} objects, {BusyYard.TileRows * BusyYard.TileRows} trigger tiles, 1 vehicle): " +
             $"mean {times.Average():0.000} ms, median {times[frames / 2]:0.000} ms, 99th percentile {times[frames * 99 / 100]:0.000} ms over {frames} frames; " +
-            $"the vehicle entered {visits} tiles meanwhile and stands at ({tractor.X:0.0}, {tractor.Z:0.0})"));
+            $"the vehicle entered {visits} tiles meanwhile and is at ({tractor.X:0.0}, {tractor.Z:0.0}) doing {speed:0} km/h"));
     }
 }

@@ -1,3 +1,4 @@
+using Furrow.Game.Frontend;
 using static Furrow.Game.Services.RewardRouteTable;
 
 namespace Furrow.Game.Services;
@@ -13,6 +14,12 @@ public sealed partial class AdsManager
     private static RewardRoute[] BuiltInRewardRoutes() =>
     [
         // ---- "KDMainMenu" rows (purposes 1 to 6) ----
+        Route("KDMainMenu", 1, "getcoins", () => KDCoinManager.Instance, m => m.KDUpdateCashOnRewardedVideo()),
+        Route("KDMainMenu", 2, "unlocktractor", () => KDTractorSelection.Instance, m => m.KDTractorUnlockOnVideoComplete()),
+        Route("KDMainMenu", 3, "unlocktrolley", () => KDTrolleySelection.Instance, m => m.KDTrolleyUnlockOnVideoComplete()),
+        Route("KDMainMenu", 4, "unlockflag", () => KDFlagSelection.Instance, m => m.OnFlagRewardedComplete()),
+        Route("KDMainMenu", 5, "unlockskin", () => KDSkinSelection.Instance, m => m.OnSkinRewardedComplete()),
+        Route("KDMainMenu", 6, "interad", () => KDMainMenuManager.Instance, m => m.GiveReward()),
 
         // ---- end of "KDMainMenu" rows ----
 

@@ -90,8 +90,15 @@ public static class TutorialArt
     {
         var go = Ui.Empty(parent, name);
         var spot = go.AddComponent<SpotlightOverlay>(s => s.Target = target.GetComponent<UIRect>());
+        // The darkness is one frame drawn around the window (a very wide outline), so no seams show; four
+        // invisible panels around the window take the clicks that must not reach the rest of the screen.
+        var frame = Ui.Image(go.Transform, "Shade", Anchor.TopLeft, Vector2.Zero, Vector2.Zero, Color.Clear, SpotlightOverlay.FrameWidth + 20);
+        frame.OutlineColor = OverlayColor;
+        frame.OutlineWidth = SpotlightOverlay.FrameWidth;
+        frame.RaycastTarget = false;
+        spot.Frame = frame;
         for (var i = 0; i < 4; i++)
-            spot.Shades[i] = Ui.Image(go.Transform, "Shade" + i, Anchor.TopLeft, Vector2.Zero, Vector2.Zero, OverlayColor);
+            spot.Shades[i] = Ui.Image(go.Transform, "Blocker" + i, Anchor.TopLeft, Vector2.Zero, Vector2.Zero, Color.Clear);
         var ring = Ui.Image(go.Transform, "Ring", Anchor.TopLeft, Vector2.Zero, Vector2.Zero, Color.Clear, 24);
         ring.OutlineColor = Accent;
         ring.OutlineWidth = 6;
@@ -277,7 +284,9 @@ public static class TutorialArt
 public sealed class SpotlightOverlay : Component
 {
     public UIRect? Target;
+    public const float FrameWidth = 4000f;
     public readonly Image?[] Shades = new Image?[4];
+    public Image? Frame;
     public Image? Ring;
     public float Padding = 14f;
 
@@ -293,6 +302,7 @@ public sealed class SpotlightOverlay : Component
         SetRect(Shades[1], 0, y1, canvas.Width, MathF.Max(0, canvas.Height - y1));              // below
         SetRect(Shades[2], 0, y0, MathF.Max(0, x0), y1 - y0);                                   // left
         SetRect(Shades[3], x1, y0, MathF.Max(0, canvas.Width - x1), y1 - y0);                   // right
+        SetRect(Frame, x0 - FrameWidth, y0 - FrameWidth, x1 - x0 + 2 * FrameWidth, y1 - y0 + 2 * FrameWidth);
         if (Ring != null)
         {
             var pulse = 4f + 4f * (0.5f + 0.5f * MathF.Sin((float)Engine.Clock.RealTime * 5f));

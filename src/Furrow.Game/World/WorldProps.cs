@@ -245,7 +245,8 @@ public static class WorldProps
             var a = i * MathF.PI * 2 / 16;
             m.Box(new Vector3(MathF.Sin(a) * 2.2f, 0.05f, MathF.Cos(a) * 2.2f), new Vector3(0.8f, 0.06f, 0.25f), MathUtil.Yaw(a * MathUtil.Rad2Deg + 90), Color.Hex("#5BD15B"));
         }
-        m.Cone(new Vector3(0, 3.2f, 0), 0.5f, 0.7f, Color.Hex("#5BD15B"));
+        m.Add(new MeshPart(Shape.Cone, new Vector3(0, 3.0f, 0), new Vector3(1.0f, 0.8f, 1.0f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI), Color.Hex("#5BD15B")));
+        m.Box(new Vector3(0, 3.8f, 0), new Vector3(0.4f, 0.9f, 0.4f), Color.Hex("#5BD15B"));
         root.AddComponent<MeshRenderer>(r => { r.Mesh = m; r.Material = new Material("tool pick", Color.White) { Emission = 0.8f }; });
         root.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Center = new Vector3(0, 1, 0); b.Size = new Vector3(4, 2, 4); });
         return root;
