@@ -57,7 +57,15 @@ public sealed class GameHost : IAutomationHost, IDisposable
 
         // The game's desktop services (advert network, analytics) read their build settings here, so a
         // broken build stops at once with the bad setting named instead of failing in the middle of play.
-        AdsPlatform.InstallDesktop(paths.StateDir, static () => DateTime.UtcNow, _log.Info);
+        try
+        {
+            AdsPlatform.InstallDesktop(paths.StateDir, static () => DateTime.UtcNow, _log.Info);
+        }
+        catch (BuildSettingsException e)
+        {
+            Engine.Dispose();
+            throw new HostStartError($"the game's build settings are not usable: {e.Message}");
+        }
         GameScenes.Register(Engine);
         StartScene = options.Scene ?? GameScenes.FirstScene;
         if (!Engine.Scenes.IsRegistered(StartScene))
