@@ -289,6 +289,16 @@ internal static class RenderProbe
         tank.FillMethod = FillMethod.Vertical;
         tank.FillAmount = 0.4f;
         tank.GradientBottom = EColor.Hex("#1D5F8A");
+        // A turned picture: a steering wheel drawn as a round image, turned 30° clockwise.
+        var wheel = Ui.Image(canvas.Transform, "Wheel", Anchor.Left, new Vector2(80, 120), new Vector2(220, 220), EColor.White, 110);
+        wheel.Sprite = Texture2D.Generate(64, 64, (u, v) =>
+        {
+            float x = u * 2 - 1, y = v * 2 - 1, r = MathF.Sqrt(x * x + y * y);
+            var rim = r > 0.78f && r < 0.98f;
+            var spoke = r < 0.8f && (MathF.Abs(x) < 0.09f && y < 0 || MathF.Abs(y) < 0.09f);
+            return rim || spoke || r < 0.2f ? EColor.Hex("#2B2F33") : EColor.Clear;
+        }, "wheel");
+        wheel.Rotation = 30;
         var locked = Ui.Slider(canvas.Transform, "Locked", Anchor.Bottom, new Vector2(0, -150), new Vector2(520, 46), 0.3f);
         locked.Interactable = false;
         Ui.Text(canvas.Transform, "Speed", "23 km/h", Anchor.BottomLeft, new Vector2(60, -50), new Vector2(400, 90), 72, EColor.White, TextAlign.Left, bold: true);
