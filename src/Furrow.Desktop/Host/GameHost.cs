@@ -86,8 +86,8 @@ public sealed class GameHost : IAutomationHost, IDisposable
         CatchStopSignals();
         if (!_options.Headless)
         {
-            if (DisplayCheck.WhyNoDisplay(Environment.GetEnvironmentVariable) is { } why) throw new HostStartError(why);
-            _window = _windowFactory(_options);
+            using (DisplayCheck.Connect(Environment.GetEnvironmentVariable, out var why) ?? throw new HostStartError(why!))
+                _window = _windowFactory(_options);
             Engine.UI.CanvasSize = UISystem.Fit(_options.WindowWidth, _options.WindowHeight).Size;
         }
         Engine.MakeCurrent();
