@@ -26,8 +26,14 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>Sun and sky light on vertex colour × material colour × texture; fog when FOG is defined.</summary>
-    public static string SceneFragment(bool fog) => "#version 330\n" + (fog ? "#define FOG 1\n" : "") + """
+    /// <summary>
+    /// Sun and sky light on vertex colour × material colour × texture; fog when <paramref name="fog"/>;
+    /// sun shadows from a depth picture taken from the sun when <paramref name="shadowTaps"/> is above 0
+    /// (1 = one filtered comparison, 2 = four, for softer edges).
+    /// </summary>
+    public static string SceneFragment(bool fog, int shadowTaps = 0) => "#version 330\n"
+        + (fog ? "#define FOG 1\n" : "")
+        + (shadowTaps > 0 ? $"#define SHADOWS {shadowTaps}\n" : "") + """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -43,7 +49,40 @@ internal static class ShaderSources
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float fogDensity;
+        uniform sampler2DShadow shadowMap;
+        uniform mat4 lightVP;
+        uniform float shadowTexel;    // one texel of the shadow picture in texture units
+        uniform float shadowOffset;   // how far to step off the surface before looking up, in metres
         out vec4 finalColor;
+
+        float sunVisible(vec3 n, float diffuse)
+        {
+        #ifdef SHADOWS
+            if (diffuse <= 0.0) return 1.0;
+            // Looking up a little off the surface keeps faces from shadowing themselves in stripes.
+            vec4 ls = lightVP * vec4(fragPosition + n * shadowOffset * (1.5 - diffuse), 1.0);
+            vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = 0.0004;
+            float z = p.z - bias;
+        #if SHADOWS >= 2
+            // Four filtered comparisons around the point: wide, soft edges.
+            float lit = 0.25 * (texture(shadowMap, vec3(p.xy + vec2(-0.75, -0.75) * shadowTexel, z))
+                              + texture(shadowMap, vec3(p.xy + vec2(0.75, -0.75) * shadowTexel, z))
+                              + texture(shadowMap, vec3(p.xy + vec2(-0.75, 0.75) * shadowTexel, z))
+                              + texture(shadowMap, vec3(p.xy + vec2(0.75, 0.75) * shadowTexel, z)));
+        #else
+            float lit = texture(shadowMap, vec3(p.xy, z));
+        #endif
+            // Fade out towards the edge of the shadowed area instead of stopping at a line.
+            vec2 edge = min(p.xy, 1.0 - p.xy);
+            float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
+            return mix(1.0, lit, fade);
+        #else
+            return 1.0;
+        #endif
+        }
+
         void main()
         {
             vec4 tex = texture(texture0, fragTexCoord * tiling);
@@ -51,6 +90,7 @@ internal static class ShaderSources
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float diffuse = max(dot(n, -sunDir), 0.0);
+            diffuse *= sunVisible(n, diffuse);
             // Sky light from above, a little bounce from the ground below.
             float sky = 0.5 + 0.5 * n.y;
             vec3 light = ambient * (0.62 + 0.38 * sky) + sunColor * diffuse;
@@ -62,6 +102,20 @@ internal static class ShaderSources
         #endif
             finalColor = vec4(c, base.a);
         }
+        """;
+
+    /// <summary>Depth only, for the picture taken from the sun.</summary>
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
         """;
 
     public const string UiVertex = """

@@ -5,6 +5,8 @@ using Furrow.Engine;
 using Furrow.Engine.Audio;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
+using Furrow.Game.Content;
+using Furrow.Game.Content.Models;
 using EColor = Furrow.Engine.Color;
 
 namespace Furrow.Desktop.Window;
@@ -15,8 +17,10 @@ namespace Furrow.Desktop.Window;
 /// in a child process because the window needs the process's main thread.
 ///
 /// Scenes: "demo" (a tractor-like model, sheds, a field of 900 static tiles, particles and a panel),
+/// "moving-tiles" (the same with the tiles not marked static),
 /// "sides" (a red box at +X and a green one at −X seen from behind along +Z: the red one must show
-/// on the right) and "empty" (no camera, a panel only).
+/// on the right), "shadow" (a red pillar on grey ground under the sun), "empty" (no camera, a panel only), "models" (the game's tractors and trolleys in a
+/// row) and "game" or "game:SceneName" (the game's own scenes).
 /// </summary>
 internal static class RenderProbe
 {
@@ -60,32 +64,53 @@ internal static class RenderProbe
         using var engine = new Engine.Engine(new EngineOptions { RandomSeed = 1 });
         engine.Render.QualityLevel = o.Quality;
         engine.Render.Fog = o.Fog;
-        engine.Scenes.Register("probe", _ => Build(o.Scene));
-        engine.Scenes.LoadSceneNow("probe");
+        if (o.Scene.StartsWith("game", StringComparison.Ordinal))
+        {
+            // One of the game's own scenes: "game" is the first one, "game:Name" any other.
+            GameScenes.Register(engine);
+            engine.Scenes.LoadSceneNow(o.Scene.Length > 5 ? o.Scene[5..] : GameScenes.FirstScene);
+        }
+        else
+        {
+            engine.Scenes.Register("probe", _ => Build(o.Scene));
+            engine.Scenes.LoadSceneNow("probe");
+        }
 
         using var window = new RaylibWindow(o.Width, o.Height, "Furrow", 0, o.Audio);
         var times = new List<double>();
+        double collect = 0, shadow = 0, main = 0, step = 0, present = 0;
         var last = window.Now;
         for (var f = 0; f < o.Frames && !window.CloseRequested; f++)
         {
             var start = Stopwatch.GetTimestamp();
             window.PollInput(engine);
             var now = window.Now;
+            var beforeStep = Stopwatch.GetTimestamp();
             engine.Step((float)Math.Min(0.1, now - last));
             last = now;
+            var beforeRender = Stopwatch.GetTimestamp();
             window.Render(engine);
-            if (f >= 10) times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            if (f < 10) continue;
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            var st = window.LastSceneStats;
+            collect += st.CollectMs; shadow += st.ShadowMs; main += st.MainMs;
+            step += Stopwatch.GetElapsedTime(beforeStep, beforeRender).TotalMilliseconds;
+            present += Stopwatch.GetElapsedTime(beforeRender).TotalMilliseconds - st.CollectMs - st.ShadowMs - st.MainMs;
         }
         if (o.Output != null) window.SaveScreenshot(o.Output);
 
         times.Sort();
         var avg = times.Count > 0 ? times.Average() : 0;
         var p95 = times.Count > 0 ? times[(int)(times.Count * 0.95)] : 0;
+        var median = times.Count > 0 ? times[times.Count / 2] : 0;
+        var min = times.Count > 0 ? times[0] : 0;
         var s = window.LastSceneStats;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"probe scene={o.Scene} quality={o.Quality} fog={o.Fog} size={o.Width}x{o.Height} frames={times.Count} avg_ms={avg:0.00} p95_ms={p95:0.00} fps={(avg > 0 ? 1000 / avg : 0):0.0} " +
+            $"probe scene={o.Scene} quality={o.Quality} fog={o.Fog} size={o.Width}x{o.Height} frames={times.Count} avg_ms={avg:0.00} median_ms={median:0.00} min_ms={min:0.00} p95_ms={p95:0.00} fps={(avg > 0 ? 1000 / avg : 0):0.0} " +
             $"renderers={s.Renderers} static={s.StaticRenderers} chunks={s.StaticChunks} draws={s.DrawCalls} culled={s.Culled} particles={s.Particles} widgets={window.LastWidgetCount} " +
-            $"msaa={window.Multisampled} font={window.HasSystemFont} audio={window.AudioReady}"));
+            $"msaa={window.Multisampled} font={window.HasSystemFont} audio={window.AudioReady} " +
+            $"step_ms={step / Math.Max(1, times.Count):0.00} collect_ms={collect / Math.Max(1, times.Count):0.00} shadow_ms={shadow / Math.Max(1, times.Count):0.00} " +
+            $"main_ms={main / Math.Max(1, times.Count):0.00} ui_and_present_ms={present / Math.Max(1, times.Count):0.00} shadow_draws={s.ShadowDrawCalls}"));
         return 0;
     }
 
@@ -94,8 +119,11 @@ internal static class RenderProbe
         switch (scene)
         {
             case "demo": BuildDemo(); break;
+            case "moving-tiles": BuildDemo(staticTiles: false); break;
             case "sides": BuildSides(); break;
             case "empty": BuildPanel(); break;
+            case "models": BuildModels(); break;
+            case "shadow": BuildShadow(); break;
             default: throw new ArgumentException($"unknown scene '{scene}'");
         }
     }
@@ -115,6 +143,14 @@ internal static class RenderProbe
         cam.Transform.Position = position;
         cam.Transform.LookAt(target);
         cam.AddComponent<Camera>(c => { c.FieldOfView = 55; c.FarClip = far; });
+    }
+
+    private static void BuildShadow()
+    {
+        Camera(new Vector3(0, 14, -14), new Vector3(0, 0, 2));
+        var white = new Material("White", EColor.White);
+        Solid("Ground", new Mesh("ground").Plane(Vector3.Zero, 80, 80, new EColor(0.7f, 0.7f, 0.7f)), white, Vector3.Zero, isStatic: true);
+        Solid("Pillar", new Mesh("pillar").Box(new Vector3(0, 3, 0), new Vector3(1, 6, 1), EColor.Red), white, Vector3.Zero);
     }
 
     private static void BuildSides()
@@ -148,7 +184,7 @@ internal static class RenderProbe
         return m;
     }
 
-    private static void BuildDemo()
+    private static void BuildDemo(bool staticTiles = true)
     {
         Camera(new Vector3(-7, 6, -9), new Vector3(0, 1, 2));
         var white = new Material("White", EColor.White);
@@ -169,7 +205,7 @@ internal static class RenderProbe
         var ploughed = new Mesh("ploughed").Box(new Vector3(0, 0.06f, 0), new Vector3(1.9f, 0.12f, 1.9f), EColor.Hex("#4E3520"));
         for (var x = 0; x < 30; x++)
             for (var z = 0; z < 30; z++)
-                Solid($"Tile{x}_{z}", (x + z) % 5 == 0 ? ploughed : tile, soil, new Vector3(8 + x * 2, 0, 4 + z * 2), isStatic: true);
+                Solid($"Tile{x}_{z}", (x + z) % 5 == 0 ? ploughed : tile, soil, new Vector3(8 + x * 2, 0, 4 + z * 2), isStatic: staticTiles);
 
         var paint = new Material("Paint", EColor.White);
         Solid("Tractor", Tractor(), paint, new Vector3(0, 0, 2), yaw: 20);
@@ -202,6 +238,24 @@ internal static class RenderProbe
         hum.AddComponent<AudioSource>(a => { a.Clip = new AudioClip("hum", samples); a.Loop = true; a.Volume = 0.5f; a.PlayOnAwake = true; });
 
         BuildPanel();
+    }
+
+    private static void BuildModels()
+    {
+        Camera(new Vector3(-9, 5.5f, -8), new Vector3(0, 0.8f, 3), far: 300);
+        Solid("Ground", new Mesh("ground").Plane(Vector3.Zero, 200, 200, EColor.Hex("#6E9B4A")), new Material("Ground", EColor.White), Vector3.Zero, isStatic: true);
+        for (var i = 0; i < VehicleModels.Tractors.Count; i++)
+        {
+            var t = VehicleModels.BuildTractor(i, null);
+            t.Transform.Position = new Vector3(i * 3.4f - 4, 0, 0);
+            t.Transform.Yaw = -35;
+        }
+        for (var i = 0; i < VehicleModels.Trolleys.Count; i++)
+        {
+            var t = VehicleModels.BuildTrolley(i, null);
+            t.Transform.Position = new Vector3(i * 3.6f - 3, 0, 8);
+            t.Transform.Yaw = -35;
+        }
     }
 
     private static void BuildPanel()
