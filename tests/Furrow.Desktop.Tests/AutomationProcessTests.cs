@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Furrow.Game.Content;
 using Xunit;
 
 namespace Furrow.Desktop.Tests;
@@ -12,12 +13,12 @@ public sealed class AutomationProcessTests
     public void A_scripted_session_gets_one_json_answer_per_line_in_order_and_quit_exits_0()
     {
         using var home = new TempHome();
-        using var furrow = new FurrowProcess(home.Path, "--headless", "--automation", "--data-dir", home["saves"]);
+        using var furrow = new FurrowProcess(home.Path, "--headless", "--automation", "--data-dir", home["saves"], "--scene", "Sandbox");
 
         var scene = furrow.Send("""{"cmd":"scene","id":1}""");
         Assert.True(Ok(scene));
         Assert.Equal(1, scene["id"]!.GetValue<int>());
-        Assert.Equal("Splash", scene["scene"]!.GetValue<string>());
+        Assert.Equal("Sandbox", scene["scene"]!.GetValue<string>());
         Assert.Equal(0, scene["frame"]!.GetValue<long>());
 
         // A button built from outside through the driver, then found and clicked like a player would.
@@ -38,18 +39,30 @@ public sealed class AutomationProcessTests
         Assert.Equal(30, advance["frame"]!.GetValue<long>());
         Assert.Equal(0.5, advance["time"]!.GetValue<double>(), 5);
 
+        // The sandbox's own pause button: a click the game answers, and game time then stands still.
+        Assert.True(Ok(furrow.Send("""{"cmd":"click","path":"Canvas/PauseButton"}""")));
+        Assert.Equal("Resume", furrow.Send("""{"cmd":"find","path":"Canvas/PauseButton"}""")["text"]!.GetValue<string>());
+        Assert.True(furrow.Send("""{"cmd":"find","path":"Canvas/PausedLabel"}""")["activeInHierarchy"]!.GetValue<bool>());
+        Assert.Equal(0.5, furrow.Send("""{"cmd":"advance","frames":30}""")["time"]!.GetValue<double>(), 5);
+        Assert.True(Ok(furrow.Send("""{"cmd":"click","path":"Canvas/PauseButton"}""")));
+
+        // Keys drive the tractor.
+        Assert.True(Ok(furrow.Send("""{"cmd":"key","key":"Up","down":true}""")));
+        Assert.True(Ok(furrow.Send("""{"cmd":"advance","seconds":2}""")));
+        Assert.True(furrow.Send("""{"cmd":"get","path":"Tractor","component":"VehicleController","member":"CurrentSpeed"}""")["value"]!.GetValue<double>() > 5);
+
         var unknown = furrow.Send("""{"cmd":"flyy"}""");
         Assert.False(Ok(unknown));
         Assert.Equal("unknown command: flyy", unknown["error"]!.GetValue<string>());
         var malformed = furrow.Send("""{"cmd":"scene" """);
         Assert.False(Ok(malformed));
         Assert.StartsWith("malformed:", malformed["error"]!.GetValue<string>());
-        Assert.Equal(30, furrow.Send("""{"cmd":"scene"}""")["frame"]!.GetValue<long>()); // it reads on
+        Assert.Equal(180, furrow.Send("""{"cmd":"scene"}""")["frame"]!.GetValue<long>()); // it reads on
 
         Assert.True(Ok(furrow.Send("""{"cmd":"quit"}""")));
         Assert.Equal("", furrow.ReadToEnd()); // nothing after the last answer
         Assert.Equal(0, furrow.WaitForExit());
-        Assert.Contains("scene loaded: Splash", furrow.Stderr); // the log went to the error stream
+        Assert.Contains("scene loaded: Sandbox", furrow.Stderr); // the log went to the error stream
     }
 
     [Fact]
@@ -85,7 +98,7 @@ public sealed class AutomationProcessTests
             """, "--headless", "--automation");
         Assert.Equal(0, run.Code);
         Assert.True(File.Exists(home["data/furrow/prefs.db"]));
-        Assert.Contains("scene loaded: Splash", File.ReadAllText(home["state/furrow/furrow.log"]));
+        Assert.Contains($"scene loaded: {GameScenes.FirstScene}", File.ReadAllText(home["state/furrow/furrow.log"]));
     }
 
     [Fact]
@@ -110,18 +123,24 @@ public sealed class AutomationProcessTests
     public void Two_runs_of_the_same_script_give_the_same_answers()
     {
         const string script = """
+            {"cmd":"get","path":"Tractor","component":"Transform","member":"Position"}
+            {"cmd":"key","key":"Up","down":true}
+            {"cmd":"key","key":"Right","down":true}
             {"cmd":"advance","seconds":1.25}
             {"cmd":"get","component":"Time","member":"Now"}
             {"cmd":"call","component":"Application","method":"RandomRange","args":[0,1000000]}
+            {"cmd":"get","path":"Tractor","component":"Transform","member":"Position"}
             {"cmd":"tree"}
             {"cmd":"quit"}
             """;
         using var a = new TempHome();
         using var b = new TempHome();
-        var first = FurrowProcess.Run(a.Path, script, "--headless", "--automation", "--data-dir", a["saves"]);
-        var second = FurrowProcess.Run(b.Path, script, "--headless", "--automation", "--data-dir", b["saves"]);
+        var first = FurrowProcess.Run(a.Path, script, "--headless", "--automation", "--data-dir", a["saves"], "--scene", "Sandbox");
+        var second = FurrowProcess.Run(b.Path, script, "--headless", "--automation", "--data-dir", b["saves"], "--scene", "Sandbox");
         Assert.Equal(0, first.Code);
-        Assert.Equal(5, Answers(first.Stdout).Count);
+        var answers = Answers(first.Stdout);
+        Assert.Equal(9, answers.Count);
+        Assert.NotEqual(answers[0]["value"]!.ToJsonString(), answers[6]["value"]!.ToJsonString()); // the tractor did move
         Assert.Equal(first.Stdout, second.Stdout);
     }
 
@@ -156,7 +175,7 @@ public sealed class AutomationProcessTests
 
         var run = FurrowProcess.Run(home.Path, "", "--headless", "--frames", "90", "--data-dir", home["saves"]);
         Assert.Equal(0, run.Code);
-        Assert.Contains("scene loaded: Splash", run.Stderr);
+        Assert.Contains($"scene loaded: {GameScenes.FirstScene}", run.Stderr);
     }
 
     private static List<JsonObject> Answers(string stdout)

@@ -7,6 +7,7 @@ using Furrow.Engine.Timing;
 using Furrow.Engine.UI;
 using Furrow.Game.Level;
 using Furrow.Game.Services;
+using Furrow.Game.Settings;
 using Furrow.Game.State;
 
 namespace Furrow.Game.Frontend;
@@ -165,11 +166,13 @@ public partial class KDMainMenuManager : Component
     public void KDRateUS()
     {
         MenuSound.Click();
+        KDURLManager.Instance?.KDRateUS();
     }
 
     public void KDPrivavyPolicy()
     {
         MenuSound.Click();
+        KDURLManager.Instance?.KDPrivacyPolicy();
     }
 
     public void AddMoreLevelsInGame()

@@ -28,12 +28,19 @@ public static class ExitPanelUi
 
         var yes = Ui.Button(box.Transform, "YesButton", "YES", Anchor.Bottom, new Vector2(-200, -70), new Vector2(330, 116), YesColor, null, 50);
         var no = Ui.Button(box.Transform, "NoButton", "NO", Anchor.Bottom, new Vector2(200, -70), new Vector2(330, 116), NoColor, null, 50);
-        // The seconds left, in a ring at the Yes button's corner; the ring goes with the number.
-        var count = Ui.Text(yes.Transform, "EnableTimeText", "3", Anchor.TopRight, new Vector2(26, -26), new Vector2(76, 76), 40, Ui.AccentColor, TextAlign.Center, true);
-        var ring = Ui.Image(count.Transform, "Ring", Anchor.Stretch, Vector2.Zero, Vector2.Zero, Color.Clear, 38);
-        ring.OutlineColor = Ui.AccentColor;
-        ring.OutlineWidth = 6;
-        ring.RaycastTarget = false;
+        // The seconds left, on a disc at the Yes button's corner: beside the button, not inside it, so it is
+        // not dimmed with the disabled button; disc and number are one object and hide together.
+        var count = Ui.Text(box.Transform, "EnableTimeText", "3", Anchor.Bottom, new Vector2(-35, -148), new Vector2(76, 76), 42, Color.Hex("#3A2A10"), TextAlign.Center, true);
+        count.Shadow = false;
+        count.GameObject.AddComponent<Image>(i =>
+        {
+            i.Color = Ui.AccentColor;
+            i.CornerRadius = 38;
+            i.OutlineColor = Color.White;
+            i.OutlineWidth = 4;
+            i.Shadow = true;
+            i.RaycastTarget = false;
+        });
 
         panel.AddComponent<KDExitButtonEnable>(e =>
         {

@@ -5,6 +5,8 @@ using Furrow.Engine.UI;
 using Furrow.Game.Content.MainMenu;
 using Furrow.Game.Frontend;
 using Furrow.Game.Services;
+using Furrow.Game.Services.CrossPromotion;
+using Furrow.Game.Settings;
 
 namespace Furrow.Game.Content.Splash;
 
@@ -29,6 +31,8 @@ public static class SplashScene
         // The persistent services start here, so adverts are ready by the time the menu asks for its banners.
         _ = AdsManager.Instance;
         _ = FirebaseManager.Instance;
+        _ = CPManager.Instance;
+        KDURLManager.Place();
 
         new GameObject("KDSplash").AddComponent<KDSplash>();
     }
