@@ -14,6 +14,9 @@ namespace Furrow.Desktop.Host;
 /// <summary>A problem with what the command line asked for, found after parsing (an unknown scene).</summary>
 public sealed class HostUsageError(string message) : Exception(message);
 
+/// <summary>The game cannot start on this machine as asked (no display for the window); the message says why.</summary>
+public sealed class HostStartError(string message) : Exception(message);
+
 /// <summary>
 /// One run of the game: the engine with its stored settings, log and system services, the game's
 /// scenes, and the loop that drives frames — in a window paced by the fps limit, headless as fast as
@@ -54,7 +57,15 @@ public sealed class GameHost : IAutomationHost, IDisposable
 
         // The game's desktop services (advert network, analytics) read their build settings here, so a
         // broken build stops at once with the bad setting named instead of failing in the middle of play.
-        AdsPlatform.InstallDesktop(paths.StateDir, static () => DateTime.UtcNow, _log.Info);
+        try
+        {
+            AdsPlatform.InstallDesktop(paths.StateDir, static () => DateTime.UtcNow, _log.Info);
+        }
+        catch (BuildSettingsException e)
+        {
+            Engine.Dispose();
+            throw new HostStartError($"the game's build settings are not usable: {e.Message}");
+        }
         GameScenes.Register(Engine);
         StartScene = options.Scene ?? GameScenes.FirstScene;
         if (!Engine.Scenes.IsRegistered(StartScene))
@@ -75,6 +86,7 @@ public sealed class GameHost : IAutomationHost, IDisposable
         CatchStopSignals();
         if (!_options.Headless)
         {
+            if (DisplayCheck.WhyNoDisplay(Environment.GetEnvironmentVariable) is { } why) throw new HostStartError(why);
             _window = _windowFactory(_options);
             Engine.UI.CanvasSize = UISystem.Fit(_options.WindowWidth, _options.WindowHeight).Size;
         }

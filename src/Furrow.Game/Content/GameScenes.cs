@@ -23,5 +23,6 @@ public static class GameScenes
         });
         Splash.SplashScene.Register(engine);
         MainMenu.MainMenuScene.Register(engine);
+        GamePlay.GamePlayScene.Register(engine);
     }
 }

@@ -26,6 +26,10 @@ public sealed partial class AdsManager
 
 
         // ---- "KDGamePlay" rows (purposes 1 to 4) ----
+        Route("KDGamePlay", 1, "getextratime", () => Level.GameManager.Instance, m => m.KDGetExtraTime()),
+        Route("KDGamePlay", 2, "skipcutscene", () => Level.GameManager.Instance, m => m.StartGameLevel()),
+        Route("KDGamePlay", 3, "skiplevel", () => Level.GameManager.Instance, m => m.KDSkipLevelOnRewardedVideo()),
+        Route("KDGamePlay", 4, "getcoinsonlevelcomp", () => Level.GameManager.Instance, m => m.Get500Coins()),
 
         // ---- end of "KDGamePlay" rows ----
     ];
