@@ -78,8 +78,13 @@ public sealed class EndToEndTests
         Click(f, Canvas + "KDLevelSelectionPanel/Level02");
         Assert.Equal(2, Pref(f, "SelectedLevel"));
         WaitShown(f, Canvas + "KDTractorSelectionPanel");
+        // The first level click of a menu visit may bring the cross-promotion pop-up: close it once it lets us.
         if (f.Send(Cmd("find", ("path", "CrossPromotionCanvas/CPPopUpAd/AdHolder")))["activeInHierarchy"]!.GetValue<bool>())
+        {
+            WaitShown(f, "CrossPromotionCanvas/CPPopUpAd/AdHolder/CloseBtn/CloseIcon");
             Click(f, "CrossPromotionCanvas/CPPopUpAd/AdHolder/CloseBtn");
+            WaitShown(f, "CrossPromotionCanvas/CPPopUpAd/AdHolder", shown: false);
+        }
 
         // The second tractor, bought with the coins; a paint and a flag, each unlocked by a video.
         Click(f, Canvas + "KDTractorSelectionPanel/KDNextBtn");
@@ -134,11 +139,15 @@ public sealed class EndToEndTests
 
         // The level is completed: its reward is paid, then the menu button leads back to the menu.
         f.Send(Cmd("start", ("path", manager), ("component", "GameManager"), ("sequence", "ShowLevelCompletedPanel")));
-        f.Send(Cmd("until", ("component", "GameManager"), ("member", "isLevelCompleted"), ("path", manager), ("equals", true), ("timeout", 5)), mustSucceed: false);
         for (var i = 0; i < 60 && Pref(f, "TotalCoins") == 500; i++) f.Send("""{"cmd":"advance","seconds":0.5}""");
         Assert.Equal(1000, Pref(f, "TotalCoins"));
         Assert.Equal(1, Pref(f, "0Level03IsLock"));
-        f.Send(Cmd("call", ("path", manager), ("component", "KDPlayUI"), ("method", "KDOnMenuButtonClick")), mustSucceed: false);
+        var complete = f.Send("""{"cmd":"find","name":"KDLevelCompletePannel"}""")["path"]!.GetValue<string>();
+        WaitShown(f, complete, timeout: 30);
+        var menuButton = f.Send("""{"cmd":"tree"}""")["objects"]!.AsArray()
+            .Select(o => o!["path"]!.GetValue<string>())
+            .First(p => p.StartsWith(complete + "/", StringComparison.Ordinal) && p.EndsWith("/MenuButton", StringComparison.Ordinal));
+        Click(f, menuButton);
         f.Send("""{"cmd":"until","scene":"KDMainMenu","timeout":30}""");
         WaitShown(f, Canvas + "KDMainMenuPanel", timeout: 8);
         Assert.Equal("1000", f.Send(Cmd("find", ("path", Canvas + "KDMainMenuPanel/Coins/KDCashText")))["text"]!.GetValue<string>());

@@ -3,6 +3,7 @@ using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
+using Furrow.Game.Content.Audio;
 using Furrow.Game.Content.Models;
 using Furrow.Game.Frontend;
 using Furrow.Game.Level;
@@ -57,6 +58,8 @@ public static class MainMenuScene
         public MainMenuParts Build()
         {
             var engine = Furrow.Engine.Engine.Current;
+            // The splash placed the sound holder already; this copy only serves a run started in the menu.
+            SoundHolder.Place();
             engine.Render.Fog = false;
             engine.Render.AmbientColor = new Color(0.5f, 0.52f, 0.55f);
 
