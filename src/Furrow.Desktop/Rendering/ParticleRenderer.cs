@@ -39,11 +39,11 @@ internal sealed unsafe class ParticleRenderer : IDisposable
         Raylib.SetTextureFilter(_dot, TextureFilter.Bilinear);
     }
 
-    /// <summary>Steps every effect by the engine's frame time and draws them; returns the particle count.</summary>
-    public int DrawAll(Engine.Engine engine, Vector3 camRight, Vector3 camUp, long frame, float dt)
+    /// <summary>Steps the shown effects by <paramref name="dt"/> and draws them; returns the particle count.</summary>
+    public int DrawAll(IReadOnlyList<ParticleEffect> effects, Vector3 camRight, Vector3 camUp, long frame, float dt)
     {
         // Hidden effects vanish with their object; stopped ones let their particles finish.
-        foreach (var fx in engine.Objects.FindAll<ParticleEffect>())
+        foreach (var fx in effects)
         {
             var shown = fx.Enabled;
             if (!_slots.TryGetValue(fx, out var slot))

@@ -19,7 +19,8 @@ namespace Furrow.Desktop.Window;
 /// Scenes: "demo" (a tractor-like model, sheds, a field of 900 static tiles, particles and a panel),
 /// "moving-tiles" (the same with the tiles not marked static),
 /// "sides" (a red box at +X and a green one at −X seen from behind along +Z: the red one must show
-/// on the right), "shadow" (a red pillar on grey ground under the sun), "empty" (no camera, a panel only), "models" (the game's tractors and trolleys in a
+/// on the right), "shadow" (a red pillar on grey ground under the sun), "empty" (no camera, a panel only),
+/// "blank" (nothing at all: the cost of clearing and showing a frame), "models" (the game's tractors and trolleys in a
 /// row) and "game" or "game:SceneName" (the game's own scenes).
 /// </summary>
 internal static class RenderProbe
@@ -122,6 +123,7 @@ internal static class RenderProbe
             case "moving-tiles": BuildDemo(staticTiles: false); break;
             case "sides": BuildSides(); break;
             case "empty": BuildPanel(); break;
+            case "blank": break;
             case "models": BuildModels(); break;
             case "shadow": BuildShadow(); break;
             default: throw new ArgumentException($"unknown scene '{scene}'");
@@ -277,6 +279,28 @@ internal static class RenderProbe
         var disabled = Ui.Button(canvas.Transform, "Locked", "LOCKED", Anchor.BottomRight, new Vector2(-60, -190), new Vector2(360, 110), EColor.Hex("#3D6FB6"));
         disabled.Interactable = false;
         Ui.Slider(canvas.Transform, "Volume", Anchor.Bottom, new Vector2(0, -70), new Vector2(520, 46), 0.6f);
+        // A picture with rounded corners, a vertical gauge and a locked slider.
+        var flag = Ui.Image(canvas.Transform, "Flag", Anchor.TopRight, new Vector2(-60, 60), new Vector2(300, 200), EColor.White, 24);
+        flag.Sprite = Texture2D.Generate(60, 40, (u, v) => v < 1 / 3f ? EColor.Hex("#2E6FD1") : v < 2 / 3f ? EColor.White : EColor.Hex("#D13A2E"), "flag");
+        flag.OutlineColor = new EColor(0, 0, 0, 0.5f);
+        flag.OutlineWidth = 4;
+        Ui.Image(canvas.Transform, "TankBack", Anchor.TopRight, new Vector2(-380, 60), new Vector2(50, 200), new EColor(0, 0, 0, 0.35f), 12);
+        var tank = Ui.Image(canvas.Transform, "Tank", Anchor.TopRight, new Vector2(-380, 60), new Vector2(50, 200), EColor.Hex("#3FA7E0"), 12);
+        tank.FillMethod = FillMethod.Vertical;
+        tank.FillAmount = 0.4f;
+        tank.GradientBottom = EColor.Hex("#1D5F8A");
+        // A turned picture: a steering wheel drawn as a round image, turned 30° clockwise.
+        var wheel = Ui.Image(canvas.Transform, "Wheel", Anchor.Left, new Vector2(80, 120), new Vector2(220, 220), EColor.White, 110);
+        wheel.Sprite = Texture2D.Generate(64, 64, (u, v) =>
+        {
+            float x = u * 2 - 1, y = v * 2 - 1, r = MathF.Sqrt(x * x + y * y);
+            var rim = r > 0.78f && r < 0.98f;
+            var spoke = r < 0.8f && (MathF.Abs(x) < 0.09f && y < 0 || MathF.Abs(y) < 0.09f);
+            return rim || spoke || r < 0.2f ? EColor.Hex("#2B2F33") : EColor.Clear;
+        }, "wheel");
+        wheel.Rotation = 30;
+        var locked = Ui.Slider(canvas.Transform, "Locked", Anchor.Bottom, new Vector2(0, -150), new Vector2(520, 46), 0.3f);
+        locked.Interactable = false;
         Ui.Text(canvas.Transform, "Speed", "23 km/h", Anchor.BottomLeft, new Vector2(60, -50), new Vector2(400, 90), 72, EColor.White, TextAlign.Left, bold: true);
     }
 }
