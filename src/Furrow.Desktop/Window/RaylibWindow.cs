@@ -159,10 +159,10 @@ public sealed class RaylibWindow : IGameWindow
 
     private MultisampleTarget? Multisample(int w, int h)
     {
-        if (_msaaFailed) return null;
+        if (_msaaFailed || w <= 0 || h <= 0) return null; // a minimised window has no size
         if (_msaa != null && (_msaa.Width != w || _msaa.Height != h)) { _msaa.Dispose(); _msaa = null; }
         _msaa ??= GlExtras.CreateMultisampleTarget(w, h, 4);
-        if (_msaa == null) _msaaFailed = true; // drawn without anti-aliasing from now on
+        if (_msaa == null) _msaaFailed = true; // the driver cannot: drawn without anti-aliasing from now on
         return _msaa;
     }
 

@@ -13,7 +13,8 @@ namespace Furrow.Desktop.Window;
 
 /// <summary>
 /// A developer's check of the window: builds a small scene, draws it for a number of frames as fast
-/// as it can, prints the frame times and saves a picture. Also used by the window tests, which run it
+/// as it can (optionally holding a key, e.g. <c>--hold Up</c> to drive), prints the frame times and
+/// saves a picture. Also used by the window tests, which run it
 /// in a child process because the window needs the process's main thread.
 ///
 /// Scenes: "demo" (a tractor-like model, sheds, a field of 900 static tiles, particles and a panel),
@@ -25,11 +26,12 @@ namespace Furrow.Desktop.Window;
 /// </summary>
 internal static class RenderProbe
 {
-    public sealed record Options(string Scene, string? Output, int Frames, int Quality, bool Fog, int Width, int Height, bool Audio);
+    public sealed record Options(string Scene, string? Output, int Frames, int Quality, bool Fog, int Width, int Height, bool Audio, Key? Hold = null);
 
     public static Options Parse(string[] args)
     {
         string scene = "demo"; string? output = null; int frames = 120, quality = 1, width = 1280, height = 720; bool fog = true, audio = false;
+        Key? hold = null;
         for (var i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -42,6 +44,7 @@ internal static class RenderProbe
                 case "--quality": quality = NextInt(); break;
                 case "--fog": fog = NextInt() != 0; break;
                 case "--audio": audio = true; break;
+                case "--hold": hold = Enum.Parse<Key>(Next(), ignoreCase: true); break;
                 case "--size":
                     var wh = Next().Split('x');
                     width = int.Parse(wh[0], CultureInfo.InvariantCulture); height = int.Parse(wh[1], CultureInfo.InvariantCulture);
@@ -49,7 +52,7 @@ internal static class RenderProbe
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
-        return new Options(scene, output, Math.Max(1, frames), quality, fog, width, height, audio);
+        return new Options(scene, output, Math.Max(1, frames), quality, fog, width, height, audio, hold);
     }
 
     public static int Run(string[] args)
@@ -85,6 +88,7 @@ internal static class RenderProbe
         {
             var start = Stopwatch.GetTimestamp();
             window.PollInput(engine);
+            if (o.Hold is { } held) engine.Input.SetKey(held, true); // a key held down all along (drive)
             var now = window.Now;
             var beforeStep = Stopwatch.GetTimestamp();
             engine.Step((float)Math.Min(0.1, now - last));
