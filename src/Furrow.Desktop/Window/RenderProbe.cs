@@ -27,12 +27,13 @@ namespace Furrow.Desktop.Window;
 /// </summary>
 internal static class RenderProbe
 {
-    public sealed record Options(string Scene, string? Output, int Frames, int Quality, bool Fog, int Width, int Height, bool Audio, Key? Hold = null);
+    public sealed record Options(string Scene, string? Output, int Frames, int Quality, bool Fog, int Width, int Height, bool Audio, Key? Hold = null, bool Fullscreen = false);
 
     public static Options Parse(string[] args)
     {
         string scene = "demo"; string? output = null; int frames = 120, quality = 1, width = 1280, height = 720; bool fog = true, audio = false;
         Key? hold = null;
+        var fullscreen = false;
         for (var i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -46,6 +47,7 @@ internal static class RenderProbe
                 case "--fog": fog = NextInt() != 0; break;
                 case "--audio": audio = true; break;
                 case "--hold": hold = Enum.Parse<Key>(Next(), ignoreCase: true); break;
+                case "--fullscreen": fullscreen = true; break;
                 case "--size":
                     var wh = Next().Split('x');
                     width = int.Parse(wh[0], CultureInfo.InvariantCulture); height = int.Parse(wh[1], CultureInfo.InvariantCulture);
@@ -53,7 +55,7 @@ internal static class RenderProbe
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
-        return new Options(scene, output, Math.Max(1, frames), quality, fog, width, height, audio, hold);
+        return new Options(scene, output, Math.Max(1, frames), quality, fog, width, height, audio, hold, fullscreen);
     }
 
     public static int Run(string[] args)
@@ -96,6 +98,7 @@ internal static class RenderProbe
             last = now;
             var beforeRender = Stopwatch.GetTimestamp();
             window.Render(engine);
+            if (f == 2 && o.Fullscreen) window.ToggleFullscreen();
             if (f < 10) continue;
             times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             var st = window.LastSceneStats;
@@ -112,7 +115,7 @@ internal static class RenderProbe
         var min = times.Count > 0 ? times[0] : 0;
         var s = window.LastSceneStats;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"probe scene={o.Scene} quality={o.Quality} fog={o.Fog} size={o.Width}x{o.Height} frames={times.Count} avg_ms={avg:0.00} median_ms={median:0.00} min_ms={min:0.00} p95_ms={p95:0.00} fps={(avg > 0 ? 1000 / avg : 0):0.0} " +
+            $"probe scene={o.Scene} quality={o.Quality} fog={o.Fog} size={window.Size.Width}x{window.Size.Height} frames={times.Count} avg_ms={avg:0.00} median_ms={median:0.00} min_ms={min:0.00} p95_ms={p95:0.00} fps={(avg > 0 ? 1000 / avg : 0):0.0} " +
             $"renderers={s.Renderers} static={s.StaticRenderers} chunks={s.StaticChunks} draws={s.DrawCalls} culled={s.Culled} particles={s.Particles} widgets={window.LastWidgetCount} " +
             $"msaa={window.Multisampled} font={window.HasSystemFont} audio={window.AudioReady} " +
             $"step_ms={step / Math.Max(1, times.Count):0.00} collect_ms={collect / Math.Max(1, times.Count):0.00} shadow_ms={shadow / Math.Max(1, times.Count):0.00} " +
