@@ -22,7 +22,7 @@ namespace Furrow.Desktop.Window;
 /// every frame, as a plough does),
 /// "sides" (a red box at +X and a green one at −X seen from behind along +Z: the red one must show
 /// on the right), "shadow" (a red pillar on grey ground under the sun), "empty" (no camera, a panel only),
-/// "blank" (nothing at all: the cost of clearing and showing a frame), "models" (the game's tractors and trolleys in a
+/// "blank" (nothing at all: the cost of clearing and showing a frame), "particles" (each particle style), "models" (the game's tractors and trolleys in a
 /// row) and "game" or "game:SceneName" (the game's own scenes).
 /// </summary>
 internal static class RenderProbe
@@ -135,6 +135,7 @@ internal static class RenderProbe
             case "blank": break;
             case "models": BuildModels(); break;
             case "shadow": BuildShadow(); break;
+            case "particles": BuildParticles(); break;
             default: throw new ArgumentException($"unknown scene '{scene}'");
         }
     }
@@ -162,6 +163,31 @@ internal static class RenderProbe
         var white = new Material("White", EColor.White);
         Solid("Ground", new Mesh("ground").Plane(Vector3.Zero, 80, 80, new EColor(0.7f, 0.7f, 0.7f)), white, Vector3.Zero, isStatic: true);
         Solid("Pillar", new Mesh("pillar").Box(new Vector3(0, 3, 0), new Vector3(1, 6, 1), EColor.Red), white, Vector3.Zero);
+    }
+
+    private static void BuildParticles()
+    {
+        Camera(new Vector3(0, 4, -14), new Vector3(0, 2.5f, 0));
+        Solid("Ground", new Mesh("ground").Plane(Vector3.Zero, 80, 80, EColor.Hex("#5E8C46")), new Material("Ground", EColor.White), Vector3.Zero, isStatic: true);
+        var styles = new (ParticleStyle Style, EColor A, EColor B, float Speed, float Size, float Rate)[]
+        {
+            (ParticleStyle.Dust, EColor.Hex("#A58B62"), EColor.Hex("#CDB48A"), 1.2f, 0.6f, 50),
+            (ParticleStyle.Spray, EColor.Hex("#BFE3FF"), EColor.Hex("#7FB8E8"), 6f, 0.15f, 160),
+            (ParticleStyle.Smoke, new EColor(0.3f, 0.3f, 0.32f, 0.7f), new EColor(0.55f, 0.55f, 0.57f, 0.5f), 1f, 0.5f, 25),
+            (ParticleStyle.Sparks, EColor.Hex("#FFD966"), EColor.Hex("#FF8A1F"), 5f, 0.1f, 120),
+            (ParticleStyle.Firework, EColor.Hex("#FF4F6D"), EColor.Hex("#7DFF9A"), 3f, 0.25f, 100),
+        };
+        for (var i = 0; i < styles.Length; i++)
+        {
+            var (style, a, b, speed, size, rate) = styles[i];
+            var go = new GameObject(style.ToString());
+            go.Transform.Position = new Vector3(-8 + i * 4, style == ParticleStyle.Firework ? 5 : 0.5f, 0);
+            go.AddComponent<ParticleEffect>(p =>
+            {
+                p.Style = style; p.Color = a; p.SecondColor = b; p.Speed = speed; p.Size = size; p.Rate = rate;
+                p.Direction = style == ParticleStyle.Spray ? new Vector3(0, 1, 0.3f) : Vector3.UnitY;
+            });
+        }
     }
 
     private static void BuildSides()
