@@ -80,6 +80,11 @@ internal sealed class MeshGeometry
     public void AppendTransformed(MeshGeometry src, Matrix4x4 m, EColor? tint = null, bool replaceColors = false)
     {
         var baseIndex = Positions.Count;
+        Positions.EnsureCapacity(baseIndex + src.Positions.Count);
+        Normals.EnsureCapacity(baseIndex + src.Positions.Count);
+        Uvs.EnsureCapacity(baseIndex + src.Positions.Count);
+        Colors.EnsureCapacity(baseIndex + src.Positions.Count);
+        Indices.EnsureCapacity(Indices.Count + src.Indices.Count);
         foreach (var (v, i) in src.PartStarts) PartStarts.Add((v + baseIndex, i + Indices.Count));
         Matrix4x4.Invert(m, out var inv);
         var normalMatrix = Matrix4x4.Transpose(inv);

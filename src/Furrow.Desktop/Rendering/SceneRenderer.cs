@@ -42,7 +42,7 @@ internal struct SceneStats
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     public static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
-    public const float StaticCellSize = 48f;
+    public const float StaticCellSize = 32f;
     private static readonly EMaterial s_defaultMaterial = new("Default", EColor.White);
     private static readonly Vector3 SunColor = new(0.82f, 0.78f, 0.70f);
 
@@ -248,7 +248,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 _stats.StaticRenderers++;
                 var pos = r.Transform.Position;
-                var translucent = material.Color.A < 0.999f || (!material.IgnoreVertexColors && MeshFor(mesh).Geometry.HasTranslucency);
+                var translucent = material.Color.A < 0.999f || (!material.IgnoreVertexColors && MeshFor(mesh).Geometry.HasTranslucency)
+                    || (material.MainTexture != null && _textures.HasTransparency(material.MainTexture));
                 var key = new MergeKey(material.MainTexture, material.Emission, material.TextureTiling <= 0 ? 1 : material.TextureTiling, translucent,
                     (int)MathF.Floor(pos.X / StaticCellSize), (int)MathF.Floor(pos.Z / StaticCellSize), r.IsStatic);
                 if (!_static.TryGetValue(key, out var group))
@@ -343,7 +344,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static float OpaqueOrder(in DrawItem item) => item.Radius > 60 ? 1e6f + item.Distance : item.Distance;
 
-    private static bool IsTranslucent(GpuMesh gpu, EMaterial m) => m.Color.A < 0.999f || (gpu.HasTranslucency && !m.IgnoreVertexColors);
+    private bool IsTranslucent(GpuMesh gpu, EMaterial m)
+        => m.Color.A < 0.999f || (gpu.HasTranslucency && !m.IgnoreVertexColors) || (m.MainTexture != null && _textures.HasTransparency(m.MainTexture));
 
     private static int Signature(List<MeshRenderer> members)
     {

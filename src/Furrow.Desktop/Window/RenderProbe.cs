@@ -18,7 +18,8 @@ namespace Furrow.Desktop.Window;
 /// in a child process because the window needs the process's main thread.
 ///
 /// Scenes: "demo" (a tractor-like model, sheds, a field of 900 static tiles, particles and a panel),
-/// "moving-tiles" (the same with the tiles not marked static),
+/// "moving-tiles" (the same with the tiles not marked static), "painting" (those tiles, one repainted
+/// every frame, as a plough does),
 /// "sides" (a red box at +X and a green one at −X seen from behind along +Z: the red one must show
 /// on the right), "shadow" (a red pillar on grey ground under the sun), "empty" (no camera, a panel only),
 /// "blank" (nothing at all: the cost of clearing and showing a frame), "models" (the game's tractors and trolleys in a
@@ -125,6 +126,7 @@ internal static class RenderProbe
         {
             case "demo": BuildDemo(); break;
             case "moving-tiles": BuildDemo(staticTiles: false); break;
+            case "painting": BuildDemo(staticTiles: false); new GameObject("Painter").AddComponent<Repainter>(); break;
             case "sides": BuildSides(); break;
             case "empty": BuildPanel(); break;
             case "blank": break;
@@ -306,5 +308,21 @@ internal static class RenderProbe
         var locked = Ui.Slider(canvas.Transform, "Locked", Anchor.Bottom, new Vector2(0, -150), new Vector2(520, 46), 0.3f);
         locked.Interactable = false;
         Ui.Text(canvas.Transform, "Speed", "23 km/h", Anchor.BottomLeft, new Vector2(60, -50), new Vector2(400, 90), 72, EColor.White, TextAlign.Left, bold: true);
+    }
+
+    /// <summary>Gives one field tile after another the other soil's material, every frame.</summary>
+    private sealed class Repainter : Component
+    {
+        private List<MeshRenderer>? _tiles;
+        private Material? _ploughed;
+        private int _next;
+
+        protected internal override void Update()
+        {
+            _tiles ??= Engine.Objects.FindAll<MeshRenderer>().Where(r => r.Name.StartsWith("Tile", StringComparison.Ordinal)).ToList();
+            _ploughed ??= new Material("Ploughed", EColor.Hex("#8A6A4A"));
+            if (_tiles.Count == 0) return;
+            _tiles[_next++ % _tiles.Count].Material = _ploughed;
+        }
     }
 }
