@@ -220,6 +220,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var item in _translucent) DrawItemNow(item, shader);
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
 
+        _particles.SkyIsDark = sky.R + sky.G + sky.B < 0.9f;
         _stats.Particles = _particles.DrawAll(_gather.Effects, ToDrawSpace(right), ToDrawSpace(up), _frame, advance ? engine.Clock.FrameDeltaTime : 0);
 
         Raylib.EndMode3D();

@@ -78,7 +78,7 @@ public sealed class RaylibWindow : IGameWindow
 
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         var altEnter = alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter));
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || altEnter) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || altEnter) ToggleFullscreen();
         // The Enter of Alt+Enter belongs to the window, not the game, until it is let go.
         if (altEnter) _suppressEnter = true;
 
@@ -121,6 +121,12 @@ public sealed class RaylibWindow : IGameWindow
             _throttle.Reset(); _brake.Reset();
         }
     }
+
+    /// <summary>Between a window and borderless fullscreen at the desktop's resolution (no video mode change).</summary>
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    /// <summary>The drawing area's size in pixels now.</summary>
+    public (int Width, int Height) Size => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     public void Render(Engine.Engine engine)
     {

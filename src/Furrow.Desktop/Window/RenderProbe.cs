@@ -22,17 +22,18 @@ namespace Furrow.Desktop.Window;
 /// every frame, as a plough does),
 /// "sides" (a red box at +X and a green one at −X seen from behind along +Z: the red one must show
 /// on the right), "shadow" (a red pillar on grey ground under the sun), "empty" (no camera, a panel only),
-/// "blank" (nothing at all: the cost of clearing and showing a frame), "models" (the game's tractors and trolleys in a
+/// "blank" (nothing at all: the cost of clearing and showing a frame), "particles" (each particle style), "models" (the game's tractors and trolleys in a
 /// row) and "game" or "game:SceneName" (the game's own scenes).
 /// </summary>
 internal static class RenderProbe
 {
-    public sealed record Options(string Scene, string? Output, int Frames, int Quality, bool Fog, int Width, int Height, bool Audio, Key? Hold = null);
+    public sealed record Options(string Scene, string? Output, int Frames, int Quality, bool Fog, int Width, int Height, bool Audio, Key? Hold = null, bool Fullscreen = false);
 
     public static Options Parse(string[] args)
     {
         string scene = "demo"; string? output = null; int frames = 120, quality = 1, width = 1280, height = 720; bool fog = true, audio = false;
         Key? hold = null;
+        var fullscreen = false;
         for (var i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -46,6 +47,7 @@ internal static class RenderProbe
                 case "--fog": fog = NextInt() != 0; break;
                 case "--audio": audio = true; break;
                 case "--hold": hold = Enum.Parse<Key>(Next(), ignoreCase: true); break;
+                case "--fullscreen": fullscreen = true; break;
                 case "--size":
                     var wh = Next().Split('x');
                     width = int.Parse(wh[0], CultureInfo.InvariantCulture); height = int.Parse(wh[1], CultureInfo.InvariantCulture);
@@ -53,7 +55,7 @@ internal static class RenderProbe
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
-        return new Options(scene, output, Math.Max(1, frames), quality, fog, width, height, audio, hold);
+        return new Options(scene, output, Math.Max(1, frames), quality, fog, width, height, audio, hold, fullscreen);
     }
 
     public static int Run(string[] args)
@@ -96,6 +98,7 @@ internal static class RenderProbe
             last = now;
             var beforeRender = Stopwatch.GetTimestamp();
             window.Render(engine);
+            if (f == 2 && o.Fullscreen) window.ToggleFullscreen();
             if (f < 10) continue;
             times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             var st = window.LastSceneStats;
@@ -112,7 +115,7 @@ internal static class RenderProbe
         var min = times.Count > 0 ? times[0] : 0;
         var s = window.LastSceneStats;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"probe scene={o.Scene} quality={o.Quality} fog={o.Fog} size={o.Width}x{o.Height} frames={times.Count} avg_ms={avg:0.00} median_ms={median:0.00} min_ms={min:0.00} p95_ms={p95:0.00} fps={(avg > 0 ? 1000 / avg : 0):0.0} " +
+            $"probe scene={o.Scene} quality={o.Quality} fog={o.Fog} size={window.Size.Width}x{window.Size.Height} frames={times.Count} avg_ms={avg:0.00} median_ms={median:0.00} min_ms={min:0.00} p95_ms={p95:0.00} fps={(avg > 0 ? 1000 / avg : 0):0.0} " +
             $"renderers={s.Renderers} static={s.StaticRenderers} chunks={s.StaticChunks} draws={s.DrawCalls} culled={s.Culled} particles={s.Particles} widgets={window.LastWidgetCount} " +
             $"msaa={window.Multisampled} font={window.HasSystemFont} audio={window.AudioReady} " +
             $"step_ms={step / Math.Max(1, times.Count):0.00} collect_ms={collect / Math.Max(1, times.Count):0.00} shadow_ms={shadow / Math.Max(1, times.Count):0.00} " +
@@ -132,6 +135,7 @@ internal static class RenderProbe
             case "blank": break;
             case "models": BuildModels(); break;
             case "shadow": BuildShadow(); break;
+            case "particles": BuildParticles(); break;
             default: throw new ArgumentException($"unknown scene '{scene}'");
         }
     }
@@ -159,6 +163,31 @@ internal static class RenderProbe
         var white = new Material("White", EColor.White);
         Solid("Ground", new Mesh("ground").Plane(Vector3.Zero, 80, 80, new EColor(0.7f, 0.7f, 0.7f)), white, Vector3.Zero, isStatic: true);
         Solid("Pillar", new Mesh("pillar").Box(new Vector3(0, 3, 0), new Vector3(1, 6, 1), EColor.Red), white, Vector3.Zero);
+    }
+
+    private static void BuildParticles()
+    {
+        Camera(new Vector3(0, 4, -14), new Vector3(0, 2.5f, 0));
+        Solid("Ground", new Mesh("ground").Plane(Vector3.Zero, 80, 80, EColor.Hex("#5E8C46")), new Material("Ground", EColor.White), Vector3.Zero, isStatic: true);
+        var styles = new (ParticleStyle Style, EColor A, EColor B, float Speed, float Size, float Rate)[]
+        {
+            (ParticleStyle.Dust, EColor.Hex("#A58B62"), EColor.Hex("#CDB48A"), 1.2f, 0.6f, 50),
+            (ParticleStyle.Spray, EColor.Hex("#BFE3FF"), EColor.Hex("#7FB8E8"), 6f, 0.15f, 160),
+            (ParticleStyle.Smoke, new EColor(0.3f, 0.3f, 0.32f, 0.7f), new EColor(0.55f, 0.55f, 0.57f, 0.5f), 1f, 0.5f, 25),
+            (ParticleStyle.Sparks, EColor.Hex("#FFD966"), EColor.Hex("#FF8A1F"), 5f, 0.1f, 120),
+            (ParticleStyle.Firework, EColor.Hex("#FF4F6D"), EColor.Hex("#7DFF9A"), 3f, 0.25f, 100),
+        };
+        for (var i = 0; i < styles.Length; i++)
+        {
+            var (style, a, b, speed, size, rate) = styles[i];
+            var go = new GameObject(style.ToString());
+            go.Transform.Position = new Vector3(-8 + i * 4, style == ParticleStyle.Firework ? 5 : 0.5f, 0);
+            go.AddComponent<ParticleEffect>(p =>
+            {
+                p.Style = style; p.Color = a; p.SecondColor = b; p.Speed = speed; p.Size = size; p.Rate = rate;
+                p.Direction = style == ParticleStyle.Spray ? new Vector3(0, 1, 0.3f) : Vector3.UnitY;
+            });
+        }
     }
 
     private static void BuildSides()
