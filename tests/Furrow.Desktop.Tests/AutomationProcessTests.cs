@@ -164,6 +164,19 @@ public sealed class AutomationProcessTests
         Assert.StartsWith("furrow: ", lines[0]);
     }
 
+    [Theory]
+    [InlineData("", "DISPLAY is not set")]
+    [InlineData(":1999", "the display :1999 cannot be reached")]
+    public void Without_a_display_a_window_run_stops_with_a_clear_message_instead_of_crashing(string display, string message)
+    {
+        using var home = new TempHome();
+        using var furrow = new FurrowProcess(home.Path, new Dictionary<string, string> { ["DISPLAY"] = display }, "--data-dir", home["saves"]);
+        furrow.CloseInput();
+        Assert.Equal(1, furrow.WaitForExit());
+        Assert.Contains($"furrow: {(display == "" ? "there is no display to open the window on (" : "")}{message}", furrow.Stderr);
+        Assert.Contains(message, File.ReadAllText(home["state/furrow/furrow.log"]));
+    }
+
     [Fact]
     public void Help_lists_every_option_and_a_headless_run_stops_after_its_frames()
     {

@@ -14,6 +14,8 @@ public sealed class GarageTests
     private static MainMenuParts OpenTractorGarage(MenuWorld w, int level = 4)
     {
         var parts = w.OpenMenu();
+        // The shipped cross-promotion pop-up would open over the garage on this first level click.
+        parts.Levels.cppopUpAd!.GameObject.SetActive(false);
         parts.Levels.KDLevelSelectionPanel!.SetActive(true);
         parts.Menu.KDMainMenuPanel!.SetActive(false);
         parts.Levels.OnLevelButtonClick(level);
