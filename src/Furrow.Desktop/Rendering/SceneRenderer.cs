@@ -8,6 +8,7 @@ using EMaterial = Furrow.Engine.Rendering.Material;
 using EMesh = Furrow.Engine.Rendering.Mesh;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
+using Furrow.Game.Settings;
 
 namespace Furrow.Desktop.Rendering;
 
@@ -125,7 +126,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneStats LastStats => _stats;
 
     /// <summary>Draw distance multiplier for a quality level (low, medium, high).</summary>
-    public static float DrawDistanceFactor(int quality) => quality switch { <= 0 => 0.6f, 1 => 0.8f, _ => 1f };
+    public static float DrawDistanceFactor(int quality) => QualityPresets.For(quality).DrawDistanceFactor;
 
     /// <summary>
     /// Sun shadows per quality level: none; one filtered sample from a 1024² picture over 70 m of ground
@@ -169,7 +170,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var aspect = height > 0 ? width / (float)height : 1;
         var frustum = new Frustum(camPos, fwd, right, up, fovY, aspect, far);
 
-        var useFog = settings.Fog && quality >= 1;
+        var useFog = settings.Fog && QualityPresets.For(quality).FogShader;
         var sky = camera.ClearColor;
         var sunDir = ToDrawSpace(Vector3.Normalize(settings.SunDirection));
 
