@@ -93,7 +93,7 @@ internal static class Vehicles
             go.SetActive(false);
             Slot(ctx, set)[index] = go;
         }
-        Add("Cows", k => { Props.Cow(k.At(new(-0.45f, 0, -0.6f), 0, 0.85f), 0); Props.Cow(k.At(new(0.45f, 0, 0.7f), 180, 0.85f), 1); });
+        Add("Cows", k => { Props.Cow(k.At(new(-0.42f, 0, -0.6f), 0, 0.7f), 0); Props.Cow(k.At(new(0.42f, 0, 0.7f), 180, 0.7f), 1); });
         Add("Wood", k => Props.LogStack(k, d.Length, d.Width));
         Add("MilkCans", k => Props.MilkCans(k, d.Length, d.Width));
         Add("CementBlocks", k => Props.CementBlocks(k, d.Length, d.Width));
