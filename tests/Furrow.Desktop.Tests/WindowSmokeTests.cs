@@ -182,6 +182,24 @@ public sealed class WindowSmokeTests : IClassFixture<VirtualDisplay>, IDisposabl
     }
 
     [WindowFact]
+    public void Fullscreen_fills_the_screen_and_the_interface_is_laid_out_again()
+    {
+        // Starts as a 960 × 540 window on the 1280 × 720 virtual screen, then goes fullscreen.
+        var (text, pic) = RunProbe("full", "--scene", "empty", "--size", "960x540", "--fullscreen", "--frames", "20");
+        Assert.Contains("size=1280x720", text);
+        Assert.Equal((1280, 720), (pic.Width, pic.Height));
+        // The START button sits at the bottom right at full size: white caption pixels around (1120, 643).
+        var caption = 0;
+        for (var y = 628; y < 660; y++)
+            for (var x = 1075; x < 1165; x++)
+            {
+                var (r, g, b) = pic.At(x, y);
+                if (r > 200 && g > 200 && b > 200) caption++;
+            }
+        Assert.True(caption > 40, $"the START caption has only {caption} white pixels where the full-size layout puts it");
+    }
+
+    [WindowFact]
     public void Without_a_camera_only_the_interface_is_drawn()
     {
         var (_, pic) = RunProbe("empty", "--scene", "empty", "--frames", "3", "--size", "960x540");

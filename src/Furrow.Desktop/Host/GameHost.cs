@@ -8,6 +8,7 @@ using Furrow.Engine.Systems;
 using Furrow.Engine.UI;
 using Furrow.Game.Content;
 using Furrow.Game.Services;
+using Furrow.Game.Settings;
 
 namespace Furrow.Desktop.Host;
 
@@ -86,8 +87,8 @@ public sealed class GameHost : IAutomationHost, IDisposable
         CatchStopSignals();
         if (!_options.Headless)
         {
-            if (DisplayCheck.WhyNoDisplay(Environment.GetEnvironmentVariable) is { } why) throw new HostStartError(why);
-            _window = _windowFactory(_options);
+            using (DisplayCheck.Connect(Environment.GetEnvironmentVariable, out var why) ?? throw new HostStartError(why!))
+                _window = _windowFactory(_options);
             Engine.UI.CanvasSize = UISystem.Fit(_options.WindowWidth, _options.WindowHeight).Size;
         }
         Engine.MakeCurrent();
@@ -120,8 +121,15 @@ public sealed class GameHost : IAutomationHost, IDisposable
         var next = last;
         var delta = 1.0 / 60;
         long frames = 0;
-        while (!_stop.IsCancellationRequested && !Engine.System.QuitRequested && !window.CloseRequested && !(frames >= _options.Frames))
+        while (!_stop.IsCancellationRequested && !Engine.System.QuitRequested && !(frames >= _options.Frames))
         {
+            if (window.CloseRequested)
+            {
+                // Closing the window asks the same question as the exit button; a second close while
+                // the question is up quits.
+                if (!KDExitManager.RequestExitConfirmation()) break;
+                window.CancelClose();
+            }
             window.PollInput(Engine);
             Engine.Step((float)delta); // the engine clamps a long stall
             window.Render(Engine);

@@ -8,6 +8,7 @@ using EMaterial = Furrow.Engine.Rendering.Material;
 using EMesh = Furrow.Engine.Rendering.Mesh;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
+using Furrow.Game.Settings;
 
 namespace Furrow.Desktop.Rendering;
 
@@ -35,13 +36,14 @@ internal struct SceneStats
 /// order reversed to stay front-facing under the mirror.
 ///
 /// Static renderers (scenery, field tiles), and other renderers once they have stood still for half a
-/// second, are merged per material and per patch of ground into a few big buffers, rebuilt only when
-/// one of them changes; moving renderers are drawn one by one from a per-mesh cache.
+/// second, are merged per patch of ground and per kind of material (picture, glow) into a few big
+/// buffers with the material colours baked in, rebuilt only when one of them changes; moving renderers
+/// are drawn one by one from a per-mesh cache.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     public static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
-    public const float StaticCellSize = 48f;
+    public const float StaticCellSize = 32f;
     private static readonly EMaterial s_defaultMaterial = new("Default", EColor.White);
     private static readonly Vector3 SunColor = new(0.82f, 0.78f, 0.70f);
 
@@ -82,7 +84,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private RMaterial _material;
     private readonly Raylib_cs.Texture2D _white;
     private readonly Dictionary<EMesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<(EMaterial, int, int, bool), StaticGroup> _static = new();
+    /// <summary>
+    /// What merged renderers must share: the picture and how it is laid on, the glow, see-through or not,
+    /// the patch of ground, and whether they are marked static. Material colours are baked into the
+    /// vertices, so plain materials of any colour merge together.
+    /// </summary>
+    private readonly record struct MergeKey(Furrow.Engine.Rendering.Texture2D? Texture, float Emission, float Tiling, bool Translucent, int CellX, int CellZ, bool IsStatic);
+
+    private readonly Dictionary<MergeKey, StaticGroup> _static = new();
     private readonly Dictionary<MeshRenderer, Motion> _motion = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>When a moving renderer last changed place, to tell standing ones from moving ones.</summary>
@@ -99,6 +108,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<DrawItem> _translucent = new();
     private readonly List<DrawItem> _casters = new();
     private readonly ParticleRenderer _particles;
+    private readonly SceneGather _gather = new();
     private long _frame;
     private SceneStats _stats;
 
@@ -116,12 +126,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneStats LastStats => _stats;
 
     /// <summary>Draw distance multiplier for a quality level (low, medium, high).</summary>
-    public static float DrawDistanceFactor(int quality) => quality switch { <= 0 => 0.6f, 1 => 0.8f, _ => 1f };
+    public static float DrawDistanceFactor(int quality) => QualityPresets.For(quality).DrawDistanceFactor;
 
-    /// <summary>Sun shadows per quality level: none, one filtered sample over 40 m around the view, four over 55 m.</summary>
-    public static (int Taps, float HalfExtent) ShadowSettings(int quality) => quality switch { <= 0 => (0, 0), 1 => (1, 40f), _ => (2, 55f) };
-
-    public const int ShadowMapSize = 2048;
+    /// <summary>
+    /// Sun shadows per quality level: none; one filtered sample from a 1024² picture over 70 m of ground
+    /// around the view; four samples from a 2048² picture over 110 m.
+    /// </summary>
+    public static (int Taps, float HalfExtent, int MapSize) ShadowSettings(int quality) => quality switch
+    {
+        <= 0 => (0, 0, 0),
+        1 => (1, 35f, 1024),
+        _ => (2, 55f, 2048),
+    };
 
     private LitShader Lit(bool fog, int taps)
     {
@@ -154,7 +170,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var aspect = height > 0 ? width / (float)height : 1;
         var frustum = new Frustum(camPos, fwd, right, up, fovY, aspect, far);
 
-        var useFog = settings.Fog && quality >= 1;
+        var useFog = settings.Fog && QualityPresets.For(quality).FogShader;
         var sky = camera.ClearColor;
         var sunDir = ToDrawSpace(Vector3.Normalize(settings.SunDirection));
 
@@ -164,8 +180,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _stats.CollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
 
         // Sun shadows: a depth picture from the sun over the ground the camera looks at.
-        var (taps, extent) = ShadowSettings(quality);
-        var shadow = taps > 0 && sunDir.Y < -0.05f ? Shadows() : null;
+        var (taps, extent, mapSize) = ShadowSettings(quality);
+        var shadow = taps > 0 && sunDir.Y < -0.05f ? Shadows(mapSize) : null;
         if (shadow != null)
         {
             shadow.HalfExtent = extent;
@@ -205,7 +221,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var item in _translucent) DrawItemNow(item, shader);
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
 
-        _stats.Particles = _particles.DrawAll(engine, ToDrawSpace(right), ToDrawSpace(up), _frame, advance ? engine.Clock.FrameDeltaTime : 0);
+        _particles.SkyIsDark = sky.R + sky.G + sky.B < 0.9f;
+        _stats.Particles = _particles.DrawAll(_gather.Effects, ToDrawSpace(right), ToDrawSpace(up), _frame, advance ? engine.Clock.FrameDeltaTime : 0);
 
         Raylib.EndMode3D();
         Rlgl.SetClipPlanes(0.01, 1000);
@@ -221,7 +238,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _casters.Clear();
         foreach (var g in _static.Values) g.Members.Clear();
 
-        foreach (var r in engine.Objects.FindAll<MeshRenderer>())
+        _gather.Collect(engine);
+        foreach (var r in _gather.Renderers)
         {
             if (!r.Enabled || r.Mesh is not { Parts.Count: > 0 } mesh) continue;
             _stats.Renderers++;
@@ -232,16 +250,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 _stats.StaticRenderers++;
                 var pos = r.Transform.Position;
-                var key = (material, (int)MathF.Floor(pos.X / StaticCellSize), (int)MathF.Floor(pos.Z / StaticCellSize), r.IsStatic);
+                var translucent = material.Color.A < 0.999f || (!material.IgnoreVertexColors && MeshFor(mesh).Geometry.HasTranslucency)
+                    || (material.MainTexture != null && _textures.HasTransparency(material.MainTexture));
+                var key = new MergeKey(material.MainTexture, material.Emission, material.TextureTiling <= 0 ? 1 : material.TextureTiling, translucent,
+                    (int)MathF.Floor(pos.X / StaticCellSize), (int)MathF.Floor(pos.Z / StaticCellSize), r.IsStatic);
                 if (!_static.TryGetValue(key, out var group))
                 {
-                    group = new StaticGroup { Material = material, Signature = int.MinValue };
+                    group = new StaticGroup
+                    {
+                        Material = new EMaterial("merged", EColor.White) { MainTexture = key.Texture, Emission = key.Emission, TextureTiling = key.Tiling },
+                        Signature = int.MinValue,
+                    };
                     _static[key] = group;
                 }
                 group.Members.Add(r);
                 continue;
             }
-            var entry = MeshFor(mesh);
+            var entry = MeshFor(mesh, upload: true);
             var gpu = entry.Gpu!;
             var world = r.Transform.WorldMatrix;
             var center = Vector3.Transform(gpu.BoundsCenter, world);
@@ -289,12 +314,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         (translucent ? _translucent : _opaque).Add(item);
     }
 
-    private ShadowMap? Shadows()
+    private ShadowMap? Shadows(int size)
     {
         if (_shadowFailed) return null;
+        if (_shadow != null && _shadow.Size != size) { _shadow.Dispose(); _shadow = null; }
         if (_shadow == null)
         {
-            _shadow = new ShadowMap(ShadowMapSize);
+            _shadow = new ShadowMap(size);
             if (!_shadow.Valid) { _shadow.Dispose(); _shadow = null; _shadowFailed = true; }
         }
         return _shadow;
@@ -320,7 +346,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static float OpaqueOrder(in DrawItem item) => item.Radius > 60 ? 1e6f + item.Distance : item.Distance;
 
-    private static bool IsTranslucent(GpuMesh gpu, EMaterial m) => m.Color.A < 0.999f || (gpu.HasTranslucency && !m.IgnoreVertexColors);
+    private bool IsTranslucent(GpuMesh gpu, EMaterial m)
+        => m.Color.A < 0.999f || (gpu.HasTranslucency && !m.IgnoreVertexColors) || (m.MainTexture != null && _textures.HasTransparency(m.MainTexture));
 
     private static int Signature(List<MeshRenderer> members)
     {
@@ -331,6 +358,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             h.Add(r.Transform.Version);
             h.Add(RuntimeHelpers.GetHashCode(r.Mesh));
             h.Add(r.Mesh!.Version);
+            var m = r.Material ?? s_defaultMaterial;
+            h.Add(m.Color);
+            h.Add(m.IgnoreVertexColors);
         }
         h.Add(members.Count);
         return h.ToHashCode();
@@ -339,11 +369,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private GpuMesh BuildStatic(List<MeshRenderer> members)
     {
         var merged = new MeshGeometry();
-        foreach (var r in members) merged.AppendTransformed(MeshFor(r.Mesh!).Geometry, r.Transform.WorldMatrix);
+        foreach (var r in members)
+        {
+            var m = r.Material ?? s_defaultMaterial;
+            merged.AppendTransformed(MeshFor(r.Mesh!).Geometry, r.Transform.WorldMatrix, m.Color, m.IgnoreVertexColors);
+        }
         return new GpuMesh(merged);
     }
 
-    private MeshEntry MeshFor(EMesh mesh)
+    private MeshEntry MeshFor(EMesh mesh, bool upload = false)
     {
         if (!_meshes.TryGetValue(mesh, out var e)) { e = new MeshEntry(); _meshes[mesh] = e; }
         if (e.Version != mesh.Version)
@@ -353,7 +387,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             e.Gpu = null;
             e.Version = mesh.Version;
         }
-        e.Gpu ??= new GpuMesh(e.Geometry);
+        if (upload) e.Gpu ??= new GpuMesh(e.Geometry);
         e.LastUsed = _frame;
         return e;
     }
@@ -450,7 +484,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     public LitShader(bool fog, int shadowTaps)
     {
-        Shader = Raylib.LoadShaderFromMemory(ShaderSources.SceneVertex, ShaderSources.SceneFragment(fog, shadowTaps));
+        Shader = Raylib.LoadShaderFromMemory(ShaderSources.SceneVertex(shadowTaps), ShaderSources.SceneFragment(fog, shadowTaps));
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the scene shader did not compile");
         _sunDir = Raylib.GetShaderLocation(Shader, "sunDir");
         _sunColor = Raylib.GetShaderLocation(Shader, "sunColor");

@@ -3,8 +3,8 @@ namespace Furrow.Desktop.Rendering;
 /// <summary>GLSL 330 sources of the scene and interface shaders.</summary>
 internal static class ShaderSources
 {
-    public const string SceneVertex = """
-        #version 330
+    /// <summary>The scene's vertex stage; with SHADOWS it also places each vertex in the sun's depth picture.</summary>
+    public static string SceneVertex(int shadowTaps = 0) => "#version 330\n" + (shadowTaps > 0 ? "#define SHADOWS 1\n" : "") + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -12,16 +12,29 @@ internal static class ShaderSources
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform mat4 lightVP;
+        uniform vec3 sunDir;
+        uniform float shadowOffset;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        out vec3 fragShadow;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #ifdef SHADOWS
+            // The sun's view is orthographic, so this is exact when interpolated across the triangle.
+            // Looking up a little off the surface keeps faces from shadowing themselves in stripes.
+            float facing = max(dot(fragNormal, -sunDir), 0.0);
+            vec4 ls = lightVP * vec4(fragPosition + fragNormal * shadowOffset * (1.5 - facing), 1.0);
+            fragShadow = ls.xyz / ls.w * 0.5 + 0.5;
+        #else
+            fragShadow = vec3(0.0);
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -38,6 +51,7 @@ internal static class ShaderSources
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        in vec3 fragShadow;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;        // direction the light travels
@@ -50,18 +64,14 @@ internal static class ShaderSources
         uniform vec3 fogColor;
         uniform float fogDensity;
         uniform sampler2DShadow shadowMap;
-        uniform mat4 lightVP;
         uniform float shadowTexel;    // one texel of the shadow picture in texture units
-        uniform float shadowOffset;   // how far to step off the surface before looking up, in metres
         out vec4 finalColor;
 
         float sunVisible(vec3 n, float diffuse)
         {
         #ifdef SHADOWS
             if (diffuse <= 0.0) return 1.0;
-            // Looking up a little off the surface keeps faces from shadowing themselves in stripes.
-            vec4 ls = lightVP * vec4(fragPosition + n * shadowOffset * (1.5 - diffuse), 1.0);
-            vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
+            vec3 p = fragShadow;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = 0.0004;
             float z = p.z - bias;
@@ -122,59 +132,83 @@ internal static class ShaderSources
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec2 fragPixel;
+        out vec3 fragShape;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragPixel = vertexPosition.xy;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            if (vertexNormal.z < -1e-6)
+            {
+                fragShape = vec3(-vertexNormal.x / vertexNormal.z, -vertexNormal.y / vertexNormal.z, vertexPosition.z * 16.0);
+                gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
+            }
+            else
+            {
+                fragShape = vec3(0.0, 0.0, 1.0);
+                gl_Position = mvp * vec4(vertexPosition, 1.0);
+            }
         }
         """;
 
     /// <summary>
     /// Interface quads: a rounded rectangle measured as a signed distance in pixels, so edges are
-    /// smooth without multisampling. The same shader draws soft shadows (large softness), outlines
-    /// (ring width), partial fills and plain text glyphs (no rectangle: box half size 0).
+    /// smooth without multisampling. The same shader draws soft shadows, outlines, partial fills and
+    /// plain glyphs and pictures. A shape's settings travel with its vertices, so a whole interface goes
+    /// to the card in one batch: the normal is (corner radius, edge softness or, negative, an outline
+    /// width, −1) — the library normalises normals, so the values are read back as ratios — and the
+    /// vertex depth is −(1 + 4 × fill method + fill amount) / 16. A normal facing the viewer (the
+    /// library's own quads and glyphs) means a plain textured quad. Texture coordinates run 0…1 over the box, so the box's
+    /// size in pixels comes from their screen-space rate of change, also when the quad is turned.
     /// </summary>
     public const string UiFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec2 fragPixel;
+        in vec3 fragShape;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec2 boxCenter;   // pixels
-        uniform vec2 boxHalf;     // pixels; 0 = no shape, just the texture
-        uniform float radius;
-        uniform float softness;   // edge blur in pixels
-        uniform float ring;       // outline width in pixels, 0 = filled
-        uniform vec2 fill;        // x: 0 none, 1 horizontal, 2 vertical, 3 radial; y: amount
         out vec4 finalColor;
         const float PI = 3.14159265;
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
-            if (boxHalf.x > 0.0)
+            if (fragShape.z < -0.5)
             {
-                vec2 p = fragPixel - boxCenter;
+                float code = -fragShape.z - 1.0;
+                float method = floor(code / 4.0 + 0.001);
+                float amount = code - method * 4.0;
+                // Change of the coordinates per pixel (also for a turned quad) gives the box's size.
+                vec2 rate = vec2(length(vec2(dFdx(fragTexCoord.x), dFdy(fragTexCoord.x))),
+                                 length(vec2(dFdx(fragTexCoord.y), dFdy(fragTexCoord.y))));
+                vec2 boxHalf = 0.5 / max(rate, vec2(1e-6));
+                vec2 p = (fragTexCoord - 0.5) * 2.0 * boxHalf;   // pixels from the box centre, y down
+                float radius = fragShape.x;
+                float softness = max(fragShape.y, 0.0);
+                float ring = max(-fragShape.y, 0.0);
                 float r = min(radius, min(boxHalf.x, boxHalf.y));
                 vec2 q = abs(p) - boxHalf + vec2(r);
                 float dist = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
                 float s = max(softness, 0.75);
                 float a = 1.0 - smoothstep(-s, s, dist);
                 if (ring > 0.0) a *= smoothstep(-ring - 0.75, -ring + 0.75, dist);
-                if (fill.x > 0.5)
+                if (method > 0.5)
                 {
-                    float t;
-                    if (fill.x < 1.5) t = (p.x + boxHalf.x) / (2.0 * boxHalf.x);
-                    else if (fill.x < 2.5) t = (boxHalf.y - p.y) / (2.0 * boxHalf.y);
-                    else t = fract((atan(p.x, -p.y) + 2.0 * PI) / (2.0 * PI));
-                    if (t > fill.y) a = 0.0;
+                    // Distance in pixels to the cut, for a smooth edge.
+                    float cut;
+                    if (method < 1.5) cut = (amount - (p.x + boxHalf.x) / (2.0 * boxHalf.x)) * 2.0 * boxHalf.x;
+                    else if (method < 2.5) cut = (amount - (boxHalf.y - p.y) / (2.0 * boxHalf.y)) * 2.0 * boxHalf.y;
+                    else
+                    {
+                        float t = fract((atan(p.x, -p.y) + 2.0 * PI) / (2.0 * PI));
+                        float around = 2.0 * PI * length(p);
+                        cut = min((amount - t) * around, t * around);
+                    }
+                    a *= clamp(cut + 0.5, 0.0, 1.0);
                 }
                 c.a *= a;
             }

@@ -61,7 +61,7 @@ public sealed class KDTractorSelection : Component
 
     protected override void Start()
     {
-        GarageCounters.InitialiseOnce(StoredKeys.KDRewardedVideoCounter, StoredKeys.RewardedVideoCounter, StoredKeys.RewardedVideoCounterTotal);
+        GarageSteps.InitialiseOnce(StoredKeys.KDRewardedVideoCounter, StoredKeys.RewardedVideoCounter, StoredKeys.RewardedVideoCounterTotal);
         KDCurrentTractor = 0;
         Prefs.SetInt(SAUTOPREFS[0], 1);
         foreach (var t in KDTractors) t.SetActive(false);
@@ -109,7 +109,7 @@ public sealed class KDTractorSelection : Component
     private void ShowCurrent()
     {
         if (KDRewardedVideoCounter != null)
-            KDRewardedVideoCounter.Text = GarageCounters.Fraction(StoredKeys.RewardedVideoCounter(KDCurrentTractor), StoredKeys.RewardedVideoCounterTotal(KDCurrentTractor));
+            KDRewardedVideoCounter.Text = GarageSteps.Fraction(StoredKeys.RewardedVideoCounter(KDCurrentTractor), StoredKeys.RewardedVideoCounterTotal(KDCurrentTractor));
         Prefs.SetInt(StoredKeys.CurrentTractor, KDCurrentTractor);
         foreach (var t in KDTractors) t.SetActive(false);
         if (KDCurrentTractor < KDTractors.Length) KDTractors[KDCurrentTractor].SetActive(true);
@@ -167,7 +167,7 @@ public sealed class KDTractorSelection : Component
         var totalKey = StoredKeys.RewardedVideoCounterTotal(KDCurrentTractor);
         var watched = Prefs.GetInt(counterKey, 0) + 1;
         Prefs.SetInt(counterKey, watched);
-        if (KDRewardedVideoCounter != null) KDRewardedVideoCounter.Text = GarageCounters.Fraction(counterKey, totalKey);
+        if (KDRewardedVideoCounter != null) KDRewardedVideoCounter.Text = GarageSteps.Fraction(counterKey, totalKey);
         if (watched == Prefs.GetInt(totalKey, 0))
         {
             KDUnlockTractor();
@@ -194,7 +194,7 @@ public sealed class KDTractorSelection : Component
         StartSequence(nameof(LoadNextScene));
     }
 
-    private IEnumerator LoadNextScene() => GarageCounters.LoadLevel(GameplayScene);
+    private IEnumerator LoadNextScene() => GarageSteps.LoadLevel(GameplayScene);
 
     public void KDShowPreviousPanel()
     {
@@ -224,7 +224,7 @@ public sealed class KDTractorSelection : Component
 }
 
 /// <summary>What the two garages share: the first-run video counters, the fraction label and the way into the level.</summary>
-internal static class GarageCounters
+internal static class GarageSteps
 {
     public static void InitialiseOnce(string markerKey, Func<int, string> counterKey, Func<int, string> totalKey)
     {

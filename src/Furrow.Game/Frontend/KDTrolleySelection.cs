@@ -57,7 +57,7 @@ public sealed class KDTrolleySelection : Component
 
     protected override void Start()
     {
-        GarageCounters.InitialiseOnce(StoredKeys.KDTrolleyRewardedVideoCounter, StoredKeys.TrolleyRewardedVideoCounter, StoredKeys.TrolleyRewardedVideoCounterTotal);
+        GarageSteps.InitialiseOnce(StoredKeys.KDTrolleyRewardedVideoCounter, StoredKeys.TrolleyRewardedVideoCounter, StoredKeys.TrolleyRewardedVideoCounterTotal);
         KDCurrentTrolley = 0;
         Prefs.SetInt(SAUTOPREFS[0], 1);
         Prefs.SetInt(StoredKeys.CurrentTrolley, 0);
@@ -124,7 +124,7 @@ public sealed class KDTrolleySelection : Component
     private void ShowCurrent()
     {
         if (KDTrolleyRewardedVideoCounter != null)
-            KDTrolleyRewardedVideoCounter.Text = GarageCounters.Fraction(StoredKeys.TrolleyRewardedVideoCounter(KDCurrentTrolley), StoredKeys.TrolleyRewardedVideoCounterTotal(KDCurrentTrolley));
+            KDTrolleyRewardedVideoCounter.Text = GarageSteps.Fraction(StoredKeys.TrolleyRewardedVideoCounter(KDCurrentTrolley), StoredKeys.TrolleyRewardedVideoCounterTotal(KDCurrentTrolley));
         Prefs.SetInt(StoredKeys.CurrentTrolley, KDCurrentTrolley);
         var holder = CurrentHolder;
         if (holder != null)
@@ -186,7 +186,7 @@ public sealed class KDTrolleySelection : Component
         var totalKey = StoredKeys.TrolleyRewardedVideoCounterTotal(KDCurrentTrolley);
         var watched = Prefs.GetInt(counterKey, 0) + 1;
         Prefs.SetInt(counterKey, watched);
-        if (KDTrolleyRewardedVideoCounter != null) KDTrolleyRewardedVideoCounter.Text = GarageCounters.Fraction(counterKey, totalKey);
+        if (KDTrolleyRewardedVideoCounter != null) KDTrolleyRewardedVideoCounter.Text = GarageSteps.Fraction(counterKey, totalKey);
         if (watched == Prefs.GetInt(totalKey, 0))
         {
             KDUnlockTrolley();
@@ -204,7 +204,7 @@ public sealed class KDTrolleySelection : Component
         StartSequence(nameof(LoadNextScene));
     }
 
-    private IEnumerator LoadNextScene() => GarageCounters.LoadLevel(KDTractorSelection.GameplayScene);
+    private IEnumerator LoadNextScene() => GarageSteps.LoadLevel(KDTractorSelection.GameplayScene);
 
     public void KDShowPreviousPanel()
     {

@@ -44,7 +44,7 @@ public class KDFireworksShow : Component
         var gm = GameManager.Instance;
         var tractor = gm?.CurrentTractorObject;
         if (Fireworks == null) return;
-        if (tractor != null) Fireworks.Position = tractor.Transform.Position;
+        if (tractor != null) Fireworks.SetPositionAndRotation(tractor.Transform.Position, tractor.Transform.Rotation);
         foreach (var p in Fireworks.GameObject.GetComponentsInChildren<Furrow.Engine.Rendering.ParticleEffect>(true)) p.Play();
     }
 

@@ -126,4 +126,34 @@ public sealed class LevelSelectionTests
         w.Engine.Step(1 / 60f);
         Assert.Equal("REWARD : 600", label.Text);
     }
+
+    [Fact]
+    public void The_cross_promotion_pop_up_opens_on_the_first_click_with_an_advert_ready_and_only_once()
+    {
+        using var w = new MenuWorld();
+        var parts = w.OpenMenu();
+        var sel = parts.Levels;
+        var popUp = sel.cppopUpAd!;
+        var holder = popUp.AdHolder!;
+        void PickLevelOne()
+        {
+            sel.KDBackFromLevelSelection();
+            parts.Tractors.KDTractorSelectionPanel!.SetActive(false);
+            parts.Menu.KDMainMenuPanel!.SetActive(false);
+            sel.KDLevelSelectionPanel!.SetActive(true);
+            sel.OnLevelButtonClick(1);
+        }
+
+        popUp.IsAdLoaded = false;
+        PickLevelOne();
+        Assert.False(holder.ActiveInHierarchy); // nothing ready: nothing opens, the chance is kept
+
+        popUp.IsAdLoaded = true;
+        PickLevelOne();
+        Assert.True(holder.ActiveInHierarchy);
+
+        holder.SetActive(false);
+        PickLevelOne();
+        Assert.False(holder.ActiveInHierarchy); // once per visit of the menu
+    }
 }

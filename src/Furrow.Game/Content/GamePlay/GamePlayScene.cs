@@ -109,7 +109,7 @@ public static class GamePlayScene
         var end = new GameObject("KDLevelEndAnimation");
         end.AddComponent<Camera>(c => { c.Depth = 8; c.FieldOfView = 55; c.FarClip = 900; });
         end.AddComponent<KDLevelEndAnimation>(a => { a.KDEndTarget = endViews; a.Speed = 2f; });
-        var fireworks = Cameras.Fireworks(end.Transform);
+        var fireworks = Cameras.Fireworks(null); // its own object: the flight's camera moves, the fireworks stay
         end.AddComponent<KDFireworksShow>(f => f.Fireworks = fireworks);
         end.SetActive(false);
         gm.KDLevelEndAnimation = end;
@@ -186,6 +186,7 @@ public static class GamePlayScene
         w.FailSkip.OnClick += () => { Click(); gm.ShowRewardedAdForSkipLevel(); };
 
         w.PauseButton.OnClick += ui.KDOnOPauseButtonClick;
+        ui.KDPauseButton = w.PauseButton;
         w.Resume.OnClick += ui.KDOnResumeButtonClick;
         w.PauseRetry.OnClick += ui.KDOnRetyButtonClick;
         w.FailRetry.OnClick += ui.KDOnRetyButtonClick;

@@ -114,7 +114,7 @@ internal static class PlayCanvas
         w.MiniInstruction = Ui.Panel(t, "KDLevelMiniInstruction", Anchor.Top, V(0, 162), V(980, 84), Card, 42);
         var strip = w.MiniInstruction.GetComponent<Image>()!;
         strip.OutlineColor = Accent; strip.OutlineWidth = 4;
-        Ui.Image(w.MiniInstruction.Transform, "Icon", Anchor.Left, V(22, 0), V(52, 52), Accent).Sprite = UiArt.Icon(UiIcon.Hitch);
+        Ui.Image(w.MiniInstruction.Transform, "Icon", Anchor.Left, V(22, 0), V(52, 52), Accent).Sprite = UiArt.Icon(UiIcon.Flag);
         w.MiniInstructionText = Ui.Text(w.MiniInstruction.Transform, "KDLevelMiniInstructionText", "", Anchor.Stretch, V(30, 0), V(-140, -10), 38, Color.White, TextAlign.Center, true);
         w.MiniInstruction.SetActive(false);
 
@@ -236,7 +236,7 @@ internal static class PlayCanvas
 
     private static void CompletePanel(Transform t, PlayWidgets w)
     {
-        var (panel, card) = Modal(t, "KDLevelCompletePannel", V(1080, 760), "LEVEL COMPLETE!", Accent);
+        var (panel, card) = Modal(t, "KDLevelCompletePannel", V(1080, 800), "LEVEL COMPLETE!", Accent);
         w.CompletePanel = panel;
         for (var i = -1; i <= 1; i++)
         {
@@ -246,7 +246,7 @@ internal static class PlayCanvas
         }
         w.LevelReward = ScoreRow(card, "RewardRow", "REWARD", V(0, 340), "KDLevelRewardText");
         w.TotalScore = ScoreRow(card, "TotalRow", "TOTAL COINS", V(0, 430), "KDTotalScoreText");
-        w.RewardedVideoButton = IconButton(card, "KDRewardedVideoButton", "+500 COINS", UiIcon.Video, Anchor.Top, V(0, 520), V(480, 96), Calm, Color.White).GameObject;
+        w.RewardedVideoButton = IconButton(card, "KDRewardedVideoButton", "+500 COINS", UiIcon.Video, Anchor.Top, V(0, 530), V(480, 92), Calm, Color.White).GameObject;
         w.CompleteMenu = IconButton(card, "MenuButton", "MENU", UiIcon.Home, Anchor.Bottom, V(-230, -40), V(380, 110), Card, Color.White);
         w.NextButton = IconButton(card, "NextButton", "NEXT", UiIcon.Next, Anchor.Bottom, V(230, -40), V(380, 110), Go, Color.White);
     }

@@ -25,7 +25,7 @@ internal static class Vehicles
     private static readonly Vector3 EndViewOffset = new(5.5f, 2.6f, 7.5f);
 
     /// <summary>Follow-camera distance and height per tractor while nothing is towed.</summary>
-    private static readonly (float Distance, float Height)[] TractorCamera = { (9.5f, 3.8f), (10f, 4f), (10.5f, 4f), (9f, 3.6f), (11f, 4.3f) };
+    private static readonly (float Distance, float Height)[] TractorCamera = { (9.5f, 4.6f), (10f, 4.8f), (10.5f, 4.8f), (9f, 4.4f), (11f, 5.2f) };
     /// <summary>Follow-camera distance and height per trolley while it is towed.</summary>
     private static readonly (float Distance, float Height)[] TrolleyCamera = { (14f, 5.5f), (15f, 6f), (14f, 5.5f), (15f, 6.2f) };
 
@@ -93,7 +93,7 @@ internal static class Vehicles
             go.SetActive(false);
             Slot(ctx, set)[index] = go;
         }
-        Add("Cows", k => { Props.Cow(k.At(new(-0.45f, 0, -0.6f), 0, 0.85f), 0); Props.Cow(k.At(new(0.45f, 0, 0.7f), 180, 0.85f), 1); });
+        Add("Cows", k => { Props.Cow(k.At(new(-0.42f, 0, -0.6f), 0, 0.7f), 0); Props.Cow(k.At(new(0.42f, 0, 0.7f), 180, 0.7f), 1); });
         Add("Wood", k => Props.LogStack(k, d.Length, d.Width));
         Add("MilkCans", k => Props.MilkCans(k, d.Length, d.Width));
         Add("CementBlocks", k => Props.CementBlocks(k, d.Length, d.Width));
@@ -166,24 +166,26 @@ internal static class Vehicles
 /// <summary>The fireworks of the end-of-level flight.</summary>
 internal static class Cameras
 {
-    public static Transform Fireworks(Transform parent)
+    public static Transform Fireworks(Transform? parent)
     {
         var root = new GameObject("Fireworks", parent);
-        Color[] colors = { Color.Hex("#FF5A5A"), Color.Hex("#FFD23F"), Color.Hex("#5AD1FF"), Color.Hex("#8CFF6B"), Color.Hex("#D58CFF") };
-        for (var i = 0; i < colors.Length; i++)
+        Color[] colors = { Color.Hex("#FF5A5A"), Color.Hex("#FFD23F"), Color.Hex("#5AD1FF"), Color.Hex("#8CFF6B"), Color.Hex("#D58CFF"), Color.Hex("#FF9A3C") };
+        // Behind the tractor as the end camera sees it (the camera rests ahead and to its right).
+        var spots = new[] { new Vector3(-8, 6, -14), new Vector3(0, 8, -20), new Vector3(8, 5.5f, -16), new Vector3(-3, 4.5f, -26), new Vector3(12, 7, -24), new Vector3(-12, 6.5f, -22) };
+        for (var i = 0; i < spots.Length; i++)
         {
-            var a = i * MathF.Tau / colors.Length;
             var go = new GameObject("Burst" + i, root.Transform);
-            go.Transform.LocalPosition = new(MathF.Cos(a) * 9, 1, MathF.Sin(a) * 9);
+            go.Transform.LocalPosition = spots[i];
+            var c = i;
             go.AddComponent<Furrow.Engine.Rendering.ParticleEffect>(p =>
             {
                 p.Style = Furrow.Engine.Rendering.ParticleStyle.Firework;
-                p.Color = colors[i];
-                p.SecondColor = colors[(i + 2) % colors.Length];
-                p.Rate = 3 + i % 2;
-                p.Lifetime = 1.6f;
-                p.Speed = 14;
-                p.Size = 0.35f;
+                p.Color = colors[c];
+                p.SecondColor = colors[(c + 2) % colors.Length];
+                p.Rate = 70;
+                p.Lifetime = 1.3f + 0.15f * c;
+                p.Speed = 3.2f;
+                p.Size = 0.55f;
                 p.PlayOnAwake = false;
             });
         }

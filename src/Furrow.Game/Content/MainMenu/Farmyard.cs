@@ -42,8 +42,7 @@ public static class Farmyard
         Static(root, "Ground", new Mesh("ground")
             .Plane(new Vector3(0, 0, 40), 700, 700, Grass)
             .Plane(new Vector3(2, 0.01f, 6), 46, 30, Dirt)
-            .Plane(new Vector3(2, 0.012f, -14), 7, 30, Color.Hex("#9C7A50"))
-            .Plane(new Vector3(13, 0.015f, 6), 12, 14, Color.Hex("#8E9297")));
+            .Plane(new Vector3(2, 0.012f, -14), 7, 30, Color.Hex("#9C7A50")));
         Barn(root, new Vector3(-10, 0, 13));
         Silo(root, new Vector3(-1.5f, 0, 17), 2.3f, 13);
         Silo(root, new Vector3(3.6f, 0, 18.5f), 1.7f, 10);

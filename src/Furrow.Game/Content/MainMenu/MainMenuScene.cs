@@ -3,6 +3,7 @@ using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
+using Furrow.Game.Content.Audio;
 using Furrow.Game.Content.Models;
 using Furrow.Game.Frontend;
 using Furrow.Game.Level;
@@ -57,6 +58,8 @@ public static class MainMenuScene
         public MainMenuParts Build()
         {
             var engine = Furrow.Engine.Engine.Current;
+            // The splash placed the sound holder already; this copy only serves a run started in the menu.
+            SoundHolder.Place();
             engine.Render.Fog = false;
             engine.Render.AmbientColor = new Color(0.5f, 0.52f, 0.55f);
 
@@ -539,11 +542,11 @@ public static class MainMenuScene
             var card = Card(panel.Transform, "Card", "GET MORE COINS", Anchor.Center, new Vector2(170, 30), new Vector2(900, 640));
             CloseButton(card.Transform, "KDCloseButton", () => _wallet.KDHideVideoPopUp());
             for (var i = 0; i < 3; i++)
-                Icon(card.Transform, "Coin" + i, MenuIcons.Coin, Anchor.Top, new Vector2(-90 + i * 90, 100 + (i == 1 ? -20 : 0)), new Vector2(140));
+                Icon(card.Transform, "Coin" + i, MenuIcons.Coin, Anchor.Top, new Vector2(-30 + i * 90, 100 + (i == 1 ? -20 : 0)), new Vector2(140));
             Ui.Text(card.Transform, "Text", "Watch a short video and get", Anchor.Center, new Vector2(0, 10), new Vector2(800, 60), 40, Cream);
             Ui.Text(card.Transform, "Amount", KDCoinManager.RewardedVideoCoins.ToString(CultureInfo.InvariantCulture) + " COINS", Anchor.Center, new Vector2(0, 80), new Vector2(800, 90), 72, Gold, TextAlign.Center, true);
             IconButton(card.Transform, "KDWatchButton", "WATCH VIDEO", MenuIcons.Video, Video, Anchor.Bottom, new Vector2(0, -50), new Vector2(500, 130), () => _wallet.KDShowRewardedVideoAd(), 46);
-            var balance = CoinPill(card.Transform, "Balance", Anchor.TopLeft, new Vector2(40, 40));
+            var balance = CoinPill(card.Transform, "Balance", Anchor.TopLeft, new Vector2(36, 100));
             _cash.Add(balance);
             panel.SetActive(false);
             return panel;
@@ -553,17 +556,17 @@ public static class MainMenuScene
         {
             var card = Ui.Empty(c, "PXDailyReward01");
             MenuStyle.Backdrop(card.Transform, "Backdrop");
-            var box = Card(card.Transform, "Card", "DAILY REWARD", Anchor.Center, new Vector2(0, 60), new Vector2(900, 600));
+            var box = Card(card.Transform, "Card", "DAILY REWARD", Anchor.Center, new Vector2(0, 50), new Vector2(900, 660));
             CloseButton(box.Transform, "KDCloseButton", () => _menu.KDHideDailyReward());
             Ui.Text(box.Transform, "Text", "Your daily bonus is here! Watch a short video and take " + KDCoinManager.RewardedVideoCoins.ToString(CultureInfo.InvariantCulture) + " coins for the garage.",
-                Anchor.Center, new Vector2(0, 40), new Vector2(760, 160), 38, Cream, TextAlign.Center, false);
+                Anchor.Center, new Vector2(0, 40), new Vector2(760, 110), 38, Cream, TextAlign.Center, false);
             IconButton(box.Transform, "KDClaimButton", "CLAIM", MenuIcons.Video, Go, Anchor.Bottom, new Vector2(0, -50), new Vector2(420, 130), () => _wallet.KDShowRewardedVideoAd(), 50);
             card.SetActive(false);
 
-            var gift = Ui.Empty(c, "PXDailyReward02", Anchor.Center, new Vector2(0, -300), new Vector2(260, 260));
-            var halo = Ui.Image(gift.Transform, "Halo", Anchor.Center, Vector2.Zero, new Vector2(260), Color.Hex("#FFD34D40"), 130);
+            var gift = Ui.Empty(c, "PXDailyReward02", Anchor.Center, new Vector2(0, -120), new Vector2(240, 240));
+            var halo = Ui.Image(gift.Transform, "Halo", Anchor.Center, Vector2.Zero, new Vector2(240), Color.Hex("#FFD34D40"), 120);
             halo.RaycastTarget = false;
-            Icon(gift.Transform, "Gift", MenuIcons.Gift, Anchor.Center, Vector2.Zero, new Vector2(210));
+            Icon(gift.Transform, "Gift", MenuIcons.Gift, Anchor.Center, Vector2.Zero, new Vector2(190));
             gift.SetActive(false);
             return (card, gift);
         }

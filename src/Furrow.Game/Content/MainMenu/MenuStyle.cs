@@ -45,7 +45,7 @@ public static class MenuStyle
     /// <summary>A framed card with a gold title ribbon.</summary>
     public static GameObject Card(Transform parent, string name, string title, Anchor anchor, Vector2 position, Vector2 size)
     {
-        var card = Ui.Panel(parent, name, anchor, position, size, Ink, 36);
+        var card = Ui.Panel(parent, name, anchor, position, size, Ink.WithAlpha(1), 36);
         var img = card.GetComponent<Image>()!;
         img.GradientBottom = Color.Hex("#15212BF5");
         img.OutlineColor = Gold.WithAlpha(0.55f);

@@ -242,7 +242,6 @@ public static class VehicleModels
         foreach (var x in new[] { -0.34f, 0.34f })
         {
             glow.Sphere(new(x, bonnetTop - 0.1f, bonnetFront + 0.1f), 0.1f, Lamp);
-            Cone(glow, new(x, bonnetTop - 0.2f, bonnetFront + 1.6f), 0.55f, 3f, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2), Lamp.WithAlpha(0.16f));
         }
         if (d.RoofLights)
             glow.Box(new(0, top + 0.1f, cabFront + 0.2f), new(1.0f, 0.1f, 0.04f), Lamp);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
+using Furrow.Game.Content.Audio;
 using Furrow.Game.Content.MainMenu;
 using Furrow.Game.Frontend;
 using Furrow.Game.Services;
@@ -28,7 +29,9 @@ public static class SplashScene
         MainMenuScene.LoadingArt(bg.Transform, out var fill);
         bg.GameObject.AddComponent<LoadingBar>(l => { l.Fill = fill; l.Duration = KDSplash.WaitSeconds; });
 
-        // The persistent services start here, so adverts are ready by the time the menu asks for its banners.
+        // The persistent services start here, so sounds play from the first click and adverts are ready by
+        // the time the menu asks for its banners.
+        SoundHolder.Place();
         _ = AdsManager.Instance;
         _ = FirebaseManager.Instance;
         _ = CPManager.Instance;
