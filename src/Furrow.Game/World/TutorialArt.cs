@@ -112,7 +112,8 @@ public static class TutorialArt
     /// <summary>An instruction card across the top of the screen: step badge, icon, title and text.</summary>
     public static GameObject Card(Transform parent, string name, int step, string title, string text, Icon icon)
     {
-        var card = Ui.Panel(parent, name, Anchor.Top, new Vector2(0, 60), new Vector2(980, 200), CardColor, 30);
+        // Below the countdown display at the top centre, which must stay readable once the clock runs.
+        var card = Ui.Panel(parent, name, Anchor.Top, new Vector2(0, 175), new Vector2(980, 200), CardColor, 30);
         var img = card.GetComponent<Image>()!;
         img.OutlineColor = Accent.WithAlpha(0.85f);
         img.OutlineWidth = 4;
