@@ -572,7 +572,13 @@ public static class MainMenuScene
             CloseButton(box.Transform, "KDCloseButton", () => _menu.KDHideDailyReward());
             Ui.Text(box.Transform, "Text", "Your daily bonus is here! Watch a short video and take " + KDCoinManager.RewardedVideoCoins.ToString(CultureInfo.InvariantCulture) + " coins for the garage.",
                 Anchor.Center, new Vector2(0, 40), new Vector2(760, 110), 38, Cream, TextAlign.Center, false);
-            IconButton(box.Transform, "KDClaimButton", "CLAIM", MenuIcons.Video, Go, Anchor.Bottom, new Vector2(0, -50), new Vector2(420, 130), () => _wallet.KDShowRewardedVideoAd(), 50);
+            // Claiming puts the card away: left open after the coins arrived it would still offer the bonus.
+            IconButton(box.Transform, "KDClaimButton", "CLAIM", MenuIcons.Video, Go, Anchor.Bottom, new Vector2(0, -50), new Vector2(420, 130), () =>
+            {
+                _menu.PXDailyReward01?.SetActive(false);
+                _menu.PXDailyReward02?.SetActive(false);
+                _wallet.KDShowRewardedVideoAd();
+            }, 50);
             card.SetActive(false);
 
             var gift = Ui.Empty(c, "PXDailyReward02", Anchor.Center, new Vector2(0, -120), new Vector2(240, 240));
