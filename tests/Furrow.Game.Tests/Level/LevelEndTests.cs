@@ -111,11 +111,13 @@ public class LevelEndTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(3)]
-    public void The_end_flight_starts_at_the_follow_cameras_view_and_glides_to_the_selected_tractors_end_view(int tractor)
+    [InlineData(0, 0)]
+    [InlineData(3, 3)]
+    [InlineData(9, 0)] // no such model: the level is played with model 0, and so is its flight
+    public void The_end_flight_starts_at_the_follow_cameras_view_and_glides_to_the_selected_tractors_end_view(int stored, int tractor)
     {
-        using var f = new PlayFixture(6, tractor: tractor);
+        using var f = new PlayFixture(6, tractor: stored);
+        Assert.Same(f.Gm.KDTractors[tractor], f.Gm.CurrentTractorObject);
         var gm = f.Gm;
         f.Frames(3);
         var lens = gm.KDFollowCamera.GetComponentInChildren<Camera>()!.Transform;
