@@ -153,6 +153,37 @@ public class LevelStartTests
     }
 
     [Fact]
+    public void Outside_level_one_the_light_controls_show_no_tutorial_and_the_clock_runs_from_the_engine()
+    {
+        using var f = new PlayFixture(6);
+        var gm = f.Gm;
+        var cards = new[]
+        {
+            gm.SeatBeltInstruction, gm.StartEngineInstruction, gm.ShowIndictorLightInstruction, gm.ShowLeftIndictortOnInstruction,
+            gm.ShowLeftIndictortOffInstruction, gm.CloseIndictorLightInstruction, gm.LevelEndInstruction, gm.SeatBeltBlackImage,
+            gm.StartEngineBlackImage, gm.IndicatorLightBlackImage, gm.LeftIndicatorLightBlackImage, gm.CloseIndicatorLightBlackImage,
+            gm.LeftIndicatorLightHandImage, gm.CloseIndicatorLightHandImage,
+        };
+        gm.HideInstructionPanel();
+        gm.SeatBelt();
+        gm.StartTractorEngine();
+        Assert.True(gm.isStartLevelTime);
+        Assert.True(gm.ControlsButton.ActiveSelf && gm.KDLightButton.ActiveSelf);
+
+        gm.ShowLightButton();
+        Assert.True(gm.LeftIndicatorButton.ActiveSelf && gm.RightIndicatorButton.ActiveSelf && gm.CrossButton.ActiveSelf);
+        gm.TurnOnLeftIndicator();
+        Assert.Equal(1, gm.indicatorCounter);
+        gm.TurnOnLeftIndicator();
+        Assert.Equal(0, gm.indicatorCounter);
+        Assert.True(gm.LeftIndicatorButton.GetComponent<Furrow.Engine.UI.Button>()!.Interactable);
+        gm.HideLightButton();
+        Assert.False(gm.LeftIndicatorButton.ActiveSelf || gm.CrossButton.ActiveSelf);
+        Assert.False(GameManager.isTautorailComplete);
+        Assert.All(cards, c => Assert.False(c.ActiveSelf, c.Name + " shown"));
+    }
+
+    [Fact]
     public void Giving_up_at_time_up_fails_the_level_five_seconds_later_without_adverts()
     {
         using var f = new PlayFixture(6);
