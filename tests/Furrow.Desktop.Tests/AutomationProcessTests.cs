@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Furrow.Game.Content;
 using Xunit;
 
 namespace Furrow.Desktop.Tests;
@@ -12,7 +13,7 @@ public sealed class AutomationProcessTests
     public void A_scripted_session_gets_one_json_answer_per_line_in_order_and_quit_exits_0()
     {
         using var home = new TempHome();
-        using var furrow = new FurrowProcess(home.Path, "--headless", "--automation", "--data-dir", home["saves"]);
+        using var furrow = new FurrowProcess(home.Path, "--headless", "--automation", "--data-dir", home["saves"], "--scene", "Sandbox");
 
         var scene = furrow.Send("""{"cmd":"scene","id":1}""");
         Assert.True(Ok(scene));
@@ -38,13 +39,25 @@ public sealed class AutomationProcessTests
         Assert.Equal(30, advance["frame"]!.GetValue<long>());
         Assert.Equal(0.5, advance["time"]!.GetValue<double>(), 5);
 
+        // The sandbox's own pause button: a click the game answers, and game time then stands still.
+        Assert.True(Ok(furrow.Send("""{"cmd":"click","path":"Canvas/PauseButton"}""")));
+        Assert.Equal("Resume", furrow.Send("""{"cmd":"find","path":"Canvas/PauseButton"}""")["text"]!.GetValue<string>());
+        Assert.True(furrow.Send("""{"cmd":"find","path":"Canvas/PausedLabel"}""")["activeInHierarchy"]!.GetValue<bool>());
+        Assert.Equal(0.5, furrow.Send("""{"cmd":"advance","frames":30}""")["time"]!.GetValue<double>(), 5);
+        Assert.True(Ok(furrow.Send("""{"cmd":"click","path":"Canvas/PauseButton"}""")));
+
+        // Keys drive the tractor.
+        Assert.True(Ok(furrow.Send("""{"cmd":"key","key":"Up","down":true}""")));
+        Assert.True(Ok(furrow.Send("""{"cmd":"advance","seconds":2}""")));
+        Assert.True(furrow.Send("""{"cmd":"get","path":"Tractor","component":"VehicleController","member":"CurrentSpeed"}""")["value"]!.GetValue<double>() > 5);
+
         var unknown = furrow.Send("""{"cmd":"flyy"}""");
         Assert.False(Ok(unknown));
         Assert.Equal("unknown command: flyy", unknown["error"]!.GetValue<string>());
         var malformed = furrow.Send("""{"cmd":"scene" """);
         Assert.False(Ok(malformed));
         Assert.StartsWith("malformed:", malformed["error"]!.GetValue<string>());
-        Assert.Equal(30, furrow.Send("""{"cmd":"scene"}""")["frame"]!.GetValue<long>()); // it reads on
+        Assert.Equal(180, furrow.Send("""{"cmd":"scene"}""")["frame"]!.GetValue<long>()); // it reads on
 
         Assert.True(Ok(furrow.Send("""{"cmd":"quit"}""")));
         Assert.Equal("", furrow.ReadToEnd()); // nothing after the last answer
@@ -85,7 +98,7 @@ public sealed class AutomationProcessTests
             """, "--headless", "--automation");
         Assert.Equal(0, run.Code);
         Assert.True(File.Exists(home["data/furrow/prefs.db"]));
-        Assert.Contains("scene loaded: Sandbox", File.ReadAllText(home["state/furrow/furrow.log"]));
+        Assert.Contains($"scene loaded: {GameScenes.FirstScene}", File.ReadAllText(home["state/furrow/furrow.log"]));
     }
 
     [Fact]
@@ -110,18 +123,24 @@ public sealed class AutomationProcessTests
     public void Two_runs_of_the_same_script_give_the_same_answers()
     {
         const string script = """
+            {"cmd":"get","path":"Tractor","component":"Transform","member":"Position"}
+            {"cmd":"key","key":"Up","down":true}
+            {"cmd":"key","key":"Right","down":true}
             {"cmd":"advance","seconds":1.25}
             {"cmd":"get","component":"Time","member":"Now"}
             {"cmd":"call","component":"Application","method":"RandomRange","args":[0,1000000]}
+            {"cmd":"get","path":"Tractor","component":"Transform","member":"Position"}
             {"cmd":"tree"}
             {"cmd":"quit"}
             """;
         using var a = new TempHome();
         using var b = new TempHome();
-        var first = FurrowProcess.Run(a.Path, script, "--headless", "--automation", "--data-dir", a["saves"]);
-        var second = FurrowProcess.Run(b.Path, script, "--headless", "--automation", "--data-dir", b["saves"]);
+        var first = FurrowProcess.Run(a.Path, script, "--headless", "--automation", "--data-dir", a["saves"], "--scene", "Sandbox");
+        var second = FurrowProcess.Run(b.Path, script, "--headless", "--automation", "--data-dir", b["saves"], "--scene", "Sandbox");
         Assert.Equal(0, first.Code);
-        Assert.Equal(5, Answers(first.Stdout).Count);
+        var answers = Answers(first.Stdout);
+        Assert.Equal(9, answers.Count);
+        Assert.NotEqual(answers[0]["value"]!.ToJsonString(), answers[6]["value"]!.ToJsonString()); // the tractor did move
         Assert.Equal(first.Stdout, second.Stdout);
     }
 
@@ -145,6 +164,19 @@ public sealed class AutomationProcessTests
         Assert.StartsWith("furrow: ", lines[0]);
     }
 
+    [Theory]
+    [InlineData("", "DISPLAY is not set")]
+    [InlineData(":1999", "the display :1999 cannot be reached")]
+    public void Without_a_display_a_window_run_stops_with_a_clear_message_instead_of_crashing(string display, string message)
+    {
+        using var home = new TempHome();
+        using var furrow = new FurrowProcess(home.Path, new Dictionary<string, string> { ["DISPLAY"] = display }, "--data-dir", home["saves"]);
+        furrow.CloseInput();
+        Assert.Equal(1, furrow.WaitForExit());
+        Assert.Contains($"furrow: {(display == "" ? "there is no display to open the window on (" : "")}{message}", furrow.Stderr);
+        Assert.Contains(message, File.ReadAllText(home["state/furrow/furrow.log"]));
+    }
+
     [Fact]
     public void Help_lists_every_option_and_a_headless_run_stops_after_its_frames()
     {
@@ -156,7 +188,7 @@ public sealed class AutomationProcessTests
 
         var run = FurrowProcess.Run(home.Path, "", "--headless", "--frames", "90", "--data-dir", home["saves"]);
         Assert.Equal(0, run.Code);
-        Assert.Contains("scene loaded: Sandbox", run.Stderr);
+        Assert.Contains($"scene loaded: {GameScenes.FirstScene}", run.Stderr);
     }
 
     private static List<JsonObject> Answers(string stdout)

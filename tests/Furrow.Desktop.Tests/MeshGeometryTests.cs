@@ -95,6 +95,20 @@ public class MeshGeometryTests
     }
 
     [Fact]
+    public void Merging_bakes_the_material_colour_into_the_vertices()
+    {
+        var part = MeshGeometry.Build(new Mesh().Box(Vector3.Zero, Vector3.One, new EColor(1, 0.5f, 0)));
+        var merged = new MeshGeometry();
+        merged.AppendTransformed(part, Matrix4x4.Identity, new EColor(0.5f, 1, 1));          // part colour × material colour
+        merged.AppendTransformed(part, Matrix4x4.Identity, new EColor(0, 0, 1), replaceColors: true); // material ignores part colours
+        Assert.Equal(MeshGeometry.Pack(new EColor(0.5f, 0.5f, 0)), merged.Colors[0]);
+        Assert.Equal(MeshGeometry.Pack(new EColor(0, 0, 1)), merged.Colors[^1]);
+        Assert.False(merged.HasTranslucency);
+        merged.AppendTransformed(part, Matrix4x4.Identity, new EColor(1, 1, 1, 0.4f));        // a see-through material
+        Assert.True(merged.HasTranslucency);
+    }
+
+    [Fact]
     public void Merging_through_a_mirroring_placement_keeps_faces_outward()
     {
         var box = MeshGeometry.Build(new Mesh().Box(Vector3.Zero, new Vector3(1, 2, 3), EColor.White));

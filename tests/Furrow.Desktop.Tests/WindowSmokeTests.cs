@@ -133,6 +133,73 @@ public sealed class WindowSmokeTests : IClassFixture<VirtualDisplay>, IDisposabl
     }
 
     [WindowFact]
+    public void Quality_levels_look_different_sun_shadows_from_medium_and_smoothed_edges_at_high()
+    {
+        int Count(Picture p, Func<byte, byte, byte, bool> test)
+        {
+            var n = 0;
+            for (var y = 0; y < p.Height; y++)
+                for (var x = 0; x < p.Width; x++)
+                {
+                    var (r, g, b) = p.At(x, y);
+                    if (test(r, g, b)) n++;
+                }
+            return n;
+        }
+        // A red pillar on light grey ground: its shadow is dark grey; an anti-aliased edge blends red into grey.
+        static bool ShadowGrey(byte r, byte g, byte b) => Math.Abs(r - g) < 20 && Math.Abs(g - b) < 25 && r < 130;
+        static bool Blended(byte r, byte g, byte b) => r > g + 40 && r > 100 && r < 200 && g > 60;
+
+        var (low, lowPic) = RunProbe("q0", "--scene", "shadow", "--quality", "0", "--frames", "3");
+        var (medium, mediumPic) = RunProbe("q1", "--scene", "shadow", "--quality", "1", "--frames", "3");
+        var (high, highPic) = RunProbe("q2", "--scene", "shadow", "--quality", "2", "--frames", "3");
+
+        Assert.Equal(0, Count(lowPic, ShadowGrey));
+        Assert.True(Count(mediumPic, ShadowGrey) > 1000, "no shadow under the sun at medium quality");
+        Assert.True(Count(highPic, ShadowGrey) > 1000, "no shadow under the sun at high quality");
+        Assert.Contains("msaa=False", low);
+        Assert.Contains("msaa=False", medium);
+        Assert.Contains("msaa=True", high);
+        Assert.True(Count(mediumPic, Blended) < 10, "edges are blended without anti-aliasing");
+        Assert.True(Count(highPic, Blended) > 30, "the pillar's edges are not smoothed at high quality");
+    }
+
+    private static int Stat(string probeOutput, string name)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(probeOutput, $@"\b{name}=(\d+)");
+        Assert.True(m.Success, $"the probe did not report {name}");
+        return int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    [WindowFact]
+    public void Hundreds_of_standing_renderers_are_drawn_in_a_few_merged_batches()
+    {
+        // 900 field tiles that are not marked static, after they have stood still for a moment.
+        var (text, pic) = RunProbe("tiles", "--scene", "moving-tiles", "--frames", "45");
+        Assert.True(Stat(text, "renderers") > 900);
+        Assert.InRange(Stat(text, "draws"), 1, 40);
+        Assert.True(pic.DistinctColours() > 500);
+    }
+
+    [WindowFact]
+    public void Fullscreen_fills_the_screen_and_the_interface_is_laid_out_again()
+    {
+        // Starts as a 960 × 540 window on the 1280 × 720 virtual screen, then goes fullscreen.
+        var (text, pic) = RunProbe("full", "--scene", "empty", "--size", "960x540", "--fullscreen", "--frames", "20");
+        Assert.Contains("size=1280x720", text);
+        Assert.Equal((1280, 720), (pic.Width, pic.Height));
+        // The START button sits at the bottom right at full size: white caption pixels around (1120, 643).
+        var caption = 0;
+        for (var y = 628; y < 660; y++)
+            for (var x = 1075; x < 1165; x++)
+            {
+                var (r, g, b) = pic.At(x, y);
+                if (r > 200 && g > 200 && b > 200) caption++;
+            }
+        Assert.True(caption > 40, $"the START caption has only {caption} white pixels where the full-size layout puts it");
+    }
+
+    [WindowFact]
     public void Without_a_camera_only_the_interface_is_drawn()
     {
         var (_, pic) = RunProbe("empty", "--scene", "empty", "--frames", "3", "--size", "960x540");

@@ -8,11 +8,15 @@ using Furrow.Engine.Systems;
 using Furrow.Engine.UI;
 using Furrow.Game.Content;
 using Furrow.Game.Services;
+using Furrow.Game.Settings;
 
 namespace Furrow.Desktop.Host;
 
 /// <summary>A problem with what the command line asked for, found after parsing (an unknown scene).</summary>
 public sealed class HostUsageError(string message) : Exception(message);
+
+/// <summary>The game cannot start on this machine as asked (no display for the window); the message says why.</summary>
+public sealed class HostStartError(string message) : Exception(message);
 
 /// <summary>
 /// One run of the game: the engine with its stored settings, log and system services, the game's
@@ -54,7 +58,15 @@ public sealed class GameHost : IAutomationHost, IDisposable
 
         // The game's desktop services (advert network, analytics) read their build settings here, so a
         // broken build stops at once with the bad setting named instead of failing in the middle of play.
-        AdsPlatform.InstallDesktop(paths.StateDir, static () => DateTime.UtcNow, _log.Info);
+        try
+        {
+            AdsPlatform.InstallDesktop(paths.StateDir, static () => DateTime.UtcNow, _log.Info);
+        }
+        catch (BuildSettingsException e)
+        {
+            Engine.Dispose();
+            throw new HostStartError($"the game's build settings are not usable: {e.Message}");
+        }
         GameScenes.Register(Engine);
         StartScene = options.Scene ?? GameScenes.FirstScene;
         if (!Engine.Scenes.IsRegistered(StartScene))
@@ -75,7 +87,8 @@ public sealed class GameHost : IAutomationHost, IDisposable
         CatchStopSignals();
         if (!_options.Headless)
         {
-            _window = _windowFactory(_options);
+            using (DisplayCheck.Connect(Environment.GetEnvironmentVariable, out var why) ?? throw new HostStartError(why!))
+                _window = _windowFactory(_options);
             Engine.UI.CanvasSize = UISystem.Fit(_options.WindowWidth, _options.WindowHeight).Size;
         }
         Engine.MakeCurrent();
@@ -108,8 +121,15 @@ public sealed class GameHost : IAutomationHost, IDisposable
         var next = last;
         var delta = 1.0 / 60;
         long frames = 0;
-        while (!_stop.IsCancellationRequested && !Engine.System.QuitRequested && !window.CloseRequested && !(frames >= _options.Frames))
+        while (!_stop.IsCancellationRequested && !Engine.System.QuitRequested && !(frames >= _options.Frames))
         {
+            if (window.CloseRequested)
+            {
+                // Closing the window asks the same question as the exit button; a second close while
+                // the question is up quits.
+                if (!KDExitManager.RequestExitConfirmation()) break;
+                window.CancelClose();
+            }
             window.PollInput(Engine);
             Engine.Step((float)delta); // the engine clamps a long stall
             window.Render(Engine);

@@ -36,6 +36,13 @@ public static class HostProgram
             Console.Error.WriteLine($"furrow: {e.Message}");
             return HostCommandLine.UsageError;
         }
+        catch (HostStartError e)
+        {
+            log?.WriteToStderr = false;
+            log?.Error(e.Message);
+            Console.Error.WriteLine($"furrow: {e.Message}");
+            return Failure;
+        }
         catch (Exception e)
         {
             if (log != null) log.Error($"furrow stopped by an error: {e}");

@@ -68,8 +68,8 @@ internal sealed class FontSet : IDisposable
         {
             fonts[i] = Raylib.LoadFontEx(path, Sizes[i], codepoints, codepoints.Length);
             if (!Raylib.IsFontValid(fonts[i])) return new Font[Sizes.Length];
-            Raylib.GenTextureMipmaps(ref fonts[i].Texture);
-            Raylib.SetTextureFilter(fonts[i].Texture, TextureFilter.Trilinear);
+            // Drawn at most about two times smaller than loaded, so plain bilinear filtering stays sharp.
+            Raylib.SetTextureFilter(fonts[i].Texture, TextureFilter.Bilinear);
         }
         return fonts;
     }

@@ -5,7 +5,7 @@ namespace Furrow.Desktop.Rendering;
 
 /// <summary>
 /// The few OpenGL calls the drawing layer lacks: multisampled render buffers, so anti-aliasing can
-/// be switched on while the game runs. Looked up once
+/// be switched on while the game runs, and comparison sampling for shadow depth. Looked up once
 /// from the system's GL library; when that fails the features quietly stay off.
 /// </summary>
 internal static unsafe class GlExtras
@@ -19,6 +19,8 @@ internal static unsafe class GlExtras
     private static delegate* unmanaged<uint, uint, void> s_bindRenderbuffer;
     private static delegate* unmanaged<uint, int, uint, int, int, void> s_renderbufferStorageMultisample;
     private static delegate* unmanaged<int, uint*, void> s_deleteRenderbuffers;
+    private static delegate* unmanaged<uint, uint, int, void> s_texParameteri;
+    private static delegate* unmanaged<uint, uint, void> s_bindTexture;
 
     [DllImport("libGL.so.1", EntryPoint = "glXGetProcAddressARB")]
     private static extern nint GetProcAddressGlx(byte* name);
@@ -40,6 +42,8 @@ internal static unsafe class GlExtras
             s_bindRenderbuffer = (delegate* unmanaged<uint, uint, void>)Proc("glBindRenderbuffer");
             s_renderbufferStorageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)Proc("glRenderbufferStorageMultisample");
             s_deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Proc("glDeleteRenderbuffers");
+            s_texParameteri = (delegate* unmanaged<uint, uint, int, void>)Proc("glTexParameteri");
+            s_bindTexture = (delegate* unmanaged<uint, uint, void>)Proc("glBindTexture");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -54,6 +58,28 @@ internal static unsafe class GlExtras
             Load();
             return s_genRenderbuffers != null && s_bindRenderbuffer != null && s_renderbufferStorageMultisample != null && s_deleteRenderbuffers != null;
         }
+    }
+
+    /// <summary>
+    /// Makes a depth texture answer "lit or not" comparisons with bilinear filtering, so one lookup
+    /// gives a soft shadow edge. False when the calls are unavailable.
+    /// </summary>
+    public static bool MakeDepthCompareTexture(uint texture)
+    {
+        Load();
+        if (s_texParameteri == null || s_bindTexture == null) return false;
+        const uint GL_TEXTURE_2D = 0x0DE1, GL_TEXTURE_MIN_FILTER = 0x2801, GL_TEXTURE_MAG_FILTER = 0x2800, GL_LINEAR = 0x2601;
+        const uint GL_TEXTURE_COMPARE_MODE = 0x884C, GL_TEXTURE_COMPARE_FUNC = 0x884D, GL_COMPARE_REF_TO_TEXTURE = 0x884E, GL_LEQUAL = 0x0203;
+        const uint GL_TEXTURE_WRAP_S = 0x2802, GL_TEXTURE_WRAP_T = 0x2803, GL_CLAMP_TO_EDGE = 0x812F;
+        s_bindTexture(GL_TEXTURE_2D, texture);
+        s_texParameteri(GL_TEXTURE_2D, GL_TEXTURE_MIN_FILTER, (int)GL_LINEAR);
+        s_texParameteri(GL_TEXTURE_2D, GL_TEXTURE_MAG_FILTER, (int)GL_LINEAR);
+        s_texParameteri(GL_TEXTURE_2D, GL_TEXTURE_WRAP_S, (int)GL_CLAMP_TO_EDGE);
+        s_texParameteri(GL_TEXTURE_2D, GL_TEXTURE_WRAP_T, (int)GL_CLAMP_TO_EDGE);
+        s_texParameteri(GL_TEXTURE_2D, GL_TEXTURE_COMPARE_MODE, (int)GL_COMPARE_REF_TO_TEXTURE);
+        s_texParameteri(GL_TEXTURE_2D, GL_TEXTURE_COMPARE_FUNC, (int)GL_LEQUAL);
+        s_bindTexture(GL_TEXTURE_2D, 0);
+        return true;
     }
 
     /// <summary>A framebuffer with multisampled colour and depth, or null when it cannot be made.</summary>

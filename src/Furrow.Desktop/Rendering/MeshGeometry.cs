@@ -72,10 +72,19 @@ internal sealed class MeshGeometry
         }
     }
 
-    /// <summary>Appends another geometry moved by <paramref name="m"/>; mirrored placements keep their faces outward.</summary>
-    public void AppendTransformed(MeshGeometry src, Matrix4x4 m)
+    /// <summary>
+    /// Appends another geometry moved by <paramref name="m"/>; mirrored placements keep their faces
+    /// outward. With a <paramref name="tint"/> the colours are multiplied by it (or replaced by it with
+    /// <paramref name="replaceColors"/>), which bakes a material's colour into merged scenery.
+    /// </summary>
+    public void AppendTransformed(MeshGeometry src, Matrix4x4 m, EColor? tint = null, bool replaceColors = false)
     {
         var baseIndex = Positions.Count;
+        Positions.EnsureCapacity(baseIndex + src.Positions.Count);
+        Normals.EnsureCapacity(baseIndex + src.Positions.Count);
+        Uvs.EnsureCapacity(baseIndex + src.Positions.Count);
+        Colors.EnsureCapacity(baseIndex + src.Positions.Count);
+        Indices.EnsureCapacity(Indices.Count + src.Indices.Count);
         foreach (var (v, i) in src.PartStarts) PartStarts.Add((v + baseIndex, i + Indices.Count));
         Matrix4x4.Invert(m, out var inv);
         var normalMatrix = Matrix4x4.Transpose(inv);
@@ -87,14 +96,34 @@ internal sealed class MeshGeometry
             Normals.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
         }
         Uvs.AddRange(src.Uvs);
-        Colors.AddRange(src.Colors);
+        if (tint is { } t)
+        {
+            var replaced = Pack(t);
+            foreach (var c in src.Colors)
+            {
+                var packed = replaceColors ? replaced : Multiply(c, t);
+                if (packed >> 24 < 255) HasTranslucency = true;
+                Colors.Add(packed);
+            }
+        }
+        else
+        {
+            Colors.AddRange(src.Colors);
+            if (src.HasTranslucency) HasTranslucency = true;
+        }
         for (var i = 0; i < src.Indices.Count; i += 3)
         {
             Indices.Add(baseIndex + src.Indices[i]);
             Indices.Add(baseIndex + (flip ? src.Indices[i + 2] : src.Indices[i + 1]));
             Indices.Add(baseIndex + (flip ? src.Indices[i + 1] : src.Indices[i + 2]));
         }
-        if (src.HasTranslucency) HasTranslucency = true;
+    }
+
+    /// <summary>A packed colour times a colour.</summary>
+    public static uint Multiply(uint packed, EColor t)
+    {
+        var c = new EColor((packed & 255) / 255f, ((packed >> 8) & 255) / 255f, ((packed >> 16) & 255) / 255f, (packed >> 24) / 255f);
+        return Pack(new EColor(c.R * t.R, c.G * t.G, c.B * t.B, c.A * t.A));
     }
 
     public static uint Pack(EColor c)

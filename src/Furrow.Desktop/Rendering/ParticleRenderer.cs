@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace Furrow.Desktop.Rendering;
 
 /// <summary>
-/// Keeps an emitter per particle effect and draws the particles as camera-facing soft dots: dust and
-/// smoke blended normally, sparks and fireworks added as light. Runs inside the 3D pass.
+/// Keeps an emitter per particle effect and draws the particles as camera-facing soft dots, blended
+/// over the scene (sparks are added as light under a dark sky). Runs inside the 3D pass.
 /// </summary>
 internal sealed unsafe class ParticleRenderer : IDisposable
 {
@@ -19,6 +19,9 @@ internal sealed unsafe class ParticleRenderer : IDisposable
     private readonly Dictionary<ParticleEffect, Slot> _slots = new(ReferenceEqualityComparer.Instance);
     private readonly Raylib_cs.Texture2D _dot;
     private int _seed = 7;
+
+    /// <summary>Set by the renderer from the camera's clear colour.</summary>
+    public bool SkyIsDark { get; set; }
 
     public ParticleRenderer()
     {
@@ -39,11 +42,11 @@ internal sealed unsafe class ParticleRenderer : IDisposable
         Raylib.SetTextureFilter(_dot, TextureFilter.Bilinear);
     }
 
-    /// <summary>Steps every effect by the engine's frame time and draws them; returns the particle count.</summary>
-    public int DrawAll(Engine.Engine engine, Vector3 camRight, Vector3 camUp, long frame, float dt)
+    /// <summary>Steps the shown effects by <paramref name="dt"/> and draws them; returns the particle count.</summary>
+    public int DrawAll(IReadOnlyList<ParticleEffect> effects, Vector3 camRight, Vector3 camUp, long frame, float dt)
     {
         // Hidden effects vanish with their object; stopped ones let their particles finish.
-        foreach (var fx in engine.Objects.FindAll<ParticleEffect>())
+        foreach (var fx in effects)
         {
             var shown = fx.Enabled;
             if (!_slots.TryGetValue(fx, out var slot))
@@ -69,7 +72,8 @@ internal sealed unsafe class ParticleRenderer : IDisposable
             }
             var em = slot.Emitter;
             if (em.Particles.Count == 0) continue;
-            var additive = em.Style is ParticleStyle.Sparks or ParticleStyle.Firework;
+            // Added light would wash bright colours out against a daytime sky; sparks at night still glow.
+            var additive = em.Style == ParticleStyle.Sparks && SkyIsDark;
             Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
             Rlgl.SetTexture(_dot.Id);
             Rlgl.Begin(DrawMode.Quads);

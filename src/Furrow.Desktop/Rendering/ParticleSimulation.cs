@@ -88,7 +88,7 @@ internal sealed class ParticleEmitter
                 Position = origin,
                 Velocity = dir * fx.Speed * (0.7f + 0.3f * (float)_random.NextDouble()) * 3f,
                 Life = fx.Lifetime * (0.7f + 0.5f * (float)_random.NextDouble()),
-                Size = fx.Size * 0.6f,
+                Size = fx.Size,
                 Color = i % 2 == 0 ? fx.Color : fx.SecondColor,
             };
             _particles.Add(p);

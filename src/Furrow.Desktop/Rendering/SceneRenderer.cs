@@ -8,6 +8,7 @@ using EMaterial = Furrow.Engine.Rendering.Material;
 using EMesh = Furrow.Engine.Rendering.Mesh;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
+using Furrow.Game.Settings;
 
 namespace Furrow.Desktop.Rendering;
 
@@ -21,6 +22,9 @@ internal struct SceneStats
     public int StaticChunks;
     public int StaticRebuilds;
     public int Particles;
+    public int ShadowDrawCalls;
+    /// <summary>Milliseconds spent gathering renderers (and rebuilding merged scenery), in the shadow pass and in the main pass.</summary>
+    public double CollectMs, ShadowMs, MainMs;
 }
 
 /// <summary>
@@ -31,14 +35,15 @@ internal struct SceneStats
 /// +X shows on the right of the screen for a camera looking along +Z; uploaded triangles have their
 /// order reversed to stay front-facing under the mirror.
 ///
-/// Static renderers (scenery, field tiles) are merged per material and per patch of ground into a few
-/// big buffers, rebuilt only when one of them changes; moving renderers are drawn one by one from a
-/// per-mesh cache.
+/// Static renderers (scenery, field tiles), and other renderers once they have stood still for half a
+/// second, are merged per patch of ground and per kind of material (picture, glow) into a few big
+/// buffers with the material colours baked in, rebuilt only when one of them changes; moving renderers
+/// are drawn one by one from a per-mesh cache.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     public static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
-    public const float StaticCellSize = 48f;
+    public const float StaticCellSize = 32f;
     private static readonly EMaterial s_defaultMaterial = new("Default", EColor.White);
     private static readonly Vector3 SunColor = new(0.82f, 0.78f, 0.70f);
 
@@ -59,33 +64,58 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly List<MeshRenderer> Members = new();
     }
 
-    private readonly struct DrawItem(GpuMesh gpu, EMaterial material, Matrix4x4 model, float distance, bool mirrored)
+    private readonly struct DrawItem(GpuMesh gpu, EMaterial material, Matrix4x4 model, Vector3 center, float radius, float distance, bool mirrored)
     {
         public GpuMesh Gpu { get; } = gpu;
         public EMaterial Material { get; } = material;
         public Matrix4x4 Model { get; } = model;
+        /// <summary>Bounding sphere in the engine's world.</summary>
+        public Vector3 Center { get; } = center;
+        public float Radius { get; } = radius;
         public float Distance { get; } = distance;
         public bool Mirrored { get; } = mirrored;
     }
 
     private readonly TextureCache _textures;
-    private readonly LitShader _plain;
-    private readonly LitShader _fog;
+    private readonly Dictionary<(bool Fog, int Taps), LitShader> _lit = new();
+    private readonly Shader _depthShader;
+    private ShadowMap? _shadow;
+    private bool _shadowFailed;
     private RMaterial _material;
     private readonly Raylib_cs.Texture2D _white;
     private readonly Dictionary<EMesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<(EMaterial, int, int), StaticGroup> _static = new();
+    /// <summary>
+    /// What merged renderers must share: the picture and how it is laid on, the glow, see-through or not,
+    /// the patch of ground, and whether they are marked static. Material colours are baked into the
+    /// vertices, so plain materials of any colour merge together.
+    /// </summary>
+    private readonly record struct MergeKey(Furrow.Engine.Rendering.Texture2D? Texture, float Emission, float Tiling, bool Translucent, int CellX, int CellZ, bool IsStatic);
+
+    private readonly Dictionary<MergeKey, StaticGroup> _static = new();
+    private readonly Dictionary<MeshRenderer, Motion> _motion = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>When a moving renderer last changed place, to tell standing ones from moving ones.</summary>
+    private sealed class Motion
+    {
+        public int Version;
+        public long Changed;
+        public long LastSeen;
+    }
+
+    /// <summary>Frames a renderer must stand still before it is merged with its neighbours (half a second).</summary>
+    public const int SettleFrames = 30;
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _translucent = new();
+    private readonly List<DrawItem> _casters = new();
     private readonly ParticleRenderer _particles;
+    private readonly SceneGather _gather = new();
     private long _frame;
     private SceneStats _stats;
 
     public SceneRenderer(TextureCache textures)
     {
         _textures = textures;
-        _plain = new LitShader(false);
-        _fog = new LitShader(true);
+        _depthShader = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         _material = Raylib.LoadMaterialDefault();
         var img = Raylib.GenImageColor(2, 2, RColor.White);
         _white = Raylib.LoadTextureFromImage(img);
@@ -96,7 +126,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneStats LastStats => _stats;
 
     /// <summary>Draw distance multiplier for a quality level (low, medium, high).</summary>
-    public static float DrawDistanceFactor(int quality) => quality switch { <= 0 => 0.6f, 1 => 0.8f, _ => 1f };
+    public static float DrawDistanceFactor(int quality) => QualityPresets.For(quality).DrawDistanceFactor;
+
+    /// <summary>
+    /// Sun shadows per quality level: none; one filtered sample from a 1024² picture over 70 m of ground
+    /// around the view; four samples from a 2048² picture over 110 m.
+    /// </summary>
+    public static (int Taps, float HalfExtent, int MapSize) ShadowSettings(int quality) => quality switch
+    {
+        <= 0 => (0, 0, 0),
+        1 => (1, 35f, 1024),
+        _ => (2, 55f, 2048),
+    };
+
+    private LitShader Lit(bool fog, int taps)
+    {
+        if (!_lit.TryGetValue((fog, taps), out var s)) { s = new LitShader(fog, taps); _lit[(fog, taps)] = s; }
+        return s;
+    }
 
     public static Vector3 ToDrawSpace(Vector3 v) => new(-v.X, v.Y, v.Z);
 
@@ -123,6 +170,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var aspect = height > 0 ? width / (float)height : 1;
         var frustum = new Frustum(camPos, fwd, right, up, fovY, aspect, far);
 
+        var useFog = settings.Fog && QualityPresets.For(quality).FogShader;
+        var sky = camera.ClearColor;
+        var sunDir = ToDrawSpace(Vector3.Normalize(settings.SunDirection));
+
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Collect(engine, frustum, camPos);
+        var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _stats.CollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+
+        // Sun shadows: a depth picture from the sun over the ground the camera looks at.
+        var (taps, extent, mapSize) = ShadowSettings(quality);
+        var shadow = taps > 0 && sunDir.Y < -0.05f ? Shadows(mapSize) : null;
+        if (shadow != null)
+        {
+            shadow.HalfExtent = extent;
+            var lookDistance = MathF.Min(extent * 0.6f, far / 3);
+            var focus = camPos + new Vector3(fwd.X, 0, fwd.Z) * lookDistance;
+            focus.Y = 0;
+            shadow.Aim(ToDrawSpace(focus), sunDir);
+            DrawShadowPass(shadow, width, height);
+        }
+        else taps = 0;
+        var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _stats.ShadowMs = System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+
+        var shader = Lit(useFog, taps);
+        shader.SetFrame(sunDir, SunColor,
+            new Vector3(settings.AmbientColor.R, settings.AmbientColor.G, settings.AmbientColor.B),
+            ToDrawSpace(camPos), new Vector3(sky.R, sky.G, sky.B), settings.FogDensity);
+        if (shadow != null) shader.SetShadow(Matrix4x4.Transpose(shadow.ViewProjection), 1f / shadow.Size, shadow.HalfExtent * 2 / shadow.Size);
+        _material.Shader = shader.Shader;
+        _material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadow?.Texture ?? default;
+
         var rcam = new Camera3D
         {
             Position = ToDrawSpace(camPos),
@@ -134,24 +214,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(rcam);
 
-        var useFog = settings.Fog && quality >= 1;
-        var shader = useFog ? _fog : _plain;
-        var sky = camera.ClearColor;
-        shader.SetFrame(ToDrawSpace(Vector3.Normalize(settings.SunDirection)), SunColor,
-            new Vector3(settings.AmbientColor.R, settings.AmbientColor.G, settings.AmbientColor.B),
-            ToDrawSpace(camPos), new Vector3(sky.R, sky.G, sky.B), settings.FogDensity);
-        _material.Shader = shader.Shader;
-
-        Collect(engine, frustum, camPos);
-
+        // Near things first so hidden pixels are skipped, the wide ground last: it covers most of the picture.
+        _opaque.Sort((a, b) => OpaqueOrder(a).CompareTo(OpaqueOrder(b)));
         foreach (var item in _opaque) DrawItemNow(item, shader);
         _translucent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         foreach (var item in _translucent) DrawItemNow(item, shader);
+        _material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
 
-        _stats.Particles = _particles.DrawAll(engine, ToDrawSpace(right), ToDrawSpace(up), _frame, advance ? engine.Clock.FrameDeltaTime : 0);
+        _particles.SkyIsDark = sky.R + sky.G + sky.B < 0.9f;
+        _stats.Particles = _particles.DrawAll(_gather.Effects, ToDrawSpace(right), ToDrawSpace(up), _frame, advance ? engine.Clock.FrameDeltaTime : 0);
 
         Raylib.EndMode3D();
         Rlgl.SetClipPlanes(0.01, 1000);
+        _stats.MainMs = System.Diagnostics.Stopwatch.GetElapsedTime(t2).TotalMilliseconds;
         Prune();
         return true;
     }
@@ -160,34 +235,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _opaque.Clear();
         _translucent.Clear();
+        _casters.Clear();
         foreach (var g in _static.Values) g.Members.Clear();
 
-        foreach (var r in engine.Objects.FindAll<MeshRenderer>())
+        _gather.Collect(engine);
+        foreach (var r in _gather.Renderers)
         {
             if (!r.Enabled || r.Mesh is not { Parts.Count: > 0 } mesh) continue;
             _stats.Renderers++;
             var material = r.Material ?? s_defaultMaterial;
-            if (r.IsStatic)
+            // Static scenery, and anything else that has stood still for a moment (field tiles that only
+            // change paint, parked machines), is merged; what moves is drawn on its own.
+            if (r.IsStatic || Settled(r))
             {
                 _stats.StaticRenderers++;
                 var pos = r.Transform.Position;
-                var key = (material, (int)MathF.Floor(pos.X / StaticCellSize), (int)MathF.Floor(pos.Z / StaticCellSize));
+                var translucent = material.Color.A < 0.999f || (!material.IgnoreVertexColors && MeshFor(mesh).Geometry.HasTranslucency)
+                    || (material.MainTexture != null && _textures.HasTransparency(material.MainTexture));
+                var key = new MergeKey(material.MainTexture, material.Emission, material.TextureTiling <= 0 ? 1 : material.TextureTiling, translucent,
+                    (int)MathF.Floor(pos.X / StaticCellSize), (int)MathF.Floor(pos.Z / StaticCellSize), r.IsStatic);
                 if (!_static.TryGetValue(key, out var group))
                 {
-                    group = new StaticGroup { Material = material, Signature = int.MinValue };
+                    group = new StaticGroup
+                    {
+                        Material = new EMaterial("merged", EColor.White) { MainTexture = key.Texture, Emission = key.Emission, TextureTiling = key.Tiling },
+                        Signature = int.MinValue,
+                    };
                     _static[key] = group;
                 }
                 group.Members.Add(r);
                 continue;
             }
-            var entry = MeshFor(mesh);
+            var entry = MeshFor(mesh, upload: true);
             var gpu = entry.Gpu!;
             var world = r.Transform.WorldMatrix;
             var center = Vector3.Transform(gpu.BoundsCenter, world);
             var radius = gpu.BoundsRadius * MaxScale(world);
-            if (!frustum.Sees(center, radius)) { _stats.Culled++; continue; }
-            var item = new DrawItem(gpu, material, DrawMatrix(world), Vector3.Distance(center, camPos), world.GetDeterminant() < 0);
-            (IsTranslucent(gpu, material) ? _translucent : _opaque).Add(item);
+            Sort(new DrawItem(gpu, material, DrawMatrix(world), center, radius, Vector3.Distance(center, camPos), world.GetDeterminant() < 0), frustum);
         }
 
         foreach (var (key, g) in _static)
@@ -203,13 +287,67 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _stats.StaticRebuilds++;
             }
             _stats.StaticChunks++;
-            if (!frustum.Sees(g.Gpu.BoundsCenter, g.Gpu.BoundsRadius)) { _stats.Culled++; continue; }
-            var item = new DrawItem(g.Gpu, g.Material, Matrix4x4.Transpose(Mirror), Vector3.Distance(g.Gpu.BoundsCenter, camPos), false);
-            (IsTranslucent(g.Gpu, g.Material) ? _translucent : _opaque).Add(item);
+            var c = g.Gpu.BoundsCenter;
+            Sort(new DrawItem(g.Gpu, g.Material, Matrix4x4.Transpose(Mirror), c, g.Gpu.BoundsRadius, Vector3.Distance(c, camPos), false), frustum);
         }
     }
 
-    private static bool IsTranslucent(GpuMesh gpu, EMaterial m) => m.Color.A < 0.999f || (gpu.HasTranslucency && !m.IgnoreVertexColors);
+    private bool Settled(MeshRenderer r)
+    {
+        var version = r.Transform.Version;
+        if (!_motion.TryGetValue(r, out var m))
+        {
+            _motion[r] = new Motion { Version = version, Changed = _frame, LastSeen = _frame };
+            return false;
+        }
+        m.LastSeen = _frame;
+        if (m.Version != version) { m.Version = version; m.Changed = _frame; return false; }
+        return _frame - m.Changed >= SettleFrames;
+    }
+
+    /// <summary>Opaque things may cast shadows even from outside the view; what the camera sees is drawn.</summary>
+    private void Sort(in DrawItem item, in Frustum frustum)
+    {
+        var translucent = IsTranslucent(item.Gpu, item.Material);
+        if (!translucent) _casters.Add(item);
+        if (!frustum.Sees(item.Center, item.Radius)) { _stats.Culled++; return; }
+        (translucent ? _translucent : _opaque).Add(item);
+    }
+
+    private ShadowMap? Shadows(int size)
+    {
+        if (_shadowFailed) return null;
+        if (_shadow != null && _shadow.Size != size) { _shadow.Dispose(); _shadow = null; }
+        if (_shadow == null)
+        {
+            _shadow = new ShadowMap(size);
+            if (!_shadow.Valid) { _shadow.Dispose(); _shadow = null; _shadowFailed = true; }
+        }
+        return _shadow;
+    }
+
+    private void DrawShadowPass(ShadowMap shadow, int width, int height)
+    {
+        var saved = shadow.Begin();
+        _material.Shader = _depthShader;
+        foreach (var item in _casters)
+        {
+            if (!shadow.Covers(ToDrawSpace(item.Center), item.Radius)) continue;
+            if (item.Mirrored) Rlgl.SetCullFace(1);
+            foreach (var mesh in item.Gpu.Meshes)
+            {
+                Raylib.DrawMesh(mesh, _material, item.Model);
+                _stats.ShadowDrawCalls++;
+            }
+            if (item.Mirrored) Rlgl.SetCullFace(0);
+        }
+        ShadowMap.End(saved, width, height);
+    }
+
+    private static float OpaqueOrder(in DrawItem item) => item.Radius > 60 ? 1e6f + item.Distance : item.Distance;
+
+    private bool IsTranslucent(GpuMesh gpu, EMaterial m)
+        => m.Color.A < 0.999f || (gpu.HasTranslucency && !m.IgnoreVertexColors) || (m.MainTexture != null && _textures.HasTransparency(m.MainTexture));
 
     private static int Signature(List<MeshRenderer> members)
     {
@@ -220,6 +358,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             h.Add(r.Transform.Version);
             h.Add(RuntimeHelpers.GetHashCode(r.Mesh));
             h.Add(r.Mesh!.Version);
+            var m = r.Material ?? s_defaultMaterial;
+            h.Add(m.Color);
+            h.Add(m.IgnoreVertexColors);
         }
         h.Add(members.Count);
         return h.ToHashCode();
@@ -228,11 +369,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private GpuMesh BuildStatic(List<MeshRenderer> members)
     {
         var merged = new MeshGeometry();
-        foreach (var r in members) merged.AppendTransformed(MeshFor(r.Mesh!).Geometry, r.Transform.WorldMatrix);
+        foreach (var r in members)
+        {
+            var m = r.Material ?? s_defaultMaterial;
+            merged.AppendTransformed(MeshFor(r.Mesh!).Geometry, r.Transform.WorldMatrix, m.Color, m.IgnoreVertexColors);
+        }
         return new GpuMesh(merged);
     }
 
-    private MeshEntry MeshFor(EMesh mesh)
+    private MeshEntry MeshFor(EMesh mesh, bool upload = false)
     {
         if (!_meshes.TryGetValue(mesh, out var e)) { e = new MeshEntry(); _meshes[mesh] = e; }
         if (e.Version != mesh.Version)
@@ -242,7 +387,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             e.Gpu = null;
             e.Version = mesh.Version;
         }
-        e.Gpu ??= new GpuMesh(e.Geometry);
+        if (upload) e.Gpu ??= new GpuMesh(e.Geometry);
         e.LastUsed = _frame;
         return e;
     }
@@ -284,6 +429,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (_frame - e.LastUsed > 300) { e.Gpu?.Dispose(); _meshes.Remove(key); }
         foreach (var (key, g) in _static.ToArray())
             if (_frame - g.LastSeen > 300) { g.Gpu?.Dispose(); _static.Remove(key); }
+        foreach (var (r, m) in _motion.ToArray())
+            if (_frame - m.LastSeen > 300) _motion.Remove(r);
     }
 
     public void Dispose()
@@ -293,8 +440,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var g in _static.Values) g.Gpu?.Dispose();
         _static.Clear();
         _particles.Dispose();
-        _plain.Dispose();
-        _fog.Dispose();
+        foreach (var l in _lit.Values) l.Dispose();
+        _lit.Clear();
+        _shadow?.Dispose();
+        Raylib.UnloadShader(_depthShader);
         Raylib.UnloadTexture(_white);
         // The default material's shader and texture belong to the library; free only its map array.
         Raylib.MemFree(_material.Maps);
@@ -331,11 +480,11 @@ internal readonly struct Frustum
 internal sealed unsafe class LitShader : IDisposable
 {
     public Shader Shader { get; }
-    private readonly int _sunDir, _sunColor, _ambient, _emission, _vertexColorMix, _tiling, _viewPos, _fogColor, _fogDensity;
+    private readonly int _sunDir, _sunColor, _ambient, _emission, _vertexColorMix, _tiling, _viewPos, _fogColor, _fogDensity, _lightVP, _shadowTexel, _shadowOffset;
 
-    public LitShader(bool fog)
+    public LitShader(bool fog, int shadowTaps)
     {
-        Shader = Raylib.LoadShaderFromMemory(ShaderSources.SceneVertex, ShaderSources.SceneFragment(fog));
+        Shader = Raylib.LoadShaderFromMemory(ShaderSources.SceneVertex(shadowTaps), ShaderSources.SceneFragment(fog, shadowTaps));
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the scene shader did not compile");
         _sunDir = Raylib.GetShaderLocation(Shader, "sunDir");
         _sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
@@ -346,6 +495,11 @@ internal sealed unsafe class LitShader : IDisposable
         _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
+        _lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
+        _shadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+        _shadowOffset = Raylib.GetShaderLocation(Shader, "shadowOffset");
+        // The shadow picture travels as the material's second map, bound to the "shadowMap" sampler.
+        Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(Shader, "shadowMap");
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
         Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
     }
@@ -358,6 +512,13 @@ internal sealed unsafe class LitShader : IDisposable
         if (_viewPos >= 0) Raylib.SetShaderValue(Shader, _viewPos, viewPos, ShaderUniformDataType.Vec3);
         if (_fogColor >= 0) Raylib.SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
         if (_fogDensity >= 0) Raylib.SetShaderValue(Shader, _fogDensity, fogDensity, ShaderUniformDataType.Float);
+    }
+
+    public void SetShadow(Matrix4x4 lightViewProjection, float texel, float texelMetres)
+    {
+        if (_lightVP >= 0) Raylib.SetShaderValueMatrix(Shader, _lightVP, lightViewProjection);
+        if (_shadowTexel >= 0) Raylib.SetShaderValue(Shader, _shadowTexel, texel, ShaderUniformDataType.Float);
+        if (_shadowOffset >= 0) Raylib.SetShaderValue(Shader, _shadowOffset, texelMetres * 1.5f, ShaderUniformDataType.Float);
     }
 
     public void SetMaterial(float emission, float vertexColorMix, float tiling)

@@ -3,8 +3,8 @@ namespace Furrow.Desktop.Rendering;
 /// <summary>GLSL 330 sources of the scene and interface shaders.</summary>
 internal static class ShaderSources
 {
-    public const string SceneVertex = """
-        #version 330
+    /// <summary>The scene's vertex stage; with SHADOWS it also places each vertex in the sun's depth picture.</summary>
+    public static string SceneVertex(int shadowTaps = 0) => "#version 330\n" + (shadowTaps > 0 ? "#define SHADOWS 1\n" : "") + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -12,26 +12,46 @@ internal static class ShaderSources
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform mat4 lightVP;
+        uniform vec3 sunDir;
+        uniform float shadowOffset;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        out vec3 fragShadow;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #ifdef SHADOWS
+            // The sun's view is orthographic, so this is exact when interpolated across the triangle.
+            // Looking up a little off the surface keeps faces from shadowing themselves in stripes.
+            float facing = max(dot(fragNormal, -sunDir), 0.0);
+            vec4 ls = lightVP * vec4(fragPosition + fragNormal * shadowOffset * (1.5 - facing), 1.0);
+            fragShadow = ls.xyz / ls.w * 0.5 + 0.5;
+        #else
+            fragShadow = vec3(0.0);
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    /// <summary>Sun and sky light on vertex colour × material colour × texture; fog when FOG is defined.</summary>
-    public static string SceneFragment(bool fog) => "#version 330\n" + (fog ? "#define FOG 1\n" : "") + """
+    /// <summary>
+    /// Sun and sky light on vertex colour × material colour × texture; fog when <paramref name="fog"/>;
+    /// sun shadows from a depth picture taken from the sun when <paramref name="shadowTaps"/> is above 0
+    /// (1 = one filtered comparison, 2 = four, for softer edges).
+    /// </summary>
+    public static string SceneFragment(bool fog, int shadowTaps = 0) => "#version 330\n"
+        + (fog ? "#define FOG 1\n" : "")
+        + (shadowTaps > 0 ? $"#define SHADOWS {shadowTaps}\n" : "") + """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        in vec3 fragShadow;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;        // direction the light travels
@@ -43,7 +63,36 @@ internal static class ShaderSources
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float fogDensity;
+        uniform sampler2DShadow shadowMap;
+        uniform float shadowTexel;    // one texel of the shadow picture in texture units
         out vec4 finalColor;
+
+        float sunVisible(vec3 n, float diffuse)
+        {
+        #ifdef SHADOWS
+            if (diffuse <= 0.0) return 1.0;
+            vec3 p = fragShadow;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = 0.0004;
+            float z = p.z - bias;
+        #if SHADOWS >= 2
+            // Four filtered comparisons around the point: wide, soft edges.
+            float lit = 0.25 * (texture(shadowMap, vec3(p.xy + vec2(-0.75, -0.75) * shadowTexel, z))
+                              + texture(shadowMap, vec3(p.xy + vec2(0.75, -0.75) * shadowTexel, z))
+                              + texture(shadowMap, vec3(p.xy + vec2(-0.75, 0.75) * shadowTexel, z))
+                              + texture(shadowMap, vec3(p.xy + vec2(0.75, 0.75) * shadowTexel, z)));
+        #else
+            float lit = texture(shadowMap, vec3(p.xy, z));
+        #endif
+            // Fade out towards the edge of the shadowed area instead of stopping at a line.
+            vec2 edge = min(p.xy, 1.0 - p.xy);
+            float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
+            return mix(1.0, lit, fade);
+        #else
+            return 1.0;
+        #endif
+        }
+
         void main()
         {
             vec4 tex = texture(texture0, fragTexCoord * tiling);
@@ -51,6 +100,7 @@ internal static class ShaderSources
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float diffuse = max(dot(n, -sunDir), 0.0);
+            diffuse *= sunVisible(n, diffuse);
             // Sky light from above, a little bounce from the ground below.
             float sky = 0.5 + 0.5 * n.y;
             vec3 light = ambient * (0.62 + 0.38 * sky) + sunColor * diffuse;
@@ -64,63 +114,101 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>Depth only, for the picture taken from the sun.</summary>
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
     public const string UiVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec2 fragPixel;
+        out vec3 fragShape;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragPixel = vertexPosition.xy;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            if (vertexNormal.z < -1e-6)
+            {
+                fragShape = vec3(-vertexNormal.x / vertexNormal.z, -vertexNormal.y / vertexNormal.z, vertexPosition.z * 16.0);
+                gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
+            }
+            else
+            {
+                fragShape = vec3(0.0, 0.0, 1.0);
+                gl_Position = mvp * vec4(vertexPosition, 1.0);
+            }
         }
         """;
 
     /// <summary>
     /// Interface quads: a rounded rectangle measured as a signed distance in pixels, so edges are
-    /// smooth without multisampling. The same shader draws soft shadows (large softness), outlines
-    /// (ring width), partial fills and plain text glyphs (no rectangle: box half size 0).
+    /// smooth without multisampling. The same shader draws soft shadows, outlines, partial fills and
+    /// plain glyphs and pictures. A shape's settings travel with its vertices, so a whole interface goes
+    /// to the card in one batch: the normal is (corner radius, edge softness or, negative, an outline
+    /// width, −1) — the library normalises normals, so the values are read back as ratios — and the
+    /// vertex depth is −(1 + 4 × fill method + fill amount) / 16. A normal facing the viewer (the
+    /// library's own quads and glyphs) means a plain textured quad. Texture coordinates run 0…1 over the box, so the box's
+    /// size in pixels comes from their screen-space rate of change, also when the quad is turned.
     /// </summary>
     public const string UiFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec2 fragPixel;
+        in vec3 fragShape;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec2 boxCenter;   // pixels
-        uniform vec2 boxHalf;     // pixels; 0 = no shape, just the texture
-        uniform float radius;
-        uniform float softness;   // edge blur in pixels
-        uniform float ring;       // outline width in pixels, 0 = filled
-        uniform vec2 fill;        // x: 0 none, 1 horizontal, 2 vertical, 3 radial; y: amount
         out vec4 finalColor;
         const float PI = 3.14159265;
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
-            if (boxHalf.x > 0.0)
+            if (fragShape.z < -0.5)
             {
-                vec2 p = fragPixel - boxCenter;
+                float code = -fragShape.z - 1.0;
+                float method = floor(code / 4.0 + 0.001);
+                float amount = code - method * 4.0;
+                // Change of the coordinates per pixel (also for a turned quad) gives the box's size.
+                vec2 rate = vec2(length(vec2(dFdx(fragTexCoord.x), dFdy(fragTexCoord.x))),
+                                 length(vec2(dFdx(fragTexCoord.y), dFdy(fragTexCoord.y))));
+                vec2 boxHalf = 0.5 / max(rate, vec2(1e-6));
+                vec2 p = (fragTexCoord - 0.5) * 2.0 * boxHalf;   // pixels from the box centre, y down
+                float radius = fragShape.x;
+                float softness = max(fragShape.y, 0.0);
+                float ring = max(-fragShape.y, 0.0);
                 float r = min(radius, min(boxHalf.x, boxHalf.y));
                 vec2 q = abs(p) - boxHalf + vec2(r);
                 float dist = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
                 float s = max(softness, 0.75);
                 float a = 1.0 - smoothstep(-s, s, dist);
                 if (ring > 0.0) a *= smoothstep(-ring - 0.75, -ring + 0.75, dist);
-                if (fill.x > 0.5)
+                if (method > 0.5)
                 {
-                    float t;
-                    if (fill.x < 1.5) t = (p.x + boxHalf.x) / (2.0 * boxHalf.x);
-                    else if (fill.x < 2.5) t = (boxHalf.y - p.y) / (2.0 * boxHalf.y);
-                    else t = fract((atan(p.x, -p.y) + 2.0 * PI) / (2.0 * PI));
-                    if (t > fill.y) a = 0.0;
+                    // Distance in pixels to the cut, for a smooth edge.
+                    float cut;
+                    if (method < 1.5) cut = (amount - (p.x + boxHalf.x) / (2.0 * boxHalf.x)) * 2.0 * boxHalf.x;
+                    else if (method < 2.5) cut = (amount - (boxHalf.y - p.y) / (2.0 * boxHalf.y)) * 2.0 * boxHalf.y;
+                    else
+                    {
+                        float t = fract((atan(p.x, -p.y) + 2.0 * PI) / (2.0 * PI));
+                        float around = 2.0 * PI * length(p);
+                        cut = min((amount - t) * around, t * around);
+                    }
+                    a *= clamp(cut + 0.5, 0.0, 1.0);
                 }
                 c.a *= a;
             }

@@ -19,6 +19,7 @@ internal sealed unsafe class TextureCache : IDisposable
     }
 
     private readonly Dictionary<ETexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ETexture, (int Version, bool SeeThrough)> _alpha = new(ReferenceEqualityComparer.Instance);
     private long _frame;
 
     public int Count => _entries.Count;
@@ -49,6 +50,17 @@ internal sealed unsafe class TextureCache : IDisposable
         return e.Texture;
     }
 
+    /// <summary>Whether some pixels of the picture are see-through (looked at again when it changes).</summary>
+    public bool HasTransparency(ETexture t)
+    {
+        if (_alpha.TryGetValue(t, out var a) && a.Version == t.Version) return a.SeeThrough;
+        var see = false;
+        var px = t.Pixels;
+        for (var i = 3; i < px.Length; i += 4) if (px[i] < 250) { see = true; break; }
+        _alpha[t] = (t.Version, see);
+        return see;
+    }
+
     /// <summary>Called once a frame; drops pictures nobody drew for about ten seconds.</summary>
     public void EndFrame()
     {
@@ -60,6 +72,8 @@ internal sealed unsafe class TextureCache : IDisposable
                 Raylib.UnloadTexture(e.Texture);
                 _entries.Remove(key);
             }
+        foreach (var key in _alpha.Keys.ToArray())
+            if (!_entries.ContainsKey(key)) _alpha.Remove(key);
     }
 
     private static RTexture Upload(ETexture t)

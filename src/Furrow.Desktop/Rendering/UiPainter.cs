@@ -19,7 +19,6 @@ internal sealed unsafe class UiPainter : IDisposable
     private readonly TextureCache _textures;
     private readonly FontSet _fonts;
     private readonly Shader _shader;
-    private readonly int _boxCenter, _boxHalf, _radius, _softness, _ring, _fill;
     private readonly Raylib_cs.Texture2D _white;
     private readonly Dictionary<Label, CachedText> _text = new(ReferenceEqualityComparer.Instance);
     private float _scale = 1;
@@ -45,12 +44,6 @@ internal sealed unsafe class UiPainter : IDisposable
         _fonts = fonts;
         _shader = Raylib.LoadShaderFromMemory(ShaderSources.UiVertex, ShaderSources.UiFragment);
         if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException("the interface shader did not compile");
-        _boxCenter = Raylib.GetShaderLocation(_shader, "boxCenter");
-        _boxHalf = Raylib.GetShaderLocation(_shader, "boxHalf");
-        _radius = Raylib.GetShaderLocation(_shader, "radius");
-        _softness = Raylib.GetShaderLocation(_shader, "softness");
-        _ring = Raylib.GetShaderLocation(_shader, "ring");
-        _fill = Raylib.GetShaderLocation(_shader, "fill");
         var img = Raylib.GenImageColor(2, 2, RColor.White);
         _white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -156,48 +149,44 @@ internal sealed unsafe class UiPainter : IDisposable
     /// <summary>
     /// One shader quad: the rounded box <paramref name="box"/> drawn over <paramref name="quad"/>
     /// (bigger than the box for shadows), top colour fading to <paramref name="bottom"/> when given.
+    /// The shape's settings ride in the vertex normal (see the interface shader), so nothing is flushed.
+    /// A <paramref name="rotation"/> (degrees, clockwise on screen) turns the quad about its centre,
+    /// picture and rounded outline together (a steering wheel).
     /// </summary>
-    /// <remarks>A <paramref name="rotation"/> (degrees, clockwise) turns the quad's corners about its centre, so the
-    /// picture turns while the box stays upright: meant for round pictures such as a steering wheel.</remarks>
-    private void Shape(Rect box, float radius, float softness, float ring, (int Method, float Amount) fill, Rect quad, RColor top, RColor bottom, uint texture, float rotation = 0)
+    private static void Shape(Rect box, float radius, float softness, float ring, (int Method, float Amount) fill, Rect quad, RColor top, RColor bottom, uint texture, float rotation = 0)
     {
         if (bottom.A == 0 && bottom.R == 0 && bottom.G == 0 && bottom.B == 0) bottom = top;
-        var center = new Vector2(box.X + box.Width / 2, box.Y + box.Height / 2);
-        var half = new Vector2(MathF.Max(0.5f, box.Width / 2), MathF.Max(0.5f, box.Height / 2));
-        Raylib.SetShaderValue(_shader, _boxCenter, center, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_shader, _boxHalf, half, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_shader, _radius, MathF.Max(0, radius), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _softness, softness, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _ring, ring, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _fill, new Vector2(fill.Method, fill.Amount), ShaderUniformDataType.Vec2);
-        // Texture coordinates run over the box; the extra shadow margin maps outside 0…1 and samples white.
+        if (box.Width < 1 || box.Height < 1) return;
+        var method = Math.Clamp(fill.Method, 0, 3);
+        var amount = Math.Clamp(fill.Amount, 0, 2);
+        // Radius and softness go in the normal's direction against a z of −1 (the library normalises
+        // normals, the ratios survive); the fill code goes in the vertex depth, −1…0 after / 16.
+        var depth = -(1 + 4 * method + amount) / 16f;
+        // Texture coordinates run over the box; the extra shadow margin maps outside 0…1.
         float U(float x) => (x - box.X) / box.Width;
         float V(float y) => (y - box.Y) / box.Height;
-        Rlgl.SetTexture(texture);
         var (sin, cos) = MathF.SinCos(rotation * MathF.PI / 180f);
         var pivot = new Vector2(quad.X + quad.Width / 2, quad.Y + quad.Height / 2);
         void Corner(float x, float y)
         {
-            if (rotation == 0) { Rlgl.Vertex2f(x, y); return; }
+            Rlgl.TexCoord2f(U(x), V(y));
+            if (rotation == 0) { Rlgl.Vertex3f(x, y, depth); return; }
             float dx = x - pivot.X, dy = y - pivot.Y;
-            Rlgl.Vertex2f(pivot.X + dx * cos - dy * sin, pivot.Y + dx * sin + dy * cos);
+            Rlgl.Vertex3f(pivot.X + dx * cos - dy * sin, pivot.Y + dx * sin + dy * cos, depth);
         }
+        Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Normal3f(MathF.Max(0, radius), ring > 0 ? -ring : softness, -1);
         Rlgl.Color4ub(top.R, top.G, top.B, top.A);
-        Rlgl.TexCoord2f(U(quad.X), V(quad.Y)); Corner(quad.X, quad.Y);
+        Corner(quad.X, quad.Y);
         Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
-        Rlgl.TexCoord2f(U(quad.X), V(quad.Y + quad.Height)); Corner(quad.X, quad.Y + quad.Height);
-        Rlgl.TexCoord2f(U(quad.X + quad.Width), V(quad.Y + quad.Height)); Corner(quad.X + quad.Width, quad.Y + quad.Height);
+        Corner(quad.X, quad.Y + quad.Height);
+        Corner(quad.X + quad.Width, quad.Y + quad.Height);
         Rlgl.Color4ub(top.R, top.G, top.B, top.A);
-        Rlgl.TexCoord2f(U(quad.X + quad.Width), V(quad.Y)); Corner(quad.X + quad.Width, quad.Y);
+        Corner(quad.X + quad.Width, quad.Y);
         Rlgl.End();
+        Rlgl.Normal3f(0, 0, 1);
         Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-    }
-
-    private void PlainMode()
-    {
-        Raylib.SetShaderValue(_shader, _boxHalf, Vector2.Zero, ShaderUniformDataType.Vec2);
     }
 
     // ---- slider ----------------------------------------------------------------------------------------
@@ -231,7 +220,6 @@ internal sealed unsafe class UiPainter : IDisposable
         var font = _fonts.Pick(size, label.Bold);
         var layout = Layout(label, font, size, px.Width);
         DrawnWidgets++;
-        PlainMode();
         var lines = layout.Lines;
         var places = TextLayout.Place(layout.Widths, px, size, label.Alignment);
         var color = Tinted(label.Color, tint);
@@ -244,7 +232,6 @@ internal sealed unsafe class UiPainter : IDisposable
         }
         for (var i = 0; i < lines.Count; i++)
             Raylib.DrawTextEx(font, lines[i], new Vector2(MathF.Round(places[i].X), MathF.Round(places[i].Y)), size, 0, color);
-        Rlgl.DrawRenderBatchActive();
     }
 
     private CachedText Layout(Label label, Font font, float size, float width)

@@ -5,6 +5,7 @@ using Furrow.Engine;
 using Furrow.Engine.UI;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
+using Furrow.Game.Settings;
 
 namespace Furrow.Desktop.Window;
 
@@ -78,7 +79,7 @@ public sealed class RaylibWindow : IGameWindow
 
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         var altEnter = alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter));
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || altEnter) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || altEnter) ToggleFullscreen();
         // The Enter of Alt+Enter belongs to the window, not the game, until it is let go.
         if (altEnter) _suppressEnter = true;
 
@@ -122,6 +123,12 @@ public sealed class RaylibWindow : IGameWindow
         }
     }
 
+    /// <summary>Between a window and borderless fullscreen at the desktop's resolution (no video mode change).</summary>
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    /// <summary>The drawing area's size in pixels now.</summary>
+    public (int Width, int Height) Size => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
     public void Render(Engine.Engine engine)
     {
         Raylib.BeginDrawing();
@@ -139,7 +146,7 @@ public sealed class RaylibWindow : IGameWindow
         var h = Raylib.GetScreenHeight();
         var camera = engine.Render.ActiveCamera(engine);
         var clear = camera != null ? SceneRenderer.ToRaylib(camera.ClearColor with { A = 1 }) : NoCameraColor;
-        var msaa = camera != null && engine.Render.QualityLevel >= 2 ? Multisample(w, h) : null;
+        var msaa = camera != null && QualityPresets.For(engine.Render.QualityLevel).AntiAliasingSamples >= 4 ? Multisample(w, h) : null;
         Multisampled = msaa != null;
         if (msaa != null)
         {
@@ -159,10 +166,10 @@ public sealed class RaylibWindow : IGameWindow
 
     private MultisampleTarget? Multisample(int w, int h)
     {
-        if (_msaaFailed) return null;
+        if (_msaaFailed || w <= 0 || h <= 0) return null; // a minimised window has no size
         if (_msaa != null && (_msaa.Width != w || _msaa.Height != h)) { _msaa.Dispose(); _msaa = null; }
         _msaa ??= GlExtras.CreateMultisampleTarget(w, h, 4);
-        if (_msaa == null) _msaaFailed = true; // drawn without anti-aliasing from now on
+        if (_msaa == null) _msaaFailed = true; // the driver cannot: drawn without anti-aliasing from now on
         return _msaa;
     }
 

@@ -5,26 +5,35 @@ using Furrow.Engine;
 using Furrow.Engine.Audio;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
+using Furrow.Game.Content;
+using Furrow.Game.Content.Models;
 using EColor = Furrow.Engine.Color;
 
 namespace Furrow.Desktop.Window;
 
 /// <summary>
 /// A developer's check of the window: builds a small scene, draws it for a number of frames as fast
-/// as it can, prints the frame times and saves a picture. Also used by the window tests, which run it
+/// as it can (optionally holding a key, e.g. <c>--hold Up</c> to drive), prints the frame times and
+/// saves a picture. Also used by the window tests, which run it
 /// in a child process because the window needs the process's main thread.
 ///
 /// Scenes: "demo" (a tractor-like model, sheds, a field of 900 static tiles, particles and a panel),
+/// "moving-tiles" (the same with the tiles not marked static), "painting" (those tiles, one repainted
+/// every frame, as a plough does),
 /// "sides" (a red box at +X and a green one at −X seen from behind along +Z: the red one must show
-/// on the right) and "empty" (no camera, a panel only).
+/// on the right), "shadow" (a red pillar on grey ground under the sun), "empty" (no camera, a panel only),
+/// "blank" (nothing at all: the cost of clearing and showing a frame), "particles" (each particle style), "models" (the game's tractors and trolleys in a
+/// row) and "game" or "game:SceneName" (the game's own scenes).
 /// </summary>
 internal static class RenderProbe
 {
-    public sealed record Options(string Scene, string? Output, int Frames, int Quality, bool Fog, int Width, int Height, bool Audio);
+    public sealed record Options(string Scene, string? Output, int Frames, int Quality, bool Fog, int Width, int Height, bool Audio, Key? Hold = null, bool Fullscreen = false);
 
     public static Options Parse(string[] args)
     {
         string scene = "demo"; string? output = null; int frames = 120, quality = 1, width = 1280, height = 720; bool fog = true, audio = false;
+        Key? hold = null;
+        var fullscreen = false;
         for (var i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -37,6 +46,8 @@ internal static class RenderProbe
                 case "--quality": quality = NextInt(); break;
                 case "--fog": fog = NextInt() != 0; break;
                 case "--audio": audio = true; break;
+                case "--hold": hold = Enum.Parse<Key>(Next(), ignoreCase: true); break;
+                case "--fullscreen": fullscreen = true; break;
                 case "--size":
                     var wh = Next().Split('x');
                     width = int.Parse(wh[0], CultureInfo.InvariantCulture); height = int.Parse(wh[1], CultureInfo.InvariantCulture);
@@ -44,7 +55,7 @@ internal static class RenderProbe
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
-        return new Options(scene, output, Math.Max(1, frames), quality, fog, width, height, audio);
+        return new Options(scene, output, Math.Max(1, frames), quality, fog, width, height, audio, hold, fullscreen);
     }
 
     public static int Run(string[] args)
@@ -60,32 +71,55 @@ internal static class RenderProbe
         using var engine = new Engine.Engine(new EngineOptions { RandomSeed = 1 });
         engine.Render.QualityLevel = o.Quality;
         engine.Render.Fog = o.Fog;
-        engine.Scenes.Register("probe", _ => Build(o.Scene));
-        engine.Scenes.LoadSceneNow("probe");
+        if (o.Scene.StartsWith("game", StringComparison.Ordinal))
+        {
+            // One of the game's own scenes: "game" is the first one, "game:Name" any other.
+            GameScenes.Register(engine);
+            engine.Scenes.LoadSceneNow(o.Scene.Length > 5 ? o.Scene[5..] : GameScenes.FirstScene);
+        }
+        else
+        {
+            engine.Scenes.Register("probe", _ => Build(o.Scene));
+            engine.Scenes.LoadSceneNow("probe");
+        }
 
         using var window = new RaylibWindow(o.Width, o.Height, "Furrow", 0, o.Audio);
         var times = new List<double>();
+        double collect = 0, shadow = 0, main = 0, step = 0, present = 0;
         var last = window.Now;
         for (var f = 0; f < o.Frames && !window.CloseRequested; f++)
         {
             var start = Stopwatch.GetTimestamp();
             window.PollInput(engine);
+            if (o.Hold is { } held) engine.Input.SetKey(held, true); // a key held down all along (drive)
             var now = window.Now;
+            var beforeStep = Stopwatch.GetTimestamp();
             engine.Step((float)Math.Min(0.1, now - last));
             last = now;
+            var beforeRender = Stopwatch.GetTimestamp();
             window.Render(engine);
-            if (f >= 10) times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            if (f == 2 && o.Fullscreen) window.ToggleFullscreen();
+            if (f < 10) continue;
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            var st = window.LastSceneStats;
+            collect += st.CollectMs; shadow += st.ShadowMs; main += st.MainMs;
+            step += Stopwatch.GetElapsedTime(beforeStep, beforeRender).TotalMilliseconds;
+            present += Stopwatch.GetElapsedTime(beforeRender).TotalMilliseconds - st.CollectMs - st.ShadowMs - st.MainMs;
         }
         if (o.Output != null) window.SaveScreenshot(o.Output);
 
         times.Sort();
         var avg = times.Count > 0 ? times.Average() : 0;
         var p95 = times.Count > 0 ? times[(int)(times.Count * 0.95)] : 0;
+        var median = times.Count > 0 ? times[times.Count / 2] : 0;
+        var min = times.Count > 0 ? times[0] : 0;
         var s = window.LastSceneStats;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"probe scene={o.Scene} quality={o.Quality} fog={o.Fog} size={o.Width}x{o.Height} frames={times.Count} avg_ms={avg:0.00} p95_ms={p95:0.00} fps={(avg > 0 ? 1000 / avg : 0):0.0} " +
+            $"probe scene={o.Scene} quality={o.Quality} fog={o.Fog} size={window.Size.Width}x{window.Size.Height} frames={times.Count} avg_ms={avg:0.00} median_ms={median:0.00} min_ms={min:0.00} p95_ms={p95:0.00} fps={(avg > 0 ? 1000 / avg : 0):0.0} " +
             $"renderers={s.Renderers} static={s.StaticRenderers} chunks={s.StaticChunks} draws={s.DrawCalls} culled={s.Culled} particles={s.Particles} widgets={window.LastWidgetCount} " +
-            $"msaa={window.Multisampled} font={window.HasSystemFont} audio={window.AudioReady}"));
+            $"msaa={window.Multisampled} font={window.HasSystemFont} audio={window.AudioReady} " +
+            $"step_ms={step / Math.Max(1, times.Count):0.00} collect_ms={collect / Math.Max(1, times.Count):0.00} shadow_ms={shadow / Math.Max(1, times.Count):0.00} " +
+            $"main_ms={main / Math.Max(1, times.Count):0.00} ui_and_present_ms={present / Math.Max(1, times.Count):0.00} shadow_draws={s.ShadowDrawCalls}"));
         return 0;
     }
 
@@ -94,8 +128,14 @@ internal static class RenderProbe
         switch (scene)
         {
             case "demo": BuildDemo(); break;
+            case "moving-tiles": BuildDemo(staticTiles: false); break;
+            case "painting": BuildDemo(staticTiles: false); new GameObject("Painter").AddComponent<Repainter>(); break;
             case "sides": BuildSides(); break;
             case "empty": BuildPanel(); break;
+            case "blank": break;
+            case "models": BuildModels(); break;
+            case "shadow": BuildShadow(); break;
+            case "particles": BuildParticles(); break;
             default: throw new ArgumentException($"unknown scene '{scene}'");
         }
     }
@@ -115,6 +155,39 @@ internal static class RenderProbe
         cam.Transform.Position = position;
         cam.Transform.LookAt(target);
         cam.AddComponent<Camera>(c => { c.FieldOfView = 55; c.FarClip = far; });
+    }
+
+    private static void BuildShadow()
+    {
+        Camera(new Vector3(0, 14, -14), new Vector3(0, 0, 2));
+        var white = new Material("White", EColor.White);
+        Solid("Ground", new Mesh("ground").Plane(Vector3.Zero, 80, 80, new EColor(0.7f, 0.7f, 0.7f)), white, Vector3.Zero, isStatic: true);
+        Solid("Pillar", new Mesh("pillar").Box(new Vector3(0, 3, 0), new Vector3(1, 6, 1), EColor.Red), white, Vector3.Zero);
+    }
+
+    private static void BuildParticles()
+    {
+        Camera(new Vector3(0, 4, -14), new Vector3(0, 2.5f, 0));
+        Solid("Ground", new Mesh("ground").Plane(Vector3.Zero, 80, 80, EColor.Hex("#5E8C46")), new Material("Ground", EColor.White), Vector3.Zero, isStatic: true);
+        var styles = new (ParticleStyle Style, EColor A, EColor B, float Speed, float Size, float Rate)[]
+        {
+            (ParticleStyle.Dust, EColor.Hex("#A58B62"), EColor.Hex("#CDB48A"), 1.2f, 0.6f, 50),
+            (ParticleStyle.Spray, EColor.Hex("#BFE3FF"), EColor.Hex("#7FB8E8"), 6f, 0.15f, 160),
+            (ParticleStyle.Smoke, new EColor(0.3f, 0.3f, 0.32f, 0.7f), new EColor(0.55f, 0.55f, 0.57f, 0.5f), 1f, 0.5f, 25),
+            (ParticleStyle.Sparks, EColor.Hex("#FFD966"), EColor.Hex("#FF8A1F"), 5f, 0.1f, 120),
+            (ParticleStyle.Firework, EColor.Hex("#FF4F6D"), EColor.Hex("#7DFF9A"), 3f, 0.25f, 100),
+        };
+        for (var i = 0; i < styles.Length; i++)
+        {
+            var (style, a, b, speed, size, rate) = styles[i];
+            var go = new GameObject(style.ToString());
+            go.Transform.Position = new Vector3(-8 + i * 4, style == ParticleStyle.Firework ? 5 : 0.5f, 0);
+            go.AddComponent<ParticleEffect>(p =>
+            {
+                p.Style = style; p.Color = a; p.SecondColor = b; p.Speed = speed; p.Size = size; p.Rate = rate;
+                p.Direction = style == ParticleStyle.Spray ? new Vector3(0, 1, 0.3f) : Vector3.UnitY;
+            });
+        }
     }
 
     private static void BuildSides()
@@ -148,7 +221,7 @@ internal static class RenderProbe
         return m;
     }
 
-    private static void BuildDemo()
+    private static void BuildDemo(bool staticTiles = true)
     {
         Camera(new Vector3(-7, 6, -9), new Vector3(0, 1, 2));
         var white = new Material("White", EColor.White);
@@ -169,7 +242,7 @@ internal static class RenderProbe
         var ploughed = new Mesh("ploughed").Box(new Vector3(0, 0.06f, 0), new Vector3(1.9f, 0.12f, 1.9f), EColor.Hex("#4E3520"));
         for (var x = 0; x < 30; x++)
             for (var z = 0; z < 30; z++)
-                Solid($"Tile{x}_{z}", (x + z) % 5 == 0 ? ploughed : tile, soil, new Vector3(8 + x * 2, 0, 4 + z * 2), isStatic: true);
+                Solid($"Tile{x}_{z}", (x + z) % 5 == 0 ? ploughed : tile, soil, new Vector3(8 + x * 2, 0, 4 + z * 2), isStatic: staticTiles);
 
         var paint = new Material("Paint", EColor.White);
         Solid("Tractor", Tractor(), paint, new Vector3(0, 0, 2), yaw: 20);
@@ -204,6 +277,24 @@ internal static class RenderProbe
         BuildPanel();
     }
 
+    private static void BuildModels()
+    {
+        Camera(new Vector3(-9, 5.5f, -8), new Vector3(0, 0.8f, 3), far: 300);
+        Solid("Ground", new Mesh("ground").Plane(Vector3.Zero, 200, 200, EColor.Hex("#6E9B4A")), new Material("Ground", EColor.White), Vector3.Zero, isStatic: true);
+        for (var i = 0; i < VehicleModels.Tractors.Count; i++)
+        {
+            var t = VehicleModels.BuildTractor(i, null);
+            t.Transform.Position = new Vector3(i * 3.4f - 4, 0, 0);
+            t.Transform.Yaw = -35;
+        }
+        for (var i = 0; i < VehicleModels.Trolleys.Count; i++)
+        {
+            var t = VehicleModels.BuildTrolley(i, null);
+            t.Transform.Position = new Vector3(i * 3.6f - 3, 0, 8);
+            t.Transform.Yaw = -35;
+        }
+    }
+
     private static void BuildPanel()
     {
         var canvas = Ui.Canvas("HUD");
@@ -223,6 +314,44 @@ internal static class RenderProbe
         var disabled = Ui.Button(canvas.Transform, "Locked", "LOCKED", Anchor.BottomRight, new Vector2(-60, -190), new Vector2(360, 110), EColor.Hex("#3D6FB6"));
         disabled.Interactable = false;
         Ui.Slider(canvas.Transform, "Volume", Anchor.Bottom, new Vector2(0, -70), new Vector2(520, 46), 0.6f);
+        // A picture with rounded corners, a vertical gauge and a locked slider.
+        var flag = Ui.Image(canvas.Transform, "Flag", Anchor.TopRight, new Vector2(-60, 60), new Vector2(300, 200), EColor.White, 24);
+        flag.Sprite = Texture2D.Generate(60, 40, (u, v) => v < 1 / 3f ? EColor.Hex("#2E6FD1") : v < 2 / 3f ? EColor.White : EColor.Hex("#D13A2E"), "flag");
+        flag.OutlineColor = new EColor(0, 0, 0, 0.5f);
+        flag.OutlineWidth = 4;
+        Ui.Image(canvas.Transform, "TankBack", Anchor.TopRight, new Vector2(-380, 60), new Vector2(50, 200), new EColor(0, 0, 0, 0.35f), 12);
+        var tank = Ui.Image(canvas.Transform, "Tank", Anchor.TopRight, new Vector2(-380, 60), new Vector2(50, 200), EColor.Hex("#3FA7E0"), 12);
+        tank.FillMethod = FillMethod.Vertical;
+        tank.FillAmount = 0.4f;
+        tank.GradientBottom = EColor.Hex("#1D5F8A");
+        // A turned picture: a steering wheel drawn as a round image, turned 30° clockwise.
+        var wheel = Ui.Image(canvas.Transform, "Wheel", Anchor.Left, new Vector2(80, 120), new Vector2(220, 220), EColor.White, 110);
+        wheel.Sprite = Texture2D.Generate(64, 64, (u, v) =>
+        {
+            float x = u * 2 - 1, y = v * 2 - 1, r = MathF.Sqrt(x * x + y * y);
+            var rim = r > 0.78f && r < 0.98f;
+            var spoke = r < 0.8f && (MathF.Abs(x) < 0.09f && y < 0 || MathF.Abs(y) < 0.09f);
+            return rim || spoke || r < 0.2f ? EColor.Hex("#2B2F33") : EColor.Clear;
+        }, "wheel");
+        wheel.Rotation = 30;
+        var locked = Ui.Slider(canvas.Transform, "Locked", Anchor.Bottom, new Vector2(0, -150), new Vector2(520, 46), 0.3f);
+        locked.Interactable = false;
         Ui.Text(canvas.Transform, "Speed", "23 km/h", Anchor.BottomLeft, new Vector2(60, -50), new Vector2(400, 90), 72, EColor.White, TextAlign.Left, bold: true);
+    }
+
+    /// <summary>Gives one field tile after another the other soil's material, every frame.</summary>
+    private sealed class Repainter : Component
+    {
+        private List<MeshRenderer>? _tiles;
+        private Material? _ploughed;
+        private int _next;
+
+        protected internal override void Update()
+        {
+            _tiles ??= Engine.Objects.FindAll<MeshRenderer>().Where(r => r.Name.StartsWith("Tile", StringComparison.Ordinal)).ToList();
+            _ploughed ??= new Material("Ploughed", EColor.Hex("#8A6A4A"));
+            if (_tiles.Count == 0) return;
+            _tiles[_next++ % _tiles.Count].Material = _ploughed;
+        }
     }
 }

@@ -12,7 +12,7 @@ public static class GameScenes
     public const string Sandbox = "Sandbox";
 
     /// <summary>The scene a normal start opens.</summary>
-    public static string FirstScene => Sandbox;
+    public static string FirstScene => Splash.SplashScene.Name;
 
     public static void Register(Engine.Engine engine)
     {
@@ -21,5 +21,8 @@ public static class GameScenes
             SandboxScene.Build(e);
             Services.AdsTryOut.AddTo(e.Objects.FindByPath(SandboxScene.CanvasName)!.Transform);
         });
+        Splash.SplashScene.Register(engine);
+        MainMenu.MainMenuScene.Register(engine);
+        GamePlay.GamePlayScene.Register(engine);
     }
 }

@@ -1,4 +1,6 @@
 using Furrow.Engine;
+using Furrow.Engine.Vehicles;
+using Furrow.Game.World;
 
 namespace Furrow.Game.Level;
 
@@ -6,23 +8,24 @@ namespace Furrow.Game.Level;
 public partial class GameManager
 {
     private Rigidbody? _tractorBody;
-    private GameObject? _tractorBodyOwner;
+    private VehicleController? _tractorVehicle;
+    private GameObject? _tractorCachedFor;
 
     /// <summary>The selected tractor's object (null when the scene has no tractor at that index).</summary>
     public GameObject? CurrentTractorObject => At(KDTractors, KDCurrentTractor);
 
-    private Rigidbody? TractorBody
+    /// <summary>The selected tractor's vehicle controller.</summary>
+    public VehicleController? CurrentVehicle { get { Cache(); return _tractorVehicle; } }
+
+    private Rigidbody? TractorBody { get { Cache(); return _tractorBody; } }
+
+    private void Cache()
     {
-        get
-        {
-            var tractor = CurrentTractorObject;
-            if (tractor != _tractorBodyOwner)
-            {
-                _tractorBodyOwner = tractor;
-                _tractorBody = tractor?.GetComponent<Rigidbody>();
-            }
-            return _tractorBody;
-        }
+        var tractor = CurrentTractorObject;
+        if (tractor == _tractorCachedFor) return;
+        _tractorCachedFor = tractor;
+        _tractorBody = tractor?.GetComponent<Rigidbody>();
+        _tractorVehicle = tractor?.GetComponent<VehicleController>();
     }
 
     private void SetTractorKinematic(bool kinematic)
@@ -31,14 +34,29 @@ public partial class GameManager
         if (body != null) body.IsKinematic = kinematic;
     }
 
-    private void PlaceTractor(Transform marker) => CurrentTractorObject?.Transform.CopyPlacement(marker);
+    private void PlaceTractor(Transform marker)
+    {
+        var tractor = CurrentTractorObject;
+        if (tractor == null) return;
+        tractor.Transform.CopyPlacement(marker);
+        var body = TractorBody;
+        if (body != null) { body.Velocity = default; body.AngularVelocity = 0; }
+    }
 
-    private void KillTractorEngine() { }
+    private void KillTractorEngine() => CurrentVehicle?.KillEngine();
 
-    private void StartTractorEngineOnVehicle() { }
+    private void StartTractorEngineOnVehicle() => CurrentVehicle?.StartEngine();
 
-    private void ZeroTractorSpeed() { }
+    private void ZeroTractorSpeed()
+    {
+        var v = CurrentVehicle;
+        if (v != null) v.CurrentSpeed = 0;
+    }
 
     /// <summary>Level 22: the selected trolley pulls the second trolley behind it.</summary>
-    private void SetSecondTrolley(GameObject trolley) { _ = trolley; }
+    private static void SetSecondTrolley(GameObject trolley)
+    {
+        var trailer = trolley.GetComponent<KDTrailer>();
+        if (trailer != null) trailer.HasSecondTrolley = true;
+    }
 }

@@ -4,6 +4,7 @@ using Furrow.Engine.Audio;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.Storage;
 using Furrow.Engine.Timing;
+using Furrow.Engine.Vehicles;
 using Furrow.Game.Frontend;
 using Furrow.Game.State;
 
@@ -154,6 +155,6 @@ public class KDPlayUI : Component
 /// <summary>The vehicle package's control-mode switch as the play interface uses it.</summary>
 internal static class LevelControls
 {
-    public static void SetTouchScreen() { }
-    public static void SetSteeringWheel() { }
+    public static void SetTouchScreen() => VehicleSettings.ControlMode = ControlMode.TouchScreen;
+    public static void SetSteeringWheel() => VehicleSettings.ControlMode = ControlMode.SteeringWheel;
 }

@@ -1,3 +1,5 @@
+using Furrow.Game.Services;
+
 namespace Furrow.Game.Level;
 
 /// <summary>The rewarded-video purposes of the gameplay scene.</summary>
@@ -10,20 +12,31 @@ public enum RewardPurpose
 }
 
 /// <summary>
-/// The level's calls into the ad manager and the analytics logger, each made only when the service
-/// exists; without an ad manager banners and adverts are skipped and the rest of each step still runs.
+/// The level's calls into the ad manager and the analytics logger. Banners and adverts go only to an ad
+/// manager that exists (none is made here); without one they are skipped and the rest of each step runs.
+/// The analytics logger is made on first use.
 /// </summary>
 internal static class LevelServices
 {
-    public static bool HasAdManager => false;
+    private static AdsManager? Ads => AdsManager.InstanceOrNull;
 
-    public static void ShowBanner(int slot) { _ = slot; }
-    public static void HideBanner(int slot) { _ = slot; }
-    public static void ShowInterstitial() { }
-    public static bool MoveOnAfterAd() => true;
-    public static void RequestRewardedVideo(RewardPurpose purpose) { _ = purpose; }
+    public static bool HasAdManager => Ads != null;
 
-    public static void StartLevel(int mode, int level) { _ = mode; _ = level; }
-    public static void CompleteLevel(int mode, int level) { _ = mode; _ = level; }
-    public static void FailLevel(int mode, int level) { _ = mode; _ = level; }
+    public static void ShowBanner(int slot) => Ads?.ShowBanner_Admob(slot);
+    public static void HideBanner(int slot) => Ads?.HideBanner_Admob(slot);
+    public static void ShowInterstitial() => Ads?.ShowInterstitial();
+    /// <summary>True once the interstitial is over (at once without an ad manager).</summary>
+    public static bool MoveOnAfterAd() => Ads?.MoveOnAfterAd() ?? true;
+
+    public static void RequestRewardedVideo(RewardPurpose purpose)
+    {
+        var ads = Ads;
+        if (ads == null) return;
+        ads.RewardedNo = (int)purpose;
+        ads.ShowRewardedVideoAd();
+    }
+
+    public static void StartLevel(int mode, int level) => FirebaseManager.Instance.StartLevel(mode, level);
+    public static void CompleteLevel(int mode, int level) => FirebaseManager.Instance.CompleteLevel(mode, level);
+    public static void FailLevel(int mode, int level) => FirebaseManager.Instance.FailLevel(mode, level);
 }

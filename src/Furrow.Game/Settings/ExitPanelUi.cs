@@ -21,19 +21,26 @@ public static class ExitPanelUi
         var holder = Ui.Empty(parent, "ExitManager");
         var panel = Ui.Empty(holder.Transform, "ExitPanel");
         Ui.Overlay(panel.Transform, "Backdrop", new Color(0.02f, 0.04f, 0.06f, 0.72f));
-        var box = Ui.Panel(panel.Transform, "Box", Anchor.Center, Vector2.Zero, new Vector2(980, 560), SettingsPanelUi.PanelColor, 36);
+        var box = Ui.Panel(panel.Transform, "Box", Anchor.Center, new Vector2(SettingsPanelUi.SideBannerRoom, 0), new Vector2(900, 560), SettingsPanelUi.PanelColor, 36);
         SettingsPanelUi.Ribbon(box.Transform, "QUIT GAME?");
-        Ui.Text(box.Transform, "Question", "Do you really want to leave the farm?", Anchor.Top, new Vector2(0, 120), new Vector2(860, 70), 46, Color.White, TextAlign.Center, true);
-        Ui.Text(box.Transform, "Hint", "Your tractors and fields will be waiting for you.", Anchor.Top, new Vector2(0, 196), new Vector2(860, 50), 32, Color.Hex("#CFE3D0"));
+        Ui.Text(box.Transform, "Question", "Do you really want to leave the farm?", Anchor.Top, new Vector2(0, 120), new Vector2(840, 70), 44, Color.White, TextAlign.Center, true);
+        Ui.Text(box.Transform, "Hint", "Your tractors and fields will be waiting for you.", Anchor.Top, new Vector2(0, 196), new Vector2(840, 50), 32, Color.Hex("#CFE3D0"));
 
-        var yes = Ui.Button(box.Transform, "YesButton", "YES", Anchor.Bottom, new Vector2(-200, -70), new Vector2(330, 116), YesColor, null, 50);
-        var no = Ui.Button(box.Transform, "NoButton", "NO", Anchor.Bottom, new Vector2(200, -70), new Vector2(330, 116), NoColor, null, 50);
-        // The seconds left, in a ring at the Yes button's corner; the ring goes with the number.
-        var count = Ui.Text(yes.Transform, "EnableTimeText", "3", Anchor.TopRight, new Vector2(26, -26), new Vector2(76, 76), 40, Ui.AccentColor, TextAlign.Center, true);
-        var ring = Ui.Image(count.Transform, "Ring", Anchor.Stretch, Vector2.Zero, Vector2.Zero, Color.Clear, 38);
-        ring.OutlineColor = Ui.AccentColor;
-        ring.OutlineWidth = 6;
-        ring.RaycastTarget = false;
+        var yes = Ui.Button(box.Transform, "YesButton", "YES", Anchor.Bottom, new Vector2(-190, -70), new Vector2(320, 116), YesColor, null, 50);
+        var no = Ui.Button(box.Transform, "NoButton", "NO", Anchor.Bottom, new Vector2(190, -70), new Vector2(320, 116), NoColor, null, 50);
+        // The seconds left, on a disc at the Yes button's corner: beside the button, not inside it, so it is
+        // not dimmed with the disabled button; disc and number are one object and hide together.
+        var count = Ui.Text(box.Transform, "EnableTimeText", "3", Anchor.Bottom, new Vector2(-30, -148), new Vector2(76, 76), 42, Color.Hex("#3A2A10"), TextAlign.Center, true);
+        count.Shadow = false;
+        count.GameObject.AddComponent<Image>(i =>
+        {
+            i.Color = Ui.AccentColor;
+            i.CornerRadius = 38;
+            i.OutlineColor = Color.White;
+            i.OutlineWidth = 4;
+            i.Shadow = true;
+            i.RaycastTarget = false;
+        });
 
         panel.AddComponent<KDExitButtonEnable>(e =>
         {

@@ -1,6 +1,7 @@
 using Furrow.Engine;
 using Furrow.Engine.Audio;
 using Furrow.Engine.Storage;
+using Furrow.Engine.Vehicles;
 using Furrow.Engine.UI;
 using Furrow.Game.Level;
 using Furrow.Game.Services;
@@ -142,9 +143,7 @@ public sealed class KDSettingManager : Component
     }
 
     private static void SetControlMode(bool touch)
-    {
-        _ = touch;
-    }
+        => VehicleSettings.ControlMode = touch ? ControlMode.TouchScreen : ControlMode.SteeringWheel;
 
     private static void Click() => KDSoundManager.Instance?.KDButtonClickSound?.Play();
 }

@@ -14,6 +14,11 @@ namespace Furrow.Game.Settings;
 public static class SettingsPanelUi
 {
     public static readonly Color PanelColor = Color.Hex("#22343FF2");
+    /// <summary>
+    /// The panels sit right of centre: opening them shows banner slot 1, the medium rectangle at the
+    /// screen's left edge, which must not cover them.
+    /// </summary>
+    public const float SideBannerRoom = 260;
     private static readonly Color Choice = Color.Hex("#45657A");
     private static readonly Color CloseRed = Color.Hex("#D9473B");
 
@@ -23,7 +28,7 @@ public static class SettingsPanelUi
         var holder = Ui.Empty(parent, "SettingsManager");
         var panel = Ui.Empty(holder.Transform, "SettingsPanel");
         Ui.Overlay(panel.Transform, "Backdrop", new Color(0.02f, 0.04f, 0.06f, 0.72f));
-        var box = Ui.Panel(panel.Transform, "Box", Anchor.Center, Vector2.Zero, new Vector2(1180, 820), PanelColor, 36);
+        var box = Ui.Panel(panel.Transform, "Box", Anchor.Center, new Vector2(SideBannerRoom, 0), new Vector2(1180, 820), PanelColor, 36);
         Ribbon(box.Transform, "SETTINGS");
 
         var music = SliderRow(box.Transform, "Music", "MUSIC", Icons.Music, 130);

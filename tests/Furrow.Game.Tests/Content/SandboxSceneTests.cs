@@ -43,7 +43,7 @@ public sealed class SandboxSceneTests : IDisposable
     public void Backing_onto_the_trolley_then_driving_onto_the_pad_through_the_controls_shows_the_finish()
     {
         GameScenes.Register(_engine);
-        _engine.Scenes.LoadSceneNow(GameScenes.FirstScene);
+        _engine.Scenes.LoadSceneNow(GameScenes.Sandbox);
         _engine.RunSeconds(0.5f);
         var tractor = GameObject.Find("Tractor")!.GetComponent<VehicleController>()!;
         var trolley = GameObject.Find("Trolley")!.GetComponent<Trailer>()!;

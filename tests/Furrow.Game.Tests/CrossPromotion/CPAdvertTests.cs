@@ -26,6 +26,11 @@ public sealed class CPAdvertTests
         var ad = CrossPromotionUi.BuildIconAd(canvas.Transform, Anchor.TopRight, new Vector2(-40, 40));
         w.Engine.Step(1 / 60f);
         Assert.False(ad.MyAdBtn!.ActiveSelf);
+        // The menu panel it sits on is hidden while the feed arrives (the player went on to the levels).
+        canvas.SetActive(false);
+        w.RunUntilQuiet(3);
+        Assert.False(ad.MyAdBtn.ActiveSelf);
+        canvas.SetActive(true);
 
         Assert.True(w.RunUntil(() => ad.MyAdBtn.ActiveSelf));
         Assert.Equal(StoreLink("com.test.alpha"), ad.AdStoreLink);

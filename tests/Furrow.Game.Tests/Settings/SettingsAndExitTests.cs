@@ -4,6 +4,7 @@ using Furrow.Engine.Audio;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.Storage;
 using Furrow.Engine.UI;
+using Furrow.Engine.Vehicles;
 using Furrow.Game.Level;
 using Furrow.Game.Services;
 using Furrow.Game.Settings;
@@ -27,7 +28,6 @@ internal sealed class MenuWorld : IDisposable
                 s.KDGameBGMusic = s.GameObject.AddComponent<AudioSource>(a => { a.Clip = new AudioClip("music", new float[22050]); a.Loop = true; });
                 s.KDButtonClickSound = s.GameObject.AddComponent<AudioSource>(a => a.Clip = new AudioClip("click", new float[2205]));
             });
-            Camera = new GameObject("Main Camera").AddComponent<Camera>(c => c.FarClip = 900);
             var canvas = Ui.Canvas("Canvas");
             Settings = SettingsPanelUi.Build(canvas.Transform);
             Exit = ExitPanelUi.Build(canvas.Transform);
@@ -38,7 +38,6 @@ internal sealed class MenuWorld : IDisposable
     }
 
     public Engine Engine { get; }
-    public Camera Camera { get; private set; } = null!;
     public KDSettingManager Settings { get; private set; } = null!;
     public KDExitManager Exit { get; private set; } = null!;
     public AudioSource Music => KDSoundManager.Instance!.KDGameBGMusic!;
@@ -71,22 +70,24 @@ internal sealed class MenuWorld : IDisposable
 
 public sealed class SettingsTests
 {
-    public static TheoryData<string, int?, int?, int?, int, string, string?, int, int> StartCases => new()
+    public static TheoryData<string, int?, int?, int?, int, string, string?, int, int, ControlMode> StartCases => new()
     {
-        // name, stored KDGameStart, quality, control → level, quality glow, control glow, stored quality, stored control
-        { "first run", null, null, null, 1, "KDMediumGlow", "KDTouchGlow", 1, 1 },
-        { "later run with low quality", 1, 0, 2, 0, "KDLowGlow", "KDSteringGlow", 0, 2 },
-        { "control never chosen", 1, 2, 0, 2, "KDHighGlow", null, 2, 0 },
+        // name, stored KDGameStart, quality, control → level, quality glow, control glow, stored quality, stored control, controls
+        // (the driving controls start as the steering wheel here, so "left alone" shows)
+        { "first run", null, null, null, 1, "KDMediumGlow", "KDTouchGlow", 1, 1, ControlMode.TouchScreen },
+        { "later run with low quality", 1, 0, 2, 0, "KDLowGlow", "KDSteringGlow", 0, 2, ControlMode.SteeringWheel },
+        { "control never chosen", 1, 2, 0, 2, "KDHighGlow", null, 2, 0, ControlMode.SteeringWheel },
     };
 
     [Theory]
     [MemberData(nameof(StartCases))]
     public void The_scene_start_applies_the_stored_choices_and_writes_the_defaults_only_once(
-        string name, int? gameStart, int? quality, int? control, int level, string qualityGlow, string? controlGlow, int storedQuality, int storedControl)
+        string name, int? gameStart, int? quality, int? control, int level, string qualityGlow, string? controlGlow, int storedQuality, int storedControl, ControlMode controls)
     {
         _ = name;
         using var w = new MenuWorld(p =>
         {
+            VehicleSettings.ControlMode = ControlMode.SteeringWheel;
             if (gameStart is { } g) p.SetInt("KDGameStart", g);
             if (quality is { } q) p.SetInt("KDCurrentQuality", q);
             if (control is { } c) p.SetInt("KDControlSelect", c);
@@ -96,7 +97,7 @@ public sealed class SettingsTests
         Assert.Equal(storedQuality, w.Prefs.GetInt("KDCurrentQuality"));
         Assert.Equal(storedControl, w.Prefs.GetInt("KDControlSelect"));
         Assert.Equal(level, w.Engine.Render.QualityLevel);
-        Assert.Equal(Math.Min(900, QualityPresets.For(level).DrawDistance), w.Camera.FarClip);
+        Assert.Equal(controls, VehicleSettings.ControlMode);
 
         var glows = new Dictionary<string, GameObject?>
         {
@@ -129,12 +130,12 @@ public sealed class SettingsTests
 
         w.ClickOn(w.Find("Canvas/SettingsManager/SettingsPanel/Box/HighButton"));
         Assert.Equal(2, w.Engine.Render.QualityLevel);
-        Assert.Equal(900, w.Camera.FarClip); // the camera's own view, no longer cut short
         Assert.True(MenuWorld.Shown(s.KDHighGlow) && !MenuWorld.Shown(s.KDMediumGlow) && !MenuWorld.Shown(s.KDLowGlow));
         w.ClickOn(w.Find("Canvas/SettingsManager/SettingsPanel/Box/LowButton"));
-        Assert.Equal(QualityPresets.Low.DrawDistance, w.Camera.FarClip);
+        Assert.Equal(0, w.Engine.Render.QualityLevel);
         w.ClickOn(w.Find("Canvas/SettingsManager/SettingsPanel/Box/SteeringButton"));
         Assert.True(MenuWorld.Shown(s.KDSteringGlow) && !MenuWorld.Shown(s.KDTouchGlow));
+        Assert.Equal(ControlMode.SteeringWheel, VehicleSettings.ControlMode);
         Assert.Equal(4, w.Engine.Audio.PlayHistory.Count(n => n == "click")); // opening and three buttons
 
         w.Engine.Scenes.LoadSceneNow("KDGamePlay");

@@ -43,8 +43,8 @@ public sealed record TrolleyDesign(
 /// hidden until the engine starts), "Flag" (hidden until a flag is chosen), "Hitch" (tow point),
 /// "ExhaustTip".</para>
 /// <para>Children of a trolley: "Body", "Trim", "Chassis", "Wheels/…", "Lights", "Flag",
-/// "KDTrolleyAttachPoint" (the hitch marker at the drawbar eye), "SupportLeg", "Cargo" (deck top,
-/// where loads are placed).</para>
+/// "KDTrolleyAttachPoint" (the hitch marker over the drawbar), "Hitch" (the drawbar eye), "SupportLeg",
+/// "Cargo" (deck top, where loads are placed).</para>
 /// </summary>
 public static class VehicleModels
 {
@@ -84,6 +84,18 @@ public static class VehicleModels
     /// <summary>Distance from a tractor's origin (ground, between the axles) to its tow point, backwards.</summary>
     public static float TractorHitchZ(int index) => -Rear(Tractors[Clamp(index, Tractors.Count)]) - 0.95f;
 
+    /// <summary>Where a tractor's axles and nose are along it (local Z) and its wheel sizes.</summary>
+    public static (float RearAxleZ, float FrontAxleZ, float RearRadius, float FrontRadius, float NoseZ) TractorGeometry(int index)
+    {
+        var d = Tractors[Clamp(index, Tractors.Count)];
+        var rearZ = -Rear(d);
+        var frontZ = FrontAxle(d);
+        var nose = rearZ + 0.75f + d.BonnetLength + 0.35f + (d.FrontWeights ? 0.45f : 0.1f);
+        return (rearZ, frontZ, d.RearWheelRadius, d.FrontWheelRadius, nose);
+    }
+
+    private static float FrontAxle(TractorDesign d) => 1.25f + (d.BonnetLength - 1.7f) * 0.6f;
+
     private static float Rear(TractorDesign d) => 0.9f + (d.RearWheelRadius - 0.78f);
 
     /// <summary>Builds tractor model <paramref name="index"/> (0 … 4) under <paramref name="parent"/>.</summary>
@@ -100,7 +112,7 @@ public static class VehicleModels
         var tc = Color.Hex(d.Trim);
 
         float rr = d.RearWheelRadius, rf = d.FrontWheelRadius;
-        float rearZ = -Rear(d), frontZ = 1.25f + (d.BonnetLength - 1.7f) * 0.6f;
+        float rearZ = -Rear(d), frontZ = FrontAxle(d);
         float deck = rr + 0.58f; // cab floor height
         float bonnetBottom = MathF.Max(rf * 2f + 0.06f, 0.95f);
         float bonnetTop = bonnetBottom + 0.48f;
@@ -187,15 +199,20 @@ public static class VehicleModels
             foreach (var x in new[] { -0.4f, -0.15f, 0.15f, 0.4f })
                 chassis.Box(new(x, top + 0.1f, cabFront + 0.16f), new(0.14f, 0.09f, 0.05f), Lamp);
 
-        // Mudguards over the big wheels (flat top, sloped ends), with tail lamps.
+        // Mudguards arching over the big wheels, with tail lamps at their back edge.
         float guardX = 0.6f + 0.26f + (d.DualRearWheels ? 0.22f : 0f);
         float guardW = d.DualRearWheels ? 0.95f : 0.56f;
+        float guardR = rr + 0.1f;
         foreach (var s in new[] { -1f, 1f })
         {
-            body.Box(new(s * guardX, rr + 0.14f, rearZ), new(guardW, 0.05f, rr * 1.1f), bc);
-            body.Box(new(s * guardX, rr - 0.1f, rearZ + rr * 0.7f), new(guardW, 0.05f, rr * 0.6f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.9f), bc);
-            body.Box(new(s * guardX, rr - 0.1f, rearZ - rr * 0.7f), new(guardW, 0.05f, rr * 0.6f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.9f), bc);
-            chassis.Box(new(s * (guardX + guardW / 2 - 0.08f), rr + 0.05f, rearZ - rr * 0.95f), new(0.1f, 0.08f, 0.04f), TailLamp);
+            for (var i = -3; i <= 3; i++)
+            {
+                var a = i * 0.36f; // angle from the top of the wheel, forwards positive
+                var at = new Vector3(s * guardX, rr + guardR * MathF.Cos(a), rearZ + guardR * MathF.Sin(a));
+                body.Box(at, new(guardW, 0.05f, guardR * 0.38f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, a), bc);
+            }
+            var back = -3 * 0.36f;
+            chassis.Box(new(s * (guardX + guardW / 2 - 0.08f), rr + guardR * MathF.Cos(back) - 0.05f, rearZ + guardR * MathF.Sin(back) - 0.03f), new(0.12f, 0.09f, 0.05f), TailLamp);
             // Front wheel guards and a cab step.
             trim.Box(new(s * 0.74f, rf * 2 + 0.1f, frontZ), new(0.36f, 0.04f, rf * 1.4f), tc);
             trim.Box(new(s * 0.7f, deck - 0.35f, cabFront - 0.2f), new(0.2f, 0.04f, 0.34f), tc);
@@ -225,7 +242,6 @@ public static class VehicleModels
         foreach (var x in new[] { -0.34f, 0.34f })
         {
             glow.Sphere(new(x, bonnetTop - 0.1f, bonnetFront + 0.1f), 0.1f, Lamp);
-            Cone(glow, new(x, bonnetTop - 0.2f, bonnetFront + 1.6f), 0.55f, 3f, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2), Lamp.WithAlpha(0.16f));
         }
         if (d.RoofLights)
             glow.Box(new(0, top + 0.1f, cabFront + 0.2f), new(1.0f, 0.1f, 0.04f), Lamp);
@@ -456,7 +472,8 @@ public static class VehicleModels
         cloth.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = new Mesh("flag cloth").Box(Vector3.Zero, new(0.02f, 0.34f, 0.56f), Color.White);
-            r.Material = new Material("flag cloth", Color.White);
+            // The one flag material the flag panel paints, so every vehicle shows the chosen design.
+            r.Material = Furrow.Game.World.FlagArt.SharedMaterial;
         });
         flag.SetActive(false);
     }

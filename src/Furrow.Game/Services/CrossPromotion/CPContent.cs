@@ -1,26 +1,21 @@
-using System.Collections.Concurrent;
-
 namespace Furrow.Game.Services.CrossPromotion;
 
 /// <summary>
 /// The local address scheme of the cross-promotion downloads: <c>content:/cp/…</c> serves the feeds
 /// and pictures the game ships, so a player without a network still sees our other games.
-/// <c>content:/cp/xmls/name.xml</c> is the file Content/CrossPromotion/xmls/name.xml;
-/// <c>content:/cp/images/name.png</c> is that file when present, otherwise the picture of that name
-/// drawn by <see cref="CPArtwork"/>.
+/// <c>content:/cp/xmls/name.xml</c> is the file Content/CrossPromotion/xmls/name.xml and
+/// <c>content:/cp/images/name.png</c> the file Content/CrossPromotion/images/name.png (pictures drawn
+/// by <see cref="CPArtwork"/>).
 /// </summary>
 public static class CPContent
 {
     private const string Prefix = "/cp/";
 
-    // Drawing a pop-up takes a fifth of a second; the pictures never change, so each is drawn once.
-    private static readonly ConcurrentDictionary<string, Lazy<byte[]?>> s_drawn = new();
-
     /// <summary>Folder of the shipped cross-promotion files.</summary>
     public static string Root { get; } = Path.Combine(AppContext.BaseDirectory, "Content", "CrossPromotion");
 
-    /// <summary>The bytes behind a content address, or null with the reason.</summary>
-    public static byte[]? Read(Uri uri, out string reason)
+    /// <summary>The shipped file behind a content address, or null with the reason.</summary>
+    public static string? Resolve(Uri uri, out string reason)
     {
         var path = Uri.UnescapeDataString(uri.AbsolutePath);
         if (!path.StartsWith(Prefix, StringComparison.Ordinal))
@@ -45,18 +40,9 @@ public static class CPContent
         if (File.Exists(full))
         {
             reason = "";
-            return File.ReadAllBytes(full);
-        }
-        if (parts.Length == 2 && parts[0] == "images" && parts[1].EndsWith(".png", StringComparison.Ordinal)
-            && DrawnPicture(parts[1][..^4]) is { } png)
-        {
-            reason = "";
-            return png;
+            return full;
         }
         reason = $"no shipped file {relative}";
         return null;
     }
-
-    private static byte[]? DrawnPicture(string name)
-        => !CPArtwork.Names.Contains(name) ? null : s_drawn.GetOrAdd(name, n => new Lazy<byte[]?>(() => CPArtwork.Draw(n) is { } t ? PngWriter.Encode(t) : null)).Value;
 }

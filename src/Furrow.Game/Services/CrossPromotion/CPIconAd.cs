@@ -18,11 +18,14 @@ public sealed class CPIconAd : Component
     public GameObject? MyAdBtn;
     public string? AdStoreLink;
 
+    private bool _waiting;
+
     protected override void Start()
     {
         if (Prefs.GetString("IsAdRemoved") == "No")
         {
             MyAdBtn?.SetActive(false);
+            _waiting = true;
             StartSequence(nameof(CheckForIconAdCo));
         }
         else
@@ -30,6 +33,13 @@ public sealed class CPIconAd : Component
             if (MyAdBtn != null) GameObject.Destroy(MyAdBtn);
             GameObject.Destroy(GameObject);
         }
+    }
+
+    // Hiding the menu panel the advert sits on stops its wait; coming back resumes it.
+    protected override void OnEnable()
+    {
+        if (_waiting && !IsSequenceRunning(nameof(CheckForIconAdCo)) && !IsSequenceRunning(nameof(DownloadIconAdImageCo)))
+            StartSequence(nameof(CheckForIconAdCo));
     }
 
     private IEnumerator CheckForIconAdCo()
@@ -40,11 +50,13 @@ public sealed class CPIconAd : Component
         if (feed == null || CPFeed.Entries(feed).Count == 0)
         {
             Debug.Log("Cross Promotion Icon Ad Xml File Found But No Ad Node Found");
+            _waiting = false;
             yield break;
         }
         if (CPFeed.ApplyOwnGameFilter(feed, Application.Identifier) == 0)
         {
             Debug.Log("Cross Promotion Icon Ad Xml File Found But No Ad Node Left After Removing This Game");
+            _waiting = false;
             yield break;
         }
         var entries = CPFeed.Entries(feed);
@@ -57,6 +69,7 @@ public sealed class CPIconAd : Component
     {
         using var request = CPWebRequest.GetTexture(address);
         yield return request.Wait();
+        _waiting = false;
         if (request.IsNetworkError || request.IsHttpError)
         {
             Debug.LogWarning(request.Error);

@@ -76,6 +76,7 @@ public sealed class CPWebRequest : IDisposable
     public static CPWebRequest GetTexture(string url) => new(url, true, CPWebOptions.Current);
 
     public string Url { get; }
+    private bool IsLocal => Url.StartsWith(CPAddressPolicy.ContentScheme + ":", StringComparison.Ordinal);
     public CPWebResult Result { get; private set; } = CPWebResult.InProgress;
     public bool IsDone => _done;
     public bool IsNetworkError => Result is CPWebResult.ConnectionError or CPWebResult.DataProcessingError;
@@ -94,7 +95,9 @@ public sealed class CPWebRequest : IDisposable
         if (_task == null)
         {
             var token = _cancel.Token;
-            _task = Task.Run(() => RunAsync(token));
+            // The game's own content is read at once, so the shipped adverts arrive on the same frames in
+            // every run; only real transfers go to the thread pool.
+            _task = IsLocal ? RunAsync(token) : Task.Run(() => RunAsync(token));
         }
         return _task;
     }
@@ -139,7 +142,7 @@ public sealed class CPWebRequest : IDisposable
         {
             Fail(CPWebResult.ConnectionError, "Cannot connect to destination host: " + e.Message);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Fail(CPWebResult.ConnectionError, "Connection lost: " + e.Message);
         }
@@ -198,20 +201,21 @@ public sealed class CPWebRequest : IDisposable
 
     private byte[]? ReadContent(Uri uri, long limit)
     {
-        var bytes = CPContent.Read(uri, out var why);
-        if (bytes == null)
+        var file = CPContent.Resolve(uri, out var why);
+        if (file == null)
         {
             ResponseCode = 404;
             Fail(CPWebResult.ProtocolError, $"HTTP/1.1 404 Not Found ({why})");
             return null;
         }
         ResponseCode = 200;
-        if (bytes.LongLength > limit)
+        var length = new FileInfo(file).Length;
+        if (length > limit)
         {
-            Fail(CPWebResult.DataProcessingError, $"Answer of {bytes.LongLength} bytes is over the limit of {limit} bytes");
+            Fail(CPWebResult.DataProcessingError, $"Answer of {length} bytes is over the limit of {limit} bytes");
             return null;
         }
-        return bytes;
+        return File.ReadAllBytes(file);
     }
 
     private async Task<byte[]?> ReadCappedAsync(Stream stream, long limit, CancellationToken token)

@@ -4,12 +4,12 @@ using Furrow.Engine.Rendering;
 
 namespace Furrow.Game.Services.CrossPromotion;
 
-/// <summary>Writes a texture as an 8-bit RGBA PNG (used to serve the drawn advert pictures and for screenshots).</summary>
+/// <summary>Writes a texture as an 8-bit RGBA PNG (the drawn advert pictures shipped with the game).</summary>
 public static class PngWriter
 {
     private static readonly uint[] CrcTable = BuildCrcTable();
 
-    public static byte[] Encode(Texture2D texture)
+    public static byte[] Encode(Texture2D texture, CompressionLevel level = CompressionLevel.Fastest)
     {
         using var png = new MemoryStream();
         png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
@@ -23,7 +23,7 @@ public static class PngWriter
 
         using (var raw = new MemoryStream())
         {
-            using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
+            using (var z = new ZLibStream(raw, level, leaveOpen: true))
             {
                 var stride = texture.Width * 4;
                 for (var y = 0; y < texture.Height; y++)

@@ -1,0 +1,221 @@
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Engine.Rendering;
+using Furrow.Engine.UI;
+using Furrow.Game.Content.Audio;
+using Furrow.Game.Content.Models;
+using Furrow.Game.Level;
+using Furrow.Game.State;
+using Furrow.Game.World;
+using Furrow.Engine.Vehicles;
+
+namespace Furrow.Game.Content.GamePlay;
+
+/// <summary>
+/// Builds the gameplay scene "KDGamePlay": the three worlds, the thirty level objects, every tractor and
+/// trolley model with their cargo, the cameras, the cut-scenes, the play interface, the level controller
+/// and the play-interface buttons, all wired together.
+/// </summary>
+public static class GamePlayScene
+{
+    public const string Name = "KDGamePlay";
+
+    public static void Register(Furrow.Engine.Engine engine) => engine.Scenes.Register(Name, Build);
+
+    public static void Build(Furrow.Engine.Engine engine)
+    {
+        LevelLayouts.Validate();
+        var render = engine.Render;
+        render.Fog = false;
+        render.FogColor = Color.Hex("#C9D9E3");
+        render.FogDensity = 0.008f;
+        render.AmbientColor = new Color(0.5f, 0.52f, 0.55f);
+        render.SunDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));
+
+        SoundHolder.Place();
+
+        var gmObject = new GameObject("GameManager");
+        var gm = gmObject.AddComponent<GameManager>();
+
+        gm.ParkingMap = MapBuilder.Parking();
+        gm.OffRoadMap = MapBuilder.OffRoad();
+        gm.FarmingMap = MapBuilder.Farming();
+        var templates = FarmTools.BuildTemplates(new GameObject("Templates").Transform);
+        // The four tools stand in the yard until a tractor picks one up; a marker over the fields shows the way.
+        var toolsOnGround = new GameObject[4];
+        for (var i = 0; i < toolsOnGround.Length; i++)
+        {
+            var spot = LevelLayouts.ToolSpots[i];
+            toolsOnGround[i] = FarmTools.BuildGroundTool((FarmTool)i, gm.FarmingMap.Transform, new Vector3(spot.X, 0, spot.Y - 4.5f), 0);
+        }
+        var fieldGuide = FieldGuide(gm.FarmingMap.Transform);
+
+        // Level objects.
+        var levels = new LevelParts[LevelCatalogue.Count];
+        var levelsRoot = new GameObject("KDGameLevels");
+        for (var l = 1; l <= LevelCatalogue.Count; l++)
+        {
+            levels[l - 1] = LevelBuilder.Build(LevelLayouts.Get(l), LevelCatalogue.Get(l), templates);
+            levels[l - 1].Root.Transform.SetParent(levelsRoot.Transform, keepWorld: false);
+        }
+        gm.KDGameLevels = levels.Select(p => p.Root).ToArray();
+        gm.KDTractorPosition = levels.Select(p => p.TractorStart).ToArray();
+        gm.KDTrolleyPosition = levels.Select(p => p.TrolleyStart).ToArray();
+        gm.KDTimeLine = new[] { 2, 3, 8, 13, 18, 23, 28, 7 }.Select(l => levels[l - 1].TimeLine!).ToArray();
+        AssignArrows(gm, levels);
+        var l9 = levels[8];
+        gm.L9EndPiont = l9.FuelMarker!;
+        gm.L9TractorPosition = l9.FuelStop!;
+        gm.L9Camera = l9.FuelCamera!;
+        gm.L18KDWaterTanekerPosition = levels[17].TankerStart!;
+
+        // Interface first: the vehicles' rules need some of its widgets.
+        var w = PlayCanvas.Build();
+
+        // Vehicles.
+        var ctx = new VehicleContext { Templates = templates, ToolsOnGround = toolsOnGround, FieldGuide = fieldGuide, FodderLabel = w.FooderText };
+        var vehicles = new GameObject("Vehicles");
+        var tractors = new GameObject[VehicleNames.TractorCount];
+        var lights = new GameObject[VehicleNames.TractorCount];
+        var endViews = new Transform[VehicleNames.TractorCount];
+        for (var i = 0; i < tractors.Length; i++)
+        {
+            tractors[i] = Vehicles.Tractor(i, vehicles.Transform, ctx);
+            lights[i] = tractors[i].FindChild("Lights")!;
+            endViews[i] = tractors[i].FindChild("EndView")!.Transform;
+        }
+        gm.KDTractors = tractors;
+        gm.KDTractorsLights = lights;
+        var trolleys = new GameObject[VehicleNames.TrolleyCount];
+        for (var i = 0; i < trolleys.Length; i++) trolleys[i] = Vehicles.Trolley(i, vehicles.Transform, ctx);
+        var cargo = ctx.Cargo;
+        gm.KDTrolleies = trolleys;
+        gm.KDDoubleTrolleies = trolleys.Select(t => t.FindChild("Trolley 02")!).ToArray();
+        gm.CowOnTrolley = cargo["Cows"];
+        gm.KDWoodOnTrolley = cargo["Wood"];
+        gm.KDMilkFrumOnTrolley = cargo["MilkCans"];
+        gm.KDCementBlock = cargo["CementBlocks"];
+        gm.KDOilDrums = cargo["OilDrums"];
+        gm.Fooder = cargo["Fodder"];
+        gm.KDHorseOnTrolley = cargo["Horse"];
+        gm.KDWaterTanker = Vehicles.WaterTanker(vehicles.Transform, ctx);
+
+        // Cameras.
+        var follow = FollowCamera.Create("KDFollowCamera", tractors[0].Transform);
+        var lens = follow.GameObject.GetComponentInChildren<Camera>(true)!;
+        lens.FarClip = 450;
+        lens.FieldOfView = 60;
+        gm.KDFollowCamera = follow.GameObject;
+        var end = new GameObject("KDLevelEndAnimation");
+        end.AddComponent<Camera>(c => { c.Depth = 8; c.FieldOfView = 55; c.FarClip = 900; });
+        end.AddComponent<KDLevelEndAnimation>(a => { a.KDEndTarget = endViews; a.Speed = 2f; });
+        var fireworks = Cameras.Fireworks(null); // its own object: the flight's camera moves, the fireworks stay
+        end.AddComponent<KDFireworksShow>(f => f.Fireworks = fireworks);
+        end.SetActive(false);
+        gm.KDLevelEndAnimation = end;
+        gm.KDLevel05TimeLine = CutSceneBuilder.BuildLevel05Closing(null, LevelLayouts.Get(5));
+
+        // Interface bindings, the tutorial and the refuel widgets.
+        var ui = w.Canvas.AddComponent<KDPlayUI>(u => { u.KDPausePanel = w.PausePanel; u.KDLoadingPanel = w.LoadingPanel; });
+        w.Canvas.AddComponent<PlayBinder>(b => { b.Follow = follow; b.Dashboard = w.Dashboard; });
+        Wire(gm, ui, w);
+        StartControlsArt.BuildRefuel(gm, w.Canvas.Transform);
+        StartControlsArt.BuildTutorial(gm);
+    }
+
+    private static void AssignArrows(GameManager gm, LevelParts[] levels)
+    {
+        (GameObject, GameObject) A(int level) => (levels[level - 1].Arrow01!, levels[level - 1].Arrow02!);
+        (gm.KDLevel02Arrow01, gm.KDLevel02Arrow02) = A(2);
+        (gm.KDArrow01, gm.KDArrow02) = A(3);
+        (gm.KDLevel09Arrow01, gm.KDLevel09Arrow02) = A(8);
+        (gm.KDLevel13Arrow01, gm.KDLevel13Arrow02) = A(13);
+        (gm.KDLevel18Arrow01, gm.KDLevel18Arrow02) = A(18);
+        (gm.KDLevel23Arrow01, gm.KDLevel23Arrow02) = A(23);
+        (gm.KDLevel28Arrow01, gm.KDLevel28Arrow02) = A(28);
+    }
+
+    /// <summary>Gives the controller its interface references and binds every button.</summary>
+    private static void Wire(GameManager gm, KDPlayUI ui, PlayWidgets w)
+    {
+        gm.KDCanvas = w.Canvas;
+        gm.KDLevelInstructionPannel = w.InstructionPanel;
+        gm.KDLevelInstructionTitle = w.InstructionTitle;
+        gm.KDLevelInstructionDescription = w.InstructionDescription;
+        gm.KDOkButton = w.OkButton;
+        gm.KDChangeControlPannel = w.ChangeControlPanel;
+        gm.KDLevelMiniInstruction = w.MiniInstruction;
+        gm.KDLevelMiniInstructionText = w.MiniInstructionText;
+        gm.KDBlackCutSceneImage = w.BlackCutSceneImage;
+        gm.SkipCutScenButton = w.SkipCutScene;
+        gm.SeatBeltButton = w.SeatBelt;
+        gm.StartEngineButton = w.StartEngine;
+        gm.ControlsButton = w.Controls;
+        gm.KDLightButton = w.Light;
+        gm.LeftIndicatorButton = w.LeftIndicator;
+        gm.RightIndicatorButton = w.RightIndicator;
+        gm.CrossButton = w.Cross;
+        gm.KDLeveltimeText = w.TimeText;
+        gm.KDGetMoreTimePopUp = w.MoreTimePopUp;
+        gm.KDLevelCompletePannel = w.CompletePanel;
+        gm.KDLevelFailPannel = w.FailPanel;
+        gm.KDLoadingPannel = w.LoadingPanel;
+        gm.KDTotalScoreText = w.TotalScore;
+        gm.KDLevelRewardText = w.LevelReward;
+        gm.KDRewardedVideoButton = w.RewardedVideoButton;
+        gm.HitBar = w.HitBar;
+        gm.HitBarText = w.HitBarText;
+        gm.CrashBar = w.CrashBar;
+        gm.CrashSign = w.CrashSign;
+        gm.FarmingFillBar = w.FarmingFillBar;
+        gm.KDFarmingFillImage = w.FarmingFillImage;
+        gm.KDFarmingFillPercentage = w.FarmingFillPercentage;
+        gm.FooderBar = w.FooderBar;
+        gm.KDTracterAttachedNotification = w.AttachNotice;
+
+        w.OkButton.OnClick += () => { Click(); gm.HideInstructionPanel(); };
+        w.SkipCutScene.GetComponent<Button>()!.OnClick += () => { Click(); gm.ShowRewardedAdForSkipCutScene(); };
+        w.SeatBelt.GetComponent<Button>()!.OnClick += () => { Click(); gm.SeatBelt(); };
+        w.StartEngine.GetComponent<Button>()!.OnClick += () => { Click(); gm.StartTractorEngine(); };
+        w.Light.GetComponent<Button>()!.OnClick += () => { Click(); gm.ShowLightButton(); };
+        w.LeftIndicator.GetComponent<Button>()!.OnClick += () => { Click(); gm.TurnOnLeftIndicator(); };
+        w.Cross.GetComponent<Button>()!.OnClick += () => { Click(); gm.HideLightButton(); };
+        w.MoreTimeVideo.OnClick += () => { Click(); gm.KDShowVideoAdForTime(); };
+        w.MoreTimeGiveUp.OnClick += () => { Click(); gm.KDSkipTime(); };
+        w.RewardedVideoButton.GetComponent<Button>()!.OnClick += () => { Click(); gm.ShowRewardedAdForCoins(); };
+        w.FailSkip.OnClick += () => { Click(); gm.ShowRewardedAdForSkipLevel(); };
+
+        w.PauseButton.OnClick += ui.KDOnOPauseButtonClick;
+        w.Resume.OnClick += ui.KDOnResumeButtonClick;
+        w.PauseRetry.OnClick += ui.KDOnRetyButtonClick;
+        w.FailRetry.OnClick += ui.KDOnRetyButtonClick;
+        w.NextButton.OnClick += ui.KDOnNextButtonClick;
+        w.CompleteMenu.OnClick += ui.KDOnMenuButtonClick;
+        w.FailMenu.OnClick += ui.KDOnMenuButtonClick;
+        w.PauseMenu.OnClick += ui.KDOnMenuButtonClick;
+        w.ControlToggle.OnClick += ui.KDOnControlChangeButtonClicked;
+        w.ControlButtons.OnClick += () => ui.KDOnControlChangeButtonClicked(StoredKeys.ControlTouchButtons);
+        w.ControlWheel.OnClick += () => ui.KDOnControlChangeButtonClicked(StoredKeys.ControlSteeringWheel);
+    }
+
+    private static void Click() => KDSoundManager.Instance?.KDButtonClickSound?.Play();
+
+    /// <summary>Floating markers over the three fields, shown once a tool is picked up.</summary>
+    private static GameObject FieldGuide(Transform farm)
+    {
+        var guide = new GameObject("FieldTrigger", farm);
+        foreach (var f in new[] { LevelLayouts.FieldWest, LevelLayouts.FieldEast, LevelLayouts.FieldNorth })
+        {
+            var marker = new GameObject("FieldMarker", guide.Transform);
+            marker.Transform.LocalPosition = new Vector3(f.X, 9, f.Y);
+            var m = new Mesh("field marker");
+            var k = new MeshKit(m);
+            k.Cone(new(0, -0.2f, 0), 1.2f, 1.8f, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI), Color.Hex("#6CCB4A"));
+            k.Box(new(0, 1.4f, 0), new(0.8f, 2f, 0.8f), Color.Hex("#6CCB4A"));
+            MeshKit.Show(marker, m, new Material("field marker", Color.White) { Emission = 0.6f }, isStatic: false);
+            marker.AddComponent<FloatingMarker>();
+        }
+        guide.SetActive(false);
+        return guide;
+    }
+}

@@ -1,0 +1,169 @@
+using Furrow.Engine;
+using Furrow.Engine.Storage;
+using Furrow.Engine.Systems;
+using Furrow.Engine.UI;
+using Furrow.Game.Services;
+using Furrow.Game.Services.CrossPromotion;
+using Furrow.Game.State;
+
+namespace Furrow.Game.Frontend;
+
+/// <summary>
+/// The level list of the main menu: which levels are open, the highlight on the furthest level of the
+/// unbroken run from level 1, paging with the arrows, and the choice that leads to the tractor garage.
+/// It only reads progress; the gameplay scene unlocks levels as they are completed.
+/// </summary>
+public partial class KDLevelsSelection : Component
+{
+    public const string LockChildName = "Lock";
+    public const string GlowChildName = "Glow";
+
+    private static readonly EngineLocal<KDLevelsSelection?> s_instance = new();
+    public static KDLevelsSelection? Instance { get => s_instance.Value; set => s_instance.Value = value; }
+
+    /// <summary>The level buttons in campaign order: element 0 is level 1.</summary>
+    public GameObject[] Levels = [];
+    public GameObject? KDMainMenuPanel;
+    public GameObject? KDTractorSelectionPanel;
+    public GameObject? KDLevelSelectionPanel;
+    /// <summary>The cross-promotion pop-up opened from here at most once per scene load, when it has an advert.</summary>
+    public CPPopUpAd? cppopUpAd;
+
+    private int MaxLevelUnlockedIndex;
+    private int SelectedLevelIndex;
+    private int CurrentMode;
+    private bool isShowIconAd = true;
+
+    /// <summary>Index of the furthest level of the unbroken run, 0-based.</summary>
+    public int MaxUnlockedIndex => MaxLevelUnlockedIndex;
+    /// <summary>Index of the level button the arrows show.</summary>
+    public int ShownLevelIndex => SelectedLevelIndex;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void Start()
+    {
+        isShowTrolleySelection = false;
+        isShowIconAd = true;
+        SetLevelsStatus();
+    }
+
+    private string LockKey(int index) => StoredKeys.LevelLock(CurrentMode, Levels[index].Name);
+
+    private static GameObject? Child(GameObject level, string name) => level.FindChild(name);
+
+    private static void ShowChild(GameObject level, string name, bool shown) => Child(level, name)?.SetActive(shown);
+
+    public void SetLevelsStatus()
+    {
+        foreach (var level in Levels)
+        {
+            ShowChild(level, LockChildName, false);
+            ShowChild(level, GlowChildName, false);
+        }
+        CurrentMode = StoredKeys.PlayedMode;
+        if (Levels.Length == 0) return;
+        Prefs.SetInt(LockKey(0), 1);
+        for (var i = 0; i < Levels.Length; i++)
+        {
+            var open = Prefs.GetInt(LockKey(i), 0) == 1;
+            var button = Levels[i].GetComponent<Button>();
+            if (button != null) button.Interactable = open;
+            ShowChild(Levels[i], LockChildName, !open);
+        }
+        GetMaxLevelUnlockedIndex();
+    }
+
+    private void GetMaxLevelUnlockedIndex()
+    {
+        var last = 0;
+        for (var i = 0; i < Levels.Length; i++)
+        {
+            if (Prefs.GetInt(LockKey(i), 0) == 0) break;
+            ShowChild(Levels[i], GlowChildName, false);
+            last = i;
+        }
+        MaxLevelUnlockedIndex = last;
+        ShowChild(Levels[MaxLevelUnlockedIndex], GlowChildName, true);
+        Prefs.SetInt(StoredKeys.SelectedLevel, MaxLevelUnlockedIndex);
+    }
+
+    /// <summary>Opens every level (in every mode prefix) and rebuilds the list.</summary>
+    public void UnlockAllLevels()
+    {
+        foreach (var level in Levels)
+            for (var mode = 0; mode <= 3; mode++)
+                Prefs.SetInt(StoredKeys.LevelLock(mode, level.Name), 1);
+        SetLevelsStatus();
+    }
+
+    /// <summary>A level button, with its 1-based level number.</summary>
+    public void OnLevelButtonClick(int level)
+    {
+        if (level < 1 || level > Levels.Length)
+        {
+            Debug.LogWarning($"level selection: there is no level {level}");
+            return;
+        }
+        MenuSound.Click();
+        Prefs.SetInt(StoredKeys.SelectedLevel, level);
+        foreach (var l in Levels) ShowChild(l, GlowChildName, false);
+        var chosen = Levels[level - 1];
+        ShowChild(chosen, GlowChildName, true);
+        isShowTrolleySelection = chosen.GetComponent<KDShowTrolleyPanelCheck>()?.isShowTractorPanel ?? false;
+        KDTractorSelectionPanel?.SetActive(true);
+        KDLevelSelectionPanel?.SetActive(false);
+        AdsManager.Instance.HideBanner_Admob(2);
+        if (cppopUpAd is { IsDestroyed: false, IsAdLoaded: true } && isShowIconAd)
+        {
+            isShowIconAd = false;
+            cppopUpAd.OpenPopUpAd();
+        }
+    }
+
+    public void OnLeftArrowButtonClicked()
+    {
+        MenuSound.Click();
+        HideLevel();
+        UpdateLevelIndex(-1);
+        ShowLevel();
+    }
+
+    public void OnRightArrowButtonClicked()
+    {
+        MenuSound.Click();
+        HideLevel();
+        UpdateLevelIndex(1);
+        ShowLevel();
+    }
+
+    private void ShowLevel()
+    {
+        if (Levels.Length > 0) Levels[SelectedLevelIndex].SetActive(true);
+    }
+
+    private void HideLevel()
+    {
+        if (Levels.Length > 0) Levels[SelectedLevelIndex].SetActive(false);
+    }
+
+    private void UpdateLevelIndex(int value)
+    {
+        SelectedLevelIndex += value;
+        if (SelectedLevelIndex >= Levels.Length) SelectedLevelIndex = 0;
+        else if (SelectedLevelIndex < 0) SelectedLevelIndex = Levels.Length - 1;
+    }
+
+    public void KDBackFromLevelSelection()
+    {
+        AdsManager.Instance.HideBanner_Admob(2);
+        MenuSound.Click();
+        KDMainMenuPanel?.SetActive(true);
+        KDLevelSelectionPanel?.SetActive(false);
+    }
+}

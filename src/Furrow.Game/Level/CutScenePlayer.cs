@@ -1,0 +1,56 @@
+using Furrow.Engine;
+
+namespace Furrow.Game.Level;
+
+/// <summary>
+/// Plays a short scripted cut-scene while its object is shown: after <see cref="Duration"/> seconds of
+/// game time it hands over to play through <see cref="GameManager.StartGameLevel"/>. Walkers that reach
+/// the end of their path (the driver climbing into the cab) are hidden.
+/// </summary>
+public class CutScenePlayer : Component
+{
+    public float Duration = 10f;
+    public KDDriverWalk[] HideWhenArrived = Array.Empty<KDDriverWalk>();
+    /// <summary>Seconds the cut-scene has played since it was last shown.</summary>
+    public float Elapsed { get; private set; }
+    private bool _handedOver;
+
+    protected override void OnEnable()
+    {
+        Elapsed = 0;
+        _handedOver = false;
+    }
+
+    protected override void Update()
+    {
+        Elapsed += Time.DeltaTime;
+        foreach (var w in HideWhenArrived)
+            if (w != null && w.GameObject.ActiveSelf && w.currentPoint >= w.KDDriverPath.Length) w.GameObject.SetActive(false);
+        if (!_handedOver && Elapsed >= Duration)
+        {
+            _handedOver = true;
+            GameManager.Instance?.StartGameLevel();
+        }
+    }
+}
+
+/// <summary>Plays the fireworks around the selected tractor while the end-of-level flight is shown.</summary>
+public class KDFireworksShow : Component
+{
+    public Transform? Fireworks;
+
+    protected override void OnEnable()
+    {
+        var gm = GameManager.Instance;
+        var tractor = gm?.CurrentTractorObject;
+        if (Fireworks == null) return;
+        if (tractor != null) Fireworks.SetPositionAndRotation(tractor.Transform.Position, tractor.Transform.Rotation);
+        foreach (var p in Fireworks.GameObject.GetComponentsInChildren<Furrow.Engine.Rendering.ParticleEffect>(true)) p.Play();
+    }
+
+    protected override void OnDisable()
+    {
+        if (Fireworks == null) return;
+        foreach (var p in Fireworks.GameObject.GetComponentsInChildren<Furrow.Engine.Rendering.ParticleEffect>(true)) p.Stop();
+    }
+}

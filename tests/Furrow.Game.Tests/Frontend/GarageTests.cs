@@ -1,0 +1,198 @@
+using Furrow.Engine;
+using Furrow.Engine.UI;
+using Furrow.Game.Content.MainMenu;
+using Furrow.Game.Frontend;
+using Furrow.Game.Level;
+using Xunit;
+
+namespace Furrow.Game.Tests.Frontend;
+
+public sealed class GarageTests
+{
+    private static bool Interactable(GameObject? go) => go!.GetComponent<Button>()!.Interactable;
+
+    private static MainMenuParts OpenTractorGarage(MenuWorld w, int level = 4)
+    {
+        var parts = w.OpenMenu();
+        // The shipped cross-promotion pop-up would open over the garage on this first level click.
+        parts.Levels.cppopUpAd!.GameObject.SetActive(false);
+        parts.Levels.KDLevelSelectionPanel!.SetActive(true);
+        parts.Menu.KDMainMenuPanel!.SetActive(false);
+        parts.Levels.OnLevelButtonClick(level);
+        w.Engine.Step(1 / 60f);
+        return parts;
+    }
+
+    [Fact]
+    public void First_run_shows_the_owned_first_tractor_and_sets_the_video_counters_up_once()
+    {
+        using var w = new MenuWorld();
+        var g = OpenTractorGarage(w).Tractors;
+
+        Assert.True(g.KDTractors[0].ActiveSelf);
+        Assert.All(g.KDTractors.Skip(1), t => Assert.False(t.ActiveSelf));
+        Assert.True(g.KDSelect!.ActiveSelf && g.KDFlagBtn!.ActiveSelf && g.KDCustomizationBtn!.ActiveSelf);
+        Assert.False(g.KDBuyBtn!.ActiveSelf || g.KDRewardedVideoBtn!.ActiveSelf);
+        Assert.False(Interactable(g.KDPrevBtn));
+        Assert.Equal(1, w.Prefs.GetInt("TRACTOR01UNLOCKED"));
+        Assert.Equal(1, w.Prefs.GetInt("KDRewardedVideoCounter"));
+        Assert.Equal([0, 2, 3, 4, 5, 6], Enumerable.Range(0, 6).Select(i => w.Prefs.GetInt($"KDRewardedVideo{i}CounterTotal", -1)));
+        Assert.Equal(1, w.Prefs.GetInt("KDTrolleyRewardedVideoCounter"));
+        Assert.Equal([0, 2, 3, 4, 5, 6], Enumerable.Range(0, 6).Select(i => w.Prefs.GetInt($"KDTrolleyRewardedVideo{i}CounterTotal", -1)));
+    }
+
+    [Fact]
+    public void Two_rewarded_videos_unlock_the_second_tractor_and_the_count_survives_a_new_visit()
+    {
+        using var w = new MenuWorld();
+        var g = OpenTractorGarage(w).Tractors;
+        var ads = w.ReadyAds();
+        g.KDShowNextTractor();
+        Assert.Equal("0/2", g.KDRewardedVideoCounter!.Text);
+        Assert.Equal(1, w.Prefs.GetInt("CurrentTractor"));
+        Assert.False(g.KDSelect!.ActiveSelf);
+        Assert.True(g.KDRewardedVideoBtn!.ActiveSelf && g.KDBuyBtn!.ActiveSelf);
+
+        w.Click(g.KDRewardedVideoBtn);
+        Assert.Equal(2, ads.RewardedNo);
+        w.WaitForAdverts();
+        Assert.Equal("1/2", g.KDRewardedVideoCounter.Text);
+        Assert.Equal(0, w.Prefs.GetInt("TRACTOR02UNLOCKED"));
+
+        // A new menu visit keeps the video already earned.
+        g = OpenTractorGarage(w).Tractors;
+        ads = w.ReadyAds();
+        g.KDShowNextTractor();
+        Assert.Equal("1/2", g.KDRewardedVideoCounter!.Text);
+        g.KDShowRewardedVideoToUnlockTractor();
+        w.WaitForAdverts();
+
+        Assert.Equal("2/2", g.KDRewardedVideoCounter.Text);
+        Assert.Equal(1, w.Prefs.GetInt("TRACTOR02UNLOCKED"));
+        Assert.True(g.KDSelect!.ActiveSelf && g.KDFlagBtn!.ActiveSelf);
+        Assert.False(g.KDRewardedVideoBtn!.ActiveSelf);
+        Assert.Equal(0, ads.RewardedNo);
+    }
+
+    [Theory]
+    [InlineData(0, false)]   // one coin short: nothing taken, the get-more-coins panel opens
+    [InlineData(1, true)]    // exactly the price: bought, nothing left
+    public void Buying_needs_the_whole_price_and_takes_exactly_it(int extra, bool bought)
+    {
+        var price = GarageTuning.Default.TractorPrices[2];
+        var balance = price - 1 + extra;
+        using var w = new MenuWorld(p => p.SetInt("TotalCoins", balance));
+        var parts = OpenTractorGarage(w);
+        var g = parts.Tractors;
+        g.KDShowNextTractor();
+        w.Engine.RunSeconds(0.6f);
+        g.KDShowNextTractor();
+        Assert.Equal(price.ToString(), g.KDPriceText!.Text);
+
+        g.KDBuyTractor();
+
+        Assert.Equal(bought ? 0 : balance, w.Coins);
+        Assert.Equal(bought ? 1 : 0, w.Prefs.GetInt("TRACTOR03UNLOCKED"));
+        Assert.Equal(bought, g.KDSelect!.ActiveSelf);
+        Assert.Equal(!bought, parts.Wallet.KDGetMoreCoinsPannel!.ActiveSelf);
+        Assert.All(parts.Wallet.KDCashText, l => Assert.Equal(w.Coins.ToString(), l.Text));
+    }
+
+    [Fact]
+    public void The_arrows_rest_for_half_a_second_and_stop_at_the_ends()
+    {
+        using var w = new MenuWorld();
+        var g = OpenTractorGarage(w).Tractors;
+        for (var i = 0; i < 4; i++)
+        {
+            g.KDShowNextTractor();
+            Assert.False(Interactable(g.KDNextBtn) || Interactable(g.KDPrevBtn));
+            w.Engine.RunSeconds(0.45f);
+            Assert.False(Interactable(g.KDNextBtn) || Interactable(g.KDPrevBtn));
+            w.Engine.RunSeconds(0.1f);
+        }
+        Assert.Equal(4, g.CurrentTractorIndex);
+        Assert.True(g.KDTractors[4].ActiveSelf);
+        Assert.False(Interactable(g.KDNextBtn));
+        Assert.True(Interactable(g.KDPrevBtn));
+        g.KDShowNextTractor(); // no wrap-around
+        Assert.Equal(4, g.CurrentTractorIndex);
+
+        for (var i = 0; i < 4; i++) { g.KDShowPreviousTractor(); w.Engine.RunSeconds(0.55f); }
+        Assert.Equal(0, g.CurrentTractorIndex);
+        Assert.True(Interactable(g.KDNextBtn));
+        Assert.False(Interactable(g.KDPrevBtn));
+    }
+
+    [Fact]
+    public void Choosing_on_a_level_without_trolley_loads_the_level_after_the_banner_the_waits_and_the_advert()
+    {
+        using var w = new MenuWorld();
+        var parts = OpenTractorGarage(w, level: 4);
+        w.ReadyAds();
+        parts.Tractors.KDShowNextPanel();
+
+        Assert.True(parts.Menu.KDLoadingPanel!.ActiveSelf);
+        Assert.False(parts.Tractors.KDTractorSelectionPanel!.ActiveSelf);
+        w.Engine.RunSeconds(4.9f);
+        Assert.Equal(0, w.GameplayBuilds);
+        w.Engine.RunSeconds(10);
+        Assert.Equal(1, w.GameplayBuilds);
+        Assert.Equal("KDGamePlay", w.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(4, w.Prefs.GetInt("SelectedLevel"));
+    }
+
+    [Fact]
+    public void The_trolley_garage_stops_at_the_last_trolley_of_a_three_trolley_holder_and_back_restores_the_tractor_view()
+    {
+        using var w = new MenuWorld();
+        var parts = OpenTractorGarage(w, level: 2);
+        var t = parts.Trolleys;
+        parts.Tractors.KDShowNextPanel();
+        var holder = parts.Tractors.KDTroleyParent[0];
+
+        Assert.Equal(3, holder.ChildCount);
+        Assert.True(holder.ActiveSelf && parts.Tractors.KDTrolleyPanel!.ActiveSelf);
+        Assert.True(t.KDTrolleyCamera!.ActiveSelf);
+        Assert.False(t.KDTractorCamera!.ActiveSelf);
+        for (var i = 0; i < 3; i++) { t.KDShowNextTrolley(); w.Engine.RunSeconds(0.55f); }
+        Assert.Equal(2, t.CurrentTrolleyIndex);
+        Assert.Equal(2, w.Prefs.GetInt("CurrentTrolley"));
+        Assert.True(holder.GetChild(2).ActiveSelf);
+        Assert.Single(Enumerable.Range(0, 3), i => holder.GetChild(i).ActiveSelf);
+        Assert.False(Interactable(t.KDNextBtn));
+
+        t.KDShowPreviousPanel();
+        Assert.False(holder.ActiveSelf);
+        Assert.True(t.KDTractorCamera.ActiveSelf && t.KDTractorSelectionPanel!.ActiveSelf);
+        Assert.False(t.KDTrolleyCamera.ActiveSelf || t.KDTrolleyPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Behind_another_tractor_the_holder_shows_the_trolley_that_will_be_played()
+    {
+        using var w = new MenuWorld(p => { p.SetInt("TRACTOR03UNLOCKED", 1); p.SetInt("TROLLEY02UNLOCKED", 1); });
+        var parts = OpenTractorGarage(w, level: 2);
+        var g = parts.Tractors;
+        var t = parts.Trolleys;
+        g.KDShowNextTractor(); w.Engine.RunSeconds(0.55f);
+        g.KDShowNextTractor(); w.Engine.RunSeconds(0.55f);
+        g.KDShowNextPanel(); // tractor 3 pulls four trolleys
+        for (var i = 0; i < 3; i++) { t.KDShowNextTrolley(); w.Engine.RunSeconds(0.55f); }
+        Assert.Equal(3, w.Prefs.GetInt("CurrentTrolley"));
+
+        t.KDShowPreviousPanel();
+        g.KDShowPreviousTractor(); w.Engine.RunSeconds(0.55f);
+        g.KDShowPreviousTractor(); w.Engine.RunSeconds(0.55f);
+        g.KDShowNextPanel(); // tractor 1 pulls three: the choice falls back to its last one
+
+        var holder = g.KDTroleyParent[0];
+        Assert.Equal(2, w.Prefs.GetInt("CurrentTrolley"));
+        Assert.True(holder.GetChild(2).ActiveSelf);
+        Assert.False(holder.GetChild(0).ActiveSelf);
+        Assert.False(Interactable(t.KDNextBtn));
+        // Trolley 2 was unlocked once, for every tractor.
+        t.KDShowPreviousTrolley(); w.Engine.RunSeconds(0.55f);
+        Assert.True(t.KDSelect!.ActiveSelf);
+    }
+}

@@ -1,0 +1,114 @@
+namespace Furrow.Game.Tests.Level;
+
+using Furrow.Engine;
+using Furrow.Engine.Audio;
+using Furrow.Engine.Vehicles;
+using Furrow.Game.Frontend;
+using Furrow.Game.Level;
+using Furrow.Game.State;
+using Xunit;
+
+public class NavigationTests
+{
+    [Fact]
+    public void The_play_interface_tells_the_menu_the_player_comes_from_a_level()
+    {
+        using var f = new PlayFixture(3);
+        Assert.True(KDMainMenuManager.isFromGamePlay);
+        Assert.False(f.Ui.KDPausePanel.ActiveSelf);
+        Assert.False(f.Ui.KDLoadingPanel.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Pause_mutes_at_once_and_freezes_half_a_second_after_the_interstitial(bool ads)
+    {
+        using var f = new PlayFixture(6, ads: ads);
+        f.Ui.KDOnOPauseButtonClick();
+        Assert.Equal(0, AudioListener.Volume);
+        Assert.False(f.Ui.KDPausePanel.ActiveSelf);
+        var adOver = ads ? f.RunUntil(() => f.Ads!.MoveOnAfterAd(), 10) : 0;
+        if (ads) Assert.True(adOver > 1, "the interstitial takes its time");
+        var more = f.RunUntil(() => f.Ui.KDPausePanel.ActiveSelf, 5);
+        Assert.InRange(more, 0.5 - 0.02, 0.5 + 0.02);
+        Assert.Equal(0, Time.TimeScale);
+
+        // Game time stands still while paused; resuming brings sound and time back.
+        var left = f.Gm.KDLevelTime;
+        f.Frames(30);
+        f.Ui.KDOnResumeButtonClick();
+        Assert.Equal((1f, 1f), (Time.TimeScale, AudioListener.Volume));
+        Assert.False(f.Ui.KDPausePanel.ActiveSelf);
+        Assert.Equal(left, f.Gm.KDLevelTime);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Retry_and_next_reload_after_two_seconds_the_interstitial_and_three_more(bool next, bool ads)
+    {
+        using var f = new PlayFixture(7, ads: ads);
+        Time.TimeScale = 0; // pressed while paused
+        var loads = f.SceneLoads;
+        if (next) f.Ui.KDOnNextButtonClick(); else f.Ui.KDOnRetyButtonClick();
+        Assert.Equal(1, Time.TimeScale);
+        Assert.True(f.Ui.KDLoadingPanel.ActiveSelf);
+        Assert.Equal(next ? 8 : 7, f.Prefs.GetInt(StoredKeys.SelectedLevel));
+
+        var start = f.Engine.Clock.Time;
+        double? adOver = null;
+        f.RunUntil(() =>
+        {
+            if (ads && adOver == null && f.Engine.Clock.Time - start > 2.01 && f.Ads!.MoveOnAfterAd()) adOver = f.Engine.Clock.Time - start;
+            return f.SceneLoads > loads;
+        }, 30);
+        var took = f.Engine.Clock.Time - start;
+        var expected = ads ? adOver!.Value + 3 : 5;
+        if (ads) Assert.True(adOver > 2.5, "the interstitial was shown");
+        Assert.InRange(took, expected - 0.04, expected + 0.04);
+        f.Frames(1);
+        Assert.Equal(next ? 8 : 7, GameManager.Instance!.KDCurrentLevel);
+    }
+
+    [Fact]
+    public void Menu_leaves_at_once_without_an_advert_and_unmutes()
+    {
+        using var f = new PlayFixture(9);
+        AudioListener.Volume = 0;
+        Time.TimeScale = 0;
+        f.Ui.KDOnMenuButtonClick();
+        f.Frames(1);
+        Assert.Equal(GameManager.MenuScene, f.Engine.Scenes.ActiveSceneName);
+        Assert.Equal((1f, 1f), (Time.TimeScale, AudioListener.Volume));
+    }
+
+    [Theory]
+    [InlineData(1, ControlMode.SteeringWheel, 2)]
+    [InlineData(2, ControlMode.TouchScreen, 1)]
+    [InlineData(0, ControlMode.TouchScreen, 0)]  // never chosen: the toggle does nothing
+    public void The_control_toggle_swaps_the_scheme(int stored, ControlMode mode, int after)
+    {
+        using var f = new PlayFixture(6, prefs: p => p.SetInt(StoredKeys.KDControlSelect, stored));
+        VehicleSettings.ControlMode = ControlMode.TouchScreen;
+        f.Ui.KDOnControlChangeButtonClicked();
+        Assert.Equal(mode, VehicleSettings.ControlMode);
+        Assert.Equal(after, f.Prefs.GetInt(StoredKeys.KDControlSelect));
+    }
+
+    [Theory]
+    [InlineData(1, ControlMode.TouchScreen)]
+    [InlineData(2, ControlMode.SteeringWheel)]
+    public void The_level_one_choice_stores_the_scheme_and_closes_its_panel(int choice, ControlMode mode)
+    {
+        using var f = new PlayFixture(1);
+        VehicleSettings.ControlMode = choice == 1 ? ControlMode.SteeringWheel : ControlMode.TouchScreen;
+        f.Gm.HideInstructionPanel();
+        f.Ui.KDOnControlChangeButtonClicked(choice);
+        Assert.Equal(choice, f.Prefs.GetInt(StoredKeys.KDControlSelect));
+        Assert.Equal(mode, VehicleSettings.ControlMode);
+        Assert.False(f.Gm.KDChangeControlPannel.ActiveSelf);
+    }
+}
