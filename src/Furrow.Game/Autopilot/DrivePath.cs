@@ -7,7 +7,7 @@ namespace Furrow.Game.Autopilot;
 public sealed record DrivingLimits
 {
     /// <summary>Sideways acceleration allowed in bends, m/s².</summary>
-    public float LateralAcceleration { get; init; } = 1.6f;
+    public float LateralAcceleration { get; init; } = 2.0f;
     /// <summary>Planned braking, m/s² (the tractor can do much more).</summary>
     public float Deceleration { get; init; } = 1.4f;
     /// <summary>Slowest speed planned while still moving, m/s.</summary>

@@ -40,16 +40,41 @@ public static class FieldSweep
         return lanes;
     }
 
-    /// <summary>The order the lanes are driven in (indices), each turn at least <paramref name="minSpacing"/> wide.</summary>
+    /// <summary>
+    /// The order the lanes are driven in (indices): as many lanes as can be strung together with every turn at
+    /// least <paramref name="minSpacing"/> wide, found by a short search; lanes that cannot be reached that
+    /// way are left out (the field is won well before every tile is worked).
+    /// </summary>
     public static List<int> Order(int laneCount, float laneSpacing, float minSpacing = MinTurnSpacing)
     {
-        var skip = Math.Max(1, (int)MathF.Ceiling(minSpacing / MathF.Max(0.1f, laneSpacing)));
-        // With too few lanes for the skip pattern, fall back to the widest turns available.
-        while (skip > 1 && laneCount < 2 * skip) skip--;
-        var order = new List<int>();
-        for (var start = 0; start < skip; start++)
-            for (var i = start; i < laneCount; i += skip) order.Add(i);
-        return order;
+        var gap = Math.Max(1, (int)MathF.Ceiling(minSpacing / MathF.Max(0.1f, laneSpacing) - 1e-3f));
+        var best = new List<int>();
+        var path = new List<int>();
+        var used = new bool[laneCount];
+        var budget = 50_000;
+
+        void Search()
+        {
+            if (path.Count > best.Count) best = new List<int>(path);
+            if (best.Count == laneCount || --budget <= 0) return;
+            var last = path[^1];
+            // Nearest turn first: the narrowest allowed turns make the shortest headland runs.
+            foreach (var next in Enumerable.Range(0, laneCount).Where(i => !used[i] && Math.Abs(i - last) >= gap).OrderBy(i => Math.Abs(i - last)).ThenBy(i => i))
+            {
+                used[next] = true; path.Add(next);
+                Search();
+                path.RemoveAt(path.Count - 1); used[next] = false;
+                if (best.Count == laneCount || budget <= 0) return;
+            }
+        }
+
+        for (var first = 0; first < laneCount && best.Count < laneCount && budget > 0; first++)
+        {
+            used[first] = true; path.Add(first);
+            Search();
+            path.Clear(); used[first] = false;
+        }
+        return best;
     }
 
     /// <summary>

@@ -73,7 +73,11 @@ public sealed class LevelPilot
         var dt = 1f / 60f;
         _clock += dt;
         if (_phase == Phase.Done) return;
-        if (!Bind()) { if (_clock > 5) Fail("the gameplay scene has no level controller"); return; }
+        if (!Bind())
+        {
+            if (_clock > 5) Fail("the gameplay scene has no level controller" + (_engine.Errors.Count > 0 ? ": " + _engine.Errors[^1] : ""));
+            return;
+        }
         var gm = _gm!;
 
         if (Outcome == PilotOutcome.Running) CheckOutcome(gm);

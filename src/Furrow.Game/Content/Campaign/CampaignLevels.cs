@@ -15,7 +15,7 @@ public static class CampaignLevels
     /// <summary>Gap left between the tractor's tow point and a waiting trolley's drawbar eye.</summary>
     public const float HitchGap = 3.0f;
     /// <summary>Speeds (km/h) for the kinds of driving the routes ask for.</summary>
-    public const float Open = 27, Trolley = 24, Yard = 12, Gate = 9, Course = 22, Backing = 8;
+    public const float Open = 27, Trolley = 24, Yard = 12, Gate = 9, Course = 22, Backing = 8, Working = 29;
 
     private static Vector2 P(float x, float z) => new(x, z);
 
@@ -54,7 +54,7 @@ public static class CampaignLevels
             Watering(18),
             DeathRoad(19),
             Drive(20, new Pose(HorseFarm, 90), Cat(Rev(HubToHorse), HubToCattle), CattleFarm),
-            Training(21, new[] { P(-62, -45), P(60, -45), P(60, 36), P(-60, 36), P(-60, -12), P(-24, -12) }, 9f, 14),
+            Training(21, new[] { P(-62, -45), P(56, -45), P(56, 34), P(-58, 34), P(-58, -10), P(-30, -10) }, 9f, 14, 26),
             Transport(22, new Pose(CattleFarm, 90), Rev(HubToCattle), HubToFarmer, FarmerHouse, gate: true, hitched: false),
             Farming(23, tool: 3, cutScene: true),
             DeathRoad(24),
@@ -70,7 +70,7 @@ public static class CampaignLevels
 
     // ================================================================ parking ground
 
-    private static LevelLayout Training(int level, Vector2[] points, float width, float radius)
+    private static LevelLayout Training(int level, Vector2[] points, float width, float radius, float kmh = Course)
     {
         var c = Courses.Lane(points, width, radius);
         return new LevelLayout
@@ -79,7 +79,7 @@ public static class CampaignLevels
             World = LevelWorld.Parking,
             Tractor = c.Start,
             Trolley = c.Start.Moved(-30),
-            Route = new[] { RouteStep.Drive(Course, c.Centre) },
+            Route = new[] { RouteStep.Drive(kmh, c.Centre) },
             Obstacles = c.Obstacles,
             Markings = c.Markings,
             Finish = c.End.Moved(-1),
@@ -249,7 +249,7 @@ public static class CampaignLevels
     // ================================================================ farm
 
     /// <summary>The staging point south of the field where the sweep begins, heading north.</summary>
-    public static readonly Vector2 FieldStaging = P(-10.5f, FarmField.Bottom - 16);
+    public static readonly Vector2 FieldStaging = P(FarmField.Left + 1f, FarmField.Bottom - 16);
 
     /// <summary>
     /// Drive into the tool's pick-up ring, out through the yard's north gateway and up to the field.
@@ -263,7 +263,7 @@ public static class CampaignLevels
         var steps = new List<RouteStep>();
         if (cutScene) steps.Add(RouteStep.WaitCutScene());
         steps.Add(RouteStep.Drive(Yard, toField));
-        steps.Add(RouteStep.Sweep(Open));
+        steps.Add(RouteStep.Sweep(Working));
         return new LevelLayout
         {
             Level = level,

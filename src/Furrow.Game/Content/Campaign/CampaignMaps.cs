@@ -137,8 +137,8 @@ public static class CampaignMaps
 
         var props = new List<Prop>
         {
-            new(PropKind.SignBoard, new Pose(9, 7, 225), 1.2f, "#2F6B3A"),
-            new(PropKind.SignBoard, new Pose(-8, -9, 45), 1.2f, "#2F6B3A"),
+            new(PropKind.SignBoard, new Pose(14, 3, 250), 1.2f, "#2F6B3A"),
+            new(PropKind.SignBoard, new Pose(-4, 18, 160), 1.2f, "#2F6B3A"),
             // Cattle farm: barn and cow shed at the back of the yard, silos beside it.
             new(PropKind.Barn, new Pose(-172, -108, 180)),
             new(PropKind.Stable, new Pose(-166, -134, 0), 1f, "#A3322B"),
@@ -247,8 +247,8 @@ public static class CampaignMaps
 
     // ================================================================ farm
 
-    /// <summary>The working field: 16 tiles across by 60 along, 1.5 m each (960 tiles).</summary>
-    public static readonly FieldSpec FarmField = new(P(0, 80), 16, 60, 1.5f);
+    /// <summary>The working field: 12 tiles across by 80 along, 1.5 m each (960 tiles); long lanes mean few turns.</summary>
+    public static readonly FieldSpec FarmField = new(P(0, 100), 12, 80, 1.5f);
     public static readonly Vector2 YardCentre = P(0, -25);
     public static readonly Vector2 YardNorthExit = P(0, -5), YardWestExit = P(-35, -25), YardEastExit = P(35, -25);
     public static readonly Vector2 FuelPump = P(112, 14);
@@ -275,7 +275,7 @@ public static class CampaignMaps
             new(PropKind.WaterTower, new Pose(44, -50, 0)),
             new(PropKind.Windmill, new Pose(-60, 10, 0)),
             new(PropKind.FuelStation, new Pose(FuelPump + Geo.Side(FuelLaneYaw) * PumpOffset, FuelLaneYaw)),
-            new(PropKind.SignBoard, new Pose(6, -2, 180), 1f, "#2F6B3A"),
+            new(PropKind.SignBoard, new Pose(16, 3, 180), 1f, "#2F6B3A"),
             new(PropKind.HayBale, new Pose(-30, -12, 0)), new(PropKind.HayBale, new Pose(-28, -12, 0)), new(PropKind.HayBale, new Pose(-29, -10, 0)),
             new(PropKind.Trough, new Pose(-8, -40, 90)),
         };
@@ -288,7 +288,7 @@ public static class CampaignMaps
             GroundColour = "#6FA84A",
             Roads = new[]
             {
-                new Road("FieldLane", L(YardNorthExit, P(0, 18)), 6, RoadSurface.Dirt, 0),
+                new Road("FieldLane", L(YardNorthExit, P(0, 22)), 6, RoadSurface.Dirt, 0),
                 new Road("WestLane", L(YardWestExit, P(-70, -25), P(-95, 15), P(-95, 40)), 6, RoadSurface.Dirt, 14),
                 new Road("EastLane", L(YardEastExit, P(80, -25), P(105, -5), FuelPump), 6, RoadSurface.Dirt, 14),
                 new Road("FarmAccess", L(P(0, -45), P(0, -90), P(30, -140), P(30, -250)), 7, RoadSurface.Asphalt, 30, CentreLine: true),
@@ -302,7 +302,7 @@ public static class CampaignMaps
                 new GroundPatch(new Pose(Meadow, 0), P(44, 64), "#9DB257", 0.014f),
                 new GroundPatch(new Pose(-60, -58, 0), P(34, 22), "#7AA84E", 0.014f),
                 new GroundPatch(new Pose(70, 50, 0), P(40, 60), "#C9B24A", 0.014f),   // a ripe neighbour field
-                new GroundPatch(new Pose(-60, 120, 0), P(40, 50), "#5E8F3A", 0.014f),
+                new GroundPatch(new Pose(-65, 150, 0), P(40, 50), "#5E8F3A", 0.014f),
             },
             Fences = new[]
             {
@@ -316,9 +316,9 @@ public static class CampaignMaps
             Hedges = new[]
             {
                 // Round the field, well clear of the headlands where the tractor turns.
-                L(P(-16, 10), P(-32, 10), P(-32, 152), P(32, 152), P(32, 10), P(16, 10)),
+                L(P(-16, 12), P(-32, 12), P(-32, 190), P(32, 190), P(32, 12), P(16, 12)),
             },
-            Water = new[] { new Volume("Pond", "Water", new Pose(58, 100, 0), new Vector2(22, 30)) },
+            Water = new[] { new Volume("Pond", "Water", new Pose(58, 110, 0), new Vector2(22, 30)) },
             Props = props,
             Woods = new[]
             {

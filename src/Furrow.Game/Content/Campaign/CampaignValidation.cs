@@ -135,6 +135,8 @@ public static class CampaignValidation
         var map = CampaignMaps.For(l.World);
         var water = l.Water.Concat(map?.Water ?? Array.Empty<Volume>()).ToList();
         var solids = l.Obstacles.Concat(map?.Animals ?? Array.Empty<Obstacle>()).ToList();
+        var props = l.Props.Concat(map?.Props ?? Array.Empty<Prop>())
+            .Select(p => (Prop: p, Size: Scenery.Footprint(p.Kind, p.Scale))).Where(p => p.Size != null).ToList();
         for (var s = 0; s < l.Route.Count; s++)
         {
             var pts = l.Route[s].Points;
@@ -147,6 +149,9 @@ public static class CampaignValidation
                 foreach (var o in solids)
                     if (DistanceToObstacle(p, o) < ObstacleClearance)
                         throw bad($"Route[{s}]", $"passes {p} within {ObstacleClearance} m of a {o.Kind} at {o.Pose}");
+                foreach (var (prop, size) in props)
+                    if (Geo.InBox(p, prop.Pose, size!.Value, ObstacleClearance))
+                        throw bad($"Route[{s}]", $"passes {p} within {ObstacleClearance} m of a {prop.Kind} at {prop.Pose}");
             }
         }
     }

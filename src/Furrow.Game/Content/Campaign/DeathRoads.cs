@@ -53,7 +53,7 @@ public static class DeathRoads
             Array.Empty<(int, int)>(), 24, 18),
         // 10: longer, with an S over the lake.
         new(10, DeathRoadTheme.Lake,
-            new[] { P(0, -190), P(0, -140), P(40, -108), P(40, -60), P(-8, -22), P(-8, 28), P(36, 66), P(36, 112), P(0, 150) }, 7f, 22, 1.4f,
+            new[] { P(0, -170), P(0, -124), P(40, -94), P(40, -50), P(-8, -14), P(-8, 30), P(34, 64), P(34, 104), P(0, 132) }, 7f, 22, 1.4f,
             new[] { (4, 5) }, 24, 17),
         // 19: a trolley behind, switchbacks on a lake in autumn.
         new(19, DeathRoadTheme.Autumn,
