@@ -70,6 +70,7 @@ public sealed class StartControlsTests
         Assert.Equal(Sorted("StartEngineInstruction", "StartEngineBlackImage"), Shown(view));
         Tap(f, gm.StartEngineButton);
         Assert.Equal(Sorted("ShowIndictorLightInstruction", "IndicatorLightBlackImage", "IndicatorLightHandImage"), Shown(view));
+        Assert.True(f.Vehicle.EngineRunning);
         Assert.False(gm.isStartLevelTime);
         Tap(f, gm.KDLightButton);
         Assert.Equal(Sorted("ShowLeftIndictortOnInstruction", "LeftIndicatorLightBlackImage", "LeftIndicatorLightHandImage"), Shown(view));
