@@ -4,8 +4,10 @@ using Furrow.Engine.Audio;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.Storage;
 using Furrow.Engine.Timing;
+using Furrow.Engine.UI;
 using Furrow.Engine.Vehicles;
 using Furrow.Game.Frontend;
+using Furrow.Game.Settings;
 using Furrow.Game.State;
 
 namespace Furrow.Game.Level;
@@ -26,6 +28,8 @@ public class KDPlayUI : Component
 
     public GameObject KDPausePanel = null!;
     public GameObject KDLoadingPanel = null!;
+    /// <summary>The on-screen pause button; Escape presses it when the player could.</summary>
+    public Button? KDPauseButton;
 
     protected override void Awake()
     {
@@ -47,6 +51,19 @@ public class KDPlayUI : Component
     }
 
     private static void Click() => KDSoundManager.Instance?.KDButtonClickSound?.Play();
+
+    // Escape is the desktop's pause key: it resumes from the pause panel, and otherwise presses the
+    // pause button only when the player could press it (shown, interactable, not under a panel).
+    protected override void Update()
+    {
+        if (!EscapeKey.TryConsume()) return;
+        if (KDPausePanel != null && KDPausePanel.ActiveInHierarchy) { KDOnResumeButtonClick(); return; }
+        if (IsSequenceRunning(nameof(KDLoadAd)) || KDPauseButton == null) return;
+        if (UISystem.WhyNotClickable(KDPauseButton) != null) return;
+        var rect = KDPauseButton.GetComponent<UIRect>();
+        if (rect != null && UISystem.ButtonOf(Engine.UI.HitTest(rect.ScreenRect.Center)) != KDPauseButton) return;
+        KDPauseButton.Click();
+    }
 
     /// <summary>Pause: silent at once; the panel and the freeze follow the interstitial.</summary>
     public void KDOnOPauseButtonClick()

@@ -312,7 +312,7 @@ public sealed class KDPlayer : Component
 
     private void SetFollowCamera(float distance, float height, string rule)
     {
-        var cam = Gm?.KDFollowCamera?.GetComponent<FollowCamera>();
+        var cam = Gm?.KDFollowCamera?.GetComponentInChildren<FollowCamera>(true);
         if (cam == null) { Missing("KDFollowCamera", rule); return; }
         cam.Distance = distance;
         cam.Height = height;

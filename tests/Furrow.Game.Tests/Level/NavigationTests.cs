@@ -43,6 +43,35 @@ public class NavigationTests
         Assert.Equal(left, f.Gm.KDLevelTime);
     }
 
+    [Fact]
+    public void Escape_pauses_only_when_the_pause_button_could_be_pressed_and_resumes_from_the_panel()
+    {
+        using var f = new PlayFixture(6);
+        // The instruction panel covers the pause button at the start: Escape does nothing.
+        Escape(f);
+        f.Seconds(1);
+        Assert.False(f.Ui.KDPausePanel.ActiveSelf);
+        Assert.Equal(1, AudioListener.Volume);
+
+        f.Gm.HideInstructionPanel();
+        f.Frames(2);
+        Escape(f);
+        Assert.Equal(0, AudioListener.Volume);
+        f.RunUntil(() => f.Ui.KDPausePanel.ActiveSelf, 5);
+        Assert.Equal(0, Time.TimeScale);
+
+        Escape(f);
+        Assert.False(f.Ui.KDPausePanel.ActiveSelf);
+        Assert.Equal((1f, 1f), (Time.TimeScale, AudioListener.Volume));
+    }
+
+    private static void Escape(PlayFixture f)
+    {
+        f.Engine.Input.SetKey(Key.Escape, true);
+        f.Frames(1);
+        f.Engine.Input.SetKey(Key.Escape, false);
+    }
+
     [Theory]
     [InlineData(false, false)]
     [InlineData(false, true)]

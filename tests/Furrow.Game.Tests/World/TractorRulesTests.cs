@@ -133,6 +133,35 @@ public sealed class TractorRulesTests
     }
 
     [Theory]
+    [InlineData(3)]
+    [InlineData(8)]
+    public void The_field_starts_the_mower_and_leaving_it_puts_the_tool_to_rest(int level)
+    {
+        GameObject? field = null;
+        using var f = WorldFixture.Start(level, w =>
+        {
+            field = WorldProps.BuildFieldEntrance(new GameObject("Farm").Transform, Vector3.Zero, 0, new Vector2(20, 20));
+            w.Player.Tools = FarmTools.MountTools(w.Tractor);
+            w.Player.Tools[level == 3 ? 0 : 1]!.SetActive(true);
+        });
+        var mower = f.Player.Tools[0]!;
+        var mowerDust = mower.GetComponent<RayCastManager>()!.particles!;
+        var tillerDust = f.Player.Tools[1]!.GetComponent<KDHarvestor>()!.particles!.GameObject;
+
+        f.Place(Vector3.Zero);
+        Assert.Equal(level == 3, mower.GetComponent<Animator>()!.Enabled);
+        Assert.Equal(level != 3, mower.GetComponent<BoxCollider>()!.Enabled);
+        mowerDust.SetActive(true);
+        tillerDust.SetActive(true);
+
+        f.Place(WorldFixture.Parking);
+        Assert.False(mower.GetComponent<Animator>()!.Enabled);
+        Assert.True(mower.GetComponent<BoxCollider>()!.Enabled);
+        Assert.Equal(level != 3, mowerDust.ActiveSelf);
+        Assert.Equal(level != 8, tillerDust.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData(3, 0, "Go To field and cut grass on land")]
     [InlineData(8, 1, "Go To field and cut grass on land")]
     [InlineData(13, 2, "Go To field and seed the land")]

@@ -192,6 +192,7 @@ public static class GamePlayScene
         w.FailSkip.OnClick += () => { Click(); gm.ShowRewardedAdForSkipLevel(); };
 
         w.PauseButton.OnClick += ui.KDOnOPauseButtonClick;
+        ui.KDPauseButton = w.PauseButton;
         w.Resume.OnClick += ui.KDOnResumeButtonClick;
         w.PauseRetry.OnClick += ui.KDOnRetyButtonClick;
         w.FailRetry.OnClick += ui.KDOnRetyButtonClick;

@@ -114,7 +114,7 @@ internal static class PlayCanvas
         w.MiniInstruction = Ui.Panel(t, "KDLevelMiniInstruction", Anchor.Top, V(0, 162), V(980, 84), Card, 42);
         var strip = w.MiniInstruction.GetComponent<Image>()!;
         strip.OutlineColor = Accent; strip.OutlineWidth = 4;
-        Ui.Image(w.MiniInstruction.Transform, "Icon", Anchor.Left, V(22, 0), V(52, 52), Accent).Sprite = UiArt.Icon(UiIcon.Hitch);
+        Ui.Image(w.MiniInstruction.Transform, "Icon", Anchor.Left, V(22, 0), V(52, 52), Accent).Sprite = UiArt.Icon(UiIcon.Flag);
         w.MiniInstructionText = Ui.Text(w.MiniInstruction.Transform, "KDLevelMiniInstructionText", "", Anchor.Stretch, V(30, 0), V(-140, -10), 38, Color.White, TextAlign.Center, true);
         w.MiniInstruction.SetActive(false);
 

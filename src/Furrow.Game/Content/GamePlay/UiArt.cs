@@ -5,7 +5,7 @@ using Furrow.Engine.Rendering;
 namespace Furrow.Game.Content.GamePlay;
 
 /// <summary>The interface's icons, drawn in code as smooth white shapes to be tinted by the image colour.</summary>
-public enum UiIcon { Pause, Play, Wheel, Clock, Shield, Coin, Video, Retry, Home, Next, Bulb, Belt, Key, ArrowLeft, ArrowRight, Cross, Warning, Fuel, Hay, Star, Pedal, Skip, Hitch }
+public enum UiIcon { Pause, Play, Wheel, Clock, Shield, Coin, Video, Retry, Home, Next, Bulb, Belt, Key, ArrowLeft, ArrowRight, Cross, Warning, Fuel, Hay, Star, Pedal, Skip, Hitch, Flag }
 
 public static class UiArt
 {
@@ -93,6 +93,7 @@ public static class UiArt
         UiIcon.Star => p => Star(p, 0.8f, 0.36f),
         UiIcon.Pedal => p => Union(Cut(Box(p, V(0, 0.05f), V(0.42f, 0.7f), 0.14f), Union(Box(p, V(0, 0.4f), V(0.28f, 0.04f)), Box(p, V(0, 0.1f), V(0.28f, 0.04f)), Box(p, V(0, -0.2f), V(0.28f, 0.04f))))),
         UiIcon.Hitch => p => Union(Ring(p, V(0.25f, 0.2f), 0.3f, 0.1f), Segment(p, V(-0.7f, -0.5f), V(0.05f, -0.05f), 0.12f)),
+        UiIcon.Flag => p => Union(Box(p, V(-0.45f, 0), V(0.07f, 0.75f), 0.03f), Poly(p, V(-0.4f, 0.72f), V(-0.4f, 0.05f), V(0.65f, 0.4f))),
         _ => p => Circle(p, Vector2.Zero, 0.5f),
     };
 

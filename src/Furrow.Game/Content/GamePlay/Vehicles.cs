@@ -93,7 +93,7 @@ internal static class Vehicles
             go.SetActive(false);
             Slot(ctx, set)[index] = go;
         }
-        Add("Cows", k => { Props.Cow(k.At(new(-0.45f, 0, -0.6f), 0, 0.85f), 0); Props.Cow(k.At(new(0.45f, 0, 0.7f), 180, 0.85f), 1); });
+        Add("Cows", k => { Props.Cow(k.At(new(-0.42f, 0, -0.6f), 0, 0.7f), 0); Props.Cow(k.At(new(0.42f, 0, 0.7f), 180, 0.7f), 1); });
         Add("Wood", k => Props.LogStack(k, d.Length, d.Width));
         Add("MilkCans", k => Props.MilkCans(k, d.Length, d.Width));
         Add("CementBlocks", k => Props.CementBlocks(k, d.Length, d.Width));
@@ -118,6 +118,11 @@ internal static class Vehicles
         var second = VehicleModels.BuildTrolley(d, KDTrailer.SecondTrolleyName, t.Transform, paint.Body, paint.Trim);
         second.Transform.LocalPosition = new(0, 0, -(d.Length + 1.45f + 0.5f));
         var secondTrailer = MakeTowed(second, d.Width, d.Length, (TrolleyCamera[index].Distance + 6, TrolleyCamera[index].Height + 2));
+        // Pin its drawbar eye where it stands now, at the first trolley's tail, so the pair keeps its spacing.
+        var eye = second.FindChild("Hitch")!.Transform.LocalPosition;
+        var onLeader = t.Transform.InverseTransformPoint(second.Transform.TransformPoint(eye));
+        secondTrailer.Joint.Anchor = new Vector3(eye.X, 0, eye.Z);
+        secondTrailer.Joint.ConnectedAnchor = new Vector3(onLeader.X, 0, onLeader.Z);
         secondTrailer.Joint.ConnectedBody = t.GetComponent<Rigidbody>();
         second.SetActive(false);
 
