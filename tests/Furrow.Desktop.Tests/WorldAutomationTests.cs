@@ -105,4 +105,37 @@ public sealed class WorldAutomationTests
         Ok(f.Send("""{"cmd":"quit"}"""));
         Assert.Equal(0, f.WaitForExit());
     }
+    private static double Gap(FurrowProcess f, string a, string b)
+    {
+        var p = Ok(f.Send(new JsonObject { ["cmd"] = "find", ["path"] = a }.ToJsonString()))["position"]!.AsArray();
+        var q = Ok(f.Send(new JsonObject { ["cmd"] = "find", ["path"] = b }.ToJsonString()))["position"]!.AsArray();
+        return Math.Sqrt(Math.Pow(p[0]!.GetValue<double>() - q[0]!.GetValue<double>(), 2) + Math.Pow(p[2]!.GetValue<double>() - q[2]!.GetValue<double>(), 2));
+    }
+
+    [Fact]
+    public void The_double_trolley_hitches_as_a_train_that_keeps_its_spacing_on_the_road()
+    {
+        using var home = new TempHome();
+        using var f = new FurrowProcess(home.Path, "--headless", "--automation", "--data-dir", home["saves"]);
+        StartLevel(f, 22, cutScene: false);
+        const string lead = "Vehicles/Trolley01", second = "Vehicles/Trolley01/Trolley 02";
+        var spacing = Gap(f, lead, second);
+
+        Ok(f.Send("""{"cmd":"key","key":"Down","down":true}"""));
+        Ok(f.Send("""{"cmd":"until","name":"GameManager","component":"GameManager","member":"isTracterAttached","equals":true,"timeout":15}"""));
+        Ok(f.Send("""{"cmd":"key","key":"Down","down":false}"""));
+        Assert.Equal("Vehicles/Tractor01", Ok(f.Send($$"""{"cmd":"get","path":"{{second}}","component":"KDTrailer","member":"ConnectedTractor"}"""))["value"]!.GetValue<string>());
+        Assert.Equal(lead, Ok(f.Send($$"""{"cmd":"get","path":"{{second}}","component":"HingeJoint","member":"ConnectedBody"}"""))["value"]!.GetValue<string>());
+        Assert.Equal(lead, Get(f, "Tractor01", "VehicleController", "AttachedTrailer")!.GetValue<string>());
+        // The camera frames the whole train: the second trolley's values come last.
+        var secondCamera = Ok(f.Send($$"""{"cmd":"get","path":"{{second}}","component":"KDTrailer","member":"CameraDistance"}"""))["value"]!.GetValue<float>();
+        Assert.Equal(secondCamera, Get(f, "KDFollowCamera", "FollowCamera", "Distance")!.GetValue<float>());
+
+        Ok(f.Send("""{"cmd":"key","key":"Up","down":true}"""));
+        Ok(f.Send("""{"cmd":"advance","seconds":4}"""));
+        Assert.True(Gap(f, "Vehicles/Tractor01", lead) > 3, "the first trolley follows the tractor");
+        Assert.InRange(Gap(f, lead, second), spacing - 0.5, spacing + 0.5);
+        Ok(f.Send("""{"cmd":"quit"}"""));
+        Assert.Equal(0, f.WaitForExit());
+    }
 }
