@@ -64,6 +64,8 @@ public sealed class LevelPilot
     public float TimeLimit => _info.TimeLimit;
     /// <summary>The result panel is up (or the pilot stopped waiting for it): the level is over.</summary>
     public bool IsFinished => _phase == Phase.Done;
+    /// <summary>Game seconds since the pilot began the level.</summary>
+    public float PlaySeconds => _clock;
     /// <summary>What the pilot is doing now, for a watching player.</summary>
     public string Activity { get; private set; } = "reading the instructions";
 
