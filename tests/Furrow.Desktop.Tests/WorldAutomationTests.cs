@@ -81,27 +81,61 @@ public sealed class WorldAutomationTests
         Assert.True(Ok(f.Send("""{"cmd":"find","path":"Vehicles/Tractor01/GrassCutter"}"""))["active"]!.GetValue<bool>());
         Assert.Equal("Go To field and cut grass on land", Get(f, "GameManager", "GameManager", "KDLevelMiniInstructionText.Text")!.GetValue<string>());
 
-        var field = Ok(f.Send("""{"cmd":"find","path":"KDGameLevels/Level03/Field"}"""))["position"]!.AsArray();
+        // The farm's field: 12 columns of 80 tiles, 1.5 m each.
+        var field = Ok(f.Send("""{"cmd":"find","path":"FarmingMap/Field"}"""))["position"]!.AsArray();
         var (fx, fz) = (field[0]!.GetValue<double>(), field[2]!.GetValue<double>());
-        var tiles = Ok(f.Send("""{"cmd":"until","path":"KDGameLevels/Level03/Field","component":"KDGenerateCrops","member":"Generated","equals":900,"timeout":30}"""));
-        Assert.True(tiles["frames"]!.GetValue<int>() >= 890); // one tile a frame
+        var tiles = Ok(f.Send("""{"cmd":"until","path":"FarmingMap/Field","component":"KDGenerateCrops","member":"Generated","equals":960,"timeout":30}"""));
+        Assert.True(tiles["frame"]!.GetValue<int>() >= 959); // one tile a frame since the scene started (frame 0)
 
-        const double size = 30 * 1.5;
+        const double width = 12 * 1.5, depth = 80 * 1.5;
         var counts = new List<int>();
-        for (var col = 0; col < 30; col++)
+        for (var col = 0; col < 12; col++)
         {
-            var x = fx - size / 2 + 0.75 + 1.5 * col;
-            Ok(f.Send($$"""{"cmd":"teleport","name":"Tractor01","position":[{{x}},0,{{fz - size / 2 - 7}}],"yaw":0}"""));
+            var x = fx - width / 2 + 0.75 + 1.5 * col;
+            Ok(f.Send($$"""{"cmd":"teleport","name":"Tractor01","position":[{{x}},0,{{fz - depth / 2 - 7}}],"yaw":0}"""));
             Ok(f.Send("""{"cmd":"key","key":"Up","down":true}"""));
-            Ok(f.Send("""{"cmd":"advance","seconds":8}"""));
+            Ok(f.Send("""{"cmd":"advance","seconds":20}"""));
             Ok(f.Send("""{"cmd":"key","key":"Up","down":false}"""));
             counts.Add(Get(f, "GameManager", "GameManager", "TriggerCounter")!.GetValue<int>());
             if (Ok(f.Send("""{"cmd":"get","component":"GameManager","member":"isLevelCompleted"}"""))["value"]!.GetValue<bool>()) break;
             Assert.True(counts[^1] < 720, $"past 720 tiles without a win: {counts[^1]}");
         }
-        // Each pass along a column cuts its thirty tiles; the 720th completes the level at 80 %.
-        Assert.Equal(Enumerable.Range(1, 24).Select(i => i * 30), counts);
+        // Each pass along a column cuts its eighty tiles; the 720th completes the level at 80 %.
+        Assert.Equal(Enumerable.Range(1, 9).Select(i => i * 80), counts);
         Assert.Equal("80%", Get(f, "GameManager", "GameManager", "KDFarmingFillPercentage.Text")!.GetValue<string>());
+        Ok(f.Send("""{"cmd":"quit"}"""));
+        Assert.Equal(0, f.WaitForExit());
+    }
+    private static double Gap(FurrowProcess f, string a, string b)
+    {
+        var p = Ok(f.Send(new JsonObject { ["cmd"] = "find", ["path"] = a }.ToJsonString()))["position"]!.AsArray();
+        var q = Ok(f.Send(new JsonObject { ["cmd"] = "find", ["path"] = b }.ToJsonString()))["position"]!.AsArray();
+        return Math.Sqrt(Math.Pow(p[0]!.GetValue<double>() - q[0]!.GetValue<double>(), 2) + Math.Pow(p[2]!.GetValue<double>() - q[2]!.GetValue<double>(), 2));
+    }
+
+    [Fact]
+    public void The_double_trolley_hitches_as_a_train_that_keeps_its_spacing_on_the_road()
+    {
+        using var home = new TempHome();
+        using var f = new FurrowProcess(home.Path, "--headless", "--automation", "--data-dir", home["saves"]);
+        StartLevel(f, 22, cutScene: false);
+        const string lead = "Vehicles/Trolley01", second = "Vehicles/Trolley01/Trolley 02";
+        var spacing = Gap(f, lead, second);
+
+        Ok(f.Send("""{"cmd":"key","key":"Down","down":true}"""));
+        Ok(f.Send("""{"cmd":"until","name":"GameManager","component":"GameManager","member":"isTracterAttached","equals":true,"timeout":15}"""));
+        Ok(f.Send("""{"cmd":"key","key":"Down","down":false}"""));
+        Assert.Equal("Vehicles/Tractor01", Ok(f.Send($$"""{"cmd":"get","path":"{{second}}","component":"KDTrailer","member":"ConnectedTractor"}"""))["value"]!.GetValue<string>());
+        Assert.Equal(lead, Ok(f.Send($$"""{"cmd":"get","path":"{{second}}","component":"HingeJoint","member":"ConnectedBody"}"""))["value"]!.GetValue<string>());
+        Assert.Equal(lead, Get(f, "Tractor01", "VehicleController", "AttachedTrailer")!.GetValue<string>());
+        // The camera frames the whole train: the second trolley's values come last.
+        var secondCamera = Ok(f.Send($$"""{"cmd":"get","path":"{{second}}","component":"KDTrailer","member":"CameraDistance"}"""))["value"]!.GetValue<float>();
+        Assert.Equal(secondCamera, Get(f, "KDFollowCamera", "FollowCamera", "Distance")!.GetValue<float>());
+
+        Ok(f.Send("""{"cmd":"key","key":"Up","down":true}"""));
+        Ok(f.Send("""{"cmd":"advance","seconds":4}"""));
+        Assert.True(Gap(f, "Vehicles/Tractor01", lead) > 3, "the first trolley follows the tractor");
+        Assert.InRange(Gap(f, lead, second), spacing - 0.5, spacing + 0.5);
         Ok(f.Send("""{"cmd":"quit"}"""));
         Assert.Equal(0, f.WaitForExit());
     }

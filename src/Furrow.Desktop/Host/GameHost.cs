@@ -24,7 +24,7 @@ public sealed class HostStartError(string message) : Exception(message);
 /// possible, or under the automation driver, where frames advance only when a command asks.
 /// Everything here runs on the process's main thread.
 /// </summary>
-public sealed class GameHost : IAutomationHost, IDisposable
+public sealed partial class GameHost : IAutomationHost, IDisposable
 {
     public const string PackageIdentifier = "com.furrow.tractor";
     public const string Title = "Furrow";
@@ -92,6 +92,7 @@ public sealed class GameHost : IAutomationHost, IDisposable
             Engine.UI.CanvasSize = UISystem.Fit(_options.WindowWidth, _options.WindowHeight).Size;
         }
         Engine.MakeCurrent();
+        if (_options.Autopilot != null) return RunAutopilot(_options.Autopilot, _window);
         Engine.Scenes.LoadSceneNow(StartScene);
 
         if (_options.Automation) RunAutomation();

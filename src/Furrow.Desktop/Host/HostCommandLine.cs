@@ -66,17 +66,40 @@ public static class HostCommandLine
         CustomParser = r => (int?)Whole(r, "--seed", int.MinValue, int.MaxValue),
     };
 
+    private static readonly Option<List<int>?> Autopilot = new("--autopilot")
+    {
+        HelpName = "LEVELS",
+        Description = "Let the autopilot play levels (1-30, 4 or 1,5,9-12) from a fresh data folder, one result line each",
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+            if (Furrow.Game.Autopilot.LevelList.TryParse(text, out var levels, out var why)) return levels;
+            r.AddError($"--autopilot {text}: {why}");
+            return null;
+        },
+    };
+
+    private static readonly Option<string?> Screenshots = new("--screenshots")
+    {
+        HelpName = "DIR",
+        Description = "With --autopilot in a window: save a picture of each level every 15 s of play into DIR",
+    };
+
     private static RootCommand Build()
     {
         var root = new RootCommand("Furrow: drive a tractor through farm jobs, cargo runs and training courses.")
         {
-            DataDir, Headless, Automation, Scene, Window, FpsLimit, Frames, Seed,
+            DataDir, Headless, Automation, Scene, Window, FpsLimit, Frames, Seed, Autopilot, Screenshots,
         };
         root.Validators.Add(r =>
         {
             // Only whether both were given: their values may not parse, and that has its own message.
             if (r.GetResult(Frames) is { Implicit: false } && r.GetResult(Automation) is { Implicit: false })
                 r.AddError("--frames does not go with --automation (the commands decide the frames)");
+            if (r.GetResult(Autopilot) is { Implicit: false } && r.GetResult(Automation) is { Implicit: false })
+                r.AddError("--autopilot does not go with --automation (one of them drives)");
+            if (r.GetResult(Screenshots) is { Implicit: false } && r.GetResult(Autopilot) is null)
+                r.AddError("--screenshots goes with --autopilot");
         });
         return root;
     }
@@ -95,6 +118,9 @@ public static class HostCommandLine
             FpsLimit = r.GetValue(FpsLimit),
             Frames = r.GetValue(Frames),
             Seed = r.GetValue(Seed),
+            // A list option reads as an empty list when absent; only a given one means an autopilot run.
+            Autopilot = r.GetResult(Autopilot) is { Implicit: false } ? r.GetValue(Autopilot) : null,
+            Screenshots = r.GetValue(Screenshots),
         };
     }
 

@@ -24,6 +24,11 @@ public sealed record HostOptions
     /// <summary>Seed of the game's random numbers; headless and automated runs use a fixed one.</summary>
     public int? Seed { get; init; }
 
+    /// <summary>Levels for the autopilot to play, in order; null for a normal run.</summary>
+    public IReadOnlyList<int>? Autopilot { get; init; }
+    /// <summary>With the autopilot in a window: where its pictures of the levels go.</summary>
+    public string? Screenshots { get; init; }
+
     /// <summary>Frames have a fixed length of 1/60 s (no wall clock), so a run can be repeated exactly.</summary>
-    public bool FixedStep => Headless || Automation;
+    public bool FixedStep => Headless || Automation || Autopilot != null;
 }

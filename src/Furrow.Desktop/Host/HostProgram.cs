@@ -20,10 +20,17 @@ public static class HostProgram
             if (log != null) log.Error(text); else Console.Error.WriteLine($"furrow: {text}");
         }
         AppDomain.CurrentDomain.UnhandledException += LogUnhandled;
+        string? freshData = null;
         try
         {
             // First of all, so that nothing — not even a native library starting up — writes between the answers.
             var answers = options.Automation ? StdoutGuard.TakeStandardOutput() : null;
+            // The autopilot plays from a fresh data folder (its own, removed afterwards) unless one is given.
+            if (options.Autopilot != null && options.DataDir == null)
+            {
+                freshData = Path.Combine(Path.GetTempPath(), "furrow-autopilot-" + Guid.NewGuid().ToString("N")[..12]);
+                options = options with { DataDir = freshData };
+            }
             var paths = DataPaths.FromEnvironment(options.DataDir);
             log = new DebugLog(paths.StateDir);
             using var host = new GameHost(options, paths, log, windowFactory, answers);
@@ -51,6 +58,7 @@ public static class HostProgram
         }
         finally
         {
+            if (freshData != null) try { Directory.Delete(freshData, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             AppDomain.CurrentDomain.UnhandledException -= LogUnhandled;
             log?.Dispose();
         }

@@ -35,7 +35,7 @@ public enum HandSide { Auto, Above, Below, Left, Right }
 
 /// <summary>
 /// Builds the level-1 tutorial artwork: instruction cards, dark overlays that leave the control to use
-/// lit and clickable, and pointing hands that bob towards it. Everything is drawn with interface widgets
+/// lit, and pointing hands that bob towards it. Everything is drawn with interface widgets
 /// and pictures generated here.
 /// </summary>
 public static class TutorialArt
@@ -85,20 +85,19 @@ public static class TutorialArt
         return o;
     }
 
-    /// <summary>A dark overlay with a lit window around <paramref name="target"/>; only the window lets clicks through.</summary>
+    /// <summary>A dark overlay with a lit, ringed window around <paramref name="target"/>.</summary>
     public static GameObject Spotlight(Transform parent, string name, GameObject target, bool withHand)
     {
         var go = Ui.Empty(parent, name);
         var spot = go.AddComponent<SpotlightOverlay>(s => s.Target = target.GetComponent<UIRect>());
-        // The darkness is one frame drawn around the window (a very wide outline), so no seams show; four
-        // invisible panels around the window take the clicks that must not reach the rest of the screen.
+        // The darkness is one frame drawn around the window (a very wide outline), so no seams show. It only
+        // guides the eye and takes no clicks: every control the step has on screen stays usable (the cross
+        // may close the light switches before the indicator steps are done).
         var frame = Ui.Image(go.Transform, "Shade", Anchor.TopLeft, Vector2.Zero, Vector2.Zero, Color.Clear, SpotlightOverlay.FrameWidth + 20);
         frame.OutlineColor = OverlayColor;
         frame.OutlineWidth = SpotlightOverlay.FrameWidth;
         frame.RaycastTarget = false;
         spot.Frame = frame;
-        for (var i = 0; i < 4; i++)
-            spot.Shades[i] = Ui.Image(go.Transform, "Blocker" + i, Anchor.TopLeft, Vector2.Zero, Vector2.Zero, Color.Clear);
         var ring = Ui.Image(go.Transform, "Ring", Anchor.TopLeft, Vector2.Zero, Vector2.Zero, Color.Clear, 24);
         ring.OutlineColor = Accent;
         ring.OutlineWidth = 6;
@@ -286,7 +285,6 @@ public sealed class SpotlightOverlay : Component
 {
     public UIRect? Target;
     public const float FrameWidth = 4000f;
-    public readonly Image?[] Shades = new Image?[4];
     public Image? Frame;
     public Image? Ring;
     public float Padding = 14f;
@@ -296,13 +294,8 @@ public sealed class SpotlightOverlay : Component
     public void Layout()
     {
         if (Target == null || Target.IsDestroyed) return;
-        var canvas = Engine.UI.CanvasRect;
         var r = Target.ScreenRect;
         var x0 = r.X - Padding; var y0 = r.Y - Padding; var x1 = r.X + r.Width + Padding; var y1 = r.Y + r.Height + Padding;
-        SetRect(Shades[0], 0, 0, canvas.Width, MathF.Max(0, y0));                               // above
-        SetRect(Shades[1], 0, y1, canvas.Width, MathF.Max(0, canvas.Height - y1));              // below
-        SetRect(Shades[2], 0, y0, MathF.Max(0, x0), y1 - y0);                                   // left
-        SetRect(Shades[3], x1, y0, MathF.Max(0, canvas.Width - x1), y1 - y0);                   // right
         SetRect(Frame, x0 - FrameWidth, y0 - FrameWidth, x1 - x0 + 2 * FrameWidth, y1 - y0 + 2 * FrameWidth);
         if (Ring != null)
         {

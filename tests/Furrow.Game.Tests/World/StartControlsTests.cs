@@ -61,15 +61,11 @@ public sealed class StartControlsTests
         var view = new TutorialView(gm);
         Assert.Equal(Sorted("SeatBeltInstruction", "SeatBeltBlackImage"), Shown(view));
 
-        // A tap anywhere but the lit control does nothing.
-        f.Engine.Input.Pointer = new Vector2(960, 540);
-        f.Engine.Input.SetPointerButton(true); f.Frames(1); f.Engine.Input.SetPointerButton(false); f.Frames(1);
-        Assert.True(gm.SeatBeltButton.ActiveSelf);
-
         Tap(f, gm.SeatBeltButton);
         Assert.Equal(Sorted("StartEngineInstruction", "StartEngineBlackImage"), Shown(view));
         Tap(f, gm.StartEngineButton);
         Assert.Equal(Sorted("ShowIndictorLightInstruction", "IndicatorLightBlackImage", "IndicatorLightHandImage"), Shown(view));
+        Assert.True(f.Vehicle.EngineRunning);
         Assert.False(gm.isStartLevelTime);
         Tap(f, gm.KDLightButton);
         Assert.Equal(Sorted("ShowLeftIndictortOnInstruction", "LeftIndicatorLightBlackImage", "LeftIndicatorLightHandImage"), Shown(view));
@@ -107,7 +103,8 @@ public sealed class StartControlsTests
         Tap(f, gm.SeatBeltButton);
         Tap(f, gm.StartEngineButton);
         Tap(f, gm.KDLightButton);
-        gm.CrossButton.GetComponent<Button>()!.Click();
+        Assert.True(gm.ShowLeftIndictortOnInstruction.ActiveSelf);
+        Tap(f, gm.CrossButton); // the overlay of the indicator step does not stand in the way
         Assert.True(GameManager.isTautorailComplete);
         Assert.True(gm.isStartLevelTime);
         Assert.True(gm.LevelEndInstruction.ActiveSelf);

@@ -21,7 +21,7 @@ public sealed class TutorialArtTests : IDisposable
     }
 
     [Fact]
-    public void Overlay_lets_only_the_lit_control_be_clicked_and_the_hand_points_at_it()
+    public void Overlay_lights_the_control_to_use_and_the_hand_points_at_it()
     {
         var hud = Ui.Canvas("HUD", 10);
         int light = 0, other = 0;
@@ -34,10 +34,19 @@ public sealed class TutorialArtTests : IDisposable
         art.IndicatorLightHandImage.SetActive(true);
         _engine.Step(1 / 60f);
 
+        // The lit control takes the tap through the overlay, and the overlay never locks the player out of
+        // another control that is on screen.
         var lit = lightButton.GetComponent<UIRect>()!.ScreenRect;
         Tap(lit.Center);
         Tap(otherButton.GetComponent<UIRect>()!.ScreenRect.Center);
-        Assert.Equal((1, 0), (light, other));
+        Assert.Equal((1, 1), (light, other));
+        // The dark frame covers the screen up to the control's lit window and no further.
+        var frame = art.IndicatorLightBlackImage.FindChild("Shade")!.GetComponent<Image>()!;
+        var hole = frame.Rect.ScreenRect;
+        var inner = new Rect(hole.X + frame.OutlineWidth, hole.Y + frame.OutlineWidth, hole.Width - 2 * frame.OutlineWidth, hole.Height - 2 * frame.OutlineWidth);
+        Assert.True(inner.X < lit.X && inner.Y < lit.Y && inner.X + inner.Width > lit.X + lit.Width && inner.Y + inner.Height > lit.Y + lit.Height);
+        Assert.True(inner.Width < lit.Width + 60 && inner.Height < lit.Height + 60);
+        Assert.True(hole.X < 0 && hole.Y < 0 && hole.X + hole.Width > 1920 && hole.Y + hole.Height > 1080);
 
         // Bottom-left control: the hand comes from above (most room) and its picture points down at it.
         var hand = art.IndicatorLightHandImage.GetComponent<HandPointer>()!;
@@ -46,10 +55,6 @@ public sealed class TutorialArtTests : IDisposable
         Assert.InRange(handRect.Center.X, lit.X, lit.X + lit.Width);
         Assert.InRange(lit.Y - (handRect.Y + handRect.Height), -20f, 20f);
 
-        // With the overlay gone the rest of the interface works again.
-        art.IndicatorLightBlackImage.SetActive(false);
-        Tap(otherButton.GetComponent<UIRect>()!.ScreenRect.Center);
-        Assert.Equal(1, other);
     }
 
     [Fact]

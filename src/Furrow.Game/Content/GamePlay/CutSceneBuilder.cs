@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
+using Furrow.Game.Content.Campaign;
 using Furrow.Game.Content.Models;
 using Furrow.Game.Level;
 
@@ -21,7 +22,7 @@ internal static class CutSceneBuilder
     {
         var tl = new GameObject("TimeLine", levelRoot);
         var s = parts.TractorStart;
-        var yaw = layout.StartYaw;
+        var yaw = layout.Tractor.Yaw;
         Vector3 At(float side, float up, float forward) => s.LocalPosition + Vector3.Transform(new Vector3(side, up, forward), MathUtil.Yaw(yaw));
         var look = At(0, 1.2f, 0);
 
@@ -64,8 +65,9 @@ internal static class CutSceneBuilder
     public static GameObject BuildLevel05Closing(Transform? parent, LevelLayout layout)
     {
         var tl = new GameObject("KDLevel05TimeLine", parent);
-        var f = new Vector3(layout.Finish.X, 0, layout.Finish.Y);
-        var yaw = layout.FinishYaw;
+        var finish = layout.Finish ?? throw new ArgumentException($"level {layout.Level} has no finish to close at", nameof(layout));
+        var f = new Vector3(finish.X, 0, finish.Z);
+        var yaw = finish.Yaw;
         Vector3 At(float side, float up, float forward) => f + Vector3.Transform(new Vector3(side, up, forward), MathUtil.Yaw(yaw));
         var look = At(0, 1.5f, 2);
         var camStart = Marker(tl.Transform, "CameraStart", At(14, 9, 18), look);

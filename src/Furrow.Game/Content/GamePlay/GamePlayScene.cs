@@ -3,6 +3,7 @@ using Furrow.Engine;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
 using Furrow.Game.Content.Audio;
+using Furrow.Game.Content.Campaign;
 using Furrow.Game.Content.Models;
 using Furrow.Game.Level;
 using Furrow.Game.State;
@@ -24,7 +25,9 @@ public static class GamePlayScene
 
     public static void Build(Furrow.Engine.Engine engine)
     {
-        LevelLayouts.Validate();
+        // The level designs and worlds are checked before anything is built from them.
+        CampaignValidation.Validate(CampaignLevels.All);
+        foreach (var map in new[] { CampaignMaps.Parking, CampaignMaps.OffRoad, CampaignMaps.Farm }) CampaignValidation.ValidateMap(map);
         var render = engine.Render;
         render.Fog = false;
         render.FogColor = Color.Hex("#C9D9E3");
@@ -37,16 +40,17 @@ public static class GamePlayScene
         var gmObject = new GameObject("GameManager");
         var gm = gmObject.AddComponent<GameManager>();
 
-        gm.ParkingMap = MapBuilder.Parking();
-        gm.OffRoadMap = MapBuilder.OffRoad();
-        gm.FarmingMap = MapBuilder.Farming();
         var templates = FarmTools.BuildTemplates(new GameObject("Templates").Transform);
-        // The four tools stand in the yard until a tractor picks one up; a marker over the fields shows the way.
+        IEnumerable<Campaign.LevelLayout> In(LevelWorld world) => CampaignLevels.All.Where(l => l.World == world);
+        gm.ParkingMap = WorldBuilder.BuildMap(CampaignMaps.Parking, In(LevelWorld.Parking), templates, out _);
+        gm.OffRoadMap = WorldBuilder.BuildMap(CampaignMaps.OffRoad, In(LevelWorld.OffRoad), templates, out _);
+        gm.FarmingMap = WorldBuilder.BuildMap(CampaignMaps.Farm, In(LevelWorld.Farm), templates, out _);
+        // The four tools stand in the yard until a tractor picks one up; a marker over the field shows the way.
         var toolsOnGround = new GameObject[4];
         for (var i = 0; i < toolsOnGround.Length; i++)
         {
-            var spot = LevelLayouts.ToolSpots[i];
-            toolsOnGround[i] = FarmTools.BuildGroundTool((FarmTool)i, gm.FarmingMap.Transform, new Vector3(spot.X, 0, spot.Y - 4.5f), 0);
+            var spot = CampaignMaps.ToolSpots[i];
+            toolsOnGround[i] = FarmTools.BuildGroundTool((World.FarmTool)i, gm.FarmingMap.Transform, Geo.G(spot.Point), spot.Yaw);
         }
         var fieldGuide = FieldGuide(gm.FarmingMap.Transform);
 
@@ -55,7 +59,7 @@ public static class GamePlayScene
         var levelsRoot = new GameObject("KDGameLevels");
         for (var l = 1; l <= LevelCatalogue.Count; l++)
         {
-            levels[l - 1] = LevelBuilder.Build(LevelLayouts.Get(l), LevelCatalogue.Get(l), templates);
+            levels[l - 1] = LevelObjects.Build(CampaignLevels.Get(l), LevelCatalogue.Get(l), templates);
             levels[l - 1].Root.Transform.SetParent(levelsRoot.Transform, keepWorld: false);
         }
         gm.KDGameLevels = levels.Select(p => p.Root).ToArray();
@@ -113,7 +117,9 @@ public static class GamePlayScene
         end.AddComponent<KDFireworksShow>(f => f.Fireworks = fireworks);
         end.SetActive(false);
         gm.KDLevelEndAnimation = end;
-        gm.KDLevel05TimeLine = CutSceneBuilder.BuildLevel05Closing(null, LevelLayouts.Get(5));
+        gm.KDLevel05TimeLine = CutSceneBuilder.BuildLevel05Closing(null, CampaignLevels.Get(5));
+        // Levels whose trolley starts hitched: it waits pinned to the tractor's tow point.
+        StartHitch.Place(levels, tractors, trolleys, engine.Prefs);
 
         // Interface bindings, the tutorial and the refuel widgets.
         var ui = w.Canvas.AddComponent<KDPlayUI>(u => { u.KDPausePanel = w.PausePanel; u.KDLoadingPanel = w.LoadingPanel; });
@@ -201,11 +207,11 @@ public static class GamePlayScene
 
     private static void Click() => KDSoundManager.Instance?.KDButtonClickSound?.Play();
 
-    /// <summary>Floating markers over the three fields, shown once a tool is picked up.</summary>
+    /// <summary>Floating markers over the field and the hay meadow, shown once a tool or trolley is taken.</summary>
     private static GameObject FieldGuide(Transform farm)
     {
         var guide = new GameObject("FieldTrigger", farm);
-        foreach (var f in new[] { LevelLayouts.FieldWest, LevelLayouts.FieldEast, LevelLayouts.FieldNorth })
+        foreach (var f in new[] { CampaignMaps.FarmField.Centre, CampaignMaps.Meadow })
         {
             var marker = new GameObject("FieldMarker", guide.Transform);
             marker.Transform.LocalPosition = new Vector3(f.X, 9, f.Y);

@@ -118,6 +118,11 @@ internal static class Vehicles
         var second = VehicleModels.BuildTrolley(d, KDTrailer.SecondTrolleyName, t.Transform, paint.Body, paint.Trim);
         second.Transform.LocalPosition = new(0, 0, -(d.Length + 1.45f + 0.5f));
         var secondTrailer = MakeTowed(second, d.Width, d.Length, (TrolleyCamera[index].Distance + 6, TrolleyCamera[index].Height + 2));
+        // Pin its drawbar eye where it stands now, at the first trolley's tail, so the pair keeps its spacing.
+        var eye = second.FindChild("Hitch")!.Transform.LocalPosition;
+        var onLeader = t.Transform.InverseTransformPoint(second.Transform.TransformPoint(eye));
+        secondTrailer.Joint.Anchor = new Vector3(eye.X, 0, eye.Z);
+        secondTrailer.Joint.ConnectedAnchor = new Vector3(onLeader.X, 0, onLeader.Z);
         secondTrailer.Joint.ConnectedBody = t.GetComponent<Rigidbody>();
         second.SetActive(false);
 

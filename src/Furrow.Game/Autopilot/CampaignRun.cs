@@ -1,0 +1,149 @@
+using System.Globalization;
+using Furrow.Engine;
+using Furrow.Game.Content.Campaign;
+using Furrow.Game.Level;
+using Furrow.Game.Services;
+using Furrow.Game.State;
+
+namespace Furrow.Game.Autopilot;
+
+/// <summary>How one level went.</summary>
+public sealed record LevelResult(int Level, LevelWorld World, bool Passed, string? Reason, float SecondsUsed, float TimeLimit,
+    double GameSeconds, double WallSeconds)
+{
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    /// <summary>The report line: level, result, game seconds used of the limit, wall-clock seconds.</summary>
+    public string Line() => string.Create(Inv,
+        $"level {Level,2}  {(Passed ? "passed" : "FAILED"),-6}  {SecondsUsed,6:0.0} s of {TimeLimit,3:0} s  wall {WallSeconds,6:0.00} s{(Passed || Reason == null ? "" : "  (" + Reason + ")")}");
+}
+
+/// <summary>
+/// Plays a list of levels one after another on one engine: for each it chooses the level the way the
+/// garage does (the stored "SelectedLevel"), loads the gameplay scene and lets a <see cref="LevelPilot"/>
+/// play it until its result panel is up. The host calls <see cref="BeforeFrame"/> before every frame and
+/// steps the engine; results arrive through <see cref="LevelFinished"/>.
+/// </summary>
+public sealed class CampaignRun
+{
+    public const string GamePlayScene = "KDGamePlay";
+
+    private readonly Engine.Engine _engine;
+    private readonly IReadOnlyList<int> _levels;
+    private readonly Func<double> _wallClock;
+    private int _index = -1;
+    private LevelPilot? _pilot;
+    private double _levelWallStart;
+    private long _levelFrameStart;
+    private long _frames;
+
+    /// <param name="wallClock">Seconds on a wall clock, for the report only (the game never reads it).</param>
+    public CampaignRun(Engine.Engine engine, IReadOnlyList<int> levels, Func<double> wallClock, DrivingLimits? limits = null)
+    {
+        _engine = engine;
+        _levels = levels;
+        _wallClock = wallClock;
+        Limits = limits;
+        // A shown advert runs its time and ends by itself: there is nobody to close it.
+        AdsPlatform.AutomationMode = true;
+    }
+
+    public DrivingLimits? Limits { get; }
+    public List<LevelResult> Results { get; } = new();
+    public event Action<LevelResult>? LevelFinished;
+    public bool IsOver => _index >= _levels.Count;
+    public LevelPilot? Pilot => _pilot;
+    /// <summary>Length of a frame the host runs, seconds of game time.</summary>
+    public float FrameSeconds { get; set; } = 1f / 60f;
+
+    /// <summary>Prepares the coming frame: starts the next level when one has ended, and lets the pilot act.</summary>
+    /// <returns>False when every level has been played.</returns>
+    public bool BeforeFrame()
+    {
+        if (IsOver) return false;
+        if (_pilot == null || _pilot.IsFinished)
+        {
+            if (_pilot != null) Finish(_pilot);
+            if (++_index >= _levels.Count) { _pilot = null; return false; }
+            StartLevel(_levels[_index]);
+        }
+        _pilot!.BeforeFrame();
+        _frames++;
+        return true;
+    }
+
+    private void StartLevel(int level)
+    {
+        // As the garage does: the chosen level is stored, then the gameplay scene is loaded.
+        _engine.Prefs.SetInt(StoredKeys.SelectedLevel, level);
+        Time.TimeScale = 1f;
+        _engine.Input.ReleaseAll();
+        _levelWallStart = _wallClock();
+        _levelFrameStart = _frames;
+        _engine.Scenes.LoadSceneNow(GamePlayScene);
+        _pilot = new LevelPilot(_engine, CampaignLevels.Get(level), Limits);
+    }
+
+    private void Finish(LevelPilot pilot)
+    {
+        var result = new LevelResult(pilot.Layout.Level, pilot.Layout.World, pilot.Outcome == PilotOutcome.Passed, pilot.Reason,
+            pilot.SecondsUsed, pilot.TimeLimit, (_frames - _levelFrameStart) * (double)FrameSeconds, _wallClock() - _levelWallStart);
+        Results.Add(result);
+        LevelFinished?.Invoke(result);
+    }
+
+    /// <summary>"N passed, M failed".</summary>
+    public static string Summary(IReadOnlyCollection<LevelResult> results)
+        => $"{results.Count(r => r.Passed)} passed, {results.Count(r => !r.Passed)} failed";
+
+    /// <summary>Game time against wall-clock time, for the whole run and for each world that was played.</summary>
+    public static IEnumerable<string> Speed(IReadOnlyCollection<LevelResult> results)
+    {
+        static string Ratio(IEnumerable<LevelResult> rs)
+        {
+            var list = rs.ToList();
+            var game = list.Sum(r => r.GameSeconds);
+            var wall = list.Sum(r => r.WallSeconds);
+            return string.Create(CultureInfo.InvariantCulture, $"{game:0} s of game time in {wall:0.00} s: {(wall > 0 ? game / wall : 0):0}x real time");
+        }
+        yield return "speed: " + Ratio(results);
+        foreach (var g in results.GroupBy(r => r.World).OrderBy(g => g.Key))
+            yield return $"  {WorldName(g.Key),-11} {Ratio(g)}";
+    }
+
+    public static string WorldName(LevelWorld w) => w switch
+    {
+        LevelWorld.Parking => "parking",
+        LevelWorld.OffRoad => "off-road",
+        LevelWorld.Farm => "farm",
+        _ => "death roads",
+    };
+}
+
+/// <summary>Reads a list of levels such as "1-30", "4" or "1,5,9-12".</summary>
+public static class LevelList
+{
+    public static bool TryParse(string? text, out List<int> levels, out string? error)
+    {
+        levels = new List<int>();
+        error = null;
+        if (string.IsNullOrWhiteSpace(text)) { error = "expected levels such as 1-30, 4 or 1,5,9-12"; return false; }
+        foreach (var raw in text.Split(','))
+        {
+            var part = raw.Trim();
+            var dash = part.IndexOf('-');
+            int from, to;
+            if (dash > 0)
+            {
+                if (!int.TryParse(part[..dash], NumberStyles.None, CultureInfo.InvariantCulture, out from)
+                    || !int.TryParse(part[(dash + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out to))
+                { error = $"\"{part}\" is not a level or a range of levels"; return false; }
+            }
+            else if (int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out from)) to = from;
+            else { error = $"\"{part}\" is not a level or a range of levels"; return false; }
+            if (from < 1 || to > LevelCatalogue.Count || from > to) { error = $"\"{part}\": levels run from 1 to {LevelCatalogue.Count}"; return false; }
+            for (var l = from; l <= to; l++) levels.Add(l);
+        }
+        return true;
+    }
+}

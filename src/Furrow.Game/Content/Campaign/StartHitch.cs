@@ -1,0 +1,40 @@
+using Furrow.Engine;
+using Furrow.Engine.Storage;
+using Furrow.Engine.Vehicles;
+using Furrow.Game.State;
+
+namespace Furrow.Game.Content.Campaign;
+
+/// <summary>
+/// The levels whose trolley starts hitched: its start marker is put exactly behind the selected tractor's
+/// tow point (the models differ in length), and for the level being played the trolley's joint is
+/// connected to the tractor's body in the scene, so the trailer's start step hitches it.
+/// </summary>
+public static class StartHitch
+{
+    public static void Place(IReadOnlyList<LevelParts> levels, IReadOnlyList<GameObject> tractors, IReadOnlyList<GameObject> trolleys, IPrefsStore prefs)
+    {
+        var level = prefs.GetInt(StoredKeys.SelectedLevel, 0);
+        var t = Math.Clamp(prefs.GetInt(StoredKeys.CurrentTractor, 0), 0, tractors.Count - 1);
+        var r = Math.Clamp(prefs.GetInt(StoredKeys.CurrentTrolley, 0), 0, trolleys.Count - 1);
+        var tractor = tractors[t];
+        var trolley = trolleys[r];
+        var tow = tractor.FindChild("Hitch")?.Transform.LocalPosition.Z ?? -CampaignLevels.TractorHitch;
+        var eye = trolley.FindChild("Hitch")?.Transform.LocalPosition.Z ?? CampaignLevels.TrolleyEye;
+        for (var i = 0; i < levels.Count; i++)
+        {
+            var layout = CampaignLevels.Get(i + 1);
+            if (!layout.TrolleyHitched) continue;
+            var start = levels[i].TractorStart;
+            var marker = levels[i].TrolleyStart;
+            marker.LocalPosition = start.LocalPosition + start.Forward * (tow - eye);
+            marker.LocalRotation = start.LocalRotation;
+            if (layout.Level != level) continue;
+            tractor.Transform.CopyPlacement(start);
+            trolley.Transform.CopyPlacement(marker);
+            var body = tractor.GetComponent<Rigidbody>();
+            var trailer = trolley.GetComponent<Trailer>();
+            if (body != null && trailer != null) trailer.Joint.ConnectedBody = body;
+        }
+    }
+}

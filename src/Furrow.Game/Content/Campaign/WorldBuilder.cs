@@ -1,0 +1,344 @@
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Engine.Rendering;
+using Furrow.Game.Content.Models;
+using Furrow.Game.World;
+using static Furrow.Game.Content.Campaign.Geo;
+
+namespace Furrow.Game.Content.Campaign;
+
+/// <summary>
+/// Turns the world designs into scene objects: merged meshes for the ground, roads, scenery and buildings,
+/// solid colliders where a tractor must stop (fences, hedges, buildings, tree trunks), and the tagged volumes
+/// the rules react to (water, animal zones, the animals themselves, the farm's field).
+/// </summary>
+public static class WorldBuilder
+{
+    public static readonly Color Sand = Color.Hex("#CDB98C");
+    public static readonly Color WaterBlue = Color.Hex("#3F8FC4");
+
+    /// <summary>The shared meshes a world or level draws into (one draw each).</summary>
+    public sealed class Kits
+    {
+        public readonly MeshKit Ground, Roads, Scenery, Buildings;
+
+        public Kits(string name)
+        {
+            Ground = new MeshKit(new Mesh(name + " ground"));
+            Roads = new MeshKit(new Mesh(name + " roads"));
+            Scenery = new MeshKit(new Mesh(name + " scenery"));
+            Buildings = new MeshKit(new Mesh(name + " buildings"));
+        }
+
+        public void Attach(GameObject root)
+        {
+            foreach (var (name, kit) in new[] { ("Ground", Ground), ("Roads", Roads), ("Scenery", Scenery), ("Buildings", Buildings) })
+                if (kit.Mesh.Parts.Count > 0) MeshKit.Show(new GameObject(name, root.Transform), kit.Mesh);
+        }
+    }
+
+    /// <summary>What a world keeps its trees and bushes away from.</summary>
+    public sealed class KeepClear
+    {
+        private readonly List<(IReadOnlyList<Vector2> Line, float Half)> _lines = new();
+        private readonly List<(Pose Pose, Vector2 Size)> _boxes = new();
+
+        public void Line(IReadOnlyList<Vector2> line, float half) { if (line.Count > 0) _lines.Add((line, half)); }
+        public void Box(Pose pose, Vector2 size) => _boxes.Add((pose, size));
+
+        public bool Blocks(Vector2 p, float radius)
+        {
+            foreach (var (line, half) in _lines)
+                if (DistanceToPolyline(p, line) < half + radius) return true;
+            foreach (var (pose, size) in _boxes)
+                if (InBox(p, pose, size, radius)) return true;
+            return false;
+        }
+    }
+
+    // ================================================================ a whole world
+
+    /// <summary>Builds a shared world; <paramref name="levels"/> are the levels played in it (their routes stay clear of trees).</summary>
+    public static GameObject BuildMap(MapDesign m, IEnumerable<LevelLayout> levels, FieldTemplates templates, out GameObject? fieldEntrance)
+    {
+        var root = new GameObject(m.Name);
+        var t = root.Transform;
+        var kits = new Kits(m.Name);
+        var clear = new KeepClear();
+        fieldEntrance = null;
+
+        Meadow(kits.Ground, m.Size, Color.Hex(m.GroundColour), m.Name.Length * 7 + 3);
+        foreach (var g in m.Ground) Patch(kits.Ground, g);
+
+        foreach (var r in m.Roads) { DrawRoad(kits.Roads, r); clear.Line(r.Centre, r.Width / 2 + 3); }
+        foreach (var (c, radius) in m.Junctions) { kits.Roads.Cylinder(G(c, 0.05f), radius, 0.02f, SurfaceColour(RoadSurface.Dirt)); clear.Line(new[] { c }, radius + 3); }
+        foreach (var line in m.Markings) Paint(kits.Roads, line, 0.14f, Props.Paint, 0.062f);
+
+        foreach (var w in m.Water) { Water(t, kits.Ground, w); clear.Box(w.Pose, w.Size + new Vector2(8, 8)); }
+        foreach (var b in m.Bridges) { Bridge(kits.Roads, b); clear.Box(b.Pose, new Vector2(b.Width + 6, b.Length + 6)); }
+        foreach (var y in m.Yards) { YardFence(t, kits, y); clear.Box(new Pose(y.Centre, 0), y.Size + new Vector2(4, 4)); }
+        foreach (var f in m.Fences) for (var i = 0; i + 1 < f.Length; i++) Fence(t, kits.Scenery, f[i], f[i + 1]);
+        foreach (var h in m.Hedges) { for (var i = 0; i + 1 < h.Length; i++) Hedge(t, kits.Scenery, h[i], h[i + 1]); clear.Line(h, 2); }
+        foreach (var p in m.Props) { Solid(t, kits, p); clear.Box(p.Pose, (Scenery.Footprint(p.Kind, p.Scale) ?? new Vector2(1, 1)) + new Vector2(4, 4)); }
+        foreach (var z in m.AnimalZones)
+        {
+            WorldProps.BuildAnimalZone(t, G(z.Pose.Point), z.Pose.Yaw, z.Size);
+            clear.Box(z.Pose, z.Size);
+        }
+        foreach (var a in m.Animals) Animal(t, a);
+        foreach (var f in m.Fences) clear.Line(f, 2);
+
+        if (m.Field is { } field)
+        {
+            var parts = FarmTools.BuildField(t, 0, G(field.Centre), field.Columns, field.Rows, templates);
+            fieldEntrance = parts.Entrance;
+            clear.Box(new Pose(field.Centre, 0), new Vector2(field.Width + 60, field.Depth + 50));
+        }
+        foreach (var spot in m.ToolSpots) clear.Box(spot, new Vector2(6, 6));
+
+        // What the levels of this world lay on top: their routes, roads, water and finishes keep clear too.
+        foreach (var l in levels)
+        {
+            foreach (var s in l.Route) clear.Line(s.Points, 6);
+            foreach (var r in l.Roads) clear.Line(r.Centre, r.Width / 2 + 5);
+            foreach (var w in l.Water) clear.Box(w.Pose, w.Size + new Vector2(10, 10));
+            foreach (var g in l.Ground) clear.Box(g.Pose, g.Size);
+            clear.Box(l.Tractor, new Vector2(12, 24));
+            if (l.Finish is { } fin) clear.Box(fin, new Vector2(16, 16));
+        }
+
+        foreach (var w in m.Woods) Woods(t, kits.Scenery, w, clear, m.Size);
+        foreach (var h in m.Hills) Hill(kits.Ground, h);
+        kits.Attach(root);
+        return root;
+    }
+
+    // ================================================================ pieces
+
+    /// <summary>Grass with lighter and darker patches, so the ground reads as ground at speed.</summary>
+    public static void Meadow(MeshKit k, float size, Color grass, int seed)
+    {
+        k.Plane(Vector3.Zero, size, size, grass);
+        var rng = new Random(seed);
+        for (var i = 0; i < 90; i++)
+        {
+            var p = new Vector3((float)(rng.NextDouble() - 0.5) * size * 0.92f, 0.004f + i * 0.00005f, (float)(rng.NextDouble() - 0.5) * size * 0.92f);
+            var s = 8 + (float)rng.NextDouble() * 26;
+            var shade = i % 3 == 0 ? grass.Scale(0.88f) : i % 3 == 1 ? grass.Scale(1.07f) : Color.Lerp(grass, Color.Hex("#A9B85A"), 0.35f);
+            k.Add(Shape.Plane, p, new Vector3(s, 0, s * (0.5f + (float)rng.NextDouble())), MathUtil.Yaw(rng.Next(180)), shade);
+        }
+    }
+
+    public static void Patch(MeshKit k, GroundPatch g)
+        => k.Add(Shape.Plane, G(g.Pose.Point, g.Height), new Vector3(g.Size.X, 0, g.Size.Y), MathUtil.Yaw(g.Pose.Yaw), Color.Hex(g.Colour));
+
+    public static Color SurfaceColour(RoadSurface s) => s switch
+    {
+        RoadSurface.Asphalt => Color.Hex("#55595E"),
+        RoadSurface.Gravel => Color.Hex("#B2A48A"),
+        RoadSurface.Planks => Props.Wood,
+        _ => Props.Dirt,
+    };
+
+    /// <summary>A road: a darker verge under the surface, the surface, and its painted lines.</summary>
+    public static void DrawRoad(MeshKit k, Road r, float y = 0.03f)
+    {
+        var c = r.Centre;
+        var surface = SurfaceColour(r.Surface);
+        var verge = r.Surface == RoadSurface.Asphalt ? Color.Hex("#A9A496") : surface.Scale(0.82f);
+        for (var i = 0; i + 1 < c.Count; i++)
+        {
+            k.Beam(G(c[i], y), G(c[i + 1], y), r.Width + 1.4f, 0.01f, verge);
+            k.Beam(G(c[i], y + 0.012f), G(c[i + 1], y + 0.012f), r.Width, 0.01f, surface);
+        }
+        foreach (var p in c)
+        {
+            k.Cylinder(G(p, y), r.Width / 2 + 0.7f, 0.01f, verge);
+            k.Cylinder(G(p, y + 0.012f), r.Width / 2, 0.01f, surface);
+        }
+        if (r.Surface == RoadSurface.Dirt)
+        {
+            // Two worn wheel tracks.
+            foreach (var s in new[] { -1f, 1f }) Paint(k, Offset(c, s * r.Width * 0.22f), 0.7f, surface.Scale(0.86f), y + 0.02f);
+        }
+        if (r.EdgeLines) foreach (var s in new[] { -1f, 1f }) Paint(k, Offset(c, s * (r.Width / 2 - 0.35f)), 0.14f, Props.Paint, y + 0.03f);
+        if (r.CentreLine)
+        {
+            var dashes = Resample(c, 1.5f);
+            for (var i = 0; i + 1 < dashes.Length; i += 4) Paint(k, new[] { dashes[i], dashes[i + 1] }, 0.14f, r.EdgeLines ? Props.PaintYellow : Props.Paint, y + 0.03f);
+        }
+    }
+
+    public static void Paint(MeshKit k, IReadOnlyList<Vector2> line, float width, Color colour, float y)
+    {
+        for (var i = 0; i + 1 < line.Count; i++) k.Beam(G(line[i], y), G(line[i + 1], y), width, 0.01f, colour);
+    }
+
+    /// <summary>Water with sandy banks, and its "Water" volume.</summary>
+    public static void Water(Transform parent, MeshKit k, Volume w)
+    {
+        k.Add(Shape.Plane, G(w.Pose.Point, 0.022f), new Vector3(w.Size.X + 5, 0, w.Size.Y + 5), MathUtil.Yaw(w.Pose.Yaw), Sand);
+        k.Add(Shape.Plane, G(w.Pose.Point, 0.026f), new Vector3(w.Size.X + 1.2f, 0, w.Size.Y + 1.2f), MathUtil.Yaw(w.Pose.Yaw), Sand.Scale(0.85f));
+        k.Add(Shape.Plane, G(w.Pose.Point, 0.032f), new Vector3(w.Size.X, 0, w.Size.Y), MathUtil.Yaw(w.Pose.Yaw), WaterBlue);
+        // Lighter ripples across the surface.
+        var rng = new Random((int)(w.Pose.X * 3 + w.Pose.Z));
+        for (var i = 0; i < Math.Min(40, (int)(w.Size.X * w.Size.Y / 60)); i++)
+        {
+            var local = new Vector2((float)(rng.NextDouble() - 0.5) * w.Size.X * 0.85f, (float)(rng.NextDouble() - 0.5) * w.Size.Y * 0.85f);
+            var p = w.Pose.Local(local.X, local.Y);
+            k.Add(Shape.Plane, G(p, 0.036f), new Vector3(1.8f + (float)rng.NextDouble() * 2, 0, 0.16f), MathUtil.Yaw(w.Pose.Yaw + 90), Color.Hex("#7FB9DE"));
+        }
+        Volume(parent, w);
+    }
+
+    /// <summary>A tagged trigger volume (box 3 m tall) as an object.</summary>
+    public static GameObject Volume(Transform parent, Volume v)
+    {
+        var go = new GameObject(v.Name, parent) { Tag = v.Tag };
+        go.Transform.LocalPosition = G(v.Pose.Point);
+        go.Transform.LocalRotation = MathUtil.Yaw(v.Pose.Yaw);
+        go.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Center = new Vector3(0, 1.5f, 0); b.Size = new Vector3(v.Size.X, 3, v.Size.Y); });
+        return go;
+    }
+
+    /// <summary>A solid box (untagged scenery, or tagged "BarierHit" / "AnimalHit").</summary>
+    public static GameObject Block(Transform parent, string name, string tag, Pose pose, Vector2 size, float height = 1.2f)
+    {
+        var go = new GameObject(name, parent) { Tag = tag };
+        go.Transform.LocalPosition = G(pose.Point);
+        go.Transform.LocalRotation = MathUtil.Yaw(pose.Yaw);
+        go.AddComponent<BoxCollider>(b => { b.Center = new Vector3(0, height / 2, 0); b.Size = new Vector3(size.X, height, size.Y); });
+        return go;
+    }
+
+    public static void Bridge(MeshKit k, BridgeSpec b)
+    {
+        if (b.Rails) Props.Bridge(k.At(G(b.Pose.Point), b.Pose.Yaw), b.Length, b.Width);
+        else Planks(k, b);
+    }
+
+    /// <summary>A plank deck on posts without rails: the dangerous kind.</summary>
+    public static void Planks(MeshKit k, BridgeSpec b, float y = 0f)
+    {
+        var kit = k.At(G(b.Pose.Point, y), b.Pose.Yaw);
+        kit.Box(new(0, 0.1f, 0), new(b.Width, 0.22f, b.Length), Color.Hex("#7A5A3A"));
+        for (var z = -b.Length / 2 + 0.3f; z < b.Length / 2; z += 0.7f)
+            kit.Box(new(0, 0.23f, z), new(b.Width + 0.2f, 0.05f, 0.55f), (int)(z * 3) % 3 == 0 ? Color.Hex("#9E7A52") : Color.Hex("#8C6A45"));
+        foreach (var x in new[] { -b.Width / 2, b.Width / 2 })
+        {
+            kit.Box(new(x, 0.3f, 0), new(0.18f, 0.18f, b.Length), Props.WoodDark);
+            for (var z = -b.Length / 2 + 2; z < b.Length / 2; z += 6) kit.Box(new(x * 0.85f, -2.6f, z), new(0.3f, 5.4f, 0.3f), Props.WoodDark);
+        }
+    }
+
+    public static void YardFence(Transform parent, Kits kits, Yard y)
+    {
+        kits.Ground.Plane(G(y.Centre, 0.018f), y.Size.X, y.Size.Y, Color.Hex(y.Ground));
+        var hx = y.Size.X / 2; var hz = y.Size.Y / 2;
+        var corners = new[] { y.Centre + new Vector2(-hx, -hz), y.Centre + new Vector2(hx, -hz), y.Centre + new Vector2(hx, hz), y.Centre + new Vector2(-hx, hz) };
+        // The side the entrance is on keeps an opening round it.
+        var best = 0; var bestD = float.MaxValue;
+        for (var i = 0; i < 4; i++)
+        {
+            var d = DistanceToSegment(y.Entrance, corners[i], corners[(i + 1) % 4]);
+            if (d < bestD) { bestD = d; best = i; }
+        }
+        for (var i = 0; i < 4; i++)
+        {
+            var a = corners[i]; var b = corners[(i + 1) % 4];
+            if (i != best) { Fence(parent, kits.Scenery, a, b); continue; }
+            var dir = Vector2.Normalize(b - a);
+            var along = Vector2.Dot(y.Entrance - a, dir);
+            var g1 = a + dir * (along - y.EntranceWidth / 2);
+            var g2 = a + dir * (along + y.EntranceWidth / 2);
+            Fence(parent, kits.Scenery, a, g1);
+            Fence(parent, kits.Scenery, g2, b);
+            foreach (var g in new[] { g1, g2 }) kits.Scenery.Box(G(g, 1.1f), new(0.35f, 2.2f, 0.35f), Props.WoodDark);
+        }
+    }
+
+    /// <summary>A post-and-rail fence with its solid collider (scenery: not counted as a hit).</summary>
+    public static void Fence(Transform parent, MeshKit k, Vector2 a, Vector2 b)
+    {
+        if (Vector2.Distance(a, b) < 0.3f) return;
+        Props.Fence(k, G(a), G(b));
+        Block(parent, "Fence", "Untagged", new Pose((a + b) / 2, Heading(a, b)), new Vector2(0.3f, Vector2.Distance(a, b)));
+    }
+
+    /// <summary>A hedge of bushes along a line, solid.</summary>
+    public static void Hedge(Transform parent, MeshKit k, Vector2 a, Vector2 b)
+    {
+        var len = Vector2.Distance(a, b);
+        if (len < 0.3f) return;
+        var n = Math.Max(1, (int)(len / 1.6f));
+        for (var i = 0; i <= n; i++)
+        {
+            var p = Vector2.Lerp(a, b, i / (float)n);
+            Props.Bush(k.At(G(p), i * 47 % 360, 0.75f + (i % 3) * 0.1f));
+        }
+        Block(parent, "Hedge", "Untagged", new Pose((a + b) / 2, Heading(a, b)), new Vector2(1.2f, len), 1.4f);
+    }
+
+    /// <summary>A prop drawn into the building or scenery mesh, with a collider when it blocks the way.</summary>
+    public static void Solid(Transform parent, Kits kits, Prop p)
+    {
+        var big = p.Kind is PropKind.House or PropKind.Barn or PropKind.Shed or PropKind.Silo or PropKind.Stable or PropKind.Office
+            or PropKind.Warehouse or PropKind.WaterTower or PropKind.Windmill or PropKind.FuelStation or PropKind.MarketStall;
+        Scenery.Draw(big ? kits.Buildings : kits.Scenery, p);
+        if (Scenery.Footprint(p.Kind, p.Scale) is { } size) Block(parent, p.Kind.ToString(), "Untagged", p.Pose, size, 2.5f);
+    }
+
+    /// <summary>An animal loose by the road: hitting it fails the level ("AnimalHit"); its first child is a warning mark.</summary>
+    public static GameObject Animal(Transform parent, Obstacle a)
+    {
+        if (a.Kind == ObstacleKind.Cow) return WorldProps.BuildCow(parent, G(a.Pose.Point), a.Pose.Yaw);
+        var root = new GameObject("Horse", parent) { Tag = KDPlayer.AnimalHitTag };
+        root.Transform.LocalPosition = G(a.Pose.Point);
+        root.Transform.LocalRotation = MathUtil.Yaw(a.Pose.Yaw);
+        var warn = new GameObject("Warning", root.Transform);
+        warn.Transform.LocalPosition = new Vector3(0, 3f, 0);
+        var wm = new Mesh("warning");
+        new MeshKit(wm).Box(new(0, 0.25f, 0), new(0.14f, 0.45f, 0.14f), Color.Hex("#D8261C")).Box(new(0, -0.12f, 0), new(0.14f, 0.14f, 0.14f), Color.Hex("#D8261C"));
+        MeshKit.Show(warn, wm, new Material("warning", Color.White) { Emission = 0.8f }, isStatic: false);
+        warn.SetActive(false);
+        var body = new GameObject("Body", root.Transform);
+        var m = new Mesh("horse");
+        Props.Horse(new MeshKit(m), (int)MathF.Abs(a.Pose.X) % 2);
+        MeshKit.Show(body, m, isStatic: false);
+        root.AddComponent<KDAnimals>();
+        var size = CampaignValidation.Footprint(a);
+        root.AddComponent<BoxCollider>(b => { b.Center = new Vector3(0, 1, 0); b.Size = new Vector3(size.X, 2, size.Y); });
+        return root;
+    }
+
+    /// <summary>Trees scattered in a disc, each with a solid trunk, none where the world needs the ground clear.</summary>
+    public static void Woods(Transform parent, MeshKit k, Wood w, KeepClear clear, float mapSize)
+    {
+        var rng = new Random(w.Seed);
+        var trunks = new GameObject("Trees", parent);
+        for (var i = 0; i < w.Count * 2 && i < 400; i++)
+        {
+            var a = rng.NextDouble() * Math.PI * 2;
+            var r = Math.Sqrt(rng.NextDouble()) * w.Radius;
+            var p = w.Centre + new Vector2((float)(Math.Cos(a) * r), (float)(Math.Sin(a) * r));
+            if (MathF.Abs(p.X) > mapSize / 2 - 4 || MathF.Abs(p.Y) > mapSize / 2 - 4 || clear.Blocks(p, 3)) continue;
+            var scale = 0.8f + (float)rng.NextDouble() * 0.6f;
+            var variant = w.Pines ? (rng.Next(4) == 0 ? 0 : 1) : (rng.Next(5) == 0 ? 2 : rng.Next(4) == 0 ? 1 : 0);
+            Props.Tree(k.At(G(p), (float)rng.NextDouble() * 360, scale), variant);
+            Block(trunks.Transform, "Trunk", "Untagged", new Pose(p, 0), new Vector2(0.5f * scale, 0.5f * scale), 2f);
+            if (rng.Next(3) == 0)
+            {
+                var q = p + new Vector2((float)rng.NextDouble() * 4 - 2, (float)rng.NextDouble() * 4 - 2);
+                if (!clear.Blocks(q, 1.5f)) Props.Bush(k.At(G(q), rng.Next(360), 0.6f + (float)rng.NextDouble() * 0.4f));
+            }
+        }
+    }
+
+    /// <summary>A grassy hill (two overlapping domes), drawn only.</summary>
+    public static void Hill(MeshKit k, Hill h)
+    {
+        var c = Color.Hex(h.Colour);
+        k.Ellipsoid(G(h.Centre, -h.Height * 0.15f), new Vector3(h.Radius * 2, h.Height * 2.3f, h.Radius * 1.7f), c);
+        k.Ellipsoid(G(h.Centre + new Vector2(h.Radius * 0.45f, -h.Radius * 0.2f), -h.Height * 0.2f), new Vector3(h.Radius * 1.3f, h.Height * 1.7f, h.Radius * 1.2f), c.Scale(1.06f));
+    }
+}
