@@ -507,7 +507,8 @@ public static class MainMenuScene
             popUp = Ui.Empty(p, "KDRewardedAdPopUp");
             MenuStyle.Backdrop(popUp.Transform, "Backdrop");
             var box = Card(popUp.Transform, "Card", "LOCKED", Anchor.Center, new Vector2(0, 30), new Vector2(820, 520));
-            CloseButton(box.Transform, "KDCloseButton", hidePopUp);
+            // The panel's own hide step is silent (the reward calls it too); the player's close clicks like every other close.
+            CloseButton(box.Transform, "KDCloseButton", () => { MenuSound.Click(); hidePopUp(); });
             Icon(box.Transform, "Icon", MenuIcons.Video, Anchor.Top, new Vector2(0, 90), new Vector2(120), Video);
             Ui.Text(box.Transform, "Text", "Watch a short video to unlock this " + unlockWhat + " for this vehicle.", Anchor.Center, new Vector2(0, 10), new Vector2(680, 140), 38, Cream, TextAlign.Center, false);
             IconButton(box.Transform, "KDWatchButton", "WATCH VIDEO", MenuIcons.Play, Video, Anchor.Bottom, new Vector2(0, -50), new Vector2(460, 130), watch, 44);
