@@ -182,11 +182,15 @@ internal static class PlayCanvas
     // ---------------- panels ----------------
 
     /// <summary>A dim full-screen backdrop that blocks the game behind, with a rounded card in the middle.</summary>
-    private static (GameObject Panel, Transform Card) Modal(Transform parent, string name, Vector2 size, string title, Color titleColor, UiIcon? icon = null)
+    // The side banner (slot 1, a rectangle at the centre left, about 600 units wide) is up over the
+    // instruction panel until OK and over the pause panel; those cards sit right of centre to stay clear.
+    private const float ClearOfSideBanner = 290f;
+
+    private static (GameObject Panel, Transform Card) Modal(Transform parent, string name, Vector2 size, string title, Color titleColor, UiIcon? icon = null, float xOffset = 0)
     {
         var panel = Ui.Empty(parent, name);
         Ui.Overlay(panel.Transform, "Backdrop", Backdrop);
-        var card = Ui.Panel(panel.Transform, "Card", Anchor.Center, V(0, 0), size, Card, 40);
+        var card = Ui.Panel(panel.Transform, "Card", Anchor.Center, V(xOffset, 0), size, Card, 40);
         var header = Ui.Image(card.Transform, "Header", Anchor.Top, V(0, 0), V(size.X, 130), CardHeader, 40);
         header.RaycastTarget = false;
         Ui.Image(card.Transform, "HeaderLine", Anchor.Top, V(0, 126), V(size.X - 80, 6), titleColor, 3).RaycastTarget = false;
@@ -199,7 +203,7 @@ internal static class PlayCanvas
 
     private static void InstructionPanel(Transform t, PlayWidgets w)
     {
-        var (panel, card) = Modal(t, "KDLevelInstructionPannel", V(1160, 640), "", Accent);
+        var (panel, card) = Modal(t, "KDLevelInstructionPannel", V(1160, 640), "", Accent, xOffset: ClearOfSideBanner);
         w.InstructionPanel = panel;
         w.InstructionTitle = card.Find("Title")!.GameObject.GetComponent<Label>()!;
         Ui.Text(card, "Mission", "MISSION", Anchor.Top, V(0, 150), V(400, 40), 28, Muted, TextAlign.Center, true);
@@ -271,7 +275,7 @@ internal static class PlayCanvas
 
     private static void PausePanel(Transform t, PlayWidgets w)
     {
-        var (panel, card) = Modal(t, "KDPausePanel", V(760, 700), "PAUSED", Accent, UiIcon.Pause);
+        var (panel, card) = Modal(t, "KDPausePanel", V(760, 700), "PAUSED", Accent, UiIcon.Pause, xOffset: ClearOfSideBanner - 100);
         w.PausePanel = panel;
         w.Resume = IconButton(card, "ResumeButton", "RESUME", UiIcon.Play, Anchor.Top, V(0, 190), V(520, 118), Go, Color.White);
         w.PauseRetry = IconButton(card, "RetryButton", "RETRY", UiIcon.Retry, Anchor.Top, V(0, 340), V(520, 118), Calm, Color.White);
