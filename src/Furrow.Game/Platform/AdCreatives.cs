@@ -16,7 +16,7 @@ public static class AdCreatives
             Color.Hex("#7EC8E3"), Color.Hex("#5E9E3A"), Color.Hex("#D9472B"), Color.Hex("#F2B33D")),
         new("Bale Brigade", "Bale Brigade", "Stack the tallest bale tower in the valley.", "PLAY NOW",
             Color.Hex("#F6C77A"), Color.Hex("#B5892F"), Color.Hex("#2F7D4A"), Color.Hex("#FFE08A")),
-        new("Mudline Rally", "Mudline Rally", "Tractors. Mud. A finish line somewhere out there.", "RACE NOW",
+        new("Mudline Rally", "Mudline Rally", "Tractors, mud and one finish line.", "RACE NOW",
             Color.Hex("#9DB7C9"), Color.Hex("#6B4A2E"), Color.Hex("#2D5DA8"), Color.Hex("#F27A1A")),
         new("Tiny Barn Tycoon", "Tiny Barn Tycoon", "Grow one red barn into a farming empire.", "BUILD NOW",
             Color.Hex("#BFE6C8"), Color.Hex("#4F8F3A"), Color.Hex("#C8A21E"), Color.Hex("#C0392B")),
