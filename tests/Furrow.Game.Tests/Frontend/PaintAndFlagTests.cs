@@ -106,6 +106,33 @@ public sealed class PaintAndFlagTests
     }
 
     [Fact]
+    public void Closing_a_locked_offer_clicks_like_every_other_close()
+    {
+        using var w = new MenuWorld();
+        var parts = Garage(w, level: 4);
+        var click = Furrow.Game.Level.KDSoundManager.Instance!.KDButtonClickSound!;
+        parts.Levels.cppopUpAd!.GameObject.SetActive(false); // the cross-promotion pop-up of the level click
+        parts.Tractors.KDShowCustomizationPanel();
+        parts.Skins.KDSelectCurrentSkin(2);
+        parts.Skins.HideCustomizationPanel();
+        parts.Tractors.KDShowFlagPanel();
+        parts.Flags.KDSelectCurrentFlag(1);
+        parts.Flags.HideFlagPanel();
+
+        foreach (var popUp in new[] { parts.Skins.KDRewardedAdPopUp!, parts.Flags.KDRewardedAdPopUp! })
+        {
+            // Open the panel the offer belongs to, with its offer showing.
+            popUp.Transform.Parent!.GameObject.SetActive(true);
+            popUp.SetActive(true);
+            var before = click.PlayVersion;
+            w.Click(popUp.Transform.FindDeep("KDCloseButton")!.GameObject);
+            Assert.False(popUp.ActiveSelf);
+            Assert.Equal(before + 1, click.PlayVersion);
+            popUp.Transform.Parent!.GameObject.SetActive(false);
+        }
+    }
+
+    [Fact]
     public void Paint_three_unlocked_by_video_is_worn_at_once_and_again_in_the_next_scene()
     {
         using var w = new MenuWorld();

@@ -48,6 +48,22 @@ public sealed class WalletAndMenuTests
     }
 
     [Fact]
+    public void Claiming_the_daily_reward_puts_the_card_away_and_its_video_pays_five_hundred()
+    {
+        using var w = new MenuWorld();
+        var parts = w.OpenMenu();
+        w.ReadyAds();
+        w.Click(parts.Menu.KDMainMenuPanel!.FindChild("KDDailyRewardButton")!);
+        Assert.True(parts.Menu.PXDailyReward01!.ActiveSelf && parts.Menu.PXDailyReward02!.ActiveSelf);
+
+        w.Click(parts.Menu.PXDailyReward01.Transform.FindDeep("KDClaimButton")!.GameObject);
+        Assert.False(parts.Menu.PXDailyReward01.ActiveSelf || parts.Menu.PXDailyReward02.ActiveSelf);
+        w.WaitForAdverts();
+        Assert.Equal(500, w.Coins);
+        Assert.All(parts.Wallet.KDCashText, l => Assert.Equal("500", l.Text));
+    }
+
+    [Fact]
     public void From_the_splash_the_menu_appears_five_seconds_after_it_starts_with_only_the_bottom_banner()
     {
         using var w = new MenuWorld();

@@ -1,6 +1,7 @@
 namespace Furrow.Game.Tests.Level;
 
 using Furrow.Engine;
+using Furrow.Engine.Rendering;
 using Furrow.Engine.Storage;
 using Furrow.Game.Level;
 using Furrow.Game.State;
@@ -70,23 +71,108 @@ public class LevelEndTests
         Assert.True(gm.KDLevelEndAnimation.ActiveSelf);
     }
 
-    [Theory]
-    // level, next level's lock already set, this level's completion already set → next lock, completion
-    [InlineData(7, false, false, 1, 1)]
-    [InlineData(7, true, true, 1, 1)]
-    [InlineData(7, true, false, 1, 0)]   // the next level was open already: nothing is written
-    [InlineData(30, false, false, -1, 1)] // the last level unlocks nothing and is marked completed
-    public void Saving_progress_unlocks_the_next_level_and_marks_this_one(int level, bool nextOpen, bool doneBefore, int nextLock, int done)
+    private static bool BannerUp(PlayFixture f, int slot)
+        => f.Ads!.bannerAd_Admob![slot].BannerAdView is Furrow.Game.Platform.DesktopBannerView { Visible: true };
+
+    [Fact]
+    public void With_adverts_level_five_shows_banner_two_over_its_closing_scene_and_banner_one_over_the_loading_panel()
     {
+        using var f = new PlayFixture(5, ads: true);
+        var gm = f.Gm;
+        gm.HideInstructionPanel();
+        gm.SeatBelt();
+        gm.StartTractorEngine();
+        f.Frames(2);
+        Assert.True(gm.KDLightButton.ActiveSelf && gm.ControlsButton.ActiveSelf);
+
+        gm.StartSequence(nameof(GameManager.ShowLevelCompletedPanel));
+        Assert.True(BannerUp(f, 2));
+        Assert.True(gm.KDBlackCutSceneImage.ActiveSelf);
+        Assert.False(gm.KDLightButton.ActiveSelf || gm.ControlsButton.ActiveSelf);
+        f.RunUntilReal(() => !gm.KDLevel05TimeLine.ActiveSelf, 12);
+        Assert.False(BannerUp(f, 2));
+        Assert.False(BannerUp(f, 1));
+
+        var flight = f.RunUntil(() => gm.KDLoadingPannel.ActiveSelf, 10);
+        Assert.InRange(flight, 6 - 0.02, 6 + 0.02);
+        Assert.True(BannerUp(f, 1));
+
+        // Two seconds on the loading panel, the interstitial, then three more seconds.
+        var start = f.Engine.Clock.Time;
+        double? adOver = null;
+        f.RunUntil(() =>
+        {
+            if (adOver == null && f.Engine.Clock.Time - start > 2.01 && f.Ads!.MoveOnAfterAd()) adOver = f.Engine.Clock.Time - start;
+            return gm.KDLevelCompletePannel.ActiveSelf;
+        }, 30);
+        Assert.True(adOver > 2.5, "the interstitial was shown");
+        Assert.InRange(f.Engine.Clock.Time - start, adOver!.Value + 3 - 0.04, adOver.Value + 3 + 0.04);
+        Assert.False(gm.KDLoadingPannel.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(3, 3)]
+    [InlineData(9, 0)] // no such model: the level is played with model 0, and so is its flight
+    public void The_end_flight_starts_at_the_follow_cameras_view_and_glides_to_the_selected_tractors_end_view(int stored, int tractor)
+    {
+        using var f = new PlayFixture(6, tractor: stored);
+        Assert.Same(f.Gm.KDTractors[tractor], f.Gm.CurrentTractorObject);
+        var gm = f.Gm;
+        f.Frames(3);
+        var lens = gm.KDFollowCamera.GetComponentInChildren<Camera>()!.Transform;
+        var from = lens.Position;
+        var flight = gm.KDLevelEndAnimation.GetComponent<KDLevelEndAnimation>()!;
+        var target = flight.KDEndTarget[tractor];
+        Assert.Same(gm.KDTractors[tractor].Transform, target.Parent);
+
+        gm.KDLevelEndAnimation.SetActive(true);
+        Assert.Equal(tractor, flight.KDCurrentTractor);
+        Assert.Equal(from, flight.Transform.Position);
+        Assert.False(gm.KDFollowCamera.ActiveSelf);
+
+        var before = System.Numerics.Vector3.Distance(from, target.Position);
+        f.Frames(60);
+        var after = System.Numerics.Vector3.Distance(flight.Transform.Position, target.Position);
+        // One second at speed 2 in steps of 0.02 s: 0.96^50 of the way is left.
+        Assert.InRange(after / before, MathF.Pow(0.96f, 50) - 0.02f, MathF.Pow(0.96f, 50) + 0.02f);
+    }
+
+    [Theory]
+    // level, next level's lock before, this level's completion before (-1 = not stored) → after
+    [InlineData(7, -1, -1, 1, 1)]
+    [InlineData(7, 1, 1, 1, 1)]
+    [InlineData(7, 1, -1, 1, -1)]  // the next level was open already: nothing is written
+    [InlineData(7, 2, -1, 2, -1)]  // any value but 0 counts as open
+    [InlineData(7, 0, 2, 1, 2)]    // a completion key that is not 0 is left as it is
+    [InlineData(30, -1, -1, -1, 1)] // the last level unlocks nothing and is marked completed
+    public void Saving_progress_unlocks_the_next_level_and_marks_this_one(int level, int nextBefore, int doneBefore, int nextAfter, int doneAfter)
+    {
+        var nextKey = StoredKeys.LevelLock(StoredKeys.PlayedMode, level < 30 ? LevelNames.ObjectName(level + 1) : "Level31");
+        var doneKey = StoredKeys.LevelCompleted(level);
         using var f = new PlayFixture(level, prefs: p =>
         {
-            if (nextOpen && level < 30) p.SetInt(StoredKeys.LevelLock(level + 1), 1);
-            if (doneBefore) p.SetInt(StoredKeys.LevelCompleted(level), 1);
+            if (nextBefore >= 0) p.SetInt(nextKey, nextBefore);
+            if (doneBefore >= 0) p.SetInt(doneKey, doneBefore);
         });
         f.Gm.SaveGameStatus();
-        if (nextLock >= 0) Assert.Equal(nextLock, Key(f, StoredKeys.LevelLock(level + 1)));
-        else Assert.False(f.Prefs.HasKey(StoredKeys.LevelLock(StoredKeys.PlayedMode, "Level31")) || f.Prefs.HasKey(StoredKeys.LevelLock(30)));
-        Assert.Equal(done, Key(f, StoredKeys.LevelCompleted(level)));
+        int? Stored(string key) => f.Prefs.HasKey(key) ? f.Prefs.GetInt(key) : null;
+        Assert.Equal(nextAfter < 0 ? null : nextAfter, Stored(nextKey));
+        Assert.Equal(doneAfter < 0 ? null : doneAfter, Stored(doneKey));
+        Assert.Equal(1, f.Prefs.Saves);
+    }
+
+    [Theory]
+    [InlineData(31)]
+    [InlineData(0)]
+    public void Saving_with_a_stored_level_outside_the_campaign_only_flushes(int stored)
+    {
+        // The stored number counts, not the level the scene started with.
+        using var f = new PlayFixture(7);
+        f.Prefs.SetInt(StoredKeys.SelectedLevel, stored);
+        f.Gm.SaveGameStatus();
+        foreach (var level in new[] { 1, 7, 8, 30 })
+            Assert.False(f.Prefs.HasKey(StoredKeys.LevelLock(level)) || f.Prefs.HasKey(StoredKeys.LevelCompleted(level)), $"level {level} key written");
         Assert.Equal(1, f.Prefs.Saves);
     }
 

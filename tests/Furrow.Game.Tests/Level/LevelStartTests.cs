@@ -41,6 +41,51 @@ public class LevelStartTests
         Assert.True(f.Gm.KDChangeControlPannel.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1, " Training 01", "Welcome! Let's Learn Some Basic Controls of Tractor.", "")]
+    [InlineData(2, " Transport Cow", "Hi Driver! Your Job is to Transport the cow from cattle farm to farmer house.", "Attach your tractor with trolley")]
+    [InlineData(8, "Cultivation Field", "Farming Time! Attach Cultivator With Tractor and culivate the fields.", "Attach Cultivate With Tractor")]
+    [InlineData(14, "Death Road 03", "In this Level Your Job is to Reach your Detination by crossing the dangerous bridge. Hold Your Nerves!", "")]
+    [InlineData(16, " Drive Reverse", "Training Time! You have to drive your tractor in reverse.Don't hit your tractor.", "")]
+    [InlineData(23, "Collect Crop", "Farming Time! Crop is Ready,Attach Cutter With Your Tractor and Cut the Fields.", "")]
+    [InlineData(26, "Reverse Drive", "Training Time! You have to drive your tractor in reverse.Don't hit your tractor.", "")]
+    [InlineData(28, "Collect Fooder", "Farming Time! Attach Trolley with Tractor and collect Fodder.", "Attach Trolley With Tractor")]
+    public void The_panel_shows_the_levels_title_as_written_and_types_its_text(int level, string title, string text, string mini)
+    {
+        using var f = new PlayFixture(level);
+        var gm = f.Gm;
+        Assert.Equal(title, gm.KDLevelInstructionTitle.Text);
+        Assert.Equal(text, gm.KDLevelInstrucionString);
+        Assert.Equal(mini, gm.KDLevelMiniInstructionText.Text);
+        f.RunTo(GameManager.TypingInterval * text.Length + 0.05);
+        Assert.Equal(text, gm.KDLevelInstructionDescription.Text);
+    }
+
+    private static bool BannerUp(PlayFixture f, int slot)
+        => f.Ads!.bannerAd_Admob![slot].BannerAdView is Furrow.Game.Platform.DesktopBannerView { Visible: true };
+
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(28, true)]
+    [InlineData(4, false)]
+    [InlineData(9, false)]
+    public void OK_hides_the_garages_banner_and_a_cut_scene_keeps_banner_two_up_until_it_ends(int level, bool cutScene)
+    {
+        using var f = new PlayFixture(level, ads: true);
+        var gm = f.Gm;
+        f.Ads!.ShowBanner_Admob(1); // the garage showed it before loading the level
+        f.RunUntil(() => gm.KDOkButton.Interactable, 10);
+        Assert.True(BannerUp(f, 1));
+        Assert.False(BannerUp(f, 2));
+
+        gm.HideInstructionPanel();
+        Assert.False(BannerUp(f, 1));
+        Assert.Equal(cutScene, BannerUp(f, 2));
+        if (!cutScene) return;
+        gm.StartGameLevel();
+        Assert.False(BannerUp(f, 2));
+    }
+
     [Fact]
     public void The_countdown_starts_with_the_engine_and_level_two_first_shows_07_29()
     {
@@ -105,6 +150,37 @@ public class LevelStartTests
         gm.KDLevelTime = 12f;
         gm.KDGetExtraTime();
         Assert.Equal(30f, gm.KDLevelTime);
+    }
+
+    [Fact]
+    public void Outside_level_one_the_light_controls_show_no_tutorial_and_the_clock_runs_from_the_engine()
+    {
+        using var f = new PlayFixture(6);
+        var gm = f.Gm;
+        var cards = new[]
+        {
+            gm.SeatBeltInstruction, gm.StartEngineInstruction, gm.ShowIndictorLightInstruction, gm.ShowLeftIndictortOnInstruction,
+            gm.ShowLeftIndictortOffInstruction, gm.CloseIndictorLightInstruction, gm.LevelEndInstruction, gm.SeatBeltBlackImage,
+            gm.StartEngineBlackImage, gm.IndicatorLightBlackImage, gm.LeftIndicatorLightBlackImage, gm.CloseIndicatorLightBlackImage,
+            gm.LeftIndicatorLightHandImage, gm.CloseIndicatorLightHandImage,
+        };
+        gm.HideInstructionPanel();
+        gm.SeatBelt();
+        gm.StartTractorEngine();
+        Assert.True(gm.isStartLevelTime);
+        Assert.True(gm.ControlsButton.ActiveSelf && gm.KDLightButton.ActiveSelf);
+
+        gm.ShowLightButton();
+        Assert.True(gm.LeftIndicatorButton.ActiveSelf && gm.RightIndicatorButton.ActiveSelf && gm.CrossButton.ActiveSelf);
+        gm.TurnOnLeftIndicator();
+        Assert.Equal(1, gm.indicatorCounter);
+        gm.TurnOnLeftIndicator();
+        Assert.Equal(0, gm.indicatorCounter);
+        Assert.True(gm.LeftIndicatorButton.GetComponent<Furrow.Engine.UI.Button>()!.Interactable);
+        gm.HideLightButton();
+        Assert.False(gm.LeftIndicatorButton.ActiveSelf || gm.CrossButton.ActiveSelf);
+        Assert.False(GameManager.isTautorailComplete);
+        Assert.All(cards, c => Assert.False(c.ActiveSelf, c.Name + " shown"));
     }
 
     [Fact]

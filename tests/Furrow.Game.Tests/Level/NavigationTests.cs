@@ -100,6 +100,9 @@ public class NavigationTests
         Assert.InRange(took, expected - 0.04, expected + 0.04);
         f.Frames(1);
         Assert.Equal(next ? 8 : 7, GameManager.Instance!.KDCurrentLevel);
+        // Every load of the scene reports its start, so a retry reports the same level again.
+        Assert.Equal(next ? 1 : 2, f.Events.Count(e => e == "startmode01level07"));
+        Assert.Equal(next ? 1 : 0, f.Events.Count(e => e == "startmode01level08"));
     }
 
     [Fact]

@@ -74,6 +74,18 @@ public sealed class TrolleyTests
     }
 
     [Fact]
+    public void A_stored_tractor_with_no_model_still_gets_the_field_trigger_at_the_watering_level()
+    {
+        // The level plays tractor 0 for a stored index it has no model for; the attach must reach that tractor.
+        KDTrailer? trolley = null;
+        using var f = WorldFixture.Start(18, w => trolley = Trolley("Trolley01", null, TrolleyAt, 14, 6),
+            prefs: e => e.Prefs.SetInt(StoredKeys.CurrentTractor, 9));
+        trolley!.Attach(f.Vehicle);
+        Assert.True(f.Gm.isStartFarming);
+        Assert.True(f.Player.FieldTrigger!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_second_attach_within_the_cool_down_does_nothing_and_a_later_one_applies_the_effects_again()
     {
         KDTrailer? trolley = null;

@@ -236,17 +236,20 @@ public static class MainMenuScene
             _cash.Add(CoinPill(p, "Coins", Anchor.TopRight, new Vector2(-40, 40), () => _wallet.KDShowVideoPopUp()));
 
             const float column = 430; // distance of the button column's centre from the right edge
-            var play = IconButton(p, "KDPlayButton", "PLAY", MenuIcons.Play, Go, Anchor.Right, new Vector2(-(column - 290), -60), new Vector2(580, 170), () => _menu.KDPlayButton(), 76);
+            // The column sits high enough that the lowest captions stay clear of the bottom banner
+            // (its top edge is 100 units above the bottom of a 16:9 screen).
+            const float rowOne = 95, rowTwo = 285;
+            var play = IconButton(p, "KDPlayButton", "PLAY", MenuIcons.Play, Go, Anchor.Right, new Vector2(-(column - 290), -110), new Vector2(580, 170), () => _menu.KDPlayButton(), 76);
             play.GetComponent<Image>()!.OutlineColor = new Color(1, 1, 1, 0.5f);
 
             Button Round(string name, string caption, Texture2D icon, Color color, float dx, float dy, Action onClick)
                 => RoundButton(p, name, caption, icon, color, Anchor.Right, new Vector2(-(column - 66) + dx, dy), 132, onClick);
-            Round("KDDailyRewardButton", "DAILY REWARD", MenuIcons.Gift, Buy, -215, 150, () => _menu.KDShowDailyReward());
-            Round("KDMoreLevelsButton", "MORE LEVELS", MenuIcons.Envelope, Info, 0, 150, () => _menu.AddMoreLevelsInGame());
-            Round("KDRateUsButton", "RATE US", MenuIcons.Star, Color.Hex("#E0B020"), 215, 150, () => _menu.KDRateUS());
-            var settings = Round("KDSettingsButton", "SETTINGS", MenuIcons.Gear, Neutral, -215, 340, () => { });
-            Round("KDPrivacyPolicyButton", "PRIVACY", MenuIcons.Shield, Color.Hex("#3AA58C"), 0, 340, () => _menu.KDPrivavyPolicy());
-            var exit = Round("KDExitButton", "EXIT", MenuIcons.Power, Danger, 215, 340, () => { });
+            Round("KDDailyRewardButton", "DAILY REWARD", MenuIcons.Gift, Buy, -215, rowOne, () => _menu.KDShowDailyReward());
+            Round("KDMoreLevelsButton", "MORE LEVELS", MenuIcons.Envelope, Info, 0, rowOne, () => _menu.AddMoreLevelsInGame());
+            Round("KDRateUsButton", "RATE US", MenuIcons.Star, Color.Hex("#E0B020"), 215, rowOne, () => _menu.KDRateUS());
+            var settings = Round("KDSettingsButton", "SETTINGS", MenuIcons.Gear, Neutral, -215, rowTwo, () => { });
+            Round("KDPrivacyPolicyButton", "PRIVACY", MenuIcons.Shield, Color.Hex("#3AA58C"), 0, rowTwo, () => _menu.KDPrivavyPolicy());
+            var exit = Round("KDExitButton", "EXIT", MenuIcons.Power, Danger, 215, rowTwo, () => { });
             CrossPromotionUi.BuildIconAd(p, Anchor.BottomLeft, new Vector2(60, -60));
             return (panel, settings, exit);
         }
@@ -316,23 +319,30 @@ public static class MainMenuScene
 
             Ui.Text(t, "LevelTitle", info.Title.Trim().ToUpperInvariant(), Anchor.Top, new Vector2(0, 190), new Vector2(size.X - 80, 80), 52, Color.Hex("#2A2118"), TextAlign.Center, true);
 
-            var facts = Ui.Empty(t, "Facts", Anchor.Top, new Vector2(0, 290), new Vector2(size.X - 80, 80));
-            var time = Ui.Image(facts.Transform, "Time", Anchor.Left, new Vector2(0, 0), new Vector2(250, 72), Color.Hex("#2A3F52"), 36);
+            // The fact chips (time, reward, trolley) sit side by side, centred, each wide enough for its
+            // longest text ("450 SEC", "REWARD : 1000", "TROLLEY").
+            var trolley = UsesTrolley(info);
+            var facts = Ui.Empty(t, "Facts", Anchor.Top, new Vector2(0, 290), new Vector2(size.X - 40, 80));
+            const float gap = 20, timeWidth = 200, rewardWidth = 310, trolleyWidth = 230;
+            var total = timeWidth + gap + rewardWidth + (trolley ? gap + trolleyWidth : 0);
+            var x = (size.X - 40 - total) / 2;
+            var time = Ui.Image(facts.Transform, "Time", Anchor.Left, new Vector2(x, 0), new Vector2(timeWidth, 72), Color.Hex("#2A3F52"), 36);
             time.RaycastTarget = false;
             Icon(time.Transform, "Icon", MenuIcons.Clock, Anchor.Left, new Vector2(14, 0), new Vector2(46), Cream);
-            Ui.Text(time.Transform, "Text", ((int)info.TimeLimit).ToString(CultureInfo.InvariantCulture) + " SEC", Anchor.Left, new Vector2(70, 0), new Vector2(170, 60), 34, Cream, TextAlign.Left, true);
-            var reward = Ui.Image(facts.Transform, "Reward", Anchor.Center, new Vector2(20, 0), new Vector2(290, 72), Color.Hex("#5A3A06"), 36);
+            Ui.Text(time.Transform, "Text", ((int)info.TimeLimit).ToString(CultureInfo.InvariantCulture) + " SEC", Anchor.Left, new Vector2(68, 0), new Vector2(timeWidth - 76, 60), 32, Cream, TextAlign.Left, true);
+            x += timeWidth + gap;
+            var reward = Ui.Image(facts.Transform, "Reward", Anchor.Left, new Vector2(x, 0), new Vector2(rewardWidth, 72), Color.Hex("#5A3A06"), 36);
             reward.RaycastTarget = false;
             Icon(reward.Transform, "Icon", MenuIcons.Coin, Anchor.Left, new Vector2(8, 0), new Vector2(58));
             Ui.Text(reward.Transform, KDShowTrolleyPanelCheck.RewardTextName, KDShowTrolleyPanelCheck.RewardPrefix + info.Reward.ToString(CultureInfo.InvariantCulture),
-                Anchor.Left, new Vector2(70, 0), new Vector2(210, 60), 30, Color.Hex("#FFE7A3"), TextAlign.Left, true);
-            var trolley = UsesTrolley(info);
+                Anchor.Left, new Vector2(70, 0), new Vector2(rewardWidth - 78, 60), 28, Color.Hex("#FFE7A3"), TextAlign.Left, true);
+            x += rewardWidth + gap;
             if (trolley)
             {
-                var tag = Ui.Image(facts.Transform, "Trolley", Anchor.Right, Vector2.Zero, new Vector2(250, 72), Color.Hex("#3D6E3F"), 36);
+                var tag = Ui.Image(facts.Transform, "Trolley", Anchor.Left, new Vector2(x, 0), new Vector2(trolleyWidth, 72), Color.Hex("#3D6E3F"), 36);
                 tag.RaycastTarget = false;
                 Icon(tag.Transform, "Icon", MenuIcons.Trolley, Anchor.Left, new Vector2(12, 0), new Vector2(54), Cream);
-                Ui.Text(tag.Transform, "Text", "TROLLEY", Anchor.Left, new Vector2(74, 0), new Vector2(170, 60), 32, Cream, TextAlign.Left, true);
+                Ui.Text(tag.Transform, "Text", "TROLLEY", Anchor.Left, new Vector2(74, 0), new Vector2(trolleyWidth - 82, 60), 32, Cream, TextAlign.Left, true);
             }
 
             var go = Ui.Image(t, "PlayBar", Anchor.Bottom, new Vector2(0, -34), new Vector2(440, 100), Go, 50);
@@ -476,7 +486,8 @@ public static class MainMenuScene
                 var pic = Ui.Image(b.Transform, "Picture", Anchor.Top, new Vector2(0, 12), new Vector2(tileSize.X - 24, 100), Color.White, 14);
                 pic.Sprite = picture(k - 1);
                 pic.RaycastTarget = false;
-                Ui.Text(b.Transform, "Name", caption(k - 1), Anchor.Bottom, new Vector2(0, -4), new Vector2(tileSize.X - 8, 40), 24, Cream, TextAlign.Center, true);
+                // 22 units keeps the longest names ("WOODLAND CAMO") on one line.
+                Ui.Text(b.Transform, "Name", caption(k - 1), Anchor.Bottom, new Vector2(0, -4), new Vector2(tileSize.X - 8, 40), 22, Cream, TextAlign.Center, true);
                 var lockImg = Ui.Image(b.Transform, "Lock", Anchor.Top, new Vector2(0, 12), new Vector2(tileSize.X - 24, 100), new Color(0.05f, 0.07f, 0.09f, 0.62f), 14);
                 lockImg.RaycastTarget = false;
                 Icon(lockImg.Transform, "Padlock", MenuIcons.Lock, Anchor.Center, Vector2.Zero, new Vector2(62), Gold);
@@ -484,10 +495,11 @@ public static class MainMenuScene
                 video.RaycastTarget = false;
                 video.Shadow = true;
                 Icon(video.Transform, "Icon", MenuIcons.Video, Anchor.Center, Vector2.Zero, new Vector2(38));
-                var tick = Ui.Image(b.Transform, "Tick", Anchor.TopLeft, new Vector2(-10, -10), new Vector2(64), Go, 32);
+                // Inside the picture's corner: out at the tile's edge it would sit on the neighbour's video badge.
+                var tick = Ui.Image(b.Transform, "Tick", Anchor.TopLeft, new Vector2(4, 4), new Vector2(56), Go, 28);
                 tick.RaycastTarget = false;
                 tick.Shadow = true;
-                Icon(tick.Transform, "Icon", MenuIcons.Tick, Anchor.Center, Vector2.Zero, new Vector2(40));
+                Icon(tick.Transform, "Icon", MenuIcons.Tick, Anchor.Center, Vector2.Zero, new Vector2(36));
                 tick.GameObject.SetActive(false);
                 tiles[k - 1] = new Tile(video.GameObject, lockImg, tick, pic);
             }
@@ -495,7 +507,8 @@ public static class MainMenuScene
             popUp = Ui.Empty(p, "KDRewardedAdPopUp");
             MenuStyle.Backdrop(popUp.Transform, "Backdrop");
             var box = Card(popUp.Transform, "Card", "LOCKED", Anchor.Center, new Vector2(0, 30), new Vector2(820, 520));
-            CloseButton(box.Transform, "KDCloseButton", hidePopUp);
+            // The panel's own hide step is silent (the reward calls it too); the player's close clicks like every other close.
+            CloseButton(box.Transform, "KDCloseButton", () => { MenuSound.Click(); hidePopUp(); });
             Icon(box.Transform, "Icon", MenuIcons.Video, Anchor.Top, new Vector2(0, 90), new Vector2(120), Video);
             Ui.Text(box.Transform, "Text", "Watch a short video to unlock this " + unlockWhat + " for this vehicle.", Anchor.Center, new Vector2(0, 10), new Vector2(680, 140), 38, Cream, TextAlign.Center, false);
             IconButton(box.Transform, "KDWatchButton", "WATCH VIDEO", MenuIcons.Play, Video, Anchor.Bottom, new Vector2(0, -50), new Vector2(460, 130), watch, 44);
@@ -560,7 +573,13 @@ public static class MainMenuScene
             CloseButton(box.Transform, "KDCloseButton", () => _menu.KDHideDailyReward());
             Ui.Text(box.Transform, "Text", "Your daily bonus is here! Watch a short video and take " + KDCoinManager.RewardedVideoCoins.ToString(CultureInfo.InvariantCulture) + " coins for the garage.",
                 Anchor.Center, new Vector2(0, 40), new Vector2(760, 110), 38, Cream, TextAlign.Center, false);
-            IconButton(box.Transform, "KDClaimButton", "CLAIM", MenuIcons.Video, Go, Anchor.Bottom, new Vector2(0, -50), new Vector2(420, 130), () => _wallet.KDShowRewardedVideoAd(), 50);
+            // Claiming puts the card away: left open after the coins arrived it would still offer the bonus.
+            IconButton(box.Transform, "KDClaimButton", "CLAIM", MenuIcons.Video, Go, Anchor.Bottom, new Vector2(0, -50), new Vector2(420, 130), () =>
+            {
+                _menu.PXDailyReward01?.SetActive(false);
+                _menu.PXDailyReward02?.SetActive(false);
+                _wallet.KDShowRewardedVideoAd();
+            }, 50);
             card.SetActive(false);
 
             var gift = Ui.Empty(c, "PXDailyReward02", Anchor.Center, new Vector2(0, -120), new Vector2(240, 240));
@@ -588,7 +607,8 @@ public static class MainMenuScene
 
         private static GameObject CoinsNotice(Transform c)
         {
-            var notice = Ui.Image(c, "CoinsRewardedMsg", Anchor.Top, new Vector2(0, 170), new Vector2(760, 120), Go, 60);
+            // Under the coin balance it describes, clear of the title and the top banner.
+            var notice = Ui.Image(c, "CoinsRewardedMsg", Anchor.TopRight, new Vector2(-40, 150), new Vector2(760, 120), Go, 60);
             notice.GradientBottom = Go.Scale(0.75f);
             notice.Shadow = true;
             notice.RaycastTarget = false;

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Engine.UI;
+using Furrow.Game.Frontend;
+using Furrow.Game.Platform;
+using Furrow.Game.Services;
+using Furrow.Game.State;
+using Xunit;
+
+namespace Furrow.Game.Tests.Frontend;
+
+/// <summary>
+/// The menu screens as a player sees them: nothing a player reads or presses sits under a banner that is
+/// on screen with it, at the usual screen shapes, and the facts on a level card do not run into each other.
+/// </summary>
+public sealed class MenuLayoutTests
+{
+    private static Rect RectOf(GameObject go) => go.GetComponent<UIRect>()!.ScreenRect;
+
+    private static bool Overlap(Rect a, Rect b)
+        => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    private static List<(int Slot, Rect Rect)> BannersOnScreen(MenuWorld w)
+    {
+        var list = new List<(int, Rect)>();
+        var slots = AdsManager.Instance.bannerAd_Admob!;
+        for (var i = 0; i < slots.Length; i++)
+            if (slots[i].BannerAdView is DesktopBannerView { OnScreen: true } view && w.Network.Overlay?.BannerObject(view) is { } root)
+                list.Add((i, RectOf(root)));
+        return list;
+    }
+
+    /// <summary>What a player reads or presses on a screen: labels with words, buttons, and the frames of its cards.</summary>
+    private static IEnumerable<GameObject> Content(GameObject screen)
+    {
+        foreach (var go in screen.Transform.GetComponentsInChildren<UIRect>(includeInactive: false).Select(r => r.GameObject))
+        {
+            if (!go.ActiveInHierarchy) continue;
+            if (go.GetComponent<Label>() is { Text.Length: > 0 } || go.GetComponent<Button>() != null || go.Name is "Box" or "Card")
+                yield return go;
+        }
+    }
+
+    private static void AssertClearOfBanners(MenuWorld w, string screenName, params GameObject[] screens)
+    {
+        var banners = BannersOnScreen(w);
+        Assert.NotEmpty(banners);
+        foreach (var screen in screens)
+        {
+            Assert.True(screen.ActiveInHierarchy, $"{screenName}: {screen.Path} is not shown");
+            foreach (var go in Content(screen))
+                foreach (var (slot, rect) in banners)
+                    Assert.False(Overlap(RectOf(go), rect), $"{screenName}: {go.Path} {RectOf(go)} lies under banner slot {slot} {rect}");
+        }
+    }
+
+    [Theory]
+    [InlineData(1920, 1080)] // 16:9
+    [InlineData(1920, 1440)] // 4:3
+    [InlineData(2520, 1080)] // 21:9
+    public void No_menu_screen_puts_words_or_buttons_under_a_banner_shown_with_it(float width, float height)
+    {
+        using var w = new MenuWorld(p => p.SetInt(StoredKeys.LevelLock(2), 1));
+        w.Engine.UI.CanvasSize = new Vector2(width, height);
+        var parts = w.OpenMenu();
+        var menu = parts.Menu;
+        AssertClearOfBanners(w, "main menu", menu.KDMainMenuPanel!);
+
+        w.Click(parts.SettingsButton.GameObject);
+        var settings = w.Find("KDMenuCanvas/SettingsManager/SettingsPanel");
+        Assert.Contains(BannersOnScreen(w), b => b.Slot == 1);
+        AssertClearOfBanners(w, "settings", settings);
+        w.Click(settings.Transform.FindDeep("CloseButton")!.GameObject);
+
+        w.Click(parts.ExitButton.GameObject);
+        var exit = w.Find("KDMenuCanvas/ExitManager/ExitPanel");
+        AssertClearOfBanners(w, "exit question", exit);
+        w.Click(exit.Transform.FindDeep("NoButton")!.GameObject);
+
+        parts.Wallet.KDShowVideoPopUp();
+        AssertClearOfBanners(w, "get more coins", parts.Wallet.KDGetMoreCoinsPannel!);
+        parts.Wallet.KDHideVideoPopUp();
+
+        menu.KDShowDailyReward();
+        AssertClearOfBanners(w, "daily reward", menu.PXDailyReward01!, menu.PXDailyReward02!);
+        menu.KDHideDailyReward();
+
+        menu.KDPlayButton();
+        w.WaitForAdverts();
+        AssertClearOfBanners(w, "level selection", parts.Levels.KDLevelSelectionPanel!);
+        parts.Levels.OnRightArrowButtonClicked();
+        parts.Levels.OnLevelButtonClick(2);
+        parts.Levels.cppopUpAd!.GameObject.SetActive(false);
+        AssertClearOfBanners(w, "tractor garage", parts.Tractors.KDTractorSelectionPanel!);
+        parts.Tractors.KDShowCustomizationPanel();
+        AssertClearOfBanners(w, "paint shop", parts.Skins.KDCustiomizationPanel!);
+        parts.Skins.HideCustomizationPanel();
+        parts.Tractors.KDShowFlagPanel();
+        AssertClearOfBanners(w, "flags", parts.Flags.KDFlagPanel!);
+        parts.Flags.HideFlagPanel();
+        parts.Tractors.KDShowNextPanel();
+        AssertClearOfBanners(w, "trolley garage", parts.Trolleys.KDTrolleyPanel!);
+    }
+
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(2520, 1080)]
+    public void The_welcome_back_offer_and_its_coin_notice_stay_clear_of_the_banners(float width, float height)
+    {
+        using var w = new MenuWorld();
+        w.Engine.UI.CanvasSize = new Vector2(width, height);
+        KDMainMenuManager.isFromGamePlay = true;
+        var menu = w.OpenMenu().Menu;
+        AssertClearOfBanners(w, "offer", menu.RewardedInterPopup!);
+
+        menu.OnSkipRewardedInterClick();
+        AdsManager.Instance.ShowBanner_Admob(2); // a level's pause may have left the top banner up
+        menu.GiveReward();
+        AssertClearOfBanners(w, "coin notice", menu.CoinsRewardedMsg!);
+        // The notice belongs under the balance, not over the game's name.
+        var title = w.Find("KDMenuCanvas/KDMainMenuPanel/Subtitle");
+        Assert.False(Overlap(RectOf(menu.CoinsRewardedMsg!), RectOf(title)));
+    }
+
+    [Fact]
+    public void Every_level_card_shows_its_facts_side_by_side_inside_the_card()
+    {
+        using var w = new MenuWorld();
+        var sel = w.OpenMenu(waitForMenu: false).Levels;
+        foreach (var card in sel.Levels)
+        {
+            var cardRect = RectOf(card);
+            var facts = card.FindChild("Facts")!;
+            var chips = Enumerable.Range(0, facts.ChildCount).Select(facts.GetChild).ToArray();
+            Assert.InRange(chips.Length, 2, 3);
+            for (var i = 0; i < chips.Length; i++)
+            {
+                var r = RectOf(chips[i]);
+                Assert.True(r.X >= cardRect.X && r.X + r.Width <= cardRect.X + cardRect.Width, $"{chips[i].Path} {r} leaves its card {cardRect}");
+                for (var j = i + 1; j < chips.Length; j++)
+                    Assert.False(Overlap(r, RectOf(chips[j])), $"{chips[i].Path} runs into {chips[j].Name}");
+                // Every chip's words stay inside the chip.
+                foreach (var label in chips[i].Transform.GetComponentsInChildren<Label>(includeInactive: true))
+                {
+                    var l = RectOf(label.GameObject);
+                    Assert.True(l.X >= r.X && l.X + l.Width <= r.X + r.Width, $"{label.GameObject.Path} sticks out of its chip");
+                }
+            }
+        }
+    }
+}
