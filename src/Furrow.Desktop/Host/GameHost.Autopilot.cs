@@ -65,6 +65,7 @@ public sealed partial class GameHost
         var results = run.Results;
         output.WriteLine(CampaignRun.Summary(results));
         foreach (var line in CampaignRun.Speed(results)) output.WriteLine(line);
+        if (run.StartupSeconds >= 0) output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  (start-up before the first level, not counted: {run.StartupSeconds:0.00} s)"));
         output.Flush();
         _log.Info("autopilot: " + CampaignRun.Summary(results));
         var all = results.Count == levels.Count && results.All(r => r.Passed);

@@ -49,6 +49,8 @@ public sealed class CampaignRun
     }
 
     public DrivingLimits? Limits { get; }
+    /// <summary>Wall-clock seconds of the first build of the gameplay scene (the program's start-up), kept out of the levels' times.</summary>
+    public double StartupSeconds { get; private set; } = -1;
     public List<LevelResult> Results { get; } = new();
     public event Action<LevelResult>? LevelFinished;
     public bool IsOver => _index >= _levels.Count;
@@ -61,6 +63,14 @@ public sealed class CampaignRun
     public bool BeforeFrame()
     {
         if (IsOver) return false;
+        if (StartupSeconds < 0)
+        {
+            // The first build of the scene also loads and compiles the game's code: timed on its own.
+            var t0 = _wallClock();
+            _engine.Prefs.SetInt(StoredKeys.SelectedLevel, _levels.Count > 0 ? _levels[0] : 1);
+            _engine.Scenes.LoadSceneNow(GamePlayScene);
+            StartupSeconds = _wallClock() - t0;
+        }
         if (_pilot == null || _pilot.IsFinished)
         {
             if (_pilot != null) Finish(_pilot);

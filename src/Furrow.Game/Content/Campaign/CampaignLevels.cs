@@ -39,7 +39,7 @@ public static class CampaignLevels
             Farming(3, tool: 0, cutScene: true),
             DeathRoad(4),
             Drive(5, new Pose(175, -120, 270), Cat(Rev(HubToMarket), HubToFarmer), FarmerHouse),
-            Training(6, new[] { P(40, -44), P(40, -30), P(31, -17), P(48, -3), P(31, 11), P(48, 25), P(40, 36), P(40, 42) }, 8.5f, 9),
+            Training(6, new[] { P(40, -48), P(40, -34), P(31, -21), P(48, -7), P(31, 7), P(48, 21), P(40, 32), P(40, 38) }, 8.5f, 9),
             Transport(7, new Pose(Sawmill, 0), Rev(HubToSawmill), HubToMarket, Market, gate: true, hitched: true, cutScene: true),
             Farming(8, tool: 1, cutScene: true),
             Refuel(9),
