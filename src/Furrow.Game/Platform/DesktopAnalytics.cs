@@ -22,6 +22,9 @@ public sealed record AnalyticsRecord(DateTime TimeUtc, string Name, IReadOnlyLis
 /// </summary>
 public sealed class DesktopAnalytics : IAnalyticsSdk, IDisposable
 {
+    // Plain UTF-8: a byte-order mark at the start would make the first line of the events file invalid JSON.
+    private static readonly Encoding NoMark = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
+
     public const string EventsFileName = "analytics.jsonl";
     public const string LevelUpEvent = "level_up";
     private const int MaxRemembered = 10_000;
@@ -127,7 +130,7 @@ public sealed class DesktopAnalytics : IAnalyticsSdk, IDisposable
         try
         {
             Directory.CreateDirectory(_stateDir);
-            File.AppendAllText(Path.Combine(_stateDir, EventsFileName), ToJsonLine(record) + "\n", Encoding.UTF8);
+            File.AppendAllText(Path.Combine(_stateDir, EventsFileName), ToJsonLine(record) + "\n", NoMark);
             record.Collected = true;
             if (_writeFailing) _log("analytics: events are written again");
             _writeFailing = false;
@@ -195,7 +198,7 @@ public sealed class DesktopAnalytics : IAnalyticsSdk, IDisposable
                     .AppendLine("stack:").AppendLine(e.StackTrace ?? "(none)");
                 if (e.InnerException != null) text.AppendLine("caused by:");
             }
-            File.WriteAllText(path, text.ToString(), Encoding.UTF8);
+            File.WriteAllText(path, text.ToString(), NoMark);
             return path;
         }
         catch (Exception ex)

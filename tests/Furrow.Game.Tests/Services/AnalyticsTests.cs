@@ -100,6 +100,7 @@ public sealed class AnalyticsTests : IDisposable
             Assert.False(File.Exists(file));
             return;
         }
+        Assert.Equal((byte)'{', File.ReadAllBytes(file)[0]); // plain UTF-8: every line, the first too, is a JSON object
         var lines = File.ReadAllLines(file).Select(l => JsonNode.Parse(l)!.AsObject()).ToArray();
         Assert.Equal(["startmode01level04", "completemode01level04"], lines.Select(l => (string)l["name"]!));
         Assert.Equal("2025-05-01T12:30:15.250Z", (string)lines[0]["time"]!);
