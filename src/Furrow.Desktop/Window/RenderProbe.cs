@@ -123,7 +123,7 @@ internal static class RenderProbe
             $"renderers={s.Renderers} static={s.StaticRenderers} chunks={s.StaticChunks} draws={s.DrawCalls} culled={s.Culled} particles={s.Particles} widgets={window.LastWidgetCount} " +
             $"msaa={window.Multisampled} font={window.HasSystemFont} audio={window.AudioReady} " +
             $"step_ms={step / Math.Max(1, times.Count):0.00} collect_ms={collect / Math.Max(1, times.Count):0.00} shadow_ms={shadow / Math.Max(1, times.Count):0.00} " +
-            $"main_ms={main / Math.Max(1, times.Count):0.00} ui_and_present_ms={present / Math.Max(1, times.Count):0.00} shadow_draws={s.ShadowDrawCalls} triangles={s.Triangles} shadow_triangles={s.ShadowTriangles}"));
+            $"main_ms={main / Math.Max(1, times.Count):0.00} ui_and_present_ms={present / Math.Max(1, times.Count):0.00} shadow_draws={s.ShadowDrawCalls} rebuilds={s.StaticRebuilds} triangles={s.Triangles} shadow_triangles={s.ShadowTriangles}"));
         return 0;
     }
 
