@@ -11,6 +11,7 @@ namespace Furrow.Benchmarks;
 /// dotnet run -c Release --project benchmarks/Furrow.Benchmarks -- [frame|quick|window]
 ///   frame   one headless frame of the busy yard, measured by BenchmarkDotNet (target &lt; 1 ms)
 ///   quick   the same frame timed with a stopwatch, for a figure in seconds rather than minutes
+///   gameplay [level…]  one headless frame of the gameplay scene per level (default 6 12 3 10), stopwatch
 ///   window  the sandbox drawn in a 1280×720 window, unpaced (target ≥ 60 fps; needs a display, e.g. xvfb-run)
 /// With no argument: frame, then window.
 /// </summary>
@@ -23,10 +24,11 @@ public static class Program
         {
             case "frame": Frame(args[1..]); return 0;
             case "quick": Quick(); return 0;
+            case "gameplay": GameplayFrame.Run(args[1..]); return 0;
             case "window": return WindowBenchmark.Run();
             case "all": Frame([]); return WindowBenchmark.Run();
             default:
-                Console.Error.WriteLine($"unknown benchmark {what} (frame, quick, window)");
+                Console.Error.WriteLine($"unknown benchmark {what} (frame, quick, gameplay, window)");
                 return 2;
         }
     }

@@ -73,6 +73,40 @@ internal sealed class MeshGeometry
     }
 
     /// <summary>
+    /// Deals the parts out into square cells of ground by the middle of each part, so one big piece of
+    /// scenery (a wood, a row of hills) becomes several pieces that can each be left out when out of view
+    /// or outside the sun's shadowed square. Parts keep their order inside a cell.
+    /// </summary>
+    public List<MeshGeometry> SplitByCell(float cellSize)
+    {
+        var cells = new Dictionary<(int, int), MeshGeometry>();
+        var order = new List<MeshGeometry>();
+        for (var p = 0; p < PartStarts.Count; p++)
+        {
+            var (v0, i0) = PartStarts[p];
+            var v1 = p + 1 < PartStarts.Count ? PartStarts[p + 1].Vertex : Positions.Count;
+            var i1 = p + 1 < PartStarts.Count ? PartStarts[p + 1].Index : Indices.Count;
+            if (v1 <= v0) continue;
+            var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+            for (var v = v0; v < v1; v++) { min = Vector3.Min(min, Positions[v]); max = Vector3.Max(max, Positions[v]); }
+            var mid = (min + max) / 2;
+            var key = ((int)MathF.Floor(mid.X / cellSize), (int)MathF.Floor(mid.Z / cellSize));
+            if (!cells.TryGetValue(key, out var cell)) { cell = new MeshGeometry(); cells[key] = cell; order.Add(cell); }
+            var baseIndex = cell.Positions.Count - v0;
+            cell.PartStarts.Add((cell.Positions.Count, cell.Indices.Count));
+            for (var v = v0; v < v1; v++)
+            {
+                cell.Positions.Add(Positions[v]); cell.Normals.Add(Normals[v]); cell.Uvs.Add(Uvs[v]);
+                var c = Colors[v];
+                if (c >> 24 < 255) cell.HasTranslucency = true;
+                cell.Colors.Add(c);
+            }
+            for (var i = i0; i < i1; i++) cell.Indices.Add(Indices[i] + baseIndex);
+        }
+        return order;
+    }
+
+    /// <summary>
     /// Appends another geometry moved by <paramref name="m"/>; mirrored placements keep their faces
     /// outward. With a <paramref name="tint"/> the colours are multiplied by it (or replaced by it with
     /// <paramref name="replaceColors"/>), which bakes a material's colour into merged scenery.

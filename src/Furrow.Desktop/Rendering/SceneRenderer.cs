@@ -23,6 +23,8 @@ internal struct SceneStats
     public int StaticRebuilds;
     public int Particles;
     public int ShadowDrawCalls;
+    /// <summary>Triangles sent in the main pass and in the shadow pass.</summary>
+    public int Triangles, ShadowTriangles;
     /// <summary>Milliseconds spent gathering renderers (and rebuilding merged scenery), in the shadow pass and in the main pass.</summary>
     public double CollectMs, ShadowMs, MainMs;
 }
@@ -43,6 +45,7 @@ internal struct SceneStats
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     public static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
+    private static readonly Matrix4x4 MirrorDrawMatrix = Matrix4x4.Transpose(Mirror);
     public const float StaticCellSize = 32f;
     private static readonly EMaterial s_defaultMaterial = new("Default", EColor.White);
     private static readonly Vector3 SunColor = new(0.82f, 0.78f, 0.70f);
@@ -59,7 +62,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         public EMaterial Material = null!;
         public int Signature;
-        public GpuMesh? Gpu;
+        /// <summary>The merged geometry, one buffer per cell of ground its parts lie in.</summary>
+        public List<GpuMesh>? Cells;
         public long LastSeen;
         public readonly List<MeshRenderer> Members = new();
     }
@@ -139,6 +143,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _ => (2, 55f, 2048),
     };
 
+    /// <summary>
+    /// How far away fog hides a surface completely: beyond it the fog leaves less than a fifth of a
+    /// colour step of the surface (exp(−6.25) ≈ 0.002), so the pixel is the sky colour whatever is there.
+    /// </summary>
+    public static float FogOpaqueDistance(float density) => density > 0 ? 2.5f / density : float.MaxValue;
+
     private LitShader Lit(bool fog, int taps)
     {
         if (!_lit.TryGetValue((fog, taps), out var s)) { s = new LitShader(fog, taps); _lit[(fog, taps)] = s; }
@@ -168,9 +178,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var right = Vector3.Normalize(ct.Right);
         var fovY = Math.Clamp(camera.FieldOfView, 1f, 170f);
         var aspect = height > 0 ? width / (float)height : 1;
-        var frustum = new Frustum(camPos, fwd, right, up, fovY, aspect, far);
-
         var useFog = settings.Fog && QualityPresets.For(quality).FogShader;
+        var frustum = new Frustum(camPos, fwd, right, up, fovY, aspect, MathF.Min(far, useFog ? FogOpaqueDistance(settings.FogDensity) : float.MaxValue));
+
         var sky = camera.ClearColor;
         var sunDir = ToDrawSpace(Vector3.Normalize(settings.SunDirection));
 
@@ -279,16 +289,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (g.Members.Count == 0) continue;
             g.LastSeen = _frame;
             var signature = Signature(g.Members);
-            if (signature != g.Signature || g.Gpu == null)
+            if (signature != g.Signature || g.Cells == null)
             {
-                g.Gpu?.Dispose();
-                g.Gpu = BuildStatic(g.Members);
+                DisposeCells(g);
+                g.Cells = BuildStatic(g.Members);
                 g.Signature = signature;
                 _stats.StaticRebuilds++;
             }
-            _stats.StaticChunks++;
-            var c = g.Gpu.BoundsCenter;
-            Sort(new DrawItem(g.Gpu, g.Material, Matrix4x4.Transpose(Mirror), c, g.Gpu.BoundsRadius, Vector3.Distance(c, camPos), false), frustum);
+            foreach (var cell in g.Cells)
+            {
+                _stats.StaticChunks++;
+                var c = cell.BoundsCenter;
+                Sort(new DrawItem(cell, g.Material, MirrorDrawMatrix, c, cell.BoundsRadius, Vector3.Distance(c, camPos), false), frustum);
+            }
         }
     }
 
@@ -338,6 +351,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 Raylib.DrawMesh(mesh, _material, item.Model);
                 _stats.ShadowDrawCalls++;
+                _stats.ShadowTriangles += mesh.TriangleCount;
             }
             if (item.Mirrored) Rlgl.SetCullFace(0);
         }
@@ -366,7 +380,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return h.ToHashCode();
     }
 
-    private GpuMesh BuildStatic(List<MeshRenderer> members)
+    private List<GpuMesh> BuildStatic(List<MeshRenderer> members)
     {
         var merged = new MeshGeometry();
         foreach (var r in members)
@@ -374,7 +388,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var m = r.Material ?? s_defaultMaterial;
             merged.AppendTransformed(MeshFor(r.Mesh!).Geometry, r.Transform.WorldMatrix, m.Color, m.IgnoreVertexColors);
         }
-        return new GpuMesh(merged);
+        // A renderer's parts may reach far beyond its own patch (a whole wood in one mesh): split by where
+        // the parts lie, so what is out of view, fogged out or outside the shadowed square is not sent.
+        var cells = new List<GpuMesh>();
+        foreach (var cell in merged.SplitByCell(StaticCellSize)) cells.Add(new GpuMesh(cell));
+        return cells;
+    }
+
+    private static void DisposeCells(StaticGroup g)
+    {
+        if (g.Cells == null) return;
+        foreach (var c in g.Cells) c.Dispose();
+        g.Cells = null;
     }
 
     private MeshEntry MeshFor(EMesh mesh, bool upload = false)
@@ -412,6 +437,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Raylib.DrawMesh(mesh, _material, item.Model);
             _stats.DrawCalls++;
+            _stats.Triangles += mesh.TriangleCount;
         }
         if (item.Mirrored) Rlgl.SetCullFace(1);
     }
@@ -428,7 +454,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var (key, e) in _meshes.ToArray())
             if (_frame - e.LastUsed > 300) { e.Gpu?.Dispose(); _meshes.Remove(key); }
         foreach (var (key, g) in _static.ToArray())
-            if (_frame - g.LastSeen > 300) { g.Gpu?.Dispose(); _static.Remove(key); }
+            if (_frame - g.LastSeen > 300) { DisposeCells(g); _static.Remove(key); }
         foreach (var (r, m) in _motion.ToArray())
             if (_frame - m.LastSeen > 300) _motion.Remove(r);
     }
@@ -437,7 +463,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var e in _meshes.Values) e.Gpu?.Dispose();
         _meshes.Clear();
-        foreach (var g in _static.Values) g.Gpu?.Dispose();
+        foreach (var g in _static.Values) DisposeCells(g);
         _static.Clear();
         _particles.Dispose();
         foreach (var l in _lit.Values) l.Dispose();

@@ -14,7 +14,7 @@ namespace Furrow.Desktop.Window;
 /// <summary>
 /// A developer's check of the window: builds a small scene, draws it for a number of frames as fast
 /// as it can (optionally holding a key, e.g. <c>--hold Up</c> to drive), prints the frame times and
-/// saves a picture. Also used by the window tests, which run it
+/// saves a picture (<c>--level N</c> picks the campaign level the gameplay scene builds). Also used by the window tests, which run it
 /// in a child process because the window needs the process's main thread.
 ///
 /// Scenes: "demo" (a tractor-like model, sheds, a field of 900 static tiles, particles and a panel),
@@ -27,13 +27,14 @@ namespace Furrow.Desktop.Window;
 /// </summary>
 internal static class RenderProbe
 {
-    public sealed record Options(string Scene, string? Output, int Frames, int Quality, bool Fog, int Width, int Height, bool Audio, Key? Hold = null, bool Fullscreen = false);
+    public sealed record Options(string Scene, string? Output, int Frames, int Quality, bool Fog, int Width, int Height, bool Audio, Key? Hold = null, bool Fullscreen = false, int? Level = null);
 
     public static Options Parse(string[] args)
     {
         string scene = "demo"; string? output = null; int frames = 120, quality = 1, width = 1280, height = 720; bool fog = true, audio = false;
         Key? hold = null;
         var fullscreen = false;
+        int? level = null;
         for (var i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -48,6 +49,7 @@ internal static class RenderProbe
                 case "--audio": audio = true; break;
                 case "--hold": hold = Enum.Parse<Key>(Next(), ignoreCase: true); break;
                 case "--fullscreen": fullscreen = true; break;
+                case "--level": level = NextInt(); break;
                 case "--size":
                     var wh = Next().Split('x');
                     width = int.Parse(wh[0], CultureInfo.InvariantCulture); height = int.Parse(wh[1], CultureInfo.InvariantCulture);
@@ -55,7 +57,7 @@ internal static class RenderProbe
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
-        return new Options(scene, output, Math.Max(1, frames), quality, fog, width, height, audio, hold, fullscreen);
+        return new Options(scene, output, Math.Max(1, frames), quality, fog, width, height, audio, hold, fullscreen, level);
     }
 
     public static int Run(string[] args)
@@ -75,6 +77,8 @@ internal static class RenderProbe
         {
             // One of the game's own scenes: "game" is the first one, "game:Name" any other.
             GameScenes.Register(engine);
+            // The gameplay scene builds the stored level ("SelectedLevel").
+            if (o.Level is { } level) engine.Prefs.SetInt("SelectedLevel", level);
             engine.Scenes.LoadSceneNow(o.Scene.Length > 5 ? o.Scene[5..] : GameScenes.FirstScene);
         }
         else
@@ -119,7 +123,7 @@ internal static class RenderProbe
             $"renderers={s.Renderers} static={s.StaticRenderers} chunks={s.StaticChunks} draws={s.DrawCalls} culled={s.Culled} particles={s.Particles} widgets={window.LastWidgetCount} " +
             $"msaa={window.Multisampled} font={window.HasSystemFont} audio={window.AudioReady} " +
             $"step_ms={step / Math.Max(1, times.Count):0.00} collect_ms={collect / Math.Max(1, times.Count):0.00} shadow_ms={shadow / Math.Max(1, times.Count):0.00} " +
-            $"main_ms={main / Math.Max(1, times.Count):0.00} ui_and_present_ms={present / Math.Max(1, times.Count):0.00} shadow_draws={s.ShadowDrawCalls}"));
+            $"main_ms={main / Math.Max(1, times.Count):0.00} ui_and_present_ms={present / Math.Max(1, times.Count):0.00} shadow_draws={s.ShadowDrawCalls} rebuilds={s.StaticRebuilds} triangles={s.Triangles} shadow_triangles={s.ShadowTriangles}"));
         return 0;
     }
 

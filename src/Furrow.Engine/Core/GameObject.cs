@@ -56,6 +56,7 @@ public sealed class GameObject
         if (_activeSelf == value || IsDestroyed) return;
         var was = ActiveInHierarchy;
         _activeSelf = value;
+        Engine.Objects.StructureChanged();
         OnHierarchyActiveMaybeChanged(was);
     }
 
@@ -108,7 +109,11 @@ public sealed class GameObject
         Engine.Objects.ComponentAdded(c);
     }
 
-    internal void SetActiveSilently(bool value) => _activeSelf = value;
+    internal void SetActiveSilently(bool value)
+    {
+        _activeSelf = value;
+        Engine.Objects.StructureChanged();
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -21,6 +21,44 @@ public sealed class ObjectManager
 
     internal ObjectManager(Engine engine) { _engine = engine; }
 
+    /// <summary>
+    /// Goes up whenever the shape of the world changes: an object made, destroyed or re-parented, a
+    /// component added or removed, an object switched on or off. Lists built from the hierarchy stay
+    /// valid while it stands still (see <see cref="Live{T}"/>).
+    /// </summary>
+    public long StructureVersion { get; private set; }
+
+    internal void StructureChanged() => StructureVersion++;
+
+    private readonly Dictionary<Type, (long Version, object List)> _live = new();
+
+    /// <summary>
+    /// What <see cref="FindAll{T}"/> finds among active objects, kept between calls and made again only
+    /// after the hierarchy changed, so a per-frame look-up does not walk thousands of objects. The list is
+    /// shared: read it, do not change it. Whether each component is enabled is for the caller to check.
+    /// </summary>
+    public IReadOnlyList<T> Live<T>() where T : class
+    {
+        if (_live.TryGetValue(typeof(T), out var e) && e.Version == StructureVersion) return (List<T>)e.List;
+        // A new list each time: one handed out earlier may still be being read.
+        var list = new List<T>(e.List is List<T> old ? old.Count : 0);
+        var roots = _sceneRoots;
+        for (var i = 0; i < roots.Count; i++) Gather(roots[i], list);
+        for (var i = 0; i < _persistentRoots.Count; i++) Gather(_persistentRoots[i], list);
+        _live[typeof(T)] = (StructureVersion, list);
+        return list;
+    }
+
+    private static void Gather<T>(GameObject go, List<T> into) where T : class
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].IsDestroyed) into.Add(t);
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Gather(children[i].GameObject, into);
+    }
+
     /// <summary>True while a scene builder runs: creation callbacks wait until it has finished.</summary>
     public bool Building { get; internal set; }
 
@@ -46,11 +84,13 @@ public sealed class ObjectManager
 
     internal void AddRoot(GameObject go)
     {
+        StructureVersion++;
         if (go.IsPersistent) _persistentRoots.Add(go); else _sceneRoots.Add(go);
     }
 
     internal void RemoveRoot(GameObject go)
     {
+        StructureVersion++;
         _sceneRoots.Remove(go);
         _persistentRoots.Remove(go);
     }
@@ -60,6 +100,7 @@ public sealed class ObjectManager
         var root = go;
         while (root.Transform.Parent != null) root = root.Transform.Parent.GameObject;
         if (root.IsPersistent) return;
+        StructureVersion++;
         _sceneRoots.Remove(root);
         foreach (var o in Walk(root)) o.IsPersistent = true;
         _persistentRoots.Add(root);
@@ -102,6 +143,7 @@ public sealed class ObjectManager
 
     internal void ComponentAdded(Component c)
     {
+        StructureVersion++;
         if (c is Transform) return;
         c.RegistrationOrder = _order++;
         var hooks = HookTable.Of(c.GetType());
@@ -250,6 +292,7 @@ public sealed class ObjectManager
     private void DestroyComponentNow(Component c)
     {
         if (c.IsDestroyed) return;
+        StructureVersion++;
         Sleep(c, true);
         if (c.Awoken) _engine.Guard(c, "OnDestroy", c.OnDestroy);
         c.IsDestroyed = true;
@@ -259,6 +302,7 @@ public sealed class ObjectManager
     internal void DestroyNow(GameObject go)
     {
         if (go.IsDestroyed) return;
+        StructureVersion++;
         if (go.ActiveInHierarchy) DeactivateTree(go);
         foreach (var o in Walk(go).ToArray())
         {

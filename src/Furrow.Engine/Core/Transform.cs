@@ -124,6 +124,7 @@ public sealed class Transform : Component
         if (parent != null && parent.IsChildOf(this)) throw new InvalidOperationException($"'{GameObject.Name}' cannot become a child of its own descendant '{parent.GameObject.Name}'.");
         var pos = Position; var rot = Rotation; var scale = LossyScale;
         var wasActive = GameObject.ActiveInHierarchy;
+        GameObject.Engine.Objects.StructureChanged();
         if (_parent != null) _parent._children.Remove(this);
         else GameObject.Engine.Objects.RemoveRoot(GameObject);
         _parent = parent;
@@ -145,12 +146,14 @@ public sealed class Transform : Component
     {
         _parent = parent;
         parent._children.Add(this);
+        GameObject.Engine.Objects.StructureChanged();
     }
 
     internal void DetachForDestroy()
     {
         if (_parent != null) _parent._children.Remove(this);
         _parent = null;
+        GameObject.Engine.Objects.StructureChanged();
     }
 
     /// <summary>How many physics components (bodies, colliders) live on this object; they hear of its moves.</summary>

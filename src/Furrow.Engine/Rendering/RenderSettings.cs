@@ -6,8 +6,6 @@ namespace Furrow.Engine.Rendering;
 public sealed class RenderSettings
 {
     private int _quality = 1;
-    private Camera? _cachedCamera;
-    private long _cachedFrame = -1;
 
     public bool Fog { get; set; }
     public Color FogColor { get; set; } = Color.Hex("#B8CCD8");
@@ -22,14 +20,16 @@ public sealed class RenderSettings
         set => _quality = Math.Clamp(value, 0, 2);
     }
 
+    /// <summary>The enabled camera of the greatest depth (the first in hierarchy order of equals).</summary>
     public Camera? ActiveCamera(Engine engine)
     {
-        if (_cachedFrame == engine.Clock.FrameCount && _cachedCamera is { IsDestroyed: false } && _cachedCamera.IsActiveAndEnabled) return _cachedCamera;
         Camera? best = null;
-        foreach (var c in engine.Objects.FindAll<Camera>())
+        var cameras = engine.Objects.Live<Camera>();
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
             if (c.Enabled && (best == null || c.Depth > best.Depth)) best = c;
-        _cachedCamera = best;
-        _cachedFrame = engine.Clock.FrameCount;
+        }
         return best;
     }
 }

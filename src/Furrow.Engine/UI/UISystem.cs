@@ -31,7 +31,9 @@ public sealed class UISystem
     /// <summary>Canvases that draw, lowest sort order first.</summary>
     public List<Canvas> DrawnCanvases()
     {
-        var list = _engine.Objects.FindAll<Canvas>().Where(c => c.Enabled).ToList();
+        var all = _engine.Objects.Live<Canvas>();
+        var list = new List<Canvas>(all.Count);
+        for (var i = 0; i < all.Count; i++) if (all[i].Enabled) list.Add(all[i]);
         list.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
         return list;
     }

@@ -1,0 +1,68 @@
+using Furrow.Engine;
+using Furrow.Engine.Rendering;
+using Xunit;
+
+namespace Furrow.Engine.Tests;
+
+/// <summary>The kept lists of live components must follow every change of the hierarchy, like a fresh search.</summary>
+public sealed class LiveListTests : IDisposable
+{
+    private readonly Engine _engine = new(new EngineOptions { ThrowOnComponentError = true });
+    public void Dispose() => _engine.Dispose();
+
+    private sealed class Marker : Component { }
+
+    private void AssertMatchesSearch()
+        => Assert.Equal(_engine.Objects.FindAll<Marker>().ToList(), _engine.Objects.Live<Marker>().ToList());
+
+    [Fact]
+    public void Live_list_follows_creation_removal_activation_and_reparenting()
+    {
+        _engine.Scenes.Register("S", _ => { });
+        _engine.Scenes.LoadSceneNow("S");
+        var a = new GameObject("A").AddComponent<Marker>();
+        var holder = new GameObject("Holder");
+        var b = new GameObject("B", holder.Transform).AddComponent<Marker>();
+        Assert.Equal(new[] { a, b }, _engine.Objects.Live<Marker>());
+
+        var steps = new (string What, Action Change)[]
+        {
+            ("parent switched off", () => holder.SetActive(false)),
+            ("parent switched on", () => holder.SetActive(true)),
+            ("moved under an inactive object", () => { var off = new GameObject("Off"); off.SetActive(false); a.Transform.SetParent(off.Transform); }),
+            ("moved back to the top", () => a.Transform.SetParent(null)),
+            ("component added", () => holder.AddComponent<Marker>()),
+            ("component removed", () => { GameObject.Destroy(b); _engine.Step(1 / 60f); }),
+            ("object destroyed", () => { GameObject.Destroy(a.GameObject); _engine.Step(1 / 60f); }),
+            ("copy made", () => GameObject.Instantiate(holder, null)),
+            ("scene changed", () => _engine.Scenes.LoadSceneNow("S")),
+        };
+        foreach (var (what, change) in steps)
+        {
+            change();
+            try { AssertMatchesSearch(); }
+            catch (Exception e) { throw new Xunit.Sdk.XunitException($"after '{what}': {e.Message}"); }
+        }
+        Assert.Empty(_engine.Objects.Live<Marker>());
+    }
+
+    [Fact]
+    public void Active_camera_follows_enabling_depth_and_destruction()
+    {
+        _engine.Scenes.Register("S", _ => { });
+        _engine.Scenes.LoadSceneNow("S");
+        var low = new GameObject("Low").AddComponent<Camera>(c => c.Depth = 0);
+        var high = new GameObject("High").AddComponent<Camera>(c => c.Depth = 5);
+        Assert.Same(high, _engine.Render.ActiveCamera(_engine));
+        high.Enabled = false;
+        Assert.Same(low, _engine.Render.ActiveCamera(_engine));
+        high.Enabled = true;
+        low.Depth = 9;
+        Assert.Same(low, _engine.Render.ActiveCamera(_engine));
+        low.GameObject.SetActive(false);
+        Assert.Same(high, _engine.Render.ActiveCamera(_engine));
+        GameObject.Destroy(high.GameObject);
+        _engine.Step(1 / 60f);
+        Assert.Null(_engine.Render.ActiveCamera(_engine));
+    }
+}
