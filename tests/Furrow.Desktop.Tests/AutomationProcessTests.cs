@@ -153,6 +153,9 @@ public sealed class AutomationProcessTests
     [InlineData("--data-dir")]
     [InlineData("--headless", "--scene", "Nowhere")]
     [InlineData("--automation", "--frames", "10")]
+    [InlineData("--headless", "--autopilot", "0")]
+    [InlineData("--headless", "--autopilot", "31")]
+    [InlineData("--headless", "--autopilot", "3-1")]
     public void A_bad_command_line_prints_one_line_and_exits_2(params string[] args)
     {
         using var home = new TempHome();
@@ -162,6 +165,29 @@ public sealed class AutomationProcessTests
         var lines = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
         Assert.StartsWith("furrow: ", lines[0]);
+    }
+
+    [Fact]
+    public void The_autopilot_wins_level_6_in_its_own_temporary_data_folder_and_exits_0()
+    {
+        using var home = new TempHome();
+        var temp = Directory.CreateDirectory(home["tmp"]).FullName;
+        using var furrow = new FurrowProcess(home.Path, new Dictionary<string, string> { ["TMPDIR"] = temp }, "--headless", "--autopilot", "6");
+        furrow.CloseInput();
+        var lines = furrow.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(0, furrow.WaitForExit());
+
+        // One line for the level, then the summary, then the speed lines.
+        var level = System.Text.RegularExpressions.Regex.Match(lines[0], @"^level  6  passed +(\d+\.\d) s of  60 s  wall +\d+\.\d\d s$");
+        Assert.True(level.Success, lines[0]);
+        Assert.InRange(double.Parse(level.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 1, 40);
+        Assert.Equal("1 passed, 0 failed", lines[1]);
+        Assert.StartsWith("speed: ", lines[2]);
+
+        // The run played from a folder of its own, removed afterwards; the player's data was not touched.
+        Assert.Contains($"data in {temp}/furrow-autopilot-", furrow.Stderr);
+        Assert.Empty(Directory.GetFileSystemEntries(temp));
+        Assert.False(Directory.Exists(home["data/furrow"]));
     }
 
     [Theory]

@@ -53,13 +53,18 @@ public static class FarmTools
     public static GameObject BuildGrassCutter(Transform parent, Vector3 at, FieldTemplates? templates = null, bool working = true)
     {
         var root = WorldProps.Placed(parent, "GrassCutter", at, 0);
+        // The deck is drawn wider than the tractor, with tall side skids, so the chase camera shows a mower
+        // is mounted; the working width (the ray and the trigger) stays as it was.
+        const float deckWidth = 3.2f;
         var deck = new Mesh("mower deck")
-            .Box(new Vector3(0, 0.35f, 0), new Vector3(2.4f, 0.12f, 1.1f), Orange)
-            .Box(new Vector3(0, 0.22f, 0.56f), new Vector3(2.4f, 0.3f, 0.04f), Orange)
-            .Box(new Vector3(0, 0.22f, -0.56f), new Vector3(2.4f, 0.3f, 0.04f), Orange)
+            .Box(new Vector3(0, 0.35f, 0), new Vector3(deckWidth, 0.12f, 1.1f), Orange)
+            .Box(new Vector3(0, 0.22f, 0.56f), new Vector3(deckWidth, 0.3f, 0.04f), Orange)
+            .Box(new Vector3(0, 0.22f, -0.56f), new Vector3(deckWidth, 0.3f, 0.04f), Orange)
             .Box(new Vector3(0, 0.55f, -0.2f), new Vector3(0.3f, 0.3f, 0.6f), ToolSteel)
             .Box(new Vector3(0, 0.6f, -0.7f), new Vector3(0.16f, 0.12f, 0.6f), ToolSteel);
-        foreach (var x in new[] { -1.25f, 1.25f }) deck.Wheel(new Vector3(x, 0.15f, -0.3f), 0.15f, 0.1f, Color.Hex("#1C1C1E"));
+        foreach (var x in new[] { -deckWidth / 2, deckWidth / 2 })
+            deck.Box(new Vector3(x, 0.45f, 0), new Vector3(0.08f, 0.7f, 1.2f), Color.Hex("#F5D23A"));
+        foreach (var x in new[] { -deckWidth / 2 - 0.05f, deckWidth / 2 + 0.05f }) deck.Wheel(new Vector3(x, 0.15f, -0.3f), 0.15f, 0.1f, Color.Hex("#1C1C1E"));
         WorldProps.Renderer(root, "Deck", deck);
         var blades = new GameObject("Blades", root.Transform);
         blades.Transform.LocalPosition = new Vector3(0, 0.2f, 0);

@@ -98,4 +98,21 @@ public class LayoutValidationTests
         Assert.Equal(lanes, order.Distinct().Count());
         for (var i = 1; i < order.Count; i++) Assert.True(Math.Abs(order[i] - order[i - 1]) * spacing >= FieldSweep.MinTurnSpacing, string.Join(",", order));
     }
+    [Fact]
+    public void A_road_of_another_surface_carrying_on_from_a_road_end_is_drawn_above_it_unless_a_junction_covers_the_join()
+    {
+        var a = new Road("A", new[] { new Vector2(0, 0), new Vector2(0, 50) }, 7, RoadSurface.Dirt);
+        var b = new Road("B", new[] { new Vector2(0, 50), new Vector2(0, 60) }, 9, RoadSurface.Gravel, 0);
+        var apart = b with { Points = new[] { new Vector2(30, 50), new Vector2(30, 60) } };
+        Assert.True(WorldBuilder.OverlapsEarlierRoadEnd(new MapDesign { Name = "Test", Size = 200, GroundColour = "#6FA83C", Roads = new[] { a, b } }, 1));
+        Assert.False(WorldBuilder.OverlapsEarlierRoadEnd(new MapDesign { Name = "Test", Size = 200, GroundColour = "#6FA83C", Roads = new[] { a, b } }, 0));
+        Assert.False(WorldBuilder.OverlapsEarlierRoadEnd(new MapDesign { Name = "Test", Size = 200, GroundColour = "#6FA83C", Roads = new[] { a, b with { Surface = RoadSurface.Dirt } } }, 1));
+        Assert.False(WorldBuilder.OverlapsEarlierRoadEnd(new MapDesign { Name = "Test", Size = 200, GroundColour = "#6FA83C", Roads = new[] { a, apart } }, 1));
+        Assert.False(WorldBuilder.OverlapsEarlierRoadEnd(new MapDesign { Name = "Test", Size = 200, GroundColour = "#6FA83C", Roads = new[] { a, b }, Junctions = new[] { (new Vector2(0, 50), 6f) } }, 1));
+
+        // In the off-road world that is exactly the five yard tracks, each starting at its gate.
+        var offRoad = CampaignMaps.OffRoad;
+        var raised = Enumerable.Range(0, offRoad.Roads.Count).Where(i => WorldBuilder.OverlapsEarlierRoadEnd(offRoad, i)).Select(i => offRoad.Roads[i].Name);
+        Assert.Equal(new[] { "CattleYard", "FarmerYard", "HorseYard", "MarketYard", "SawmillYard" }, raised);
+    }
 }

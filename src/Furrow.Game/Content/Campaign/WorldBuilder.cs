@@ -70,7 +70,12 @@ public static class WorldBuilder
         Meadow(kits.Ground, m.Size, Color.Hex(m.GroundColour), m.Name.Length * 7 + 3);
         foreach (var g in m.Ground) Patch(kits.Ground, g);
 
-        foreach (var r in m.Roads) { DrawRoad(kits.Roads, r); clear.Line(r.Centre, r.Width / 2 + 3); }
+        for (var i = 0; i < m.Roads.Count; i++)
+        {
+            var r = m.Roads[i];
+            DrawRoad(kits.Roads, r, OverlapsEarlierRoadEnd(m, i) ? RoadOnRoadY : RoadY);
+            clear.Line(r.Centre, r.Width / 2 + 3);
+        }
         foreach (var (c, radius) in m.Junctions) { kits.Roads.Cylinder(G(c, 0.05f), radius, 0.02f, SurfaceColour(RoadSurface.Dirt)); clear.Line(new[] { c }, radius + 3); }
         foreach (var line in m.Markings) Paint(kits.Roads, line, 0.14f, Props.Paint, 0.062f);
 
@@ -140,8 +145,32 @@ public static class WorldBuilder
         _ => Props.Dirt,
     };
 
+    private const float RoadY = 0.03f;
+    // A road of another surface that carries on from the end of an earlier one (a yard track from its gate)
+    // lies wholly above that road's surface and wheel tracks; at the same height the two would flicker
+    // through each other where they overlap.
+    private const float RoadOnRoadY = 0.045f;
+
+    /// <summary>True when road <paramref name="index"/> begins or ends on the end of an earlier road of
+    /// another surface, away from any junction disc that would cover the meeting point.</summary>
+    public static bool OverlapsEarlierRoadEnd(MapDesign m, int index)
+    {
+        var r = m.Roads[index];
+        var ends = new[] { r.Points[0], r.Points[^1] };
+        for (var j = 0; j < index; j++)
+        {
+            var o = m.Roads[j];
+            if (o.Surface == r.Surface) continue;
+            foreach (var e in ends)
+                foreach (var oe in new[] { o.Points[0], o.Points[^1] })
+                    if (Vector2.Distance(e, oe) < 0.5f && !m.Junctions.Any(jn => Vector2.Distance(jn.Centre, e) < jn.Radius))
+                        return true;
+        }
+        return false;
+    }
+
     /// <summary>A road: a darker verge under the surface, the surface, and its painted lines.</summary>
-    public static void DrawRoad(MeshKit k, Road r, float y = 0.03f)
+    public static void DrawRoad(MeshKit k, Road r, float y = RoadY)
     {
         var c = r.Centre;
         var surface = SurfaceColour(r.Surface);
