@@ -308,7 +308,9 @@ public static class FarmTools
         var m = TilledTile();
         for (var i = 0; i < 4; i++)
             for (var j = 0; j < 4; j++)
-                m.Sphere(new Vector3(-0.56f + i * 0.375f, 0.15f, -0.56f + j * 0.375f), 0.04f, Color.Hex("#E8D8A0"));
+                // Seeds are a few centimetres across: a small box reads the same and costs 12 triangles, where a
+                // sphere costs a few hundred — times sixteen a tile and nine hundred tiles.
+                m.Box(new Vector3(-0.56f + i * 0.375f, 0.15f, -0.56f + j * 0.375f), new Vector3(0.075f), Color.Hex("#E8D8A0"));
         return m;
     }
 
