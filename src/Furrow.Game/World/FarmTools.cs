@@ -321,7 +321,8 @@ public static class FarmTools
             for (var j = 0; j < 3; j++)
             {
                 var p = new Vector3(-0.5f + i * 0.5f, 0, -0.5f + j * 0.5f);
-                m.Cylinder(p + new Vector3(0, 0.45f, 0), 0.04f, 0.9f, Color.Hex("#C9A440"));
+                // Thin stalks as boxes: nine hundred tiles of round stalks would cost far more triangles than they show.
+                m.Box(p + new Vector3(0, 0.45f, 0), new Vector3(0.07f, 0.9f, 0.07f), Color.Hex("#C9A440"));
                 m.Cone(p + new Vector3(0, 1.0f, 0), 0.09f, 0.3f, Wheat);
             }
         return m;
