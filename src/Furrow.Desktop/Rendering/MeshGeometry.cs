@@ -25,9 +25,9 @@ internal sealed class MeshGeometry
     public int VertexCount => Positions.Count;
     public int TriangleCount => Indices.Count / 3;
 
-    public const int CylinderSegments = 18;
-    public const int SphereRings = 8;
-    public const int SphereSegments = 14;
+    public const int CylinderSegments = 16;
+    public const int SphereRings = 6;
+    public const int SphereSegments = 10;
 
     public static MeshGeometry Build(Mesh mesh)
     {
