@@ -1,5 +1,5 @@
-using Furrow.Engine.Audio;
 using Furrow.Engine;
+using Furrow.Engine.Audio;
 using Furrow.Game.Services;
 
 namespace Furrow.Game.Level;

@@ -1,5 +1,5 @@
-using Furrow.Engine.Systems;
 using Furrow.Engine;
+using Furrow.Engine.Systems;
 using Furrow.Game.Frontend;
 using Furrow.Game.Services;
 
