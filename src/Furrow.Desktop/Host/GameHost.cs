@@ -26,7 +26,7 @@ public sealed class HostStartError(string message) : Exception(message);
 /// </summary>
 public sealed partial class GameHost : IAutomationHost, IDisposable
 {
-    public const string PackageIdentifier = "com.furrow.tractor";
+    public const string PackageIdentifier = Furrow.Engine.Engine.DefaultPackageIdentifier;
     public const string Title = "Furrow";
 
     private readonly HostOptions _options;

@@ -34,6 +34,9 @@ public sealed class Engine : IDisposable
 {
     [ThreadStatic] private static Engine? s_current;
 
+    /// <summary>The package identifier of an engine made without system services (tests).</summary>
+    public const string DefaultPackageIdentifier = "com.furrow.tractor";
+
     public static Engine Current => s_current ?? throw new InvalidOperationException("No engine is current on this thread.");
     public static Engine? CurrentOrNull => s_current;
 
@@ -56,7 +59,8 @@ public sealed class Engine : IDisposable
         Audio = new AudioState();
         UI = new UISystem(this);
         Prefs = options.Prefs ?? new MemoryPrefsStore();
-        System = options.System ?? new HeadlessSystemServices(options.RandomSeed);
+        // Tests and headless runs record addresses instead of opening them.
+        System = options.System ?? new DesktopSystemServices(DefaultPackageIdentifier, Log.Warning, recordOnly: true, seed: options.RandomSeed ?? 1234);
         MakeCurrent();
     }
 

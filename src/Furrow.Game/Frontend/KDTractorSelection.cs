@@ -118,57 +118,25 @@ public sealed class KDTractorSelection : Component
     }
 
     private IEnumerator NextBtnInteract()
-    {
-        SetInteractable(KDNextBtn, false);
-        SetInteractable(KDPrevBtn, false);
-        yield return new WaitForSeconds(ArrowLockSeconds);
-        SetInteractable(KDNextBtn, true);
-        SetInteractable(KDPrevBtn, true);
-        if (KDCurrentTractor == KDTractors.Length - 1) SetInteractable(KDNextBtn, false);
-    }
+        => GarageSteps.LockArrows(KDNextBtn, KDPrevBtn, atEnd: () => KDCurrentTractor == KDTractors.Length - 1, isNext: true);
 
     private IEnumerator PrevBtnInteract()
-    {
-        SetInteractable(KDNextBtn, false);
-        SetInteractable(KDPrevBtn, false);
-        yield return new WaitForSeconds(ArrowLockSeconds);
-        SetInteractable(KDNextBtn, true);
-        SetInteractable(KDPrevBtn, true);
-        if (KDCurrentTractor == 0) SetInteractable(KDPrevBtn, false);
-    }
+        => GarageSteps.LockArrows(KDNextBtn, KDPrevBtn, atEnd: () => KDCurrentTractor == 0, isNext: false);
 
     public void KDBuyTractor()
     {
         MenuSound.Click();
-        var price = Price(KDCurrentTractor);
-        if (Prefs.GetInt(StoredKeys.TotalCoins, 0) < price)
-        {
-            KDCoinManager.Instance?.KDShowVideoPopUp();
-            return;
-        }
-        var wallet = KDCoinManager.Instance;
-        if (wallet != null) wallet.KDUpdateCoin(-price);
-        else Prefs.SetInt(StoredKeys.TotalCoins, Prefs.GetInt(StoredKeys.TotalCoins, 0) - price);
+        if (!GarageSteps.TryPay(Price(KDCurrentTractor))) return;
         Prefs.SetInt(SAUTOPREFS[KDCurrentTractor], 1);
         KDUnlockTractor();
     }
 
-    public void KDShowRewardedVideoToUnlockTractor()
-    {
-        var ads = AdsManager.Instance;
-        ads.RewardedNo = UnlockVideoPurpose;
-        ads.ShowRewardedVideoAd();
-    }
+    public void KDShowRewardedVideoToUnlockTractor() => GarageSteps.ShowUnlockVideo(UnlockVideoPurpose);
 
     /// <summary>The reward of one watched video towards the tractor shown.</summary>
     public void KDTractorUnlockOnVideoComplete()
     {
-        var counterKey = StoredKeys.RewardedVideoCounter(KDCurrentTractor);
-        var totalKey = StoredKeys.RewardedVideoCounterTotal(KDCurrentTractor);
-        var watched = Prefs.GetInt(counterKey, 0) + 1;
-        Prefs.SetInt(counterKey, watched);
-        if (KDRewardedVideoCounter != null) KDRewardedVideoCounter.Text = GarageSteps.Fraction(counterKey, totalKey);
-        if (watched == Prefs.GetInt(totalKey, 0))
+        if (GarageSteps.CountVideo(StoredKeys.RewardedVideoCounter(KDCurrentTractor), StoredKeys.RewardedVideoCounterTotal(KDCurrentTractor), KDRewardedVideoCounter))
         {
             KDUnlockTractor();
             Prefs.SetInt(SAUTOPREFS[KDCurrentTractor], 1);
@@ -235,6 +203,47 @@ internal static class GarageSteps
             Prefs.SetInt(counterKey(i), 0);
             Prefs.SetInt(totalKey(i), StoredKeys.FirstRunVideoTotals[i]);
         }
+    }
+
+    /// <summary>After an arrow press: both arrows locked for a moment, then the one at the end of the row stays off.</summary>
+    public static IEnumerator LockArrows(GameObject? next, GameObject? prev, Func<bool> atEnd, bool isNext)
+    {
+        KDTractorSelection.SetInteractable(next, false);
+        KDTractorSelection.SetInteractable(prev, false);
+        yield return new WaitForSeconds(KDTractorSelection.ArrowLockSeconds);
+        KDTractorSelection.SetInteractable(next, true);
+        KDTractorSelection.SetInteractable(prev, true);
+        if (atEnd()) KDTractorSelection.SetInteractable(isNext ? next : prev, false);
+    }
+
+    /// <summary>Pays a price from the wallet; too few coins opens the get-more-coins offer and pays nothing.</summary>
+    public static bool TryPay(int price)
+    {
+        if (Prefs.GetInt(StoredKeys.TotalCoins, 0) < price)
+        {
+            KDCoinManager.Instance?.KDShowVideoPopUp();
+            return false;
+        }
+        var wallet = KDCoinManager.Instance;
+        if (wallet != null) wallet.KDUpdateCoin(-price);
+        else Prefs.SetInt(StoredKeys.TotalCoins, Prefs.GetInt(StoredKeys.TotalCoins, 0) - price);
+        return true;
+    }
+
+    public static void ShowUnlockVideo(int purpose)
+    {
+        var ads = AdsManager.Instance;
+        ads.RewardedNo = purpose;
+        ads.ShowRewardedVideoAd();
+    }
+
+    /// <summary>Counts one watched video and shows the fraction; true when the count has just reached its total.</summary>
+    public static bool CountVideo(string counterKey, string totalKey, Label? label)
+    {
+        var watched = Prefs.GetInt(counterKey, 0) + 1;
+        Prefs.SetInt(counterKey, watched);
+        if (label != null) label.Text = Fraction(counterKey, totalKey);
+        return watched == Prefs.GetInt(totalKey, 0);
     }
 
     public static string Fraction(string counterKey, string totalKey)

@@ -137,57 +137,25 @@ public sealed class KDTrolleySelection : Component
     }
 
     private IEnumerator NextBtnInteract()
-    {
-        KDTractorSelection.SetInteractable(KDNextBtn, false);
-        KDTractorSelection.SetInteractable(KDPrevBtn, false);
-        yield return new WaitForSeconds(KDTractorSelection.ArrowLockSeconds);
-        KDTractorSelection.SetInteractable(KDNextBtn, true);
-        KDTractorSelection.SetInteractable(KDPrevBtn, true);
-        if (KDCurrentTrolley >= TrolleyCount - 1) KDTractorSelection.SetInteractable(KDNextBtn, false);
-    }
+        => GarageSteps.LockArrows(KDNextBtn, KDPrevBtn, atEnd: () => KDCurrentTrolley >= TrolleyCount - 1, isNext: true);
 
     private IEnumerator PrevBtnInteract()
-    {
-        KDTractorSelection.SetInteractable(KDNextBtn, false);
-        KDTractorSelection.SetInteractable(KDPrevBtn, false);
-        yield return new WaitForSeconds(KDTractorSelection.ArrowLockSeconds);
-        KDTractorSelection.SetInteractable(KDNextBtn, true);
-        KDTractorSelection.SetInteractable(KDPrevBtn, true);
-        if (KDCurrentTrolley == 0) KDTractorSelection.SetInteractable(KDPrevBtn, false);
-    }
+        => GarageSteps.LockArrows(KDNextBtn, KDPrevBtn, atEnd: () => KDCurrentTrolley == 0, isNext: false);
 
     public void KDBuyTrolley()
     {
         MenuSound.Click();
-        var price = Price(KDCurrentTrolley);
-        if (Prefs.GetInt(StoredKeys.TotalCoins, 0) < price)
-        {
-            KDCoinManager.Instance?.KDShowVideoPopUp();
-            return;
-        }
-        var wallet = KDCoinManager.Instance;
-        if (wallet != null) wallet.KDUpdateCoin(-price);
-        else Prefs.SetInt(StoredKeys.TotalCoins, Prefs.GetInt(StoredKeys.TotalCoins, 0) - price);
+        if (!GarageSteps.TryPay(Price(KDCurrentTrolley))) return;
         Prefs.SetInt(SAUTOPREFS[KDCurrentTrolley], 1);
         KDUnlockTrolley();
     }
 
-    public void KDShowRewardedVideoToUnlockTrolley()
-    {
-        var ads = AdsManager.Instance;
-        ads.RewardedNo = UnlockVideoPurpose;
-        ads.ShowRewardedVideoAd();
-    }
+    public void KDShowRewardedVideoToUnlockTrolley() => GarageSteps.ShowUnlockVideo(UnlockVideoPurpose);
 
     /// <summary>The reward of one watched video towards the trolley shown.</summary>
     public void KDTrolleyUnlockOnVideoComplete()
     {
-        var counterKey = StoredKeys.TrolleyRewardedVideoCounter(KDCurrentTrolley);
-        var totalKey = StoredKeys.TrolleyRewardedVideoCounterTotal(KDCurrentTrolley);
-        var watched = Prefs.GetInt(counterKey, 0) + 1;
-        Prefs.SetInt(counterKey, watched);
-        if (KDTrolleyRewardedVideoCounter != null) KDTrolleyRewardedVideoCounter.Text = GarageSteps.Fraction(counterKey, totalKey);
-        if (watched == Prefs.GetInt(totalKey, 0))
+        if (GarageSteps.CountVideo(StoredKeys.TrolleyRewardedVideoCounter(KDCurrentTrolley), StoredKeys.TrolleyRewardedVideoCounterTotal(KDCurrentTrolley), KDTrolleyRewardedVideoCounter))
         {
             KDUnlockTrolley();
             Prefs.SetInt(SAUTOPREFS[KDCurrentTrolley], 1);

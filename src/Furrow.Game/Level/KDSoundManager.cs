@@ -1,5 +1,6 @@
 using Furrow.Engine;
 using Furrow.Engine.Audio;
+using Furrow.Game.Services;
 
 namespace Furrow.Game.Level;
 
@@ -25,13 +26,7 @@ public class KDSoundManager : Component
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this && !Instance.IsDestroyed)
-        {
-            GameObject.Destroy(GameObject);
-            return;
-        }
-        Instance = this;
-        GameObject.DontDestroyOnLoad(GameObject);
+        PersistentSingleton.Claim(s_instance, this);
     }
 
     protected override void OnDestroy()

@@ -54,16 +54,7 @@ public sealed partial class AdsManager : Component
     /// <summary>The singleton, created with the build settings' slots, identifiers and panel when none exists.</summary>
     public static AdsManager Instance
     {
-        get
-        {
-            var current = instance.Value;
-            if (current != null && !current.IsDestroyed) return current;
-            var created = new GameObject(ObjectName).AddComponent<AdsManager>();
-            // Created during a scene build, its Awake waits for the builder: claim the place now so a second
-            // look-up in the same build does not make a second manager.
-            if (instance.Value == null || instance.Value.IsDestroyed) instance.Value = created;
-            return created;
-        }
+        get => PersistentSingleton.GetOrCreate(instance, ObjectName);
     }
 
     internal static AdsManager? InstanceOrNull => instance.Value is { IsDestroyed: false } m ? m : null;
@@ -78,16 +69,11 @@ public sealed partial class AdsManager : Component
 
     protected override void Awake()
     {
-        var existing = instance.Value;
-        if (existing != null && existing != this && !existing.IsDestroyed)
+        if (!PersistentSingleton.Claim(instance, this))
         {
             _duplicate = true;
-            GameObject.SetActive(false);
-            GameObject.Destroy(GameObject);
             return;
         }
-        instance.Value = this;
-        GameObject.DontDestroyOnLoad(GameObject);
 
         if (!Prefs.HasKey(StoredKeys.IsAdRemoved)) Prefs.SetString(StoredKeys.IsAdRemoved, StoredKeys.AdsNotRemovedValue);
         IsPrivacyPolicyAccepted = ConsentGiven;

@@ -28,14 +28,7 @@ public sealed class FirebaseManager : Component
     /// <summary>The singleton, created when none exists.</summary>
     public static FirebaseManager Instance
     {
-        get
-        {
-            var current = instance.Value;
-            if (current != null && !current.IsDestroyed) return current;
-            var created = new GameObject(ObjectName).AddComponent<FirebaseManager>();
-            if (instance.Value == null || instance.Value.IsDestroyed) instance.Value = created;
-            return created;
-        }
+        get => PersistentSingleton.GetOrCreate(instance, ObjectName);
     }
 
     internal static FirebaseManager? InstanceOrNull => instance.Value is { IsDestroyed: false } m ? m : null;
@@ -44,16 +37,11 @@ public sealed class FirebaseManager : Component
 
     protected override void Awake()
     {
-        var existing = instance.Value;
-        if (existing != null && existing != this && !existing.IsDestroyed)
+        if (!PersistentSingleton.Claim(instance, this))
         {
             _duplicate = true;
-            GameObject.SetActive(false);
-            GameObject.Destroy(GameObject);
             return;
         }
-        instance.Value = this;
-        GameObject.DontDestroyOnLoad(GameObject);
     }
 
     protected override void Start()

@@ -1,6 +1,7 @@
 using Furrow.Engine;
 using Furrow.Engine.Systems;
 using Furrow.Game.Frontend;
+using Furrow.Game.Services;
 
 namespace Furrow.Game.Settings;
 
@@ -24,13 +25,7 @@ public sealed class KDURLManager : Component
 
     protected override void Awake()
     {
-        if (Instance is { } first && first != this)
-        {
-            GameObject.Destroy(GameObject);
-            return;
-        }
-        s_instance.Value = this;
-        GameObject.DontDestroyOnLoad(GameObject);
+        PersistentSingleton.Claim(s_instance, this);
     }
 
     protected override void OnDestroy()

@@ -14,7 +14,7 @@ public sealed class SettingsDataTests
     {
         var links = GameLinks.TryLoad(GameLinks.DefaultPath);
         Assert.NotNull(links);
-        Assert.True(Furrow.Engine.Systems.UrlPolicy.IsAllowed(links!.MoreLevelsMailLink));
+        Assert.True(Furrow.Engine.Systems.DesktopSystemServices.IsOpenable(links!.MoreLevelsMailLink, out _));
     }
 
     [Theory]

@@ -18,7 +18,7 @@ public sealed class LinksTests
     [Fact]
     public void Rate_us_opens_this_builds_store_page_and_privacy_its_page_and_a_second_opener_removes_itself()
     {
-        using var engine = new Engine(new EngineOptions { ThrowOnComponentError = true, System = new HeadlessSystemServices(1, "com.furrow.tractor.beta") });
+        using var engine = new Engine(new EngineOptions { ThrowOnComponentError = true, System = new DesktopSystemServices("com.furrow.tractor.beta", recordOnly: true, seed: 1) });
         engine.Scenes.Register("A", _ => KDURLManager.Place());
         engine.Scenes.Register("B", _ => KDURLManager.Place());
         engine.Scenes.LoadSceneNow("A");

@@ -37,15 +37,7 @@ public sealed class CPManager : Component
     /// <summary>The manager; made on an object "CPManager" when none exists.</summary>
     public static CPManager Instance
     {
-        get
-        {
-            var current = instance.Value;
-            if (current is { IsDestroyed: false }) return current;
-            var go = new GameObject("CPManager");
-            var made = go.AddComponent<CPManager>();
-            instance.Value = made; // set at once: during a scene build Awake runs later
-            return made;
-        }
+        get => PersistentSingleton.GetOrCreate(instance, "CPManager");
     }
 
     /// <summary>The manager if one exists, without making one.</summary>
@@ -53,16 +45,11 @@ public sealed class CPManager : Component
 
     protected override void Awake()
     {
-        var current = instance.Value;
-        if (current != null && current != this && !current.IsDestroyed)
+        if (!PersistentSingleton.Claim(instance, this))
         {
             _duplicate = true;
-            GameObject.Destroy(GameObject);
             return;
         }
-        instance.Value = this;
-        if (GameObject.Transform.Parent != null) GameObject.Transform.SetParent(null, true);
-        GameObject.DontDestroyOnLoad(GameObject);
     }
 
     protected override void Start()
