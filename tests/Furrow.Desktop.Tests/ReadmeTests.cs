@@ -22,7 +22,7 @@ public sealed class ReadmeTests
         Assert.True(missing.Count == 0, $"README.md does not describe: {string.Join(", ", missing)}");
     }
 
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Furrow.slnx"))) return dir.FullName;

@@ -49,6 +49,7 @@ public sealed class RaylibWindow : IGameWindow
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("the game window could not be opened (is a display available? set DISPLAY)");
+        GameIcon.SetOnWindow();
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(fpsLimit);
