@@ -143,6 +143,31 @@ public sealed class GarageTests
     }
 
     [Fact]
+    public void The_level_loads_when_a_slower_interstitial_load_completes_while_the_garage_shows_the_first()
+    {
+        using var w = new MenuWorld();
+        var parts = OpenTractorGarage(w, level: 4);
+        var ads = w.ReadyAds();
+        static void Ads(string args) => Furrow.Game.Services.AdsAutomation.Ads(System.Text.Json.Nodes.JsonNode.Parse(args)!.AsObject(), new());
+
+        // A load that finds nothing (its retry comes 2 s later, answered quickly), and a new load answered slowly.
+        Ads("""{"fill":false,"latency":0.1}""");
+        ads.LoadInterstitialAd_Admob();
+        w.Engine.RunSeconds(0.15f);
+        Ads("""{"fill":true,"latency":3.5}""");
+        ads.LoadInterstitialAd_Admob();
+        Ads("""{"latency":0.1}""");
+        parts.Tractors.KDShowNextPanel();
+
+        // The retry's advert is shown at 3 s; the slow load answers during it.
+        w.Engine.RunSeconds(3.1f);
+        Assert.NotNull(w.Network.Showing);
+        for (var i = 0; i < 15 * 60 && w.GameplayBuilds == 0; i++) w.Engine.Step(1 / 60f);
+        Assert.Equal(1, w.GameplayBuilds);
+        Assert.True(ads.MoveOnAfterAd());
+    }
+
+    [Fact]
     public void The_trolley_garage_stops_at_the_last_trolley_of_a_three_trolley_holder_and_back_restores_the_tractor_view()
     {
         using var w = new MenuWorld();

@@ -48,6 +48,32 @@ public sealed class WalletAndMenuTests
     }
 
     [Fact]
+    public void A_coins_video_pressed_for_while_the_next_one_loads_pays_when_watched_to_its_end()
+    {
+        using var w = new MenuWorld();
+        var parts = w.OpenMenu();
+        var ads = w.ReadyAds();
+        parts.Wallet.KDShowRewardedVideoAd();
+        var loads = w.Network.Requests.Count(r => r.Kind == "rewarded");
+        for (var i = 0; i < 600 && w.Network.Requests.Count(r => r.Kind == "rewarded") == loads; i++) w.Engine.Step(1 / 60f);
+        Assert.Equal(500, w.Coins); // the first video closed and the next one is loading
+
+        // The panel again at once, and watch pressed while the next video still loads: a second, slower load.
+        w.Network.Settings.LatencySeconds = 0.6;
+        parts.Wallet.KDShowVideoPopUp();
+        parts.Wallet.KDShowRewardedVideoAd();
+        Assert.Null(w.Network.Showing);
+        for (var i = 0; i < 60 && ads.rewardedAd_Admob == null; i++) w.Engine.Step(1 / 60f);
+        parts.Wallet.KDShowRewardedVideoAd(); // pressed again as soon as a video is ready
+        Assert.NotNull(w.Network.Showing);
+        w.WaitForAdverts();
+
+        Assert.Equal(1000, w.Coins);
+        Assert.All(parts.Wallet.KDCashText, l => Assert.Equal("1000", l.Text));
+        Assert.False(parts.Wallet.KDGetMoreCoinsPannel!.ActiveSelf);
+    }
+
+    [Fact]
     public void Claiming_the_daily_reward_puts_the_card_away_and_its_video_pays_five_hundred()
     {
         using var w = new MenuWorld();
