@@ -75,6 +75,44 @@ public sealed class GarageTests
     }
 
     [Theory]
+    [InlineData("tractor", 5, 2, "6/2", true)]    // a count stored past its total
+    [InlineData("tractor", 0, 0, "1/0", true)]    // a total of 0
+    [InlineData("tractor", 0, 2, "1/2", false)]
+    [InlineData("trolley", 4, 2, "5/2", true)]
+    [InlineData("trolley", 1, 2, "2/2", true)]
+    [InlineData("trolley", 0, 3, "1/3", false)]
+    public void A_watched_video_unlocks_once_the_count_has_reached_or_passed_its_total(string vehicle, int counter, int total, string shown, bool owned)
+    {
+        var tractor = vehicle == "tractor";
+        using var w = new MenuWorld(p =>
+        {
+            p.SetInt(tractor ? "KDRewardedVideoCounter" : "KDTrolleyRewardedVideoCounter", 1); // counters already set up
+            p.SetInt(tractor ? "KDRewardedVideo1Counter" : "KDTrolleyRewardedVideo1Counter", counter);
+            p.SetInt(tractor ? "KDRewardedVideo1CounterTotal" : "KDTrolleyRewardedVideo1CounterTotal", total);
+        });
+        var parts = OpenTractorGarage(w, level: tractor ? 4 : 2);
+        Label label;
+        GameObject select;
+        if (tractor)
+        {
+            parts.Tractors.KDShowNextTractor();
+            parts.Tractors.KDTractorUnlockOnVideoComplete();
+            (label, select) = (parts.Tractors.KDRewardedVideoCounter!, parts.Tractors.KDSelect!);
+        }
+        else
+        {
+            parts.Tractors.KDShowNextPanel();
+            parts.Trolleys.KDShowNextTrolley();
+            parts.Trolleys.KDTrolleyUnlockOnVideoComplete();
+            (label, select) = (parts.Trolleys.KDTrolleyRewardedVideoCounter!, parts.Trolleys.KDSelect!);
+        }
+
+        Assert.Equal(shown, label.Text);
+        Assert.Equal(owned ? 1 : 0, w.Prefs.GetInt(tractor ? "TRACTOR02UNLOCKED" : "TROLLEY02UNLOCKED"));
+        Assert.Equal(owned, select.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData(0, false)]   // one coin short: nothing taken, the get-more-coins panel opens
     [InlineData(1, true)]    // exactly the price: bought, nothing left
     public void Buying_needs_the_whole_price_and_takes_exactly_it(int extra, bool bought)

@@ -31,6 +31,23 @@ public sealed class WalletAndMenuTests
         Assert.Equal("-100", parts.Wallet.KDCashText[0].Text);
     }
 
+    [Theory]
+    [InlineData(2_147_483_547, 500, int.MaxValue)]     // the case: stored −2,147,483,249 before
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(-2_147_483_000, -1000, int.MinValue)]  // a payment past the lowest balance
+    [InlineData(int.MinValue, -1, int.MinValue)]
+    [InlineData(int.MaxValue, int.MinValue, -1)]
+    [InlineData(-100, 700, 600)]
+    public void Adding_and_paying_stop_at_the_limits_of_the_stored_balance_and_show_what_is_stored(int stored, int amount, int expected)
+    {
+        using var w = new MenuWorld(p => p.SetInt("TotalCoins", stored));
+        var parts = w.OpenMenu();
+        parts.Wallet.KDUpdateCoin(amount);
+        Assert.Equal(expected, w.Coins);
+        Assert.Equal(expected, parts.Wallet.ShownBalance);
+        Assert.All(parts.Wallet.KDCashText, l => Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture), l.Text));
+    }
+
     [Fact]
     public void The_coins_video_adds_five_hundred_each_time()
     {
