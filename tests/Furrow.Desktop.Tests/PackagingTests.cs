@@ -14,7 +14,7 @@ namespace Furrow.Desktop.Tests;
 /// </summary>
 public sealed class PackagingTests
 {
-    private static readonly string Linux = Path.Combine(ReadmeTests.RepositoryRoot(), "packaging", "linux");
+    private static readonly string Linux = Path.Combine(RepositoryFiles.Root, "packaging", "linux");
 
     [Fact]
     public void The_committed_icons_are_what_the_drawing_gives_today()
