@@ -1,13 +1,12 @@
 using System.Runtime.InteropServices;
-using Furrow.Game.Content.MainMenu;
 using Raylib_cs;
+using Picture = Furrow.Engine.Rendering.Texture2D;
 
 namespace Furrow.Desktop.Window;
 
 /// <summary>
-/// The game's icon (the logo tractor on its tile, <see cref="LogoArt.Icon"/>): shown by the window,
-/// and written out as the desktop entry's PNG and SVG icons (packaging/linux/make-icons.sh), so all of
-/// them come from one drawing.
+/// The game's icon on the desktop: the window shows the pictures the game draws, and the desktop
+/// entry's PNG icons are written from the same drawing (packaging/linux/make-icons.sh).
 /// </summary>
 public static class GameIcon
 {
@@ -25,9 +24,9 @@ public static class GameIcon
     public const string SvgName = "furrow.svg";
 
     /// <summary>Gives the open window its icon; the library copies the pixels.</summary>
-    internal static unsafe void SetOnWindow()
+    internal static unsafe void SetOnWindow(Func<int, Picture> draw)
     {
-        var pictures = s_windowSizes.Select(LogoArt.IconPicture).ToArray();
+        var pictures = s_windowSizes.Select(draw).ToArray();
         var handles = pictures.Select(p => GCHandle.Alloc(p.Pixels, GCHandleType.Pinned)).ToArray();
         try
         {
@@ -41,29 +40,18 @@ public static class GameIcon
         }
     }
 
-    /// <summary>Writes the SVG and every PNG size into <paramref name="dir"/>; returns the files written.</summary>
-    public static unsafe IReadOnlyList<string> Write(string dir)
+    /// <summary>Writes a picture as a PNG file (the image library's plain file work: no window is needed).</summary>
+    public static unsafe void WritePng(Picture picture, string path)
     {
-        Directory.CreateDirectory(dir);
-        var written = new List<string>();
-        var svg = Path.Combine(dir, SvgName);
-        File.WriteAllText(svg, LogoArt.IconSvg());
-        written.Add(svg);
-        foreach (var size in Sizes)
+        path = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        fixed (byte* data = picture.Pixels)
         {
-            var picture = LogoArt.IconPicture(size);
-            var path = Path.GetFullPath(Path.Combine(dir, PngName(size)));
-            fixed (byte* data = picture.Pixels)
-            {
-                // Writing a PNG is the image library's plain file work: no window is needed.
-                if (!Raylib.ExportImage(AsImage(picture, data), path)) throw new IOException($"could not write the icon '{path}'");
-            }
-            written.Add(path);
+            if (!Raylib.ExportImage(AsImage(picture, data), path)) throw new IOException($"could not write the picture '{path}'");
         }
-        return written;
     }
 
-    private static unsafe Image AsImage(Furrow.Engine.Rendering.Texture2D picture, void* data) => new()
+    private static unsafe Image AsImage(Picture picture, void* data) => new()
     {
         Data = data, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
     };
