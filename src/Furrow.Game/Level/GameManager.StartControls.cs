@@ -186,10 +186,13 @@ public partial class GameManager
         Show(ReffillText);
     }
 
-    /// <summary>Counts refuel frames; a full bar completes the level.</summary>
+    /// <summary>
+    /// Counts refuel frames; a full bar completes the level. Only frames in which game time passes count:
+    /// nothing fills while the game is paused, even with the fuel button held.
+    /// </summary>
     private void RefuelStep()
     {
-        if (!isStartFeulRefill) return;
+        if (!isStartFeulRefill || Time.DeltaTime <= 0) return;
         RefillCounter++;
         if (L9FeulFillBar != null) L9FeulFillBar.FillAmount = RefillCounter / (float)RefillFrames;
         if (RefillCounter >= RefillFrames)

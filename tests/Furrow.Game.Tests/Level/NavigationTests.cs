@@ -44,6 +44,30 @@ public class NavigationTests
     }
 
     [Fact]
+    public void The_fuel_bar_does_not_fill_while_paused_and_goes_on_from_its_count_after_resuming()
+    {
+        using var f = new PlayFixture(9);
+        var gm = f.Gm;
+        gm.L9FeulBar.SetActive(true);
+        gm.L9FeulButton.SetActive(true);
+        gm.StartRefeulTractor(); // the fuel button held…
+        f.Ui.KDOnOPauseButtonClick(); // …and the game paused
+        f.RunUntil(() => Time.TimeScale == 0, 2);
+        var counted = gm.RefillCounter;
+        Assert.InRange(counted, 25, 40); // the half second before the freeze fills as usual
+
+        f.Frames(GameManager.RefillFrames * 2);
+        Assert.Equal(counted, gm.RefillCounter);
+        Assert.False(GameManager.isLevelCompleted);
+        Assert.True(gm.L9FeulBar.ActiveSelf);
+
+        f.Ui.KDOnResumeButtonClick();
+        f.Frames(GameManager.RefillFrames - counted);
+        Assert.Equal(GameManager.RefillFrames, gm.RefillCounter);
+        Assert.True(GameManager.isLevelCompleted);
+    }
+
+    [Fact]
     public void Escape_pauses_only_when_the_pause_button_could_be_pressed_and_resumes_from_the_panel()
     {
         using var f = new PlayFixture(6);
