@@ -130,6 +130,27 @@ public class NavigationTests
     }
 
     [Fact]
+    public void The_stored_sound_volume_holds_in_a_level_and_after_a_pause_and_the_pause_still_mutes()
+    {
+        using var f = new PlayFixture(6, prefs: p => p.SetFloat("KDCurrentGameSoundVolume", 0.35f));
+        Assert.Equal(0.35f, AudioListener.Volume);
+        f.Ui.KDOnOPauseButtonClick();
+        Assert.Equal(0f, AudioListener.Volume);
+        f.RunUntil(() => f.Ui.KDPausePanel.ActiveSelf, 2);
+        f.Ui.KDOnResumeButtonClick();
+        Assert.Equal(0.35f, AudioListener.Volume);
+
+        f.Ui.KDOnRetyButtonClick();
+        var loads = f.SceneLoads;
+        f.RunUntil(() => f.SceneLoads > loads, 10);
+        f.Frames(1);
+        Assert.Equal(0.35f, AudioListener.Volume);
+        AudioListener.Volume = 0;
+        f.Ui.KDOnMenuButtonClick();
+        Assert.Equal(0.35f, AudioListener.Volume);
+    }
+
+    [Fact]
     public void Menu_leaves_at_once_without_an_advert_and_unmutes()
     {
         using var f = new PlayFixture(9);
