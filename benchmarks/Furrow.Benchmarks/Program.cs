@@ -13,6 +13,8 @@ namespace Furrow.Benchmarks;
 ///   quick   the same frame timed with a stopwatch, for a figure in seconds rather than minutes
 ///   gameplay [level…]  one headless frame of the gameplay scene per level (default 6 12 3 10), stopwatch
 ///   window  the sandbox drawn in a 1280×720 window, unpaced (target ≥ 60 fps; needs a display, e.g. xvfb-run)
+///   frametimes [options]  every level and menu screen in the window, frame by frame (benchmarks/frametimes.sh; --help)
+///   screenshots [options] the autopilot plays levels in the window and pictures are saved at named moments (--help)
 /// With no argument: frame, then window.
 /// </summary>
 public static class Program
@@ -26,9 +28,11 @@ public static class Program
             case "quick": Quick(); return 0;
             case "gameplay": GameplayFrame.Run(args[1..]); return 0;
             case "window": return WindowBenchmark.Run();
+            case "frametimes": return FrameTimes.FrameTimeBenchmark.Run(args[1..]);
+            case "screenshots": return Screenshots.ScreenshotTour.Run(args[1..]);
             case "all": Frame([]); return WindowBenchmark.Run();
             default:
-                Console.Error.WriteLine($"unknown benchmark {what} (frame, quick, gameplay, window)");
+                Console.Error.WriteLine($"unknown benchmark {what} (frame, quick, gameplay, window, frametimes, screenshots)");
                 return 2;
         }
     }

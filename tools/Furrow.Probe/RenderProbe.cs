@@ -29,7 +29,7 @@ namespace Furrow.Probe;
 /// </summary>
 public static class RenderProbe
 {
-    public sealed record Options(string Scene, string? Output, int Frames, int Quality, bool Fog, int Width, int Height, bool Audio, Key? Hold = null, bool Fullscreen = false, int? Level = null);
+    public sealed record Options(string Scene, string? Output, int Frames, int Quality, bool Fog, int Width, int Height, bool Audio, Key? Hold = null, bool Fullscreen = false, int? Level = null, bool FinishParts = false);
 
     public static Options Parse(string[] args)
     {
@@ -37,6 +37,7 @@ public static class RenderProbe
         Key? hold = null;
         var fullscreen = false;
         int? level = null;
+        var finishParts = false;
         for (var i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -52,6 +53,7 @@ public static class RenderProbe
                 case "--hold": hold = Enum.Parse<Key>(Next(), ignoreCase: true); break;
                 case "--fullscreen": fullscreen = true; break;
                 case "--level": level = NextInt(); break;
+                case "--finish-parts": finishParts = true; break; // each part's rasterising in its own column
                 case "--size":
                     var wh = Next().Split('x');
                     width = int.Parse(wh[0], CultureInfo.InvariantCulture); height = int.Parse(wh[1], CultureInfo.InvariantCulture);
@@ -59,7 +61,7 @@ public static class RenderProbe
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
-        return new Options(scene, output, Math.Max(1, frames), quality, fog, width, height, audio, hold, fullscreen, level);
+        return new Options(scene, output, Math.Max(1, frames), quality, fog, width, height, audio, hold, fullscreen, level, finishParts);
     }
 
     public static int Run(string[] args)
@@ -89,7 +91,7 @@ public static class RenderProbe
             engine.Scenes.LoadSceneNow("probe");
         }
 
-        using var window = new RaylibWindow(o.Width, o.Height, "Furrow", 0, o.Audio);
+        using var window = new RaylibWindow(o.Width, o.Height, "Furrow", 0, o.Audio) { FinishEachPart = o.FinishParts };
         var times = new List<double>();
         double collect = 0, shadow = 0, main = 0, step = 0, present = 0, ui = 0, swap = 0;
         var last = window.Now;

@@ -76,6 +76,12 @@ public sealed class RaylibWindow : IGameWindow
     internal int LastWidgetCount => _ui.DrawnWidgets;
     /// <summary>Where the drawing time of the last shown frame went (see <see cref="SceneStats"/> for the scene's own passes).</summary>
     internal FrameTimings LastTimings => _timings;
+    /// <summary>
+    /// For measurements only: waits for the scene and then the interface to be rasterised before going on, so
+    /// each part's time in <see cref="LastTimings"/> includes its rasterising instead of it all landing in
+    /// presenting. Slows the frame (nothing overlaps any more); off in the game.
+    /// </summary>
+    internal bool FinishEachPart { get; set; }
 
     public void PollInput(Engine.Engine engine)
     {
@@ -172,9 +178,11 @@ public sealed class RaylibWindow : IGameWindow
             Raylib.ClearBackground(clear);
             _scene.Draw(engine, camera, w, h, advance);
         }
+        if (FinishEachPart) GlExtras.Finish();
         var interfaceStart = Stopwatch.GetTimestamp();
         _ui.Draw(engine, w, h);
         Rlgl.DrawRenderBatchActive();
+        if (FinishEachPart) GlExtras.Finish();
         return interfaceStart;
     }
 
