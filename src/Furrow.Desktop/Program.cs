@@ -1,5 +1,6 @@
 using Furrow.Desktop.Host;
 using Furrow.Desktop.Window;
+using Furrow.Engine.Hosting;
 
 namespace Furrow.Desktop;
 
@@ -7,11 +8,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var options = HostCommandLine.Parse(args, Console.Out, Console.Error, out var exitCode);
-        return options == null ? exitCode : HostProgram.Run(options, OpenWindow);
+        // The one place the program names its game; everything else reaches it through IHostedGame.
+        IHostedGame game = new Furrow.Game.FurrowGame();
+        var options = HostCommandLine.Parse(args, game.Autopilot, Console.Out, Console.Error, out var exitCode);
+        // The host paces frames itself, so the window is told not to wait.
+        return options == null ? exitCode : HostProgram.Run(options, game,
+            o => new RaylibWindow(o.WindowWidth, o.WindowHeight, GameHost.Title, fpsLimit: 0, icon: game.Icon));
     }
-
-    // The host paces frames itself, so the window is told not to wait.
-    private static IGameWindow OpenWindow(HostOptions options)
-        => new RaylibWindow(options.WindowWidth, options.WindowHeight, GameHost.Title, fpsLimit: 0);
 }

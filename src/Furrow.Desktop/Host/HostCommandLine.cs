@@ -1,18 +1,24 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Reflection;
+using Furrow.Engine.Hosting;
 
 namespace Furrow.Desktop.Host;
 
 /// <summary>
 /// The program's command line. Each option is declared once below and copied into
 /// <see cref="HostOptions"/> in <see cref="Read"/>; a new option is a field here, a property there
-/// and one line in each of <see cref="Build"/> and <see cref="Read"/>.
+/// and one line in each of <see cref="Build"/> and <see cref="Read"/>. An option that ends the run at once
+/// (--version; --help comes from the library) is a field, one line in <see cref="Build"/> and its check in <see cref="Parse"/>.
 /// A bad command line prints one line on the error stream and ends with exit code 2.
 /// </summary>
 public static class HostCommandLine
 {
     public const int UsageError = 2;
+
+    /// <summary>The game's version number (the build's Version, without the source revision the build appends).</summary>
+    public static string Version { get; } = ReadVersion();
 
     private static readonly Option<string?> DataDir = new("--data-dir")
     {
@@ -66,14 +72,15 @@ public static class HostCommandLine
         CustomParser = r => (int?)Whole(r, "--seed", int.MinValue, int.MaxValue),
     };
 
-    private static readonly Option<List<int>?> Autopilot = new("--autopilot")
+    // The levels are the game's: it reads the list and says what is wrong with it.
+    private static Option<IReadOnlyList<int>?> AutopilotOption(IAutopilot autopilot) => new("--autopilot")
     {
         HelpName = "LEVELS",
         Description = "Let the autopilot play levels (1-30, 4 or 1,5,9-12) from a fresh data folder, one result line each",
         CustomParser = r =>
         {
             var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
-            if (Furrow.Game.Autopilot.LevelList.TryParse(text, out var levels, out var why)) return levels;
+            if (autopilot.TryParseLevels(text, out var levels, out var why)) return levels;
             r.AddError($"--autopilot {text}: {why}");
             return null;
         },
@@ -85,26 +92,36 @@ public static class HostCommandLine
         Description = "With --autopilot in a window: save a picture of each level every 15 s of play into DIR",
     };
 
-    private static RootCommand Build()
+    // Ends the run after printing, like --help; declared here so it prints the game's number in the game's words.
+    private static readonly Option<bool> PrintVersion = new("--version")
+    {
+        Description = "Print the game's version and exit",
+        Arity = ArgumentArity.Zero,
+    };
+
+    private static RootCommand Build(Option<IReadOnlyList<int>?> autopilot)
     {
         var root = new RootCommand("Furrow: drive a tractor through farm jobs, cargo runs and training courses.")
         {
-            DataDir, Headless, Automation, Scene, Window, FpsLimit, Frames, Seed, Autopilot, Screenshots,
+            DataDir, Headless, Automation, Scene, Window, FpsLimit, Frames, Seed, autopilot, Screenshots,
         };
+        // The library's own version option prints the build's full informational text; ours replaces it.
+        foreach (var builtIn in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(builtIn);
+        root.Options.Add(PrintVersion);
         root.Validators.Add(r =>
         {
             // Only whether both were given: their values may not parse, and that has its own message.
             if (r.GetResult(Frames) is { Implicit: false } && r.GetResult(Automation) is { Implicit: false })
                 r.AddError("--frames does not go with --automation (the commands decide the frames)");
-            if (r.GetResult(Autopilot) is { Implicit: false } && r.GetResult(Automation) is { Implicit: false })
+            if (r.GetResult(autopilot) is { Implicit: false } && r.GetResult(Automation) is { Implicit: false })
                 r.AddError("--autopilot does not go with --automation (one of them drives)");
-            if (r.GetResult(Screenshots) is { Implicit: false } && r.GetResult(Autopilot) is null)
+            if (r.GetResult(Screenshots) is { Implicit: false } && r.GetResult(autopilot) is null)
                 r.AddError("--screenshots goes with --autopilot");
         });
         return root;
     }
 
-    private static HostOptions Read(ParseResult r)
+    private static HostOptions Read(ParseResult r, Option<IReadOnlyList<int>?> autopilot)
     {
         var size = r.GetValue(Window);
         return new HostOptions
@@ -119,7 +136,7 @@ public static class HostCommandLine
             Frames = r.GetValue(Frames),
             Seed = r.GetValue(Seed),
             // A list option reads as an empty list when absent; only a given one means an autopilot run.
-            Autopilot = r.GetResult(Autopilot) is { Implicit: false } ? r.GetValue(Autopilot) : null,
+            Autopilot = r.GetResult(autopilot) is { Implicit: false } ? r.GetValue(autopilot) : null,
             Screenshots = r.GetValue(Screenshots),
         };
     }
@@ -128,11 +145,13 @@ public static class HostCommandLine
     /// Parses the arguments. Returns the options to run with, or null with the exit code when the run
     /// is already over: 0 after --help or --version, <see cref="UsageError"/> after a bad command line.
     /// </summary>
-    public static HostOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
+    /// <param name="autopilot">The game's autopilot, which reads the --autopilot list of levels.</param>
+    public static HostOptions? Parse(string[] args, IAutopilot autopilot, TextWriter output, TextWriter error, out int exitCode)
     {
-        var root = Build();
+        var autopilotOption = AutopilotOption(autopilot);
+        var root = Build(autopilotOption);
         HostOptions? options = null;
-        root.SetAction(r => { options = Read(r); return 0; });
+        root.SetAction(r => { options = Read(r, autopilotOption); return 0; });
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
@@ -140,8 +159,22 @@ public static class HostCommandLine
             exitCode = UsageError;
             return null;
         }
+        if (result.GetValue(PrintVersion))
+        {
+            output.WriteLine($"furrow {Version}");
+            exitCode = 0;
+            return null;
+        }
         exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
         return options;
+    }
+
+    private static string ReadVersion()
+    {
+        var text = typeof(HostCommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+            ?? typeof(HostCommandLine).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+        var plus = text.IndexOf('+');
+        return plus < 0 ? text : text[..plus];
     }
 
     private static string OneLine(string s) => s.ReplaceLineEndings(" ").Trim();

@@ -6,7 +6,6 @@ using Furrow.Engine;
 using Furrow.Engine.UI;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
-using Furrow.Game.Settings;
 
 namespace Furrow.Desktop.Window;
 
@@ -42,7 +41,9 @@ public sealed class RaylibWindow : IGameWindow
     /// <param name="title">Title bar text.</param>
     /// <param name="fpsLimit">Frames per second the window waits for; 0 draws as fast as it can.</param>
     /// <param name="allowAudio">Whether the sound device may be opened.</param>
-    public RaylibWindow(int width = DefaultWidth, int height = DefaultHeight, string title = "Furrow", int fpsLimit = 0, bool allowAudio = true)
+    /// <param name="icon">Draws the game's icon at a size in pixels; null leaves the window without one.</param>
+    public RaylibWindow(int width = DefaultWidth, int height = DefaultHeight, string title = "Furrow", int fpsLimit = 0, bool allowAudio = true,
+        Func<int, Engine.Rendering.Texture2D>? icon = null)
     {
         if (width < 160 || height < 120) throw new ArgumentOutOfRangeException(nameof(width), $"window size {width}×{height} is too small (at least 160×120)");
         if (fpsLimit < 0) throw new ArgumentOutOfRangeException(nameof(fpsLimit), "the frame rate limit must be 0 (none) or more");
@@ -51,6 +52,7 @@ public sealed class RaylibWindow : IGameWindow
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("the game window could not be opened (is a display available? set DISPLAY)");
+        if (icon != null) GameIcon.SetOnWindow(icon);
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(fpsLimit);
@@ -164,7 +166,7 @@ public sealed class RaylibWindow : IGameWindow
         var h = Raylib.GetScreenHeight();
         var camera = engine.Render.ActiveCamera(engine);
         var clear = camera != null ? SceneRenderer.ToRaylib(camera.ClearColor with { A = 1 }) : NoCameraColor;
-        var msaa = camera != null && QualityPresets.For(engine.Render.QualityLevel).AntiAliasingSamples >= 4 ? Multisample(w, h) : null;
+        var msaa = camera != null && engine.Render.Quality.AntiAliasingSamples >= 4 ? Multisample(w, h) : null;
         Multisampled = msaa != null;
         if (msaa != null)
         {

@@ -35,6 +35,9 @@ public sealed class AutomationDriver
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
+    // A key given twice is refused while parsing: the parsed object would otherwise throw on first use.
+    private static readonly JsonDocumentOptions RequestJson = new() { AllowTrailingCommas = false, AllowDuplicateProperties = false };
+
     private readonly Dictionary<string, (AutomationCommand Handler, string Summary)> _commands = new(StringComparer.Ordinal);
 
     public AutomationDriver(Engine engine, IAutomationHost? host = null)
@@ -69,7 +72,31 @@ public sealed class AutomationDriver
     public bool IsRegistered(string name) => _commands.ContainsKey(name);
 
     /// <summary>Handles one input line and returns the answer line (without a line break).</summary>
-    public string Handle(string line) => Answer(line).ToJsonString(AnswerJson);
+    public string Handle(string line)
+    {
+        JsonObject answer;
+        try
+        {
+            answer = Answer(line);
+        }
+        catch (Exception ex)
+        {
+            // Last line of defence: whatever a handler or the request's shape does, the client gets
+            // an answer and the driver reads on.
+            Engine.Log.Error($"automation line failed: {ex}");
+            answer = Fail(null, $"failed: {ex.GetType().Name}: {ex.Message}");
+        }
+        try
+        {
+            return answer.ToJsonString(AnswerJson);
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            var id = answer.TryGetPropertyValue("id", out var idNode) ? idNode?.DeepClone() : null;
+            Engine.Log.Error($"automation answer could not be written: {ex.Message}");
+            return Fail(id, $"the answer could not be written as JSON ({ex.Message})").ToJsonString(AnswerJson);
+        }
+    }
 
     /// <summary>Handles one input line and returns the answer as a client would read it back.</summary>
     public JsonObject HandleToNode(string line) => JsonNode.Parse(Handle(line))!.AsObject();
@@ -80,7 +107,7 @@ public sealed class AutomationDriver
         try
         {
             if (string.IsNullOrWhiteSpace(line)) return Fail(null, "malformed: empty line");
-            var node = JsonNode.Parse(line, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = false });
+            var node = JsonNode.Parse(line, documentOptions: RequestJson);
             if (node is not JsonObject obj) return Fail(null, "malformed: a command is a JSON object such as {\"cmd\":\"scene\"}");
             request = obj;
         }

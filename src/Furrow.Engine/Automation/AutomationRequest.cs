@@ -54,6 +54,14 @@ public sealed class AutomationRequest
         return d;
     }
 
+    /// <summary>An optional number the engine keeps as a 32-bit float: beyond its range is an error, not infinity.</summary>
+    public float? OptionalSingle(string name)
+    {
+        if (OptionalNumber(name) is not { } d) return null;
+        if (Math.Abs(d) > float.MaxValue) throw new AutomationError($"{Command}: \"{name}\" is out of range ({Format(d)})");
+        return (float)d;
+    }
+
     public bool Bool(string name)
         => OptionalBool(name) ?? throw new AutomationError($"{Command} needs \"{name}\" (true or false)");
 

@@ -315,11 +315,11 @@ internal static class BuiltInCommands
         var go = r.Object();
         if (!r.Has("position")) throw new AutomationError("teleport needs \"position\" [x,y,z]");
         var position = (Vector3)JsonValues.FromJson(r.Raw("position"), typeof(Vector3), r.Engine)!;
-        var yaw = r.OptionalNumber("yaw");
+        var yaw = r.OptionalSingle("yaw");
         var t = go.Transform;
         var fromPosition = t.Position;
         var fromRotation = t.Rotation;
-        t.SetPositionAndRotation(position, yaw is { } y ? MathUtil.Yaw((float)y) : t.Rotation);
+        t.SetPositionAndRotation(position, yaw is { } y ? MathUtil.Yaw(y) : t.Rotation);
         // The physics world moves the body to the new placement before its next step; a teleported
         // body arrives at rest so it does not carry its old speed into the new place.
         if (go.GetComponent<Rigidbody>() is { } body)
@@ -342,10 +342,10 @@ internal static class BuiltInCommands
 
     private static void TimeScale(AutomationRequest r, JsonObject a)
     {
-        if (r.OptionalNumber("value") is { } v)
+        if (r.OptionalSingle("value") is { } v)
         {
             if (v < 0) throw new AutomationError("timescale must be 0 or more");
-            r.Engine.Clock.TimeScale = (float)v;
+            r.Engine.Clock.TimeScale = v;
         }
         a["value"] = r.Engine.Clock.TimeScale;
     }

@@ -269,7 +269,10 @@ public static class JsonValues
         {
             if (arr[i] is null || arr[i]!.GetValueKind() != JsonValueKind.Number)
                 throw new AutomationError($"{Text(node)} is not a {type.Name} (an array of {string.Join(" or ", lengths)} numbers)");
-            result[i] = (float)arr[i]!.GetValue<double>();
+            var d = arr[i]!.GetValue<double>();
+            if (!double.IsFinite(d) || Math.Abs(d) > float.MaxValue)
+                throw new AutomationError($"{Text(node)} is not a {type.Name}: {Text(arr[i]!)} is out of range for Single");
+            result[i] = (float)d;
         }
         return result;
     }

@@ -1,5 +1,6 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Furrow.Engine.Systems;
 
@@ -75,24 +76,39 @@ public sealed class DesktopSystemServices : ISystemServices
         return true;
     }
 
+    /// <summary>The longest address handed to the opener; real store, policy and mail links are far shorter.</summary>
+    public const int MaxAddressLength = 2048;
+
     /// <summary>
     /// Whether <paramref name="url"/> is an absolute http, https or mailto address that can be
-    /// passed on as written (no surrounding blanks, no control characters, a host for web addresses).
+    /// passed on as written: at most <see cref="MaxAddressLength"/> characters, no control or
+    /// invisible formatting characters (a right-to-left override makes an address read as
+    /// something else), and for web addresses no blanks, no user information before the host
+    /// (<c>https://shop.example%2F@other.example</c> goes to other.example) and a host.
+    /// A mail link keeps its blanks: its subject and body are written out as the player reads them.
     /// </summary>
     public static bool IsOpenable(string? url, out string reason)
     {
         if (string.IsNullOrEmpty(url))
             reason = "the address is empty";
+        else if (url.Length > MaxAddressLength)
+            reason = $"it is longer than {MaxAddressLength} characters ({url.Length})";
         else if (url.Any(char.IsControl))
             reason = "it contains control characters";
+        else if (url.Any(IsInvisible))
+            reason = "it contains invisible or direction-changing characters";
         else if (char.IsWhiteSpace(url[0]) || char.IsWhiteSpace(url[^1]))
             reason = "it starts or ends with blanks";
         else if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
             reason = "it is not an absolute address";
         else if (!AllowedSchemes.Contains(uri.Scheme))
             reason = $"the scheme \"{uri.Scheme}\" is not one of http, https or mailto";
+        else if (uri.Scheme != Uri.UriSchemeMailto && url.Any(char.IsWhiteSpace))
+            reason = "a web address contains blanks";
         else if (uri.Scheme != Uri.UriSchemeMailto && string.IsNullOrEmpty(uri.Host))
             reason = "it names no host";
+        else if (uri.Scheme != Uri.UriSchemeMailto && uri.UserInfo.Length > 0)
+            reason = "it carries user information before the host";
         else
         {
             reason = "";
@@ -100,6 +116,8 @@ public sealed class DesktopSystemServices : ISystemServices
         }
         return false;
     }
+
+    private static bool IsInvisible(char c) => char.GetUnicodeCategory(c) == UnicodeCategory.Format;
 
     public int RandomRange(int minInclusive, int maxExclusive) =>
         maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);
@@ -115,6 +133,12 @@ public sealed class DesktopSystemServices : ISystemServices
         return Math.Clamp(value, Math.Min(minInclusive, maxInclusive), Math.Max(minInclusive, maxInclusive));
     }
 
-    private static string Printable(string? s) =>
-        s is null ? "(null)" : new string([.. s.Select(c => char.IsControl(c) ? '?' : c)]);
+    // What a refusal shows of the address: no control or formatting characters, and not 200 KB of it.
+    private static string Printable(string? s)
+    {
+        if (s is null) return "(null)";
+        const int shown = 120;
+        var head = new string([.. s.Take(shown).Select(c => char.IsControl(c) || IsInvisible(c) ? '?' : c)]);
+        return s.Length > shown ? $"{head}… ({s.Length} characters)" : head;
+    }
 }

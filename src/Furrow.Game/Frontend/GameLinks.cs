@@ -84,8 +84,8 @@ public sealed record GameLinks(string StoreAddress, string PrivacyPolicyPage, st
     private static string WebAddress(JsonElement root, string name)
     {
         var s = Field(root, name);
-        if (!Uri.TryCreate(s, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps || string.IsNullOrEmpty(uri.Host)
-            || s.Any(c => char.IsWhiteSpace(c) || char.IsControl(c)))
+        if (!Uri.TryCreate(s, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps
+            || !Furrow.Engine.Systems.DesktopSystemServices.IsOpenable(s, out _))
             throw new GameLinksException($"\"{name}\" must be an https address with a host, got \"{s}\"");
         return s;
     }

@@ -43,6 +43,7 @@ public partial class GameManager
             Show(KDLevel05TimeLine);
             yield return new WaitForRealSeconds(Level05CutSceneSeconds);
             Hide(KDLevel05TimeLine);
+            Hide(KDBlackCutSceneImage); // the bars belong to the closing scene
             Show(KDFollowCamera);
             LevelServices.HideBanner(2);
         }
@@ -69,11 +70,10 @@ public partial class GameManager
         }
         yield return new WaitForSeconds(AfterAdSeconds);
 
-        Show(KDLevelCompletePannel);
+        ShowResultPanel(KDLevelCompletePannel);
         Hide(KDLoadingPannel);
 
-        var coins = Prefs.GetInt(StoredKeys.TotalCoins, 0) + KDLevelScore;
-        Prefs.SetInt(StoredKeys.TotalCoins, coins);
+        var coins = CoinBalance.Add(KDLevelScore);
         KDTotalScoreText.Text = coins.ToString(CultureInfo.InvariantCulture);
         KDLevelRewardText.Text = KDLevelScore.ToString(CultureInfo.InvariantCulture);
 
@@ -96,7 +96,14 @@ public partial class GameManager
         yield return new WaitForSeconds(AfterAdSeconds);
 
         Hide(KDLoadingPannel);
-        Show(KDLevelFailPannel);
+        ShowResultPanel(KDLevelFailPannel);
+    }
+
+    /// <summary>A result panel is the end of the level's show: it never sits between cut-scene bars.</summary>
+    private void ShowResultPanel(GameObject panel)
+    {
+        Hide(KDBlackCutSceneImage);
+        Show(panel);
     }
 
     /// <summary>Failed panel: a rewarded video that skips the level.</summary>
@@ -119,8 +126,7 @@ public partial class GameManager
     /// <summary>Reward of the coin video; offered once per complete panel.</summary>
     public void Get500Coins()
     {
-        var coins = Prefs.GetInt(StoredKeys.TotalCoins, 0) + VideoCoins;
-        Prefs.SetInt(StoredKeys.TotalCoins, coins);
+        var coins = CoinBalance.Add(VideoCoins);
         KDTotalScoreText.Text = coins.ToString(CultureInfo.InvariantCulture);
         Hide(KDRewardedVideoButton);
     }

@@ -110,6 +110,28 @@ public sealed class AutomationDriverTests : IDisposable
         Assert.Equal("Yard", Ok("{\"cmd\":\"scene\"}")["scene"]!.GetValue<string>());
     }
 
+    // Lines that once ended the driver: a key given twice, and numbers that are finite as JSON but
+    // overflow the engine's single-precision floats (or come back as values JSON cannot write).
+    [Theory]
+    [InlineData("{\"cmd\":\"scene\",\"id\":1,\"id\":2}", "malformed: ")]
+    [InlineData("{\"cmd\":\"timescale\",\"value\":1e308}", "timescale: \"value\" ")]
+    [InlineData("{\"cmd\":\"teleport\",\"path\":\"Barn\",\"position\":[1,0,2],\"yaw\":1e308}", "teleport: \"yaw\" ")]
+    [InlineData("{\"cmd\":\"teleport\",\"path\":\"Barn\",\"position\":[1,0,2],\"yaw\":-1e308}", "teleport: \"yaw\" ")]
+    [InlineData("{\"cmd\":\"teleport\",\"path\":\"Barn\",\"position\":[1e308,0,2]}", "[1e308,0,2] is not a Vector3")]
+    public void Lines_that_overflow_or_repeat_a_key_get_an_error_answer_and_the_run_goes_on(string line, string error)
+    {
+        var output = new StringWriter();
+        _driver.Run(new StringReader(line + "\n{\"cmd\":\"scene\"}\n"), output);
+        var answers = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonNode.Parse(l)!).ToArray();
+        Assert.Equal(2, answers.Length);
+        Assert.False(answers[0]["ok"]!.GetValue<bool>(), answers[0].ToJsonString());
+        Assert.StartsWith(error, answers[0]["error"]!.GetValue<string>());
+        Assert.True(answers[1]["ok"]!.GetValue<bool>());
+        // Nothing was half applied: the barn stays where it was built and the clock runs at its rate.
+        Assert.Equal(new Vector3(5, 0, 9), _engine.Objects.FindByName("Barn")!.Transform.Position);
+        Assert.Equal(1f, _engine.Clock.TimeScale);
+    }
+
     [Fact]
     public void Answers_carry_the_request_id_and_a_run_over_text_streams_answers_line_by_line()
     {

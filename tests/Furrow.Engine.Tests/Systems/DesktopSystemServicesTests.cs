@@ -33,6 +33,29 @@ public sealed class DesktopSystemServicesTests
         Assert.StartsWith("Refused to open", _log[0], StringComparison.Ordinal);
     }
 
+    // Addresses that look harmless in a log or a feed but are not what they seem: the log line names
+    // the reason and stays short however long the address was.
+    [Theory]
+    [InlineData("https://example.com/a b", "blank")]
+    [InlineData("https://example.com/a\u3000b", "blank")]
+    [InlineData("https://example.com/\u202Egnp.exe", "invisible or direction-changing")]
+    [InlineData("https://exam\u200Bple.com/", "invisible or direction-changing")]
+    [InlineData("mailto:help@example.com?subject=\u202EHi", "invisible or direction-changing")]
+    [InlineData("https://a.example%2F@evil.example", "user information")]
+    [InlineData("https://user:secret@example.com/", "user information")]
+    [InlineData("long", "longer than 2048")]
+    public void DeceptiveAddressesAreRefusedWithTheReason(string url, string reason)
+    {
+        if (url == "long") url = "https://example.com/?q=" + new string('a', 200 * 1024);
+        var sys = new DesktopSystemServices("com.furrow.game", _log.Add, recordOnly: true);
+
+        Assert.False(sys.OpenUrl(url));
+
+        Assert.Empty(sys.OpenedUrls);
+        Assert.Contains(reason, Assert.Single(_log), StringComparison.Ordinal);
+        Assert.True(_log[0].Length < 400, $"log line of {_log[0].Length} characters");
+    }
+
     [Fact]
     public void RecordOnlyModeRecordsWebAndMailAddressesAsWrittenWithoutLaunching()
     {

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Xml;
+using Furrow.Artwork;
 using Furrow.Game.Services.CrossPromotion;
 using Xunit;
 using static Furrow.Game.Tests.CrossPromotion.PromoWorld;
@@ -89,6 +90,7 @@ public sealed class CPManagerTests
     [InlineData("not well-formed", "feed refused")]
     [InlineData("document type declaration", "DTD")]
     [InlineData("external entity", "DTD")]
+    [InlineData("bad XML version", "feed refused")]
     [InlineData("over the size limit", "over the limit")]
     [InlineData("redirect to plain http elsewhere", "Refused redirect")]
     [InlineData("too many redirects", "Too many redirects")]
@@ -103,6 +105,7 @@ public sealed class CPManagerTests
             "not well-formed" => "<ads><ad><adpackagename>a</ad></ads>",
             "document type declaration" => "<?xml version=\"1.0\"?><!DOCTYPE ads [<!ENTITY lol \"lol\">]><ads>&lol;</ads>",
             "external entity" => $"<?xml version=\"1.0\"?><!DOCTYPE ads [<!ENTITY x SYSTEM \"{w.Server.BaseAddress}/secret\">]><ads>&x;</ads>",
+            "bad XML version" => "<?xml version=\"1.0w\"?><ads><ad/></ads>",
             "over the size limit" => "<ads>" + new string(' ', 1024 * 1024) + "</ads>",
             _ => w.Feed("com.test.alpha"),
         };
@@ -137,6 +140,8 @@ public sealed class CPManagerTests
         Assert.Equal(expectedHits, w.RequestsFor(IconPath));
         Assert.Equal(expectedHits, w.RequestsFor(PopUpPath));
         Assert.Equal(0, secret);
+        Assert.Empty(w.Engine.Errors);
+        Assert.DoesNotContain(w.Log, l => l.Contains("   at ", StringComparison.Ordinal)); // one line each, no stack trace
     }
 
     [Theory]

@@ -25,6 +25,8 @@ public sealed class SettingsDataTests
     [InlineData("privacyPolicyPage", "http://example.org/privacy", "privacyPolicyPage")]
     [InlineData("storeAddress", "https://store.example/apps?id=1", "storeAddress")]
     [InlineData("storeAddress", null, "storeAddress")]
+    [InlineData("storeAddress", "https://a.example%2F@evil.example", "storeAddress")]
+    [InlineData("privacyPolicyPage", "https://a.example%2F@evil.example/privacy", "privacyPolicyPage")]
     public void A_bad_field_is_refused_by_name(string field, string? value, string named)
     {
         var json = System.Text.Json.Nodes.JsonNode.Parse(Good)!.AsObject();

@@ -71,6 +71,21 @@ public class LevelEndTests
         Assert.True(gm.KDLevelEndAnimation.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(5, true)]   // its closing scene puts the bars up
+    [InlineData(2, false)]  // a cut-scene level fails while its opening scene still has the bars up
+    public void A_result_panel_never_shows_over_the_letterbox_bars(int level, bool completed)
+    {
+        using var f = new PlayFixture(level);
+        var gm = f.Gm;
+        if (!completed) { f.RunTo(4.5); gm.HideInstructionPanel(); }
+        var panel = completed ? gm.KDLevelCompletePannel : gm.KDLevelFailPannel;
+        gm.StartSequence(completed ? nameof(GameManager.ShowLevelCompletedPanel) : nameof(GameManager.ShowLevelFailedPanel));
+        Assert.True(gm.KDBlackCutSceneImage.ActiveSelf);
+        f.RunUntilReal(() => panel.ActiveSelf, 30);
+        Assert.False(gm.KDBlackCutSceneImage.ActiveSelf);
+    }
+
     private static bool BannerUp(PlayFixture f, int slot)
         => f.Ads!.bannerAd_Admob![slot].BannerAdView is Furrow.Game.Platform.DesktopBannerView { Visible: true };
 
@@ -207,6 +222,21 @@ public class LevelEndTests
         Assert.Equal("2500", gm.KDTotalScoreText.Text);
         Assert.False(gm.KDRewardedVideoButton.ActiveSelf);
         Assert.Equal(1, f.Prefs.Saves); // the coin video does not flush
+    }
+
+    [Fact]
+    public void The_level_reward_and_the_coin_video_stop_at_the_largest_balance_instead_of_wrapping()
+    {
+        using var f = new PlayFixture(30, prefs: p => p.SetInt(StoredKeys.TotalCoins, int.MaxValue - 600));
+        var gm = f.Gm;
+        gm.StartSequence(nameof(GameManager.ShowLevelCompletedPanel));
+        f.RunUntil(() => gm.KDLevelCompletePannel.ActiveSelf, 20);
+        f.Frames(1);
+        Assert.Equal(int.MaxValue, Key(f, StoredKeys.TotalCoins));
+        Assert.Equal(("2147483647", "1000"), (gm.KDTotalScoreText.Text, gm.KDLevelRewardText.Text));
+        gm.Get500Coins();
+        Assert.Equal(int.MaxValue, Key(f, StoredKeys.TotalCoins));
+        Assert.Equal("2147483647", gm.KDTotalScoreText.Text);
     }
 
     [Fact]

@@ -41,10 +41,11 @@ public static class CPAddressPolicy
         return IPAddress.TryParse(host, out var ip) && IPAddress.IsLoopback(ip);
     }
 
-    /// <summary>A store link the player may be sent to: an absolute http or https address with a host.</summary>
+    /// <summary>A store link the player may be sent to: an absolute http or https address with a host.
+    /// The opener's own rules apply too, so an entry whose link would be refused on a tap is dropped
+    /// with the feed's other unusable entries.</summary>
     public static bool IsStoreLink(string? url)
         => Uri.TryCreate(url, UriKind.Absolute, out var u)
            && (u.Scheme == Uri.UriSchemeHttps || u.Scheme == Uri.UriSchemeHttp)
-           && u.Host.Length > 0
-           && !url!.Any(char.IsControl) && !char.IsWhiteSpace(url[0]) && !char.IsWhiteSpace(url[^1]);
+           && Furrow.Engine.Systems.DesktopSystemServices.IsOpenable(url, out _);
 }

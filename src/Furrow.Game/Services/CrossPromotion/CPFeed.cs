@@ -25,13 +25,25 @@ public static class CPFeed
         IgnoreProcessingInstructions = true,
     };
 
-    /// <summary>Parses feed text; throws <see cref="XmlException"/> when it is not a well-formed document or declares a DTD.</summary>
+    /// <summary>
+    /// Parses feed text; throws <see cref="XmlException"/> when it is not a well-formed document or
+    /// declares a DTD. The reader reports a few faults with other exceptions (a bad version in the XML
+    /// declaration is an <see cref="ArgumentException"/>); they come out as <see cref="XmlException"/>
+    /// too, so a caller has one kind of feed error to handle.
+    /// </summary>
     public static XmlDocument Parse(string text)
     {
-        var doc = new XmlDocument { XmlResolver = null };
-        using var reader = XmlReader.Create(new StringReader(text), ReaderSettings);
-        doc.Load(reader);
-        return doc;
+        try
+        {
+            var doc = new XmlDocument { XmlResolver = null };
+            using var reader = XmlReader.Create(new StringReader(text), ReaderSettings);
+            doc.Load(reader);
+            return doc;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException or OverflowException)
+        {
+            throw new XmlException(e.Message, e);
+        }
     }
 
     /// <summary>The live list of entries: it shrinks when an entry is removed from the document.</summary>
