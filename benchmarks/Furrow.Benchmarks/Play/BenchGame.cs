@@ -33,9 +33,10 @@ internal sealed class BenchGame : IDisposable
         var paths = new DataPaths(name => name == "XDG_STATE_HOME" ? stateDir : Environment.GetEnvironmentVariable(name), Path.Combine(_dir, "data"));
         _log = new DebugLog(paths.StateDir, writeToStderr: false);
         var options = new HostOptions { DataDir = paths.DataDir, Autopilot = [1], Seed = 1, WindowWidth = width, WindowHeight = height, FpsLimit = 0 };
-        _host = new GameHost(options, paths, _log, _ => throw new InvalidOperationException("the benchmark opens its own window"));
+        var furrow = new Furrow.Game.FurrowGame();
+        _host = new GameHost(options, furrow, paths, _log, _ => throw new InvalidOperationException("the benchmark opens its own window"));
         Engine.MakeCurrent();
-        Window = new RaylibWindow(width, height, title, fpsLimit: 0, allowAudio: false);
+        Window = new RaylibWindow(width, height, title, fpsLimit: 0, allowAudio: false, icon: furrow.Icon);
         Engine.UI.CanvasSize = UISystem.Fit(width, height).Size;
         // A shown advert runs its time and ends by itself, as under the autopilot: there is nobody to close it.
         Furrow.Game.Services.AdsPlatform.AutomationMode = true;
