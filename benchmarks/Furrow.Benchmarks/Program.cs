@@ -13,6 +13,8 @@ namespace Furrow.Benchmarks;
 ///   quick   the same frame timed with a stopwatch, for a figure in seconds rather than minutes
 ///   gameplay [level…]  one headless frame of the gameplay scene per level (default 6 12 3 10), stopwatch
 ///   window  the sandbox drawn in a 1280×720 window, unpaced (target ≥ 60 fps; needs a display, e.g. xvfb-run)
+///   fuzz-pictures [--count N] [--seed S]  damaged PNG and JPEG pictures through the advert picture decoder
+///           (every input must end with a picture or an error; see PictureFuzz)
 /// With no argument: frame, then window.
 /// </summary>
 public static class Program
@@ -26,9 +28,11 @@ public static class Program
             case "quick": Quick(); return 0;
             case "gameplay": GameplayFrame.Run(args[1..]); return 0;
             case "window": return WindowBenchmark.Run();
+            case "fuzz-pictures": return PictureFuzz.Run(args[1..]);
+            case "fuzz-pictures-worker": return PictureFuzz.Worker(args[1..]);
             case "all": Frame([]); return WindowBenchmark.Run();
             default:
-                Console.Error.WriteLine($"unknown benchmark {what} (frame, quick, gameplay, window)");
+                Console.Error.WriteLine($"unknown benchmark {what} (frame, quick, gameplay, window, fuzz-pictures)");
                 return 2;
         }
     }

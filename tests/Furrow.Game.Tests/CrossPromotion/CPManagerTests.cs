@@ -145,8 +145,8 @@ public sealed class CPManagerTests
 
     [Theory]
     [InlineData("damaged", "Damaged picture")]
-    [InlineData("truncated", "Damaged picture")]
-    [InlineData("wider than 4096", "over the limit of 4096")]
+    [InlineData("truncated", "Damaged picture: the data ends before the picture does")]
+    [InlineData("wider than 2048", "Picture of 2049×2 is over the limit of 2048×2048")]
     [InlineData("over 4 MB", "over the limit of 4194304 bytes")]
     public void A_bad_popup_picture_is_an_error_not_a_crash(string picture, string logged)
     {
@@ -158,7 +158,7 @@ public sealed class CPManagerTests
         {
             "damaged" => [.. good.Take(40), .. Enumerable.Repeat((byte)0x5A, 400)],
             "truncated" => good[..(good.Length / 2)],
-            "wider than 4096" => Png(4097, 2),
+            "wider than 2048" => Png(2049, 2),
             _ => [.. good, .. new byte[4 * 1024 * 1024]],
         };
         w.Server.Serve("/img/com.test.alpha.png", bytes, "image/png");
