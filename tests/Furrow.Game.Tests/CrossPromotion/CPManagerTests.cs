@@ -26,9 +26,9 @@ public sealed class CPManagerTests
         var image = m.GetPopUpAdImage()!;
         Assert.Equal(link == StoreLink("com.test.alpha") ? (64, 32) : (32, 64), (image.Width, image.Height));
         Assert.Equal(m.PopUpAdStoreLink, link);
-        // The pop-up feed lost the running game; the icon feed is filtered by the icon advert itself.
+        // Both feeds lose the running game as they arrive (off the frame), before any advert reads them.
         Assert.Equal(2, CPFeed.Entries(m.PopUpAdXml!).Count);
-        Assert.Equal(3, CPFeed.Entries(m.GetIconAdXml()!).Count);
+        Assert.Equal(2, CPFeed.Entries(m.GetIconAdXml()!).Count);
         Assert.Equal(1, w.RequestsFor(IconPath));
         Assert.Equal(1, w.RequestsFor(PopUpPath));
     }
@@ -70,6 +70,27 @@ public sealed class CPManagerTests
         var remaining = CPFeed.Entries(doc).Cast<XmlNode>().Select(e => CPFeed.ChildText(e, CPFeed.PackageName)).ToArray();
         Assert.Equal(left, remaining);
         Assert.Equal(left.Length, count);
+    }
+
+    // 1 MB of empty entries once froze a frame for 70 s (the live list was re-counted after every
+    // removal) and wrote a warning per entry. Now: one pass, one line naming the first few.
+    [Fact]
+    public void A_feed_of_200000_unusable_entries_is_emptied_in_one_pass_with_one_log_line()
+    {
+        using var w = new PromoWorld();
+        var empties = string.Concat(Enumerable.Repeat("<ad/>", 200_000));
+        w.Server.ServeText(IconPath, $"<ads>{empties}</ads>");
+        w.Server.ServeText(PopUpPath, $"<ads>{empties}{Ad("com.test.alpha")}{Ad(Own)}</ads>");
+
+        var m = w.StartManager();
+        Assert.True(w.RunUntil(() => m.IsIconAdXmlLoaded() && m.IsPopUpXmlLoaded, wallSeconds: 60));
+
+        Assert.Equal(["com.test.alpha"], CPFeed.Entries(m.PopUpAdXml!).Cast<XmlNode>().Select(e => CPFeed.ChildText(e, CPFeed.PackageName)));
+        Assert.Equal("https://s.test/com.test.alpha", m.PopUpAdStoreLink);
+        var summaries = w.Log.Where(l => l.Contains("unusable entries skipped", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, summaries.Length);
+        Assert.All(summaries, l => Assert.Contains("Cross promotion feed: 200000 unusable entries skipped (entry 1: no \"adpackagename\"; entry 2: no \"adpackagename\"; entry 3: no \"adpackagename\"; …)", l, StringComparison.Ordinal));
+        Assert.True(w.Log.Length < 20, $"{w.Log.Length} log lines");
     }
 
     [Fact]

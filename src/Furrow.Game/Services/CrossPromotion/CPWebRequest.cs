@@ -93,7 +93,8 @@ public sealed class CPWebRequest : IDisposable
     public static CPWebRequest GetTexture(string url) => new(url, true, CPWebOptions.Current);
 
     public string Url { get; }
-    private bool IsLocal => Url.StartsWith(CPAddressPolicy.ContentScheme + ":", StringComparison.Ordinal);
+    /// <summary>The game's own shipped content (<c>content:</c>), served at once rather than from the network.</summary>
+    public bool IsLocal => Url.StartsWith(CPAddressPolicy.ContentScheme + ":", StringComparison.Ordinal);
     public CPWebResult Result { get; private set; } = CPWebResult.InProgress;
     public bool IsDone => _done;
     public bool IsNetworkError => Result is CPWebResult.ConnectionError or CPWebResult.DataProcessingError;
