@@ -15,6 +15,7 @@ namespace Furrow.Benchmarks;
 ///   window  the sandbox drawn in a 1280×720 window, unpaced (target ≥ 60 fps; needs a display, e.g. xvfb-run)
 ///   fuzz-pictures [--count N] [--seed S]  damaged PNG and JPEG pictures through the advert picture decoder
 ///           (every input must end with a picture or an error; see PictureFuzz)
+///   feed-frames [entries]  the longest headless frame while two 1 MB feeds load from 127.0.0.1
 /// With no argument: frame, then window.
 /// </summary>
 public static class Program
@@ -29,10 +30,11 @@ public static class Program
             case "gameplay": GameplayFrame.Run(args[1..]); return 0;
             case "window": return WindowBenchmark.Run();
             case "fuzz-pictures": return PictureFuzz.Run(args[1..]);
+            case "feed-frames": return FeedFrames.Run(args[1..]);
             case "fuzz-pictures-worker": return PictureFuzz.Worker(args[1..]);
             case "all": Frame([]); return WindowBenchmark.Run();
             default:
-                Console.Error.WriteLine($"unknown benchmark {what} (frame, quick, gameplay, window, fuzz-pictures)");
+                Console.Error.WriteLine($"unknown benchmark {what} (frame, quick, gameplay, window, fuzz-pictures, feed-frames)");
                 return 2;
         }
     }
