@@ -1,5 +1,6 @@
 using Furrow.Desktop.Host;
 using Furrow.Desktop.Window;
+using Furrow.Engine.Hosting;
 
 namespace Furrow.Desktop;
 
@@ -7,8 +8,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var options = HostCommandLine.Parse(args, Console.Out, Console.Error, out var exitCode);
-        return options == null ? exitCode : HostProgram.Run(options, OpenWindow);
+        // The one place the program names its game; everything else reaches it through IHostedGame.
+        IHostedGame game = new Furrow.Game.FurrowGame();
+        var options = HostCommandLine.Parse(args, game.Autopilot, Console.Out, Console.Error, out var exitCode);
+        return options == null ? exitCode : HostProgram.Run(options, game, OpenWindow);
     }
 
     // The host paces frames itself, so the window is told not to wait.

@@ -16,16 +16,9 @@ public sealed class ReadmeTests
         var driver = new AutomationDriver(engine);
         GameAutomation.Register(driver);
 
-        var readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
+        var readme = File.ReadAllText(Path.Combine(RepositoryFiles.Root, "README.md"));
         var listed = Regex.Matches(readme, @"^\| `([a-z]+)` \|", RegexOptions.Multiline).Select(m => m.Groups[1].Value).ToHashSet();
         var missing = driver.Commands.Where(c => !listed.Contains(c)).ToList();
         Assert.True(missing.Count == 0, $"README.md does not describe: {string.Join(", ", missing)}");
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Furrow.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("the repository root (Furrow.slnx) is not above the test folder");
     }
 }

@@ -45,7 +45,7 @@ public sealed class SceneDrawingRulesTests : IDisposable
     [InlineData(2, 1f)]
     public void Lower_quality_draws_less_far(int quality, float factor)
     {
-        Assert.Equal(factor, SceneRenderer.DrawDistanceFactor(quality));
+        Assert.Equal(factor, new RenderSettings { QualityLevel = quality }.Quality.DrawDistanceFactor);
     }
 
     private ParticleEffect Effect(ParticleStyle style, float rate = 40, float life = 1)

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Furrow.Engine.Automation;
-using Furrow.Game.Autopilot;
 
 namespace Furrow.Desktop.Host;
 
@@ -16,13 +15,13 @@ public sealed partial class GameHost
     private int RunAutopilot(IReadOnlyList<int> levels, IGameWindow? window)
     {
         var clock = Stopwatch.StartNew();
-        var run = new CampaignRun(Engine, levels, () => clock.Elapsed.TotalSeconds);
+        var run = _game.Autopilot.Start(Engine, levels, () => clock.Elapsed.TotalSeconds);
         var output = Console.Out;
-        run.LevelFinished += r =>
+        run.LevelReported += line =>
         {
-            output.WriteLine(r.Line());
+            output.WriteLine(line);
             output.Flush();
-            _log.Info("autopilot: " + r.Line());
+            _log.Info("autopilot: " + line);
         };
         _log.Info($"autopilot: {levels.Count} level(s), data in {Paths.DataDir}");
         if (_options.Screenshots != null) Directory.CreateDirectory(_options.Screenshots);
@@ -43,11 +42,10 @@ public sealed partial class GameHost
             if (window == null) continue;
 
             window.Render(Engine);
-            if (_options.Screenshots != null && run.Pilot is { } pilot)
+            if (_options.Screenshots != null && run.Playing is var (level, playSeconds))
             {
-                var level = pilot.Layout.Level;
                 if (level != shotLevel) { shotLevel = level; shotAt = 3f; }
-                if (pilot.PlaySeconds >= shotAt)
+                if (playSeconds >= shotAt)
                 {
                     var file = Path.Combine(_options.Screenshots, string.Create(CultureInfo.InvariantCulture, $"level{level:00}-{shotAt:000}s.png"));
                     window.SaveScreenshot(file);
@@ -62,13 +60,9 @@ public sealed partial class GameHost
             }
         }
 
-        var results = run.Results;
-        output.WriteLine(CampaignRun.Summary(results));
-        foreach (var line in CampaignRun.Speed(results)) output.WriteLine(line);
-        if (run.StartupSeconds >= 0) output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  (start-up before the first level, not counted: {run.StartupSeconds:0.00} s)"));
+        foreach (var line in run.Report()) output.WriteLine(line);
         output.Flush();
-        _log.Info("autopilot: " + CampaignRun.Summary(results));
-        var all = results.Count == levels.Count && results.All(r => r.Passed);
-        return all ? 0 : HostProgram.Failure;
+        _log.Info("autopilot: " + run.Summary);
+        return run.AllPassed ? 0 : HostProgram.Failure;
     }
 }

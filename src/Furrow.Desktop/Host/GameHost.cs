@@ -3,12 +3,10 @@ using System.Runtime.InteropServices;
 using System.Text;
 using Furrow.Engine;
 using Furrow.Engine.Automation;
+using Furrow.Engine.Hosting;
 using Furrow.Engine.Storage;
 using Furrow.Engine.Systems;
 using Furrow.Engine.UI;
-using Furrow.Game.Content;
-using Furrow.Game.Services;
-using Furrow.Game.Settings;
 
 namespace Furrow.Desktop.Host;
 
@@ -19,8 +17,8 @@ public sealed class HostUsageError(string message) : Exception(message);
 public sealed class HostStartError(string message) : Exception(message);
 
 /// <summary>
-/// One run of the game: the engine with its stored settings, log and system services, the game's
-/// scenes, and the loop that drives frames — in a window paced by the fps limit, headless as fast as
+/// One run of the game: the engine with its stored settings, log and system services, the game (known
+/// only as an <see cref="IHostedGame"/>) with its scenes, and the loop that drives frames — in a window paced by the fps limit, headless as fast as
 /// possible, or under the automation driver, where frames advance only when a command asks.
 /// Everything here runs on the process's main thread.
 /// </summary>
@@ -30,6 +28,7 @@ public sealed partial class GameHost : IAutomationHost, IDisposable
     public const string Title = "Furrow";
 
     private readonly HostOptions _options;
+    private readonly IHostedGame _game;
     private readonly HostLog _log;
     private readonly Func<HostOptions, IGameWindow> _windowFactory;
     private readonly TextWriter? _answers;
@@ -39,11 +38,13 @@ public sealed partial class GameHost : IAutomationHost, IDisposable
     private bool _drawn;
     private bool _disposed;
 
+    /// <param name="game">The game to run: its scenes, commands, settings and quality levels.</param>
     /// <param name="windowFactory">Opens the native window (only called when the run has one).</param>
     /// <param name="answers">Where the automation driver's answers go (the real standard output).</param>
-    public GameHost(HostOptions options, DataPaths paths, DebugLog debugLog, Func<HostOptions, IGameWindow> windowFactory, TextWriter? answers = null)
+    public GameHost(HostOptions options, IHostedGame game, DataPaths paths, DebugLog debugLog, Func<HostOptions, IGameWindow> windowFactory, TextWriter? answers = null)
     {
         _options = options;
+        _game = game;
         _answers = answers;
         _windowFactory = windowFactory;
         _log = new HostLog(debugLog);
@@ -55,20 +56,17 @@ public sealed partial class GameHost : IAutomationHost, IDisposable
             seed: options.Seed ?? (options.FixedStep ? 1 : null));
         Engine = new Engine.Engine(new EngineOptions { Prefs = prefs, System = system, LogSink = debugLog });
         _log.Attach(Engine);
+        Engine.Render.QualityLevels = game.QualityLevels;
 
         // The game's desktop services (advert network, analytics) read their build settings here, so a
         // broken build stops at once with the bad setting named instead of failing in the middle of play.
-        try
-        {
-            AdsPlatform.InstallDesktop(paths.StateDir, static () => DateTime.UtcNow, _log.Info);
-        }
-        catch (BuildSettingsException e)
+        if (game.InstallDesktopServices(paths.StateDir, static () => DateTime.UtcNow, _log.Info) is { } problem)
         {
             Engine.Dispose();
-            throw new HostStartError($"the game's build settings are not usable: {e.Message}");
+            throw new HostStartError($"the game's build settings are not usable: {problem}");
         }
-        GameScenes.Register(Engine);
-        StartScene = options.Scene ?? GameScenes.FirstScene;
+        game.RegisterScenes(Engine);
+        StartScene = options.Scene ?? game.FirstScene;
         if (!Engine.Scenes.IsRegistered(StartScene))
         {
             Engine.Dispose();
@@ -128,7 +126,7 @@ public sealed partial class GameHost : IAutomationHost, IDisposable
             {
                 // Closing the window asks the same question as the exit button; a second close while
                 // the question is up quits.
-                if (!KDExitManager.RequestExitConfirmation()) break;
+                if (!_game.RequestClose()) break;
                 window.CancelClose();
             }
             window.PollInput(Engine);
@@ -156,7 +154,7 @@ public sealed partial class GameHost : IAutomationHost, IDisposable
     {
         var answers = _answers ?? throw new InvalidOperationException("automation needs the answer stream");
         var driver = new AutomationDriver(Engine, this);
-        GameAutomation.Register(driver);
+        _game.RegisterAutomation(driver);
         var lines = StartReadingInput();
         _log.Info($"automation: ready ({driver.Commands.Count()} commands)");
 

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Furrow.Engine.Hosting;
 
 namespace Furrow.Desktop.Host;
 
@@ -66,14 +67,15 @@ public static class HostCommandLine
         CustomParser = r => (int?)Whole(r, "--seed", int.MinValue, int.MaxValue),
     };
 
-    private static readonly Option<List<int>?> Autopilot = new("--autopilot")
+    // The levels are the game's: it reads the list and says what is wrong with it.
+    private static Option<IReadOnlyList<int>?> AutopilotOption(IAutopilot autopilot) => new("--autopilot")
     {
         HelpName = "LEVELS",
         Description = "Let the autopilot play levels (1-30, 4 or 1,5,9-12) from a fresh data folder, one result line each",
         CustomParser = r =>
         {
             var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
-            if (Furrow.Game.Autopilot.LevelList.TryParse(text, out var levels, out var why)) return levels;
+            if (autopilot.TryParseLevels(text, out var levels, out var why)) return levels;
             r.AddError($"--autopilot {text}: {why}");
             return null;
         },
@@ -85,26 +87,26 @@ public static class HostCommandLine
         Description = "With --autopilot in a window: save a picture of each level every 15 s of play into DIR",
     };
 
-    private static RootCommand Build()
+    private static RootCommand Build(Option<IReadOnlyList<int>?> autopilot)
     {
         var root = new RootCommand("Furrow: drive a tractor through farm jobs, cargo runs and training courses.")
         {
-            DataDir, Headless, Automation, Scene, Window, FpsLimit, Frames, Seed, Autopilot, Screenshots,
+            DataDir, Headless, Automation, Scene, Window, FpsLimit, Frames, Seed, autopilot, Screenshots,
         };
         root.Validators.Add(r =>
         {
             // Only whether both were given: their values may not parse, and that has its own message.
             if (r.GetResult(Frames) is { Implicit: false } && r.GetResult(Automation) is { Implicit: false })
                 r.AddError("--frames does not go with --automation (the commands decide the frames)");
-            if (r.GetResult(Autopilot) is { Implicit: false } && r.GetResult(Automation) is { Implicit: false })
+            if (r.GetResult(autopilot) is { Implicit: false } && r.GetResult(Automation) is { Implicit: false })
                 r.AddError("--autopilot does not go with --automation (one of them drives)");
-            if (r.GetResult(Screenshots) is { Implicit: false } && r.GetResult(Autopilot) is null)
+            if (r.GetResult(Screenshots) is { Implicit: false } && r.GetResult(autopilot) is null)
                 r.AddError("--screenshots goes with --autopilot");
         });
         return root;
     }
 
-    private static HostOptions Read(ParseResult r)
+    private static HostOptions Read(ParseResult r, Option<IReadOnlyList<int>?> autopilot)
     {
         var size = r.GetValue(Window);
         return new HostOptions
@@ -119,7 +121,7 @@ public static class HostCommandLine
             Frames = r.GetValue(Frames),
             Seed = r.GetValue(Seed),
             // A list option reads as an empty list when absent; only a given one means an autopilot run.
-            Autopilot = r.GetResult(Autopilot) is { Implicit: false } ? r.GetValue(Autopilot) : null,
+            Autopilot = r.GetResult(autopilot) is { Implicit: false } ? r.GetValue(autopilot) : null,
             Screenshots = r.GetValue(Screenshots),
         };
     }
@@ -128,11 +130,13 @@ public static class HostCommandLine
     /// Parses the arguments. Returns the options to run with, or null with the exit code when the run
     /// is already over: 0 after --help or --version, <see cref="UsageError"/> after a bad command line.
     /// </summary>
-    public static HostOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
+    /// <param name="autopilot">The game's autopilot, which reads the --autopilot list of levels.</param>
+    public static HostOptions? Parse(string[] args, IAutopilot autopilot, TextWriter output, TextWriter error, out int exitCode)
     {
-        var root = Build();
+        var autopilotOption = AutopilotOption(autopilot);
+        var root = Build(autopilotOption);
         HostOptions? options = null;
-        root.SetAction(r => { options = Read(r); return 0; });
+        root.SetAction(r => { options = Read(r, autopilotOption); return 0; });
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {

@@ -1,3 +1,4 @@
+using Furrow.Engine.Hosting;
 using Furrow.Engine.Storage;
 using Furrow.Engine.Systems;
 
@@ -11,7 +12,7 @@ public static class HostProgram
 {
     public const int Failure = 1;
 
-    public static int Run(HostOptions options, Func<HostOptions, IGameWindow> windowFactory)
+    public static int Run(HostOptions options, IHostedGame game, Func<HostOptions, IGameWindow> windowFactory)
     {
         DebugLog? log = null;
         void LogUnhandled(object? sender, UnhandledExceptionEventArgs e)
@@ -33,7 +34,7 @@ public static class HostProgram
             }
             var paths = DataPaths.FromEnvironment(options.DataDir);
             log = new DebugLog(paths.StateDir);
-            using var host = new GameHost(options, paths, log, windowFactory, answers);
+            using var host = new GameHost(options, game, paths, log, windowFactory, answers);
             return host.Run();
         }
         catch (HostUsageError e)

@@ -8,7 +8,6 @@ using EMaterial = Furrow.Engine.Rendering.Material;
 using EMesh = Furrow.Engine.Rendering.Mesh;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
-using Furrow.Game.Settings;
 
 namespace Furrow.Desktop.Rendering;
 
@@ -129,20 +128,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneStats LastStats => _stats;
 
-    /// <summary>Draw distance multiplier for a quality level (low, medium, high).</summary>
-    public static float DrawDistanceFactor(int quality) => QualityPresets.For(quality).DrawDistanceFactor;
-
-    /// <summary>
-    /// Sun shadows per quality level: none; one filtered sample from a 1024² picture over 70 m of ground
-    /// around the view; four samples from a 2048² picture over 110 m.
-    /// </summary>
-    public static (int Taps, float HalfExtent, int MapSize) ShadowSettings(int quality) => quality switch
-    {
-        <= 0 => (0, 0, 0),
-        1 => (1, 35f, 1024),
-        _ => (2, 55f, 2048),
-    };
-
     /// <summary>
     /// How far away fog hides a surface completely: beyond it the fog leaves less than a fifth of a
     /// colour step of the surface (exp(−6.25) ≈ 0.002), so the pixel is the sky colour whatever is there.
@@ -168,9 +153,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (camera == null) return false;
 
         var settings = engine.Render;
-        var quality = settings.QualityLevel;
+        var quality = settings.Quality;
         var near = MathF.Max(0.01f, camera.NearClip);
-        var far = MathF.Max(near + 1, camera.FarClip * DrawDistanceFactor(quality));
+        var far = MathF.Max(near + 1, camera.FarClip * quality.DrawDistanceFactor);
         var ct = camera.Transform;
         var camPos = ct.Position;
         var fwd = Vector3.Normalize(ct.Forward);
@@ -178,7 +163,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var right = Vector3.Normalize(ct.Right);
         var fovY = Math.Clamp(camera.FieldOfView, 1f, 170f);
         var aspect = height > 0 ? width / (float)height : 1;
-        var useFog = settings.Fog && QualityPresets.For(quality).FogShader;
+        var useFog = settings.Fog && quality.FogShader;
         var frustum = new Frustum(camPos, fwd, right, up, fovY, aspect, MathF.Min(far, useFog ? FogOpaqueDistance(settings.FogDensity) : float.MaxValue));
 
         var sky = camera.ClearColor;
@@ -190,8 +175,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _stats.CollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
 
         // Sun shadows: a depth picture from the sun over the ground the camera looks at.
-        var (taps, extent, mapSize) = ShadowSettings(quality);
-        var shadow = taps > 0 && sunDir.Y < -0.05f ? Shadows(mapSize) : null;
+        var taps = quality.ShadowFilter;
+        var extent = quality.ShadowHalfExtent;
+        var shadow = taps > 0 && sunDir.Y < -0.05f ? Shadows(quality.ShadowMapSize) : null;
         if (shadow != null)
         {
             shadow.HalfExtent = extent;

@@ -5,7 +5,6 @@ using Furrow.Engine;
 using Furrow.Engine.UI;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
-using Furrow.Game.Settings;
 
 namespace Furrow.Desktop.Window;
 
@@ -146,7 +145,7 @@ public sealed class RaylibWindow : IGameWindow
         var h = Raylib.GetScreenHeight();
         var camera = engine.Render.ActiveCamera(engine);
         var clear = camera != null ? SceneRenderer.ToRaylib(camera.ClearColor with { A = 1 }) : NoCameraColor;
-        var msaa = camera != null && QualityPresets.For(engine.Render.QualityLevel).AntiAliasingSamples >= 4 ? Multisample(w, h) : null;
+        var msaa = camera != null && engine.Render.Quality.AntiAliasingSamples >= 4 ? Multisample(w, h) : null;
         Multisampled = msaa != null;
         if (msaa != null)
         {

@@ -37,7 +37,7 @@ public sealed class KDCoinManager : Component
 
     protected override void Start()
     {
-        KDTotalCoins = Prefs.GetInt(StoredKeys.TotalCoins, 0);
+        KDTotalCoins = CoinBalance.Read();
         Refresh();
     }
 
@@ -63,14 +63,16 @@ public sealed class KDCoinManager : Component
         ads.ShowRewardedVideoAd();
     }
 
-    /// <summary>Adds a signed amount to the stored balance. It never refuses: spenders check first.</summary>
+    /// <summary>
+    /// Adds a signed amount to the stored balance. It never refuses (spenders check first); the balance stops
+    /// at the limits of the stored number.
+    /// </summary>
     public void KDUpdateCoin(int CashAmount)
     {
         KDGetMoreCoinsPannel?.SetActive(false);
         AdsManager.Instance.HideBanner_Admob(1);
-        KDTotalCoins = Prefs.GetInt(StoredKeys.TotalCoins, 0) + CashAmount;
+        KDTotalCoins = CoinBalance.Add(CashAmount);
         Refresh();
-        Prefs.SetInt(StoredKeys.TotalCoins, KDTotalCoins);
     }
 
     public void KDUpdateCashOnRewardedVideo() => KDUpdateCoin(RewardedVideoCoins);

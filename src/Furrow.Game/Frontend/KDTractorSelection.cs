@@ -219,14 +219,14 @@ internal static class GarageSteps
     /// <summary>Pays a price from the wallet; too few coins opens the get-more-coins offer and pays nothing.</summary>
     public static bool TryPay(int price)
     {
-        if (Prefs.GetInt(StoredKeys.TotalCoins, 0) < price)
+        if (CoinBalance.Read() < price)
         {
             KDCoinManager.Instance?.KDShowVideoPopUp();
             return false;
         }
         var wallet = KDCoinManager.Instance;
         if (wallet != null) wallet.KDUpdateCoin(-price);
-        else Prefs.SetInt(StoredKeys.TotalCoins, Prefs.GetInt(StoredKeys.TotalCoins, 0) - price);
+        else CoinBalance.Add(-price);
         return true;
     }
 
@@ -237,13 +237,16 @@ internal static class GarageSteps
         ads.ShowRewardedVideoAd();
     }
 
-    /// <summary>Counts one watched video and shows the fraction; true when the count has just reached its total.</summary>
+    /// <summary>
+    /// Counts one watched video and shows the fraction; true when the count has reached or passed its total
+    /// (a count stored beyond its total, or a total of 0, unlocks with the next video instead of never).
+    /// </summary>
     public static bool CountVideo(string counterKey, string totalKey, Label? label)
     {
-        var watched = Prefs.GetInt(counterKey, 0) + 1;
+        var watched = (int)Math.Min((long)Prefs.GetInt(counterKey, 0) + 1, int.MaxValue);
         Prefs.SetInt(counterKey, watched);
         if (label != null) label.Text = Fraction(counterKey, totalKey);
-        return watched == Prefs.GetInt(totalKey, 0);
+        return watched >= Prefs.GetInt(totalKey, 0);
     }
 
     public static string Fraction(string counterKey, string totalKey)

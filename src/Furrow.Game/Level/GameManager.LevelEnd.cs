@@ -72,8 +72,7 @@ public partial class GameManager
         Show(KDLevelCompletePannel);
         Hide(KDLoadingPannel);
 
-        var coins = Prefs.GetInt(StoredKeys.TotalCoins, 0) + KDLevelScore;
-        Prefs.SetInt(StoredKeys.TotalCoins, coins);
+        var coins = CoinBalance.Add(KDLevelScore);
         KDTotalScoreText.Text = coins.ToString(CultureInfo.InvariantCulture);
         KDLevelRewardText.Text = KDLevelScore.ToString(CultureInfo.InvariantCulture);
 
@@ -119,8 +118,7 @@ public partial class GameManager
     /// <summary>Reward of the coin video; offered once per complete panel.</summary>
     public void Get500Coins()
     {
-        var coins = Prefs.GetInt(StoredKeys.TotalCoins, 0) + VideoCoins;
-        Prefs.SetInt(StoredKeys.TotalCoins, coins);
+        var coins = CoinBalance.Add(VideoCoins);
         KDTotalScoreText.Text = coins.ToString(CultureInfo.InvariantCulture);
         Hide(KDRewardedVideoButton);
     }

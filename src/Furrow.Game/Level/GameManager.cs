@@ -180,8 +180,9 @@ public partial class GameManager : Component
             Scene.Load(MenuScene);
             return;
         }
-        KDCurrentTractor = ValidIndex(KDCurrentTractor, KDTractors.Length, StoredKeys.CurrentTractor);
-        KDCurrentTrolley = ValidIndex(KDCurrentTrolley, KDTrolleies.Length, StoredKeys.CurrentTrolley);
+        // Only a model the scene has and the player owns is played (the scene's builder applied the same rule).
+        KDCurrentTractor = VehicleChoice.Tractor(Engine.Prefs, KDTractors.Length);
+        KDCurrentTrolley = VehicleChoice.Trolley(Engine.Prefs, KDTrolleies.Length);
 
         LevelServices.StartLevel(AnalyticsMode, KDCurrentLevel);
 
@@ -197,13 +198,6 @@ public partial class GameManager : Component
         ApplyLevelConfiguration(LevelCatalogue.Get(KDCurrentLevel));
 
         WJShowLevelsInstruction();
-    }
-
-    private static int ValidIndex(int stored, int count, string key)
-    {
-        if (stored >= 0 && stored < count) return stored;
-        Debug.LogWarning($"GameManager: stored \"{key}\" = {stored} is not a model of this scene (0 to {count - 1}); using 0.");
-        return 0;
     }
 
     /// <summary>Applies a level's world, limits, texts, start controls and props, and places the vehicles.</summary>

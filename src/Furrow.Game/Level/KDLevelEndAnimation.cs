@@ -18,10 +18,8 @@ public class KDLevelEndAnimation : Component
 
     protected override void OnEnable()
     {
-        // A stored tractor the scene has no model for is played with model 0 (the level controller does
-        // the same and says so in the log), so the flight ends at that model's view.
-        var stored = Prefs.GetInt(StoredKeys.CurrentTractor, 0);
-        KDCurrentTractor = stored >= 0 && stored < KDEndTarget.Length ? stored : 0;
+        // The tractor in play, by the rule the level controller used, so the flight ends at its view.
+        KDCurrentTractor = VehicleChoice.Tractor(Engine.Prefs, KDEndTarget.Length);
         var follow = GameManager.Instance?.KDFollowCamera;
         if (follow != null)
         {

@@ -39,12 +39,16 @@ public sealed partial class AdsManager : Component
     /// <summary>Purpose of the next rewarded advert; callers set it before showing one.</summary>
     public int RewardedNo = 1;
     internal int ReloadInterstitialAdAttempts;
-    internal bool IsMoveOn;
+    // Nothing holds a caller up until an interstitial sequence starts.
+    internal bool IsMoveOn = true;
     internal int ReloadRewardedAdAttempts;
     internal int ReloadRewardedInterstitialAdAttempts;
 
     [DoNotCopy] private IAdsSdk? _sdk;
     [DoNotCopy] private readonly Dictionary<AdKind, PendingRetry> _retries = new();
+    // Adverts taken off the shelf for a show. No load or retry reaches them; each is let go when its show
+    // ends, and its reward, close and failure events reach the handlers registered when it loaded.
+    [DoNotCopy] private readonly List<(AdKind Kind, IFullScreenAd Ad)> _onScreen = new();
     [DoNotCopy] private bool _duplicate;
     [DoNotCopy] private bool _configured;
 
@@ -110,6 +114,8 @@ public sealed partial class AdsManager : Component
     protected override void OnDestroy()
     {
         if (instance.Value == this) instance.Value = null;
+        // Whatever was on screen ends with the manager; nobody may be left waiting for it.
+        foreach (var (kind, ad) in _onScreen.ToArray()) EndShow(kind, ad);
     }
 
     private void OnInitialised()
@@ -274,11 +280,53 @@ public sealed partial class AdsManager : Component
     private void DropHeld(AdKind kind)
     {
         Held(kind)?.Destroy();
+        ForgetHeld(kind);
+    }
+
+    private void ForgetHeld(AdKind kind)
+    {
         switch (kind)
         {
             case AdKind.Interstitial: interstitialAd_Admob = null; break;
             case AdKind.Rewarded: rewardedAd_Admob = null; break;
             default: rewardedInterstitialAd_Admob = null; break;
+        }
+    }
+
+    // ---- adverts on screen -----------------------------------------------------------------------
+
+    /// <summary>Whether a full-screen advert shown by the game has not ended yet.</summary>
+    public bool IsShowingFullScreenAd => _onScreen.Count > 0;
+
+    /// <summary>
+    /// Takes the held advert of a kind for a show, when it can be shown. From now on it is no longer held:
+    /// a load that starts or completes during the show holds a new advert and leaves this one alone.
+    /// </summary>
+    private T? TakeForShow<T>(AdKind kind) where T : class, IFullScreenAd
+    {
+        if (Held(kind) is not T ad || !ad.CanShow()) return null;
+        ForgetHeld(kind);
+        _onScreen.Add((kind, ad));
+        return ad;
+    }
+
+    /// <summary>
+    /// The one end of every show, however it ended (closed, failed to show, let go with the manager): the
+    /// advert is released, an interstitial sequence waiting on it ends, and the kind gets a fresh advert
+    /// unless one that loaded during the show is ready.
+    /// </summary>
+    private void EndShow(AdKind kind, IFullScreenAd ad)
+    {
+        _onScreen.RemoveAll(s => ReferenceEquals(s.Ad, ad));
+        ad.Destroy();
+        if (kind == AdKind.Interstitial) AfterAd();
+        if (IsDestroyed) return;
+        if (Held(kind) is { } ready && ready.CanShow()) return;
+        switch (kind)
+        {
+            case AdKind.Interstitial: LoadInterstitialAd_Admob(); break;
+            case AdKind.Rewarded: LoadRewardedAd_Admob(); break;
+            default: LoadRewardedInterstitialAd_Admob(); break;
         }
     }
 
@@ -309,34 +357,20 @@ public sealed partial class AdsManager : Component
 
     // ---- event handlers ----------------------------------------------------------------------------
 
-    internal void RegisterInterstitialAdAdmobEventHandlers(IInterstitialAd ad)
-    {
-        ad.Closed += () => { AfterAd(); LoadInterstitialAd_Admob(); };
-        ad.ShowFailed += error =>
-        {
-            Debug.LogWarning($"interstitial could not be shown: {error.Message}");
-            AfterAd();
-            LoadInterstitialAd_Admob();
-        };
-    }
+    // Closed and failed to show both end the show (a failed show is handled like a close).
+    internal void RegisterInterstitialAdAdmobEventHandlers(IInterstitialAd ad) => RegisterShowEnd(AdKind.Interstitial, ad, "interstitial");
 
-    internal void RegisterRewardedAdAdmobEventHandlers(IRewardedAd ad)
-    {
-        ad.Closed += LoadRewardedAd_Admob;
-        ad.ShowFailed += error =>
-        {
-            Debug.LogWarning($"rewarded advert could not be shown: {error.Message}");
-            LoadRewardedAd_Admob();
-        };
-    }
+    internal void RegisterRewardedAdAdmobEventHandlers(IRewardedAd ad) => RegisterShowEnd(AdKind.Rewarded, ad, "rewarded advert");
 
-    internal void RegisterRewardedInterstititialAdAdmobEventHandlers(IRewardedInterstitialAd ad)
+    internal void RegisterRewardedInterstititialAdAdmobEventHandlers(IRewardedInterstitialAd ad) => RegisterShowEnd(AdKind.RewardedInterstitial, ad, "rewarded interstitial");
+
+    private void RegisterShowEnd(AdKind kind, IFullScreenAd ad, string what)
     {
-        ad.Closed += LoadRewardedInterstitialAd_Admob;
+        ad.Closed += () => EndShow(kind, ad);
         ad.ShowFailed += error =>
         {
-            Debug.LogWarning($"rewarded interstitial could not be shown: {error.Message}");
-            LoadRewardedInterstitialAd_Admob();
+            Debug.LogWarning($"{what} could not be shown: {error.Message}");
+            EndShow(kind, ad);
         };
     }
 
@@ -364,8 +398,8 @@ public sealed partial class AdsManager : Component
         IsMoveOn = false;
         SetPanelVisible(true);
         yield return new WaitForRealSeconds(1f);
-        var ad = interstitialAd_Admob;
-        if (ad != null && ad.CanShow())
+        var ad = TakeForShow<IInterstitialAd>(AdKind.Interstitial);
+        if (ad != null)
         {
             ad.Show();
         }
@@ -396,8 +430,8 @@ public sealed partial class AdsManager : Component
 
     public void ShowRewardedVideoAd()
     {
-        var ad = rewardedAd_Admob;
-        if (ad != null && ad.CanShow())
+        var ad = TakeForShow<IRewardedAd>(AdKind.Rewarded);
+        if (ad != null)
         {
             ad.Show(_ => RewardedVideoAdResult(true));
         }
@@ -412,8 +446,8 @@ public sealed partial class AdsManager : Component
 
     public void ShowRewardedInterstitialAd()
     {
-        var ad = rewardedInterstitialAd_Admob;
-        if (ad != null && ad.CanShow())
+        var ad = TakeForShow<IRewardedInterstitialAd>(AdKind.RewardedInterstitial);
+        if (ad != null)
         {
             ad.Show(_ => RewardedVideoAdResult(true));
         }

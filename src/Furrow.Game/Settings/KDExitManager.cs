@@ -58,10 +58,16 @@ public sealed class KDExitManager : Component
     /// <summary>
     /// The window's close button was pressed. Shows the exit confirmation (building one on its own canvas
     /// when the scene has none). When the confirmation is already showing, a second close request is
-    /// taken as meant and quits. Returns true while the game goes on asking.
+    /// taken as meant and quits. Returns true while the game goes on asking. While a full-screen advert is
+    /// on screen the request is ignored: nothing may open behind the advert.
     /// </summary>
     public static bool RequestExitConfirmation()
     {
+        if (EscapeKey.AdvertOnScreen)
+        {
+            Debug.Log("exit: the window's close request came during an advert; ignored");
+            return true;
+        }
         var manager = Current is { GameObject.ActiveInHierarchy: true } m ? m : ExitPanelUi.BuildOnOwnCanvas(openWithEscape: false);
         if (manager.IsShown)
         {

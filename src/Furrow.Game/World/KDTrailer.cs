@@ -56,9 +56,8 @@ public class KDTrailer : Trailer
         if (gm != null) gm.isTracterAttached = true;
         else WorldLog.Missing(this, "GameManager", "attach");
         var level = Prefs.GetInt(StoredKeys.SelectedLevel, 0);
-        // The level controller has already turned a stored index with no model into tractor 0; use its
-        // choice so the effects reach the tractor actually in play.
-        var tractorIndex = gm?.KDCurrentTractor ?? Prefs.GetInt(StoredKeys.CurrentTractor, 0);
+        // The tractor actually in play: the level controller's choice, or the same rule without one.
+        var tractorIndex = gm?.KDCurrentTractor ?? VehicleChoice.Tractor(Engine.Prefs, VehicleNames.TractorCount);
         var follow = gm?.KDFollowCamera?.GetComponentInChildren<FollowCamera>(true);
         if (follow != null) { follow.Distance = CameraDistance; follow.Height = CameraHieght; }
         else WorldLog.Missing(this, "KDFollowCamera", "attach");

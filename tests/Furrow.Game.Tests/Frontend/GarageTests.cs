@@ -75,6 +75,44 @@ public sealed class GarageTests
     }
 
     [Theory]
+    [InlineData("tractor", 5, 2, "6/2", true)]    // a count stored past its total
+    [InlineData("tractor", 0, 0, "1/0", true)]    // a total of 0
+    [InlineData("tractor", 0, 2, "1/2", false)]
+    [InlineData("trolley", 4, 2, "5/2", true)]
+    [InlineData("trolley", 1, 2, "2/2", true)]
+    [InlineData("trolley", 0, 3, "1/3", false)]
+    public void A_watched_video_unlocks_once_the_count_has_reached_or_passed_its_total(string vehicle, int counter, int total, string shown, bool owned)
+    {
+        var tractor = vehicle == "tractor";
+        using var w = new MenuWorld(p =>
+        {
+            p.SetInt(tractor ? "KDRewardedVideoCounter" : "KDTrolleyRewardedVideoCounter", 1); // counters already set up
+            p.SetInt(tractor ? "KDRewardedVideo1Counter" : "KDTrolleyRewardedVideo1Counter", counter);
+            p.SetInt(tractor ? "KDRewardedVideo1CounterTotal" : "KDTrolleyRewardedVideo1CounterTotal", total);
+        });
+        var parts = OpenTractorGarage(w, level: tractor ? 4 : 2);
+        Label label;
+        GameObject select;
+        if (tractor)
+        {
+            parts.Tractors.KDShowNextTractor();
+            parts.Tractors.KDTractorUnlockOnVideoComplete();
+            (label, select) = (parts.Tractors.KDRewardedVideoCounter!, parts.Tractors.KDSelect!);
+        }
+        else
+        {
+            parts.Tractors.KDShowNextPanel();
+            parts.Trolleys.KDShowNextTrolley();
+            parts.Trolleys.KDTrolleyUnlockOnVideoComplete();
+            (label, select) = (parts.Trolleys.KDTrolleyRewardedVideoCounter!, parts.Trolleys.KDSelect!);
+        }
+
+        Assert.Equal(shown, label.Text);
+        Assert.Equal(owned ? 1 : 0, w.Prefs.GetInt(tractor ? "TRACTOR02UNLOCKED" : "TROLLEY02UNLOCKED"));
+        Assert.Equal(owned, select.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData(0, false)]   // one coin short: nothing taken, the get-more-coins panel opens
     [InlineData(1, true)]    // exactly the price: bought, nothing left
     public void Buying_needs_the_whole_price_and_takes_exactly_it(int extra, bool bought)
@@ -140,6 +178,31 @@ public sealed class GarageTests
         Assert.Equal(1, w.GameplayBuilds);
         Assert.Equal("KDGamePlay", w.Engine.Scenes.ActiveSceneName);
         Assert.Equal(4, w.Prefs.GetInt("SelectedLevel"));
+    }
+
+    [Fact]
+    public void The_level_loads_when_a_slower_interstitial_load_completes_while_the_garage_shows_the_first()
+    {
+        using var w = new MenuWorld();
+        var parts = OpenTractorGarage(w, level: 4);
+        var ads = w.ReadyAds();
+        static void Ads(string args) => Furrow.Game.Services.AdsAutomation.Ads(System.Text.Json.Nodes.JsonNode.Parse(args)!.AsObject(), new());
+
+        // A load that finds nothing (its retry comes 2 s later, answered quickly), and a new load answered slowly.
+        Ads("""{"fill":false,"latency":0.1}""");
+        ads.LoadInterstitialAd_Admob();
+        w.Engine.RunSeconds(0.15f);
+        Ads("""{"fill":true,"latency":3.5}""");
+        ads.LoadInterstitialAd_Admob();
+        Ads("""{"latency":0.1}""");
+        parts.Tractors.KDShowNextPanel();
+
+        // The retry's advert is shown at 3 s; the slow load answers during it.
+        w.Engine.RunSeconds(3.1f);
+        Assert.NotNull(w.Network.Showing);
+        for (var i = 0; i < 15 * 60 && w.GameplayBuilds == 0; i++) w.Engine.Step(1 / 60f);
+        Assert.Equal(1, w.GameplayBuilds);
+        Assert.True(ads.MoveOnAfterAd());
     }
 
     [Fact]

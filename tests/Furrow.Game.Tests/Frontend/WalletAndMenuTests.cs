@@ -31,6 +31,23 @@ public sealed class WalletAndMenuTests
         Assert.Equal("-100", parts.Wallet.KDCashText[0].Text);
     }
 
+    [Theory]
+    [InlineData(2_147_483_547, 500, int.MaxValue)]     // the case: stored −2,147,483,249 before
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(-2_147_483_000, -1000, int.MinValue)]  // a payment past the lowest balance
+    [InlineData(int.MinValue, -1, int.MinValue)]
+    [InlineData(int.MaxValue, int.MinValue, -1)]
+    [InlineData(-100, 700, 600)]
+    public void Adding_and_paying_stop_at_the_limits_of_the_stored_balance_and_show_what_is_stored(int stored, int amount, int expected)
+    {
+        using var w = new MenuWorld(p => p.SetInt("TotalCoins", stored));
+        var parts = w.OpenMenu();
+        parts.Wallet.KDUpdateCoin(amount);
+        Assert.Equal(expected, w.Coins);
+        Assert.Equal(expected, parts.Wallet.ShownBalance);
+        Assert.All(parts.Wallet.KDCashText, l => Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture), l.Text));
+    }
+
     [Fact]
     public void The_coins_video_adds_five_hundred_each_time()
     {
@@ -45,6 +62,32 @@ public sealed class WalletAndMenuTests
         }
         Assert.Equal(1000, w.Coins);
         Assert.Equal("1000", parts.Wallet.KDCashText[0].Text);
+    }
+
+    [Fact]
+    public void A_coins_video_pressed_for_while_the_next_one_loads_pays_when_watched_to_its_end()
+    {
+        using var w = new MenuWorld();
+        var parts = w.OpenMenu();
+        var ads = w.ReadyAds();
+        parts.Wallet.KDShowRewardedVideoAd();
+        var loads = w.Network.Requests.Count(r => r.Kind == "rewarded");
+        for (var i = 0; i < 600 && w.Network.Requests.Count(r => r.Kind == "rewarded") == loads; i++) w.Engine.Step(1 / 60f);
+        Assert.Equal(500, w.Coins); // the first video closed and the next one is loading
+
+        // The panel again at once, and watch pressed while the next video still loads: a second, slower load.
+        w.Network.Settings.LatencySeconds = 0.6;
+        parts.Wallet.KDShowVideoPopUp();
+        parts.Wallet.KDShowRewardedVideoAd();
+        Assert.Null(w.Network.Showing);
+        for (var i = 0; i < 60 && ads.rewardedAd_Admob == null; i++) w.Engine.Step(1 / 60f);
+        parts.Wallet.KDShowRewardedVideoAd(); // pressed again as soon as a video is ready
+        Assert.NotNull(w.Network.Showing);
+        w.WaitForAdverts();
+
+        Assert.Equal(1000, w.Coins);
+        Assert.All(parts.Wallet.KDCashText, l => Assert.Equal("1000", l.Text));
+        Assert.False(parts.Wallet.KDGetMoreCoinsPannel!.ActiveSelf);
     }
 
     [Fact]

@@ -210,6 +210,21 @@ public class LevelEndTests
     }
 
     [Fact]
+    public void The_level_reward_and_the_coin_video_stop_at_the_largest_balance_instead_of_wrapping()
+    {
+        using var f = new PlayFixture(30, prefs: p => p.SetInt(StoredKeys.TotalCoins, int.MaxValue - 600));
+        var gm = f.Gm;
+        gm.StartSequence(nameof(GameManager.ShowLevelCompletedPanel));
+        f.RunUntil(() => gm.KDLevelCompletePannel.ActiveSelf, 20);
+        f.Frames(1);
+        Assert.Equal(int.MaxValue, Key(f, StoredKeys.TotalCoins));
+        Assert.Equal(("2147483647", "1000"), (gm.KDTotalScoreText.Text, gm.KDLevelRewardText.Text));
+        gm.Get500Coins();
+        Assert.Equal(int.MaxValue, Key(f, StoredKeys.TotalCoins));
+        Assert.Equal("2147483647", gm.KDTotalScoreText.Text);
+    }
+
+    [Fact]
     public void Skipping_level_four_by_video_unlocks_and_loads_level_five_without_coins()
     {
         using var f = new PlayFixture(4, prefs: p => p.SetInt(StoredKeys.TotalCoins, 300));

@@ -39,11 +39,14 @@ public sealed class PlayFixture : IDisposable
     public readonly DesktopAnalytics Analytics;
     public readonly AdsManager? Ads;
 
-    public PlayFixture(int level, int tractor = 0, int trolley = 0, bool ads = false, Action<IPrefsStore>? prefs = null)
+    /// <param name="owned">The stored tractor and trolley are marked bought (a level plays only vehicles the player owns).</param>
+    public PlayFixture(int level, int tractor = 0, int trolley = 0, bool ads = false, Action<IPrefsStore>? prefs = null, bool owned = true)
     {
         Prefs.SetInt(StoredKeys.SelectedLevel, level);
         Prefs.SetInt(StoredKeys.CurrentTractor, tractor);
         Prefs.SetInt(StoredKeys.CurrentTrolley, trolley);
+        if (owned && tractor >= 0 && tractor < StoredKeys.TractorUnlockKeys.Count) Prefs.SetInt(StoredKeys.TractorUnlockKeys[tractor], 1);
+        if (owned && trolley >= 0 && trolley < StoredKeys.TrolleyUnlockKeys.Count) Prefs.SetInt(StoredKeys.TrolleyUnlockKeys[trolley], 1);
         prefs?.Invoke(Prefs);
         Engine = new Engine(new EngineOptions { ThrowOnComponentError = true, Prefs = Prefs, RandomSeed = 1 });
         Analytics = new DesktopAnalytics(stateDir: null, utcNow: () => new DateTime(2025, 5, 1, 12, 0, 0, DateTimeKind.Utc));

@@ -257,3 +257,43 @@ public sealed class ExitTests
         Assert.True(w.Engine.System.QuitRequested);
     }
 }
+
+public sealed class AdvertOnTopTests
+{
+    [Theory]
+    [InlineData("escape")]
+    [InlineData("window close")]
+    public void Nothing_opens_behind_a_full_screen_advert_on_the_main_menu(string trigger)
+    {
+        using var w = new Frontend.MenuWorld();
+        var parts = w.OpenMenu();
+        w.ReadyAds();
+        var exit = KDExitManager.Current!;
+        void Ask()
+        {
+            if (trigger == "window close")
+            {
+                Assert.True(KDExitManager.RequestExitConfirmation()); // the game goes on
+                return;
+            }
+            w.Engine.Input.SetKey(Key.Escape, true);
+            w.Engine.Step(1 / 60f);
+            w.Engine.Input.SetKey(Key.Escape, false);
+            w.Engine.Step(1 / 60f);
+        }
+
+        parts.Wallet.KDShowRewardedVideoAd();
+        Assert.NotNull(w.Network.Showing);
+        Ask();
+        w.Engine.Step(1 / 60f);
+        Assert.False(exit.IsShown);
+        Assert.False(w.Engine.System.QuitRequested);
+        Assert.NotNull(w.Network.Showing);
+
+        w.WaitForAdverts();
+        w.Engine.Step(1 / 60f); // the advert's close reaches the game
+        Assert.Equal(500, w.Coins); // the advert ran its course
+        Ask();
+        Assert.True(exit.IsShown); // with no advert up, the question opens as always
+    }
+}

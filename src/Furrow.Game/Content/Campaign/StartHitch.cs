@@ -15,8 +15,9 @@ public static class StartHitch
     public static void Place(IReadOnlyList<LevelParts> levels, IReadOnlyList<GameObject> tractors, IReadOnlyList<GameObject> trolleys, IPrefsStore prefs)
     {
         var level = prefs.GetInt(StoredKeys.SelectedLevel, 0);
-        var t = Math.Clamp(prefs.GetInt(StoredKeys.CurrentTractor, 0), 0, tractors.Count - 1);
-        var r = Math.Clamp(prefs.GetInt(StoredKeys.CurrentTrolley, 0), 0, trolleys.Count - 1);
+        // The pair the level controller will play, by the same rule it uses.
+        var t = VehicleChoice.Tractor(prefs, tractors.Count);
+        var r = VehicleChoice.Trolley(prefs, trolleys.Count);
         var tractor = tractors[t];
         var trolley = trolleys[r];
         var tow = tractor.FindChild("Hitch")?.Transform.LocalPosition.Z ?? -CampaignLevels.TractorHitch;

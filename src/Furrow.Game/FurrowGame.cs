@@ -1,0 +1,86 @@
+using Furrow.Engine.Automation;
+using Furrow.Engine.Hosting;
+using Furrow.Engine.Rendering;
+using Furrow.Game.Autopilot;
+using Furrow.Game.Content;
+using Furrow.Game.Services;
+using Furrow.Game.Settings;
+
+namespace Furrow.Game;
+
+/// <summary>
+/// The game as its host sees it: the one object the desktop program is handed, through which it reaches
+/// the scenes, the automation commands, the exit question, the build settings, the quality levels and
+/// the autopilot.
+/// </summary>
+public sealed class FurrowGame : IHostedGame
+{
+    public string? InstallDesktopServices(string stateDir, Func<DateTime> utcNow, Action<string> log)
+    {
+        try
+        {
+            AdsPlatform.InstallDesktop(stateDir, utcNow, log);
+            return null;
+        }
+        catch (BuildSettingsException e)
+        {
+            return e.Message;
+        }
+    }
+
+    public void RegisterScenes(Engine.Engine engine) => GameScenes.Register(engine);
+
+    public string FirstScene => GameScenes.FirstScene;
+
+    public void RegisterAutomation(AutomationDriver driver) => GameAutomation.Register(driver);
+
+    public bool RequestClose() => KDExitManager.RequestExitConfirmation();
+
+    public IReadOnlyList<RenderQuality> QualityLevels => QualityPresets.All;
+
+    public IAutopilot Autopilot { get; } = new CampaignAutopilot();
+
+    private sealed class CampaignAutopilot : IAutopilot
+    {
+        public bool TryParseLevels(string? text, out IReadOnlyList<int> levels, out string? error)
+        {
+            var ok = LevelList.TryParse(text, out var list, out error);
+            levels = list;
+            return ok;
+        }
+
+        public IAutopilotRun Start(Engine.Engine engine, IReadOnlyList<int> levels, Func<double> wallClock)
+            => new Run(new CampaignRun(engine, levels, wallClock), levels.Count);
+    }
+
+    private sealed class Run : IAutopilotRun
+    {
+        private readonly CampaignRun _run;
+        private readonly int _asked;
+
+        public Run(CampaignRun run, int asked)
+        {
+            _run = run;
+            _asked = asked;
+            _run.LevelFinished += r => LevelReported?.Invoke(r.Line());
+        }
+
+        public event Action<string>? LevelReported;
+
+        public bool BeforeFrame() => _run.BeforeFrame();
+
+        public (int Level, float PlaySeconds)? Playing => _run.Pilot is { } p ? (p.Layout.Level, p.PlaySeconds) : null;
+
+        public string Summary => CampaignRun.Summary(_run.Results);
+
+        public IEnumerable<string> Report()
+        {
+            yield return Summary;
+            foreach (var line in CampaignRun.Speed(_run.Results)) yield return line;
+            if (_run.StartupSeconds >= 0)
+                yield return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"  (start-up before the first level, not counted: {_run.StartupSeconds:0.00} s)");
+        }
+
+        public bool AllPassed => _run.Results.Count == _asked && _run.Results.All(r => r.Passed);
+    }
+}
