@@ -8,6 +8,10 @@ namespace Furrow.Engine.Vehicles;
 /// <see cref="Direction"/> is +1 while driving forwards and −1 while the vehicle is in reverse; the game's
 /// field tools read it. On-screen buttons bind to <see cref="SetLeft"/>, <see cref="SetRight"/>,
 /// <see cref="SetAccelerator"/> and <see cref="SetBrake"/> (press: true, release: false).
+///
+/// With <see cref="DrivingControls"/> set, the inputs drive only while those controls are shown: when the game
+/// hides them (before the engine may be used, a tutorial step, a refuel), no device drives and the vehicle
+/// is let go, so the keyboard and the gamepad obey the same rules as the on-screen buttons.
 /// </summary>
 public sealed class DashboardInputs : Component
 {
@@ -40,6 +44,12 @@ public sealed class DashboardInputs : Component
     /// <summary>The on-screen steering wheel's turn, −1 (full left) … 1 (full right).</summary>
     public float WheelSteer { get; set; }
 
+    /// <summary>The on-screen driving controls of this interface; while they are hidden nothing drives.</summary>
+    public GameObject? DrivingControls;
+
+    /// <summary>Whether the inputs may drive now.</summary>
+    public bool Driving => DrivingControls == null || DrivingControls.ActiveInHierarchy;
+
     /// <summary>What was last written to the vehicle (for dashboards and tests).</summary>
     public float Steer { get; private set; }
     public float Throttle { get; private set; }
@@ -61,6 +71,15 @@ public sealed class DashboardInputs : Component
     {
         var v = Vehicle;
         if (v == null) return;
+        if (!Driving)
+        {
+            // Buttons that were held when the controls went away count as let go.
+            ReleaseAll();
+            _keySteer = 0;
+            Steer = Throttle = Brake = 0;
+            v.ReleaseInputs();
+            return;
+        }
         var input = Engine.Input;
 
         var keyTarget = 0f;

@@ -43,6 +43,7 @@ public partial class GameManager
             Show(KDLevel05TimeLine);
             yield return new WaitForRealSeconds(Level05CutSceneSeconds);
             Hide(KDLevel05TimeLine);
+            Hide(KDBlackCutSceneImage); // the bars belong to the closing scene
             Show(KDFollowCamera);
             LevelServices.HideBanner(2);
         }
@@ -69,7 +70,7 @@ public partial class GameManager
         }
         yield return new WaitForSeconds(AfterAdSeconds);
 
-        Show(KDLevelCompletePannel);
+        ShowResultPanel(KDLevelCompletePannel);
         Hide(KDLoadingPannel);
 
         var coins = CoinBalance.Add(KDLevelScore);
@@ -95,7 +96,14 @@ public partial class GameManager
         yield return new WaitForSeconds(AfterAdSeconds);
 
         Hide(KDLoadingPannel);
-        Show(KDLevelFailPannel);
+        ShowResultPanel(KDLevelFailPannel);
+    }
+
+    /// <summary>A result panel is the end of the level's show: it never sits between cut-scene bars.</summary>
+    private void ShowResultPanel(GameObject panel)
+    {
+        Hide(KDBlackCutSceneImage);
+        Show(panel);
     }
 
     /// <summary>Failed panel: a rewarded video that skips the level.</summary>

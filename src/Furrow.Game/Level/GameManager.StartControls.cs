@@ -146,15 +146,31 @@ public partial class GameManager
         Hide(CloseIndicatorLightHandImage);
         if (KDCurrentLevel == 1)
         {
-            Show(LevelEndInstruction);
-            Hide(CloseIndictorLightInstruction);
-            Hide(CloseIndicatorLightBlackImage);
+            EndTutorial();
             isTautorailComplete = true;
             SetInteractable(LeftIndicatorButton, true);
             Show(ControlsButton);
             isStartLevelTime = true;
         }
     }
+
+    /// <summary>
+    /// The end of the tutorial, whichever step the player was on (the cross may come right after the light
+    /// button): every earlier card, overlay and hand goes, and only the last card stays.
+    /// </summary>
+    private void EndTutorial()
+    {
+        foreach (var step in TutorialSteps) Hide(step);
+        Show(LevelEndInstruction);
+    }
+
+    private IEnumerable<GameObject?> TutorialSteps =>
+    [
+        SeatBeltInstruction, StartEngineInstruction, ShowIndictorLightInstruction, ShowLeftIndictortOnInstruction,
+        ShowLeftIndictortOffInstruction, CloseIndictorLightInstruction,
+        SeatBeltBlackImage, StartEngineBlackImage, IndicatorLightBlackImage, LeftIndicatorLightBlackImage, CloseIndicatorLightBlackImage,
+        IndicatorLightHandImage, LeftIndicatorLightHandImage, CloseIndicatorLightHandImage,
+    ];
 
     /// <summary>Fuel button pressed: the bar fills while it is held.</summary>
     public void StartRefeulTractor()
@@ -170,10 +186,13 @@ public partial class GameManager
         Show(ReffillText);
     }
 
-    /// <summary>Counts refuel frames; a full bar completes the level.</summary>
+    /// <summary>
+    /// Counts refuel frames; a full bar completes the level. Only frames in which game time passes count:
+    /// nothing fills while the game is paused, even with the fuel button held.
+    /// </summary>
     private void RefuelStep()
     {
-        if (!isStartFeulRefill) return;
+        if (!isStartFeulRefill || Time.DeltaTime <= 0) return;
         RefillCounter++;
         if (L9FeulFillBar != null) L9FeulFillBar.FillAmount = RefillCounter / (float)RefillFrames;
         if (RefillCounter >= RefillFrames)

@@ -33,7 +33,7 @@ public class KDPlayUI : Component
 
     protected override void Awake()
     {
-        AudioListener.Volume = 1;
+        KDSettingManager.ApplyStoredGameVolume();
         Instance = this;
     }
 
@@ -44,7 +44,7 @@ public class KDPlayUI : Component
 
     protected override void Start()
     {
-        AudioListener.Volume = 1;
+        KDSettingManager.ApplyStoredGameVolume();
         KDLoadingPanel?.SetActive(false);
         KDPausePanel?.SetActive(false);
         KDMainMenuManager.isFromGamePlay = true;
@@ -92,7 +92,7 @@ public class KDPlayUI : Component
         LevelServices.HideBanner(1);
         KDPausePanel.SetActive(false);
         Time.TimeScale = 1;
-        AudioListener.Volume = 1;
+        KDSettingManager.ApplyStoredGameVolume();
     }
 
     /// <summary>Plays the same level again.</summary>
@@ -117,7 +117,7 @@ public class KDPlayUI : Component
     /// <summary>Back to the main menu at once, without an advert.</summary>
     public void KDOnMenuButtonClick()
     {
-        AudioListener.Volume = 1;
+        KDSettingManager.ApplyStoredGameVolume();
         KDLoadingPanel.SetActive(true);
         Time.TimeScale = 1;
         Click();

@@ -43,7 +43,7 @@ public sealed class KDSettingManager : Component
         }
 
         var music = Prefs.GetFloat(MusicVolumeKey, DefaultMusicVolume);
-        var sound = Prefs.GetFloat(SoundVolumeKey, DefaultSoundVolume);
+        var sound = StoredGameVolume();
         if (KDSoundManager.Instance is { } sounds)
         {
             if (sounds.KDGameBGMusic != null) sounds.KDGameBGMusic.Volume = music;
@@ -64,6 +64,19 @@ public sealed class KDSettingManager : Component
     {
         if (KDSettingPanel is { ActiveInHierarchy: true } && EscapeKey.TryConsume()) KDHideSettingPannel();
     }
+
+    /// <summary>The stored overall sound volume, 0 to 1; a value that is no number reads as the default.</summary>
+    public static float StoredGameVolume()
+    {
+        var v = Prefs.GetFloat(SoundVolumeKey, DefaultSoundVolume);
+        return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : DefaultSoundVolume;
+    }
+
+    /// <summary>
+    /// Puts every sound back at the player's stored overall volume: where a scene starts without this panel
+    /// (a level), on resuming from a pause and on leaving a level, the setting still holds.
+    /// </summary>
+    public static void ApplyStoredGameVolume() => AudioListener.Volume = StoredGameVolume();
 
     /// <summary>The music slider moved: only the background music follows.</summary>
     public void SetBgVolume()

@@ -71,6 +71,21 @@ public class LevelEndTests
         Assert.True(gm.KDLevelEndAnimation.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(5, true)]   // its closing scene puts the bars up
+    [InlineData(2, false)]  // a cut-scene level fails while its opening scene still has the bars up
+    public void A_result_panel_never_shows_over_the_letterbox_bars(int level, bool completed)
+    {
+        using var f = new PlayFixture(level);
+        var gm = f.Gm;
+        if (!completed) { f.RunTo(4.5); gm.HideInstructionPanel(); }
+        var panel = completed ? gm.KDLevelCompletePannel : gm.KDLevelFailPannel;
+        gm.StartSequence(completed ? nameof(GameManager.ShowLevelCompletedPanel) : nameof(GameManager.ShowLevelFailedPanel));
+        Assert.True(gm.KDBlackCutSceneImage.ActiveSelf);
+        f.RunUntilReal(() => panel.ActiveSelf, 30);
+        Assert.False(gm.KDBlackCutSceneImage.ActiveSelf);
+    }
+
     private static bool BannerUp(PlayFixture f, int slot)
         => f.Ads!.bannerAd_Admob![slot].BannerAdView is Furrow.Game.Platform.DesktopBannerView { Visible: true };
 

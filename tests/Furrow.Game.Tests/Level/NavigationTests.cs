@@ -44,6 +44,30 @@ public class NavigationTests
     }
 
     [Fact]
+    public void The_fuel_bar_does_not_fill_while_paused_and_goes_on_from_its_count_after_resuming()
+    {
+        using var f = new PlayFixture(9);
+        var gm = f.Gm;
+        gm.L9FeulBar.SetActive(true);
+        gm.L9FeulButton.SetActive(true);
+        gm.StartRefeulTractor(); // the fuel button held…
+        f.Ui.KDOnOPauseButtonClick(); // …and the game paused
+        f.RunUntil(() => Time.TimeScale == 0, 2);
+        var counted = gm.RefillCounter;
+        Assert.InRange(counted, 25, 40); // the half second before the freeze fills as usual
+
+        f.Frames(GameManager.RefillFrames * 2);
+        Assert.Equal(counted, gm.RefillCounter);
+        Assert.False(GameManager.isLevelCompleted);
+        Assert.True(gm.L9FeulBar.ActiveSelf);
+
+        f.Ui.KDOnResumeButtonClick();
+        f.Frames(GameManager.RefillFrames - counted);
+        Assert.Equal(GameManager.RefillFrames, gm.RefillCounter);
+        Assert.True(GameManager.isLevelCompleted);
+    }
+
+    [Fact]
     public void Escape_pauses_only_when_the_pause_button_could_be_pressed_and_resumes_from_the_panel()
     {
         using var f = new PlayFixture(6);
@@ -103,6 +127,27 @@ public class NavigationTests
         // Every load of the scene reports its start, so a retry reports the same level again.
         Assert.Equal(next ? 1 : 2, f.Events.Count(e => e == "startmode01level07"));
         Assert.Equal(next ? 1 : 0, f.Events.Count(e => e == "startmode01level08"));
+    }
+
+    [Fact]
+    public void The_stored_sound_volume_holds_in_a_level_and_after_a_pause_and_the_pause_still_mutes()
+    {
+        using var f = new PlayFixture(6, prefs: p => p.SetFloat("KDCurrentGameSoundVolume", 0.35f));
+        Assert.Equal(0.35f, AudioListener.Volume);
+        f.Ui.KDOnOPauseButtonClick();
+        Assert.Equal(0f, AudioListener.Volume);
+        f.RunUntil(() => f.Ui.KDPausePanel.ActiveSelf, 2);
+        f.Ui.KDOnResumeButtonClick();
+        Assert.Equal(0.35f, AudioListener.Volume);
+
+        f.Ui.KDOnRetyButtonClick();
+        var loads = f.SceneLoads;
+        f.RunUntil(() => f.SceneLoads > loads, 10);
+        f.Frames(1);
+        Assert.Equal(0.35f, AudioListener.Volume);
+        AudioListener.Volume = 0;
+        f.Ui.KDOnMenuButtonClick();
+        Assert.Equal(0.35f, AudioListener.Volume);
     }
 
     [Fact]

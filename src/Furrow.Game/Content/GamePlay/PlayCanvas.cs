@@ -159,6 +159,8 @@ internal static class PlayCanvas
         // The pedals and the steering set (buttons or wheel, by control mode) are the vehicle package's own.
         w.Dashboard = w.Canvas.AddComponent<DashboardInputs>();
         w.Controls = Ui.Empty(t, "ControlsButton");
+        // The keyboard and the pad drive only while these controls are shown, like the controls themselves.
+        w.Dashboard.DrivingControls = w.Controls;
         w.Controls.AddComponent<OnScreenControls>(c => c.Inputs = w.Dashboard);
         var gear = Ui.Panel(w.Controls.Transform, "Gear", Anchor.BottomRight, V(-560, -60), V(120, 120), Card, 60);
         var letter = Ui.Text(gear.Transform, "Letter", "D", Anchor.Stretch, V(0, 0), V(0, 0), 64, Color.White, TextAlign.Center, true);
