@@ -1,5 +1,6 @@
 using System.Text;
 using System.Xml;
+using Furrow.Artwork;
 using Furrow.Game.Services.CrossPromotion;
 using Xunit;
 using static Furrow.Game.Tests.CrossPromotion.PromoWorld;
