@@ -39,7 +39,9 @@ public sealed class RaylibWindow : IGameWindow
     /// <param name="title">Title bar text.</param>
     /// <param name="fpsLimit">Frames per second the window waits for; 0 draws as fast as it can.</param>
     /// <param name="allowAudio">Whether the sound device may be opened.</param>
-    public RaylibWindow(int width = DefaultWidth, int height = DefaultHeight, string title = "Furrow", int fpsLimit = 0, bool allowAudio = true)
+    /// <param name="icon">Draws the game's icon at a size in pixels; null leaves the window without one.</param>
+    public RaylibWindow(int width = DefaultWidth, int height = DefaultHeight, string title = "Furrow", int fpsLimit = 0, bool allowAudio = true,
+        Func<int, Engine.Rendering.Texture2D>? icon = null)
     {
         if (width < 160 || height < 120) throw new ArgumentOutOfRangeException(nameof(width), $"window size {width}×{height} is too small (at least 160×120)");
         if (fpsLimit < 0) throw new ArgumentOutOfRangeException(nameof(fpsLimit), "the frame rate limit must be 0 (none) or more");
@@ -48,6 +50,7 @@ public sealed class RaylibWindow : IGameWindow
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("the game window could not be opened (is a display available? set DISPLAY)");
+        if (icon != null) GameIcon.SetOnWindow(icon);
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(fpsLimit);
