@@ -11,10 +11,8 @@ public static class Program
         // The one place the program names its game; everything else reaches it through IHostedGame.
         IHostedGame game = new Furrow.Game.FurrowGame();
         var options = HostCommandLine.Parse(args, game.Autopilot, Console.Out, Console.Error, out var exitCode);
-        return options == null ? exitCode : HostProgram.Run(options, game, OpenWindow);
+        // The host paces frames itself, so the window is told not to wait.
+        return options == null ? exitCode : HostProgram.Run(options, game,
+            o => new RaylibWindow(o.WindowWidth, o.WindowHeight, GameHost.Title, fpsLimit: 0, icon: game.Icon));
     }
-
-    // The host paces frames itself, so the window is told not to wait.
-    private static IGameWindow OpenWindow(HostOptions options)
-        => new RaylibWindow(options.WindowWidth, options.WindowHeight, GameHost.Title, fpsLimit: 0);
 }

@@ -10,8 +10,8 @@ namespace Furrow.Game;
 
 /// <summary>
 /// The game as its host sees it: the one object the desktop program is handed, through which it reaches
-/// the scenes, the automation commands, the exit question, the build settings, the quality levels and
-/// the autopilot.
+/// the scenes, the automation commands, the exit question, the build settings, the quality levels,
+/// the autopilot and the icon.
 /// </summary>
 public sealed class FurrowGame : IHostedGame
 {
@@ -39,6 +39,8 @@ public sealed class FurrowGame : IHostedGame
     public IReadOnlyList<RenderQuality> QualityLevels => QualityPresets.All;
 
     public IAutopilot Autopilot { get; } = new CampaignAutopilot();
+
+    public Texture2D Icon(int size) => Content.MainMenu.LogoArt.IconPicture(size);
 
     private sealed class CampaignAutopilot : IAutopilot
     {

@@ -209,8 +209,14 @@ public sealed class AutomationProcessTests
         using var home = new TempHome();
         var help = FurrowProcess.Run(home.Path, "", "--help");
         Assert.Equal(0, help.Code);
-        foreach (var option in new[] { "--data-dir", "--headless", "--automation", "--scene", "--window", "--fps-limit", "--help" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--automation", "--scene", "--window", "--fps-limit", "--help", "--version" })
             Assert.Contains(option, help.Stdout);
+
+        // The game's own version line, without the source revision the build appends to its version text.
+        var version = FurrowProcess.Run(home.Path, "", "--version");
+        Assert.Equal(0, version.Code);
+        Assert.Matches(@"^furrow \d+\.\d+\.\d+\n$", version.Stdout);
+        Assert.Equal($"furrow {Host.HostCommandLine.Version}\n", version.Stdout);
 
         var run = FurrowProcess.Run(home.Path, "", "--headless", "--frames", "90", "--data-dir", home["saves"]);
         Assert.Equal(0, run.Code);

@@ -47,7 +47,7 @@ public sealed class VirtualDisplay : IDisposable
     /// <summary>The display to hand to a child process, or null when none could be started.</summary>
     public string? Display { get; }
 
-    private static string? FindOnPath(string name)
+    internal static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Reflection;
 using Furrow.Engine.Hosting;
 
 namespace Furrow.Desktop.Host;
@@ -8,12 +9,16 @@ namespace Furrow.Desktop.Host;
 /// <summary>
 /// The program's command line. Each option is declared once below and copied into
 /// <see cref="HostOptions"/> in <see cref="Read"/>; a new option is a field here, a property there
-/// and one line in each of <see cref="Build"/> and <see cref="Read"/>.
+/// and one line in each of <see cref="Build"/> and <see cref="Read"/>. An option that ends the run at once
+/// (--version; --help comes from the library) is a field, one line in <see cref="Build"/> and its check in <see cref="Parse"/>.
 /// A bad command line prints one line on the error stream and ends with exit code 2.
 /// </summary>
 public static class HostCommandLine
 {
     public const int UsageError = 2;
+
+    /// <summary>The game's version number (the build's Version, without the source revision the build appends).</summary>
+    public static string Version { get; } = ReadVersion();
 
     private static readonly Option<string?> DataDir = new("--data-dir")
     {
@@ -87,12 +92,22 @@ public static class HostCommandLine
         Description = "With --autopilot in a window: save a picture of each level every 15 s of play into DIR",
     };
 
+    // Ends the run after printing, like --help; declared here so it prints the game's number in the game's words.
+    private static readonly Option<bool> PrintVersion = new("--version")
+    {
+        Description = "Print the game's version and exit",
+        Arity = ArgumentArity.Zero,
+    };
+
     private static RootCommand Build(Option<IReadOnlyList<int>?> autopilot)
     {
         var root = new RootCommand("Furrow: drive a tractor through farm jobs, cargo runs and training courses.")
         {
             DataDir, Headless, Automation, Scene, Window, FpsLimit, Frames, Seed, autopilot, Screenshots,
         };
+        // The library's own version option prints the build's full informational text; ours replaces it.
+        foreach (var builtIn in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(builtIn);
+        root.Options.Add(PrintVersion);
         root.Validators.Add(r =>
         {
             // Only whether both were given: their values may not parse, and that has its own message.
@@ -144,8 +159,22 @@ public static class HostCommandLine
             exitCode = UsageError;
             return null;
         }
+        if (result.GetValue(PrintVersion))
+        {
+            output.WriteLine($"furrow {Version}");
+            exitCode = 0;
+            return null;
+        }
         exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
         return options;
+    }
+
+    private static string ReadVersion()
+    {
+        var text = typeof(HostCommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+            ?? typeof(HostCommandLine).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+        var plus = text.IndexOf('+');
+        return plus < 0 ? text : text[..plus];
     }
 
     private static string OneLine(string s) => s.ReplaceLineEndings(" ").Trim();

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Furrow.Desktop.Audio;
 using Furrow.Desktop.Rendering;
@@ -33,13 +34,16 @@ public sealed class RaylibWindow : IGameWindow
     private bool _suppressEnter;
     private bool _disposed;
     private Engine.Engine? _lastDrawn;
+    private FrameTimings _timings;
 
     /// <param name="width">Window width in pixels.</param>
     /// <param name="height">Window height in pixels.</param>
     /// <param name="title">Title bar text.</param>
     /// <param name="fpsLimit">Frames per second the window waits for; 0 draws as fast as it can.</param>
     /// <param name="allowAudio">Whether the sound device may be opened.</param>
-    public RaylibWindow(int width = DefaultWidth, int height = DefaultHeight, string title = "Furrow", int fpsLimit = 0, bool allowAudio = true)
+    /// <param name="icon">Draws the game's icon at a size in pixels; null leaves the window without one.</param>
+    public RaylibWindow(int width = DefaultWidth, int height = DefaultHeight, string title = "Furrow", int fpsLimit = 0, bool allowAudio = true,
+        Func<int, Engine.Rendering.Texture2D>? icon = null)
     {
         if (width < 160 || height < 120) throw new ArgumentOutOfRangeException(nameof(width), $"window size {width}×{height} is too small (at least 160×120)");
         if (fpsLimit < 0) throw new ArgumentOutOfRangeException(nameof(fpsLimit), "the frame rate limit must be 0 (none) or more");
@@ -48,6 +52,7 @@ public sealed class RaylibWindow : IGameWindow
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("the game window could not be opened (is a display available? set DISPLAY)");
+        if (icon != null) GameIcon.SetOnWindow(icon);
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(fpsLimit);
@@ -71,6 +76,14 @@ public sealed class RaylibWindow : IGameWindow
     public bool Multisampled { get; private set; }
     internal SceneStats LastSceneStats => _scene.LastStats;
     internal int LastWidgetCount => _ui.DrawnWidgets;
+    /// <summary>Where the drawing time of the last shown frame went (see <see cref="SceneStats"/> for the scene's own passes).</summary>
+    internal FrameTimings LastTimings => _timings;
+    /// <summary>
+    /// For measurements only: waits for the scene and then the interface to be rasterised before going on, so
+    /// each part's time in <see cref="LastTimings"/> includes its rasterising instead of it all landing in
+    /// presenting. Slows the frame (nothing overlaps any more); off in the game.
+    /// </summary>
+    internal bool FinishEachPart { get; set; }
 
     public void PollInput(Engine.Engine engine)
     {
@@ -130,16 +143,24 @@ public sealed class RaylibWindow : IGameWindow
 
     public void Render(Engine.Engine engine)
     {
+        var start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
-        DrawFrame(engine, advance: true);
+        var interfaceStart = DrawFrame(engine, advance: true);
+        var presentStart = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        var end = Stopwatch.GetTimestamp();
+        _timings = new FrameTimings(
+            Stopwatch.GetElapsedTime(start, interfaceStart).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(interfaceStart, presentStart).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(presentStart, end).TotalMilliseconds);
         _lastDrawn = engine;
         _audio.Sync(engine.Audio);
         _textures.EndFrame();
     }
 
     /// <summary>Draws the scene and the interface into the back buffer; <paramref name="advance"/> moves particles on.</summary>
-    private void DrawFrame(Engine.Engine engine, bool advance)
+    /// <returns>The timestamp at which the scene was done and the interface began.</returns>
+    private long DrawFrame(Engine.Engine engine, bool advance)
     {
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
@@ -159,8 +180,12 @@ public sealed class RaylibWindow : IGameWindow
             Raylib.ClearBackground(clear);
             _scene.Draw(engine, camera, w, h, advance);
         }
+        if (FinishEachPart) GlExtras.Finish();
+        var interfaceStart = Stopwatch.GetTimestamp();
         _ui.Draw(engine, w, h);
         Rlgl.DrawRenderBatchActive();
+        if (FinishEachPart) GlExtras.Finish();
+        return interfaceStart;
     }
 
     private MultisampleTarget? Multisample(int w, int h)
@@ -209,3 +234,4 @@ public sealed class RaylibWindow : IGameWindow
         Raylib.CloseWindow();
     }
 }
+

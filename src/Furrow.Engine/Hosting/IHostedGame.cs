@@ -40,6 +40,9 @@ public interface IHostedGame
 
     /// <summary>The game's autopilot, which plays levels the way a player does.</summary>
     IAutopilot Autopilot { get; }
+
+    /// <summary>The game's icon drawn <paramref name="size"/> pixels square (the window shows it).</summary>
+    Texture2D Icon(int size);
 }
 
 /// <summary>Plays a list of the game's levels one after another, reporting each as it ends.</summary>

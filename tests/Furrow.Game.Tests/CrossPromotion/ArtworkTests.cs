@@ -1,4 +1,4 @@
-using System.IO.Compression;
+using Furrow.Artwork;
 using Furrow.Game.Services.CrossPromotion;
 using StbImageSharp;
 using Xunit;
@@ -6,8 +6,8 @@ using Xunit;
 namespace Furrow.Game.Tests.CrossPromotion;
 
 /// <summary>
-/// The shipped advert pictures are drawn by <see cref="CPArtwork"/>. Run the tests with
-/// FURROW_UPDATE_ART=1 to write them again into the source tree after changing the drawing code.
+/// The shipped advert pictures are drawn by <see cref="CPArtwork"/> (tools/Furrow.Artwork). After changing
+/// the drawing code, write them again with <c>dotnet run --project tools/Furrow.Artwork</c>.
 /// </summary>
 public sealed class ArtworkTests
 {
@@ -18,11 +18,9 @@ public sealed class ArtworkTests
     public void The_shipped_picture_is_the_one_the_artwork_code_draws(string name)
     {
         var drawn = CPArtwork.Draw(name)!;
-        if (Environment.GetEnvironmentVariable("FURROW_UPDATE_ART") == "1")
-            File.WriteAllBytes(Path.Combine(SourceImages(), name + ".png"), PngWriter.Encode(drawn, CompressionLevel.SmallestSize));
 
         var file = Path.Combine(CPContent.Root, "images", name + ".png");
-        Assert.True(File.Exists(file), $"{file} is missing: run the tests with FURROW_UPDATE_ART=1");
+        Assert.True(File.Exists(file), $"{file} is missing: write the pictures with dotnet run --project tools/Furrow.Artwork");
         var shipped = ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha);
         Assert.Equal((drawn.Width, drawn.Height), (shipped.Width, shipped.Height));
         var differing = 0;
@@ -45,15 +43,5 @@ public sealed class ArtworkTests
                 Assert.True(CPAddressPolicy.IsStoreLink(CPFeed.ChildText(entry, CPFeed.StoreLink)));
             }
         }
-    }
-
-    private static string SourceImages()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "src", "Furrow.Game", "Content", "CrossPromotion", "images");
-            if (Directory.Exists(Path.GetDirectoryName(candidate))) { Directory.CreateDirectory(candidate); return candidate; }
-        }
-        throw new DirectoryNotFoundException("the source tree's Content/CrossPromotion folder");
     }
 }

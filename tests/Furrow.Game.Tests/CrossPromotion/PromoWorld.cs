@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Text;
+using Furrow.Artwork;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.Storage;
@@ -51,7 +52,7 @@ public sealed class PromoWorld : IDisposable
         foreach (var (p, w, h) in pictures) Server.Serve($"/img/{p}.png", Png(w, h), "image/png");
     }
 
-    public static byte[] Png(int w, int h) => PngWriter.Encode(Texture2D.Generate(w, h, (u, v) => new Color(u, v, 0.5f)));
+    public static byte[] Png(int w, int h) => ArtworkPng.Encode(Texture2D.Generate(w, h, (u, v) => new Color(u, v, 0.5f)));
 
     public CPManager StartManager()
     {

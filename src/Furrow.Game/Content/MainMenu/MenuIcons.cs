@@ -174,16 +174,5 @@ public static class MenuIcons
             (p => Box(p, new(0.42f, 0.35f), new(0.08f, 0.3f), 0.04f), new Color(1, 1, 1, 0.18f)));
     }
 
-    private static Texture2D MakeLogoTractor()
-    {
-        return Layers("logo-tractor", 256, 256,
-            (p => Box(p, new(0.18f, 0.08f), new(0.52f, 0.2f), 0.06f), Color.Hex("#D8392B")),
-            (p => Box(p, new(-0.34f, -0.38f), new(0.3f, 0.36f), 0.05f), Color.Hex("#B82E22")),
-            (p => Box(p, new(-0.3f, -0.44f), new(0.18f, 0.2f), 0.03f), Color.Hex("#BFE3F2")),
-            (p => Box(p, new(0.42f, -0.24f), new(0.05f, 0.18f), 0.02f), Color.Hex("#3A3A3A")),
-            (p => Circle(p, new(-0.38f, 0.28f), 0.42f), Color.Hex("#262626")),
-            (p => Circle(p, new(-0.38f, 0.28f), 0.2f), Color.Hex("#F2B33D")),
-            (p => Circle(p, new(0.52f, 0.44f), 0.26f), Color.Hex("#262626")),
-            (p => Circle(p, new(0.52f, 0.44f), 0.12f), Color.Hex("#F2B33D")));
-    }
+    private static Texture2D MakeLogoTractor() => LogoArt.Picture("logo-tractor", 256, LogoArt.Tractor);
 }

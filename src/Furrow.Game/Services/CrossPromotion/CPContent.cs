@@ -5,7 +5,7 @@ namespace Furrow.Game.Services.CrossPromotion;
 /// and pictures the game ships, so a player without a network still sees our other games.
 /// <c>content:/cp/xmls/name.xml</c> is the file Content/CrossPromotion/xmls/name.xml and
 /// <c>content:/cp/images/name.png</c> the file Content/CrossPromotion/images/name.png (pictures drawn
-/// by <see cref="CPArtwork"/>).
+/// by the artwork tool, tools/Furrow.Artwork).
 /// </summary>
 public static class CPContent
 {

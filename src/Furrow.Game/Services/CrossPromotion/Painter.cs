@@ -5,8 +5,8 @@ using Furrow.Engine.Rendering;
 namespace Furrow.Game.Services.CrossPromotion;
 
 /// <summary>
-/// A small anti-aliased 2D painter for the pictures the game draws itself (the cross-promotion icons
-/// and pop-ups). Shapes are described by signed distances, so edges come out smooth at any size.
+/// A small anti-aliased 2D painter for the pictures the game draws itself (the settings panel's icons;
+/// the artwork tool draws the shipped cross-promotion pictures with it too). Shapes are described by signed distances, so edges come out smooth at any size.
 /// A placement (offset and scale) lets one drawing of a subject be reused large and small.
 /// </summary>
 public sealed class Painter
@@ -113,30 +113,6 @@ public sealed class Painter
             }
             return inside ? -best : best;
         });
-    }
-
-    /// <summary>Blocky lettering from <see cref="PixelFont"/>, centred on (cx, top), with a dark outline.</summary>
-    public void Text(string text, float cx, float top, float cell, Color fill, Color outline)
-    {
-        var width = PixelFont.Width(text) * cell;
-        var x0 = cx - width / 2;
-        foreach (var pass in new[] { 0, 1 })
-        {
-            var x = x0;
-            foreach (var ch in text.ToUpperInvariant())
-            {
-                var rows = PixelFont.Glyph(ch);
-                for (var row = 0; row < rows.Length; row++)
-                    for (var col = 0; col < rows[row].Length; col++)
-                    {
-                        if (rows[row][col] != '#') continue;
-                        var (gx, gy) = (x + col * cell, top + row * cell);
-                        if (pass == 0) RoundRect(gx - cell * 0.3f, gy - cell * 0.22f, cell * 1.6f, cell * 1.66f, cell * 0.5f, outline);
-                        else RoundRect(gx - cell * 0.06f, gy - cell * 0.06f, cell * 1.12f, cell * 1.12f, cell * 0.18f, fill);
-                    }
-                x += (PixelFont.GlyphWidth + 1) * cell;
-            }
-        }
     }
 
     public Texture2D ToTexture(string name)

@@ -1,4 +1,4 @@
-namespace Furrow.Game.Services.CrossPromotion;
+namespace Furrow.Artwork;
 
 /// <summary>A 5×7 block alphabet for lettering inside drawn pictures (titles on the advert art).</summary>
 public static class PixelFont

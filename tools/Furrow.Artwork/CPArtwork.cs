@@ -1,11 +1,13 @@
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
+using Furrow.Game.Services.CrossPromotion;
 
-namespace Furrow.Game.Services.CrossPromotion;
+namespace Furrow.Artwork;
 
 /// <summary>
 /// The advert pictures of our own games, drawn in code: an icon (256×256) and a pop-up (1280×720) for
-/// each. The shipped feeds name them as content:/cp/images/&lt;game&gt;_icon.png and _popup.png.
+/// each. The shipped feeds name them as content:/cp/images/&lt;game&gt;_icon.png and _popup.png; this
+/// tool's program writes them there, and the game only ships the files.
 /// </summary>
 public static class CPArtwork
 {
