@@ -13,6 +13,11 @@ namespace Furrow.Benchmarks;
 ///   quick   the same frame timed with a stopwatch, for a figure in seconds rather than minutes
 ///   gameplay [level…]  one headless frame of the gameplay scene per level (default 6 12 3 10), stopwatch
 ///   window  the sandbox drawn in a 1280×720 window, unpaced (target ≥ 60 fps; needs a display, e.g. xvfb-run)
+///   fuzz-pictures [--count N] [--seed S]  damaged PNG and JPEG pictures through the advert picture decoder
+///           (every input must end with a picture or an error; see PictureFuzz)
+///   feed-frames [entries]  the longest headless frame while two 1 MB feeds load from 127.0.0.1
+///   frametimes [options]  every level and menu screen in the window, frame by frame (benchmarks/in-window.sh; --help)
+///   screenshots [options] the autopilot plays levels in the window and pictures are saved at named moments (--help)
 /// With no argument: frame, then window.
 /// </summary>
 public static class Program
@@ -26,9 +31,14 @@ public static class Program
             case "quick": Quick(); return 0;
             case "gameplay": GameplayFrame.Run(args[1..]); return 0;
             case "window": return WindowBenchmark.Run();
+            case "fuzz-pictures": return PictureFuzz.Run(args[1..]);
+            case "feed-frames": return FeedFrames.Run(args[1..]);
+            case "fuzz-pictures-worker": return PictureFuzz.Worker(args[1..]);
+            case "frametimes": return FrameTimes.FrameTimeBenchmark.Run(args[1..]);
+            case "screenshots": return Screenshots.ScreenshotTour.Run(args[1..]);
             case "all": Frame([]); return WindowBenchmark.Run();
             default:
-                Console.Error.WriteLine($"unknown benchmark {what} (frame, quick, gameplay, window)");
+                Console.Error.WriteLine($"unknown benchmark {what} (frame, quick, gameplay, window, fuzz-pictures, feed-frames, frametimes, screenshots)");
                 return 2;
         }
     }

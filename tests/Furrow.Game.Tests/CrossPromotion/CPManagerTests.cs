@@ -27,9 +27,9 @@ public sealed class CPManagerTests
         var image = m.GetPopUpAdImage()!;
         Assert.Equal(link == StoreLink("com.test.alpha") ? (64, 32) : (32, 64), (image.Width, image.Height));
         Assert.Equal(m.PopUpAdStoreLink, link);
-        // The pop-up feed lost the running game; the icon feed is filtered by the icon advert itself.
+        // Both feeds lose the running game as they arrive (off the frame), before any advert reads them.
         Assert.Equal(2, CPFeed.Entries(m.PopUpAdXml!).Count);
-        Assert.Equal(3, CPFeed.Entries(m.GetIconAdXml()!).Count);
+        Assert.Equal(2, CPFeed.Entries(m.GetIconAdXml()!).Count);
         Assert.Equal(1, w.RequestsFor(IconPath));
         Assert.Equal(1, w.RequestsFor(PopUpPath));
     }
@@ -71,6 +71,27 @@ public sealed class CPManagerTests
         var remaining = CPFeed.Entries(doc).Cast<XmlNode>().Select(e => CPFeed.ChildText(e, CPFeed.PackageName)).ToArray();
         Assert.Equal(left, remaining);
         Assert.Equal(left.Length, count);
+    }
+
+    // 1 MB of empty entries once froze a frame for 70 s (the live list was re-counted after every
+    // removal) and wrote a warning per entry. Now: one pass, one line naming the first few.
+    [Fact]
+    public void A_feed_of_200000_unusable_entries_is_emptied_in_one_pass_with_one_log_line()
+    {
+        using var w = new PromoWorld();
+        var empties = string.Concat(Enumerable.Repeat("<ad/>", 200_000));
+        w.Server.ServeText(IconPath, $"<ads>{empties}</ads>");
+        w.Server.ServeText(PopUpPath, $"<ads>{empties}{Ad("com.test.alpha")}{Ad(Own)}</ads>");
+
+        var m = w.StartManager();
+        Assert.True(w.RunUntil(() => m.IsIconAdXmlLoaded() && m.IsPopUpXmlLoaded, wallSeconds: 60));
+
+        Assert.Equal(["com.test.alpha"], CPFeed.Entries(m.PopUpAdXml!).Cast<XmlNode>().Select(e => CPFeed.ChildText(e, CPFeed.PackageName)));
+        Assert.Equal("https://s.test/com.test.alpha", m.PopUpAdStoreLink);
+        var summaries = w.Log.Where(l => l.Contains("unusable entries skipped", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, summaries.Length);
+        Assert.All(summaries, l => Assert.Contains("Cross promotion feed: 200000 unusable entries skipped (entry 1: no \"adpackagename\"; entry 2: no \"adpackagename\"; entry 3: no \"adpackagename\"; …)", l, StringComparison.Ordinal));
+        Assert.True(w.Log.Length < 20, $"{w.Log.Length} log lines");
     }
 
     [Fact]
@@ -146,8 +167,8 @@ public sealed class CPManagerTests
 
     [Theory]
     [InlineData("damaged", "Damaged picture")]
-    [InlineData("truncated", "Damaged picture")]
-    [InlineData("wider than 4096", "over the limit of 4096")]
+    [InlineData("truncated", "Damaged picture: the data ends before the picture does")]
+    [InlineData("wider than 2048", "Picture of 2049×2 is over the limit of 2048×2048")]
     [InlineData("over 4 MB", "over the limit of 4194304 bytes")]
     public void A_bad_popup_picture_is_an_error_not_a_crash(string picture, string logged)
     {
@@ -159,7 +180,7 @@ public sealed class CPManagerTests
         {
             "damaged" => [.. good.Take(40), .. Enumerable.Repeat((byte)0x5A, 400)],
             "truncated" => good[..(good.Length / 2)],
-            "wider than 4096" => Png(4097, 2),
+            "wider than 2048" => Png(2049, 2),
             _ => [.. good, .. new byte[4 * 1024 * 1024]],
         };
         w.Server.Serve("/img/com.test.alpha.png", bytes, "image/png");

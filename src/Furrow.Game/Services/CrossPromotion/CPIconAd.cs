@@ -47,13 +47,14 @@ public sealed class CPIconAd : Component
         var manager = CPManager.Instance;
         yield return new Furrow.Engine.Timing.WaitUntil(() => manager.IsIconAdXmlLoaded());
         var feed = manager.GetIconAdXml();
-        if (feed == null || CPFeed.Entries(feed).Count == 0)
+        // The feed was filtered as it arrived: empty now but not as read means it held only this game.
+        if (feed == null || (CPFeed.Entries(feed).Count == 0 && manager.IconFeedEntriesRead == 0))
         {
             Debug.Log("Cross Promotion Icon Ad Xml File Found But No Ad Node Found");
             _waiting = false;
             yield break;
         }
-        if (CPFeed.ApplyOwnGameFilter(feed, Application.Identifier) == 0)
+        if (CPFeed.ApplyOwnGameFilter(feed, Application.Identifier, manager.IconAdXmlFileLink) == 0)
         {
             Debug.Log("Cross Promotion Icon Ad Xml File Found But No Ad Node Left After Removing This Game");
             _waiting = false;

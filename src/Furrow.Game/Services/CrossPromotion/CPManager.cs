@@ -4,6 +4,7 @@ using Furrow.Engine;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.Storage;
 using Furrow.Engine.Systems;
+using Furrow.Engine.Timing;
 
 namespace Furrow.Game.Services.CrossPromotion;
 
@@ -32,6 +33,10 @@ public sealed class CPManager : Component
     // link so a pop-up never shows one game's picture with another game's link (a newer pick whose
     // picture failed or has not arrived yet).
     private string? _popUpTextureStoreLink;
+    private int _popUpEntriesRead;
+
+    /// <summary>"ad" entries the icon feed held as downloaded, before the own-game filter.</summary>
+    internal int IconFeedEntriesRead { get; private set; }
     private bool _duplicate;
 
     /// <summary>The manager; made on an object "CPManager" when none exists.</summary>
@@ -97,18 +102,37 @@ public sealed class CPManager : Component
         {
             if (!string.IsNullOrEmpty(request.Text))
             {
-                var doc = TryParse(request.Text, address);
-                if (doc != null)
+                // Reading a feed and taking out what the game cannot show costs time in proportion to
+                // its size (up to 1 MB), so a downloaded feed is prepared off the frame; the game's
+                // own shipped feeds are small and prepared at once, on the same frame in every run.
+                var own = Application.Identifier;
+                var text = request.Text;
+                PreparedFeed prepared;
+                if (request.IsLocal) prepared = Prepare(text, own);
+                else
                 {
+                    var work = Task.Run(() => Prepare(text, own));
+                    yield return new WaitForTask(work);
+                    prepared = work.Result;
+                }
+                if (prepared.Error != null)
+                {
+                    Debug.LogWarning($"Cross promotion feed refused ({prepared.Error}) [{address}]");
+                }
+                else
+                {
+                    if (prepared.Filter.Summary(address) is { } skipped) Debug.LogWarning(skipped);
                     if (popUp)
                     {
-                        PopUpAdXml = doc;
+                        PopUpAdXml = prepared.Document;
+                        _popUpEntriesRead = prepared.EntriesRead;
                         IsPopUpXmlLoaded = true;
                         LoadPopUpAd();
                     }
                     else
                     {
-                        IconAdXml = doc;
+                        IconAdXml = prepared.Document;
+                        IconFeedEntriesRead = prepared.EntriesRead;
                         IsIconXmlLoaded = true;
                     }
                 }
@@ -118,14 +142,16 @@ public sealed class CPManager : Component
         else Debug.Log("Not Downloaded Yet");
     }
 
-    private static XmlDocument? TryParse(string text, string address)
+    private sealed record PreparedFeed(XmlDocument? Document, int EntriesRead, CPFeed.FilterResult Filter, string? Error);
+
+    // Runs on a worker thread for downloaded feeds: touches nothing but the new document.
+    private static PreparedFeed Prepare(string text, string ownPackage)
     {
-        try { return CPFeed.Parse(text); }
-        catch (XmlException e)
-        {
-            Debug.LogWarning($"Cross promotion feed refused ({e.Message}) [{address}]");
-            return null;
-        }
+        XmlDocument doc;
+        try { doc = CPFeed.Parse(text); }
+        catch (XmlException e) { return new PreparedFeed(null, 0, new CPFeed.FilterResult(0, 0, 0, []), e.Message); }
+        var read = CPFeed.Entries(doc).Count;
+        return new PreparedFeed(doc, read, CPFeed.Filter(doc, ownPackage), null);
     }
 
     /// <summary>Chooses a new pop-up entry at random and starts downloading its picture.</summary>
@@ -133,12 +159,13 @@ public sealed class CPManager : Component
     {
         if (!IsPopUpXmlLoaded || PopUpAdXml == null) return;
         var entries = CPFeed.Entries(PopUpAdXml);
-        if (entries.Count == 0)
+        // The feed was filtered as it arrived: empty now but not as read means it held only this game.
+        if (entries.Count == 0 && _popUpEntriesRead == 0)
         {
             Debug.Log("Cross Promotion Full Screen Ad Xml File Found But No Ad Node Found");
             return;
         }
-        CPFeed.ApplyOwnGameFilter(PopUpAdXml, Application.Identifier);
+        CPFeed.ApplyOwnGameFilter(PopUpAdXml, Application.Identifier, PopUpAdXmlFileLink);
         if (entries.Count == 0)
         {
             Debug.Log("Cross Promotion Full Screen Ad Xml File Found But No Ad Node Found. Either Xml Is Empty Or Emptied becuase of same game vs ad game");

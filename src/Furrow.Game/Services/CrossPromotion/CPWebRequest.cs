@@ -4,7 +4,6 @@ using System.Text;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.Timing;
-using StbImageSharp;
 
 namespace Furrow.Game.Services.CrossPromotion;
 
@@ -18,8 +17,25 @@ public sealed record CPWebOptions
     public long MaxTextBytes { get; init; } = 1024 * 1024;
     /// <summary>A picture above this many bytes is dropped as an error.</summary>
     public long MaxImageBytes { get; init; } = 4 * 1024 * 1024;
-    /// <summary>Pictures wider or taller than this are refused before they are decoded.</summary>
-    public int MaxImageSide { get; init; } = 4096;
+    /// <summary>
+    /// Pictures wider or taller than this are refused before they are decoded. The advert pictures
+    /// are icons and a pop-up panel: 2048 serves both, and caps a picture at 16 MB of pixels.
+    /// </summary>
+    public int MaxImageSide { get; init; } = 2048;
+    /// <summary>
+    /// A downloaded picture not decoded within this time is given up with an error. Decoding cannot
+    /// be stopped from outside, so pictures are decoded one at a time: a decoder stuck on one input
+    /// holds at most one thread, and later pictures fail after this time instead of piling up.
+    /// </summary>
+    public TimeSpan DecodeTimeout { get; init; } = TimeSpan.FromSeconds(5);
+    /// <summary>The decoder; tests put a slow one in.</summary>
+    public Func<byte[], int, (CPPicture? Picture, string Error)> Decoder { get; init; } = DecodeWithSkia;
+
+    private static (CPPicture?, string) DecodeWithSkia(byte[] body, int maxSide)
+    {
+        var picture = CPPictureDecoder.Decode(body, maxSide, out var error);
+        return (picture, error);
+    }
 
     public static readonly CPWebOptions Default = new();
 
@@ -58,6 +74,7 @@ public sealed class CPWebRequest : IDisposable
 
     private readonly bool _wantsTexture;
     private readonly CPWebOptions _options;
+    private readonly SemaphoreSlim _decodeGate = s_decodeGates.Value;
     private readonly CancellationTokenSource _cancel = new();
     private Task? _task;
     private volatile bool _done;
@@ -76,7 +93,8 @@ public sealed class CPWebRequest : IDisposable
     public static CPWebRequest GetTexture(string url) => new(url, true, CPWebOptions.Current);
 
     public string Url { get; }
-    private bool IsLocal => Url.StartsWith(CPAddressPolicy.ContentScheme + ":", StringComparison.Ordinal);
+    /// <summary>The game's own shipped content (<c>content:</c>), served at once rather than from the network.</summary>
+    public bool IsLocal => Url.StartsWith(CPAddressPolicy.ContentScheme + ":", StringComparison.Ordinal);
     public CPWebResult Result { get; private set; } = CPWebResult.InProgress;
     public bool IsDone => _done;
     public bool IsNetworkError => Result is CPWebResult.ConnectionError or CPWebResult.DataProcessingError;
@@ -123,7 +141,7 @@ public sealed class CPWebRequest : IDisposable
             var limit = _wantsTexture ? _options.MaxImageBytes : _options.MaxTextBytes;
             var body = await FetchAsync(limit, timeout.Token).ConfigureAwait(false);
             if (body == null) return; // the failure is already recorded
-            if (_wantsTexture) DecodePicture(body);
+            if (_wantsTexture) await DecodePictureAsync(body, cancel).ConfigureAwait(false);
             else
             {
                 Text = DecodeText(body);
@@ -242,7 +260,10 @@ public sealed class CPWebRequest : IDisposable
         return reader.ReadToEnd();
     }
 
-    private void DecodePicture(byte[] body)
+    // One decode at a time per engine (the game has one); released when a decode really returns.
+    private static readonly EngineLocal<SemaphoreSlim> s_decodeGates = new(() => new SemaphoreSlim(1, 1));
+
+    private async Task DecodePictureAsync(byte[] body, CancellationToken cancel)
     {
         if (body.Length == 0)
         {
@@ -250,34 +271,40 @@ public sealed class CPWebRequest : IDisposable
             Result = CPWebResult.Success;
             return;
         }
-        ImageInfo? info;
-        try { info = ImageInfo.FromStream(new MemoryStream(body, writable: false)); }
-        catch (Exception) { info = null; }
-        if (info is not { } i)
+        (CPPicture? Picture, string Error) decoded;
+        if (IsLocal)
         {
-            Fail(CPWebResult.DataProcessingError, "Damaged picture: not an image format the game can read");
+            // The game's own pictures are decoded at once, so they arrive on the same frame in every run.
+            decoded = _options.Decoder(body, _options.MaxImageSide);
+        }
+        else
+        {
+            var seconds = _options.DecodeTimeout.TotalSeconds;
+            if (!await _decodeGate.WaitAsync(_options.DecodeTimeout, cancel).ConfigureAwait(false))
+            {
+                Fail(CPWebResult.DataProcessingError, $"Picture not decoded: an earlier picture has kept the decoder busy for over {seconds:0.#} s");
+                return;
+            }
+            var decoding = Task.Run(() =>
+            {
+                try { return _options.Decoder(body, _options.MaxImageSide); }
+                finally { _decodeGate.Release(); }
+            }, CancellationToken.None);
+            if (await Task.WhenAny(decoding, Task.Delay(_options.DecodeTimeout, cancel)).ConfigureAwait(false) != decoding)
+            {
+                cancel.ThrowIfCancellationRequested();
+                Fail(CPWebResult.DataProcessingError, $"Damaged picture: decoding took longer than {seconds:0.#} s and was given up");
+                return;
+            }
+            decoded = await decoding.ConfigureAwait(false);
+        }
+        if (decoded.Picture is not { } picture)
+        {
+            Fail(CPWebResult.DataProcessingError, decoded.Error);
             return;
         }
-        if (i.Width <= 0 || i.Height <= 0 || i.Width > _options.MaxImageSide || i.Height > _options.MaxImageSide)
-        {
-            Fail(CPWebResult.DataProcessingError, $"Picture of {i.Width}×{i.Height} is over the limit of {_options.MaxImageSide}×{_options.MaxImageSide}");
-            return;
-        }
-        ImageResult image;
-        try { image = ImageResult.FromMemory(body, ColorComponents.RedGreenBlueAlpha); }
-        catch (Exception e)
-        {
-            // The decoder reports damaged data by throwing; a broken picture must never reach the game.
-            Fail(CPWebResult.DataProcessingError, "Damaged picture: " + e.Message);
-            return;
-        }
-        if (image.Width != i.Width || image.Height != i.Height || image.Data.Length != image.Width * image.Height * 4)
-        {
-            Fail(CPWebResult.DataProcessingError, "Damaged picture: decoded size does not match its header");
-            return;
-        }
-        var texture = new Texture2D(image.Width, image.Height, Path.GetFileNameWithoutExtension(new Uri(Url).AbsolutePath));
-        Buffer.BlockCopy(image.Data, 0, texture.Pixels, 0, image.Data.Length);
+        var texture = new Texture2D(picture.Width, picture.Height, Path.GetFileNameWithoutExtension(new Uri(Url).AbsolutePath));
+        Buffer.BlockCopy(picture.Rgba, 0, texture.Pixels, 0, picture.Rgba.Length);
         texture.Apply();
         Texture = texture;
         Result = CPWebResult.Success;
