@@ -16,6 +16,7 @@ namespace Furrow.Benchmarks;
 ///   fuzz-pictures [--count N] [--seed S]  damaged PNG and JPEG pictures through the advert picture decoder
 ///           (every input must end with a picture or an error; see PictureFuzz)
 ///   feed-frames [entries]  the longest headless frame while two 1 MB feeds load from 127.0.0.1
+///   soak MINUTES [--every S]  levels one after another in the real program, headless; memory growth
 /// With no argument: frame, then window.
 /// </summary>
 public static class Program
@@ -31,10 +32,11 @@ public static class Program
             case "window": return WindowBenchmark.Run();
             case "fuzz-pictures": return PictureFuzz.Run(args[1..]);
             case "feed-frames": return FeedFrames.Run(args[1..]);
+            case "soak": return Soak.Run(args[1..]);
             case "fuzz-pictures-worker": return PictureFuzz.Worker(args[1..]);
             case "all": Frame([]); return WindowBenchmark.Run();
             default:
-                Console.Error.WriteLine($"unknown benchmark {what} (frame, quick, gameplay, window, fuzz-pictures, feed-frames)");
+                Console.Error.WriteLine($"unknown benchmark {what} (frame, quick, gameplay, window, fuzz-pictures, feed-frames, soak)");
                 return 2;
         }
     }
