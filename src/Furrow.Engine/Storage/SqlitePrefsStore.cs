@@ -26,6 +26,8 @@ public sealed partial class SqlitePrefsStore : IPrefsStore
 
     /// <summary>How long a write may wait for another program's lock before it is queued instead.</summary>
     public const int WriteWaitMilliseconds = 5;
+    /// <summary>How long a write waits for the background writer to finish what it is doing.</summary>
+    private static readonly TimeSpan GateWait = TimeSpan.FromMilliseconds(10);
     /// <summary>How often the background writer tries a queued change again.</summary>
     public static readonly TimeSpan RetryInterval = TimeSpan.FromMilliseconds(250);
     /// <summary>How long closing waits for queued changes to be written before giving them up.</summary>
@@ -53,6 +55,7 @@ public sealed partial class SqlitePrefsStore : IPrefsStore
     private readonly Lock _queueGate = new();
     private readonly Dictionary<string, Change> _queue = new(StringComparer.Ordinal);
     private bool _queuedDeleteAll;
+    private int _inFlight; // changes taken off the queue by a write still under way
     private readonly AutoResetEvent _wake = new(false);
     private Thread? _writer;
     private volatile bool _stopping;
@@ -72,7 +75,7 @@ public sealed partial class SqlitePrefsStore : IPrefsStore
     /// <summary>Changes waiting to be written (another program holds the file, or the disk refused them).</summary>
     public int QueuedChanges
     {
-        get { lock (_queueGate) return _queue.Count + (_queuedDeleteAll ? 1 : 0); }
+        get { lock (_queueGate) return _queue.Count + (_queuedDeleteAll ? 1 : 0) + _inFlight; }
     }
 
     private SqlitePrefsStore(string path, SqliteConnection connection, bool wal, MemoryPrefsStore cache, Action<string> log)
@@ -196,10 +199,11 @@ public sealed partial class SqlitePrefsStore : IPrefsStore
         TryFlush();
     }
 
-    // From the frame loop: write the queue now if the connection is free, else leave it to the writer.
+    // From the frame loop: write the queue now if the connection comes free within a few
+    // milliseconds (the background writer may be folding the journal in), else leave it to the writer.
     private void TryFlush()
     {
-        if (_dbGate.TryEnter())
+        if (_dbGate.TryEnter(GateWait))
         {
             try
             {
@@ -223,6 +227,7 @@ public sealed partial class SqlitePrefsStore : IPrefsStore
             if (_queue.Count == 0 && !_queuedDeleteAll) return true;
             batch = new Dictionary<string, Change>(_queue, StringComparer.Ordinal);
             deleteAll = _queuedDeleteAll;
+            _inFlight = batch.Count + (deleteAll ? 1 : 0);
             _queue.Clear();
             _queuedDeleteAll = false;
         }
@@ -232,6 +237,7 @@ public sealed partial class SqlitePrefsStore : IPrefsStore
             : WriteBatch(batch, deleteAll);
         if (rc == raw.SQLITE_OK)
         {
+            lock (_queueGate) _inFlight = 0;
             // A long stretch without a scene load still gets its journal folded in now and then.
             if (_wal && ++_commitsSinceCheckpoint >= CommitsPerCheckpoint)
             {
@@ -250,6 +256,7 @@ public sealed partial class SqlitePrefsStore : IPrefsStore
         // Not written: put the batch back under anything newer that arrived meanwhile.
         lock (_queueGate)
         {
+            _inFlight = 0;
             if (!_queuedDeleteAll)
             {
                 foreach (var (key, change) in batch)

@@ -213,6 +213,7 @@ public sealed class SqlitePrefsHostileTests(Xunit.Abstractions.ITestOutputHelper
                 Thread.Sleep(10);
             }
             engine.Prefs.SetInt("SelectedLevel", 7); // only in the journal now
+            WaitUntilWritten((SqlitePrefsStore)engine.Prefs);
 
             // The files as a killed process would leave them, with the journal then damaged.
             Directory.CreateDirectory(copy);
