@@ -116,6 +116,7 @@ internal static class ScreenshotTour
     private static void Shoot(BenchGame game, Options o, string name, TextWriter output, string what)
     {
         for (var i = 0; i < Frames; i++) game.DrawFrame(BenchGame.Frame, null, pollInput: false);
+        game.CheckQuality(name);
         Save(game, o, name);
         output.WriteLine($"  {name}: {what}");
         output.Flush();
@@ -133,6 +134,7 @@ internal static class ScreenshotTour
             while (frame < m.Frame - Frames) { game.StepHeadless(run); frame++; }
             while (frame < m.Frame) { game.DrawFrame(BenchGame.Frame, run, pollInput: false); frame++; }
             var name = string.Create(CultureInfo.InvariantCulture, $"level{level:00}-{m.Name}");
+            game.CheckQuality(name);
             Save(game, o, name);
             var drift = "";
             if (positions.TryGetValue(m.Frame, out var planned) && Tractor() is { } now && Vector3.Distance(planned, now) > 0.25f)
