@@ -115,7 +115,7 @@ public sealed partial class AdsManager : Component
     {
         if (instance.Value == this) instance.Value = null;
         // Whatever was on screen ends with the manager; nobody may be left waiting for it.
-        foreach (var (kind, ad) in _onScreen.ToArray()) EndShow(kind, ad);
+        foreach (var (kind, ad) in _onScreen.ToArray()) EndShow(kind, ad, loadNext: false);
     }
 
     private void OnInitialised()
@@ -315,12 +315,12 @@ public sealed partial class AdsManager : Component
     /// advert is released, an interstitial sequence waiting on it ends, and the kind gets a fresh advert
     /// unless one that loaded during the show is ready.
     /// </summary>
-    private void EndShow(AdKind kind, IFullScreenAd ad)
+    private void EndShow(AdKind kind, IFullScreenAd ad, bool loadNext = true)
     {
         _onScreen.RemoveAll(s => ReferenceEquals(s.Ad, ad));
         ad.Destroy();
         if (kind == AdKind.Interstitial) AfterAd();
-        if (IsDestroyed) return;
+        if (!loadNext || IsDestroyed) return;
         if (Held(kind) is { } ready && ready.CanShow()) return;
         switch (kind)
         {

@@ -92,4 +92,23 @@ public sealed class AdvertOnScreenTests
         var next = Assert.IsAssignableFrom<DesktopFullScreenAd>(ads.Held(kind));
         Assert.True(next.CanShow());
     }
+
+    [Fact]
+    public void A_manager_gone_during_an_interstitial_leaves_nobody_waiting()
+    {
+        using var w = new AdsTestWorld();
+        var ads = w.StartAds();
+        var host = new Furrow.Engine.GameObject("Garage");
+        Furrow.Engine.GameObject.DontDestroyOnLoad(host);
+        var garage = host.AddComponent<RewardTarget>();
+        garage.StartSequence(Furrow.Game.Frontend.GarageSteps.LoadLevel("KDGamePlay"), "LoadNextScene");
+        w.Run(3.2);
+        var shown = Assert.IsAssignableFrom<DesktopFullScreenAd>(w.Network.Showing);
+
+        Furrow.Engine.GameObject.Destroy(ads.GameObject);
+        w.Run(4);
+
+        Assert.DoesNotContain(shown, w.Network.LiveAdverts); // let go with its manager
+        Assert.Equal("KDGamePlay", w.Engine.Scenes.ActiveSceneName); // the garage's wait ended all the same
+    }
 }
