@@ -66,7 +66,13 @@ public sealed class DesktopAdNetwork : IAdsSdk
     public bool Initialised { get; private set; }
     public int InitialiseCalls { get; private set; }
 
+    /// <summary>Request records kept: a long session makes one for every advert load.</summary>
+    public const int KeptRequests = 256;
+
+    /// <summary>The most recent <see cref="KeptRequests"/> requests, oldest first.</summary>
     public IReadOnlyList<AdRequestRecord> Requests => _requests;
+    /// <summary>Every request received, including those no longer kept.</summary>
+    public int RequestCount { get; private set; }
     public IReadOnlyList<DesktopBannerView> Banners => _banners;
     /// <summary>The full-screen advert on screen, if any.</summary>
     public DesktopFullScreenAd? Showing { get; private set; }
@@ -157,7 +163,7 @@ public sealed class DesktopAdNetwork : IAdsSdk
     {
         var r = new AdRequestRecord
         {
-            Number = _requests.Count + 1,
+            Number = ++RequestCount,
             Kind = kind,
             AdUnitId = adUnitId ?? "",
             Extras = request.Extras.ToArray(),
@@ -165,6 +171,7 @@ public sealed class DesktopAdNetwork : IAdsSdk
             Time = Now,
         };
         _requests.Add(r);
+        if (_requests.Count > KeptRequests) _requests.RemoveAt(0);
         return r;
     }
 
