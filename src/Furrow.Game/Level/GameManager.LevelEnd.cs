@@ -33,7 +33,7 @@ public partial class GameManager
         ZeroTractorSpeed();
         isStartLevelTime = false;
 
-        if (KDCurrentLevel == 5)
+        if (LevelCatalogue.Find(KDCurrentLevel)?.ClosingScene == true)
         {
             LevelServices.ShowBanner(2);
             Show(KDBlackCutSceneImage);
