@@ -167,6 +167,7 @@ public partial class GameManager : Component
         Hide(KDLightButton);
 
         isLevelCompleted = false;
+        isLevelFailed = false;
         isTracterAttached = false;
         KDOkButton.Interactable = false;
         RefillCounter = 0;
@@ -396,6 +397,8 @@ public partial class GameManager : Component
     /// <summary>Reward of the time video: 30 seconds, replacing whatever was left.</summary>
     public void KDGetExtraTime()
     {
+        // A reward that arrives after the level ended (it completed while the video ran) brings nothing back.
+        if (HasLevelEnded) return;
         isStartLevelTime = true;
         Time.TimeScale = 1;
         KDLevelTime = ExtraTimeSeconds;
