@@ -62,7 +62,7 @@ public sealed class WindowSmokeTests : IClassFixture<VirtualDisplay>, IDisposabl
         var png = Path.Combine(_dir, name + ".png");
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var psi = new ProcessStartInfo(host) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(typeof(WindowProbeMain).Assembly.Location);
+        psi.ArgumentList.Add(typeof(Furrow.Probe.RenderProbe).Assembly.Location);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add("--out");
         psi.ArgumentList.Add(png);

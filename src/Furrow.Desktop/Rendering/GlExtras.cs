@@ -105,6 +105,16 @@ internal static unsafe class GlExtras
         return target;
     }
 
+    [DllImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static extern void GlFinish();
+
+    /// <summary>Sends what is batched and waits until the driver has drawn all of it (measurements only).</summary>
+    public static void Finish()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (OperatingSystem.IsLinux()) GlFinish();
+    }
+
     internal static void DeleteRenderbuffer(uint id)
     {
         if (s_deleteRenderbuffers == null) return;

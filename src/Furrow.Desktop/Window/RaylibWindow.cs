@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Furrow.Desktop.Audio;
 using Furrow.Desktop.Rendering;
@@ -33,6 +34,7 @@ public sealed class RaylibWindow : IGameWindow
     private bool _suppressEnter;
     private bool _disposed;
     private Engine.Engine? _lastDrawn;
+    private FrameTimings _timings;
 
     /// <param name="width">Window width in pixels.</param>
     /// <param name="height">Window height in pixels.</param>
@@ -74,6 +76,14 @@ public sealed class RaylibWindow : IGameWindow
     public bool Multisampled { get; private set; }
     internal SceneStats LastSceneStats => _scene.LastStats;
     internal int LastWidgetCount => _ui.DrawnWidgets;
+    /// <summary>Where the drawing time of the last shown frame went (see <see cref="SceneStats"/> for the scene's own passes).</summary>
+    internal FrameTimings LastTimings => _timings;
+    /// <summary>
+    /// For measurements only: waits for the scene and then the interface to be rasterised before going on, so
+    /// each part's time in <see cref="LastTimings"/> includes its rasterising instead of it all landing in
+    /// presenting. Slows the frame (nothing overlaps any more); off in the game.
+    /// </summary>
+    internal bool FinishEachPart { get; set; }
 
     public void PollInput(Engine.Engine engine)
     {
@@ -133,16 +143,24 @@ public sealed class RaylibWindow : IGameWindow
 
     public void Render(Engine.Engine engine)
     {
+        var start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
-        DrawFrame(engine, advance: true);
+        var interfaceStart = DrawFrame(engine, advance: true);
+        var presentStart = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        var end = Stopwatch.GetTimestamp();
+        _timings = new FrameTimings(
+            Stopwatch.GetElapsedTime(start, interfaceStart).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(interfaceStart, presentStart).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(presentStart, end).TotalMilliseconds);
         _lastDrawn = engine;
         _audio.Sync(engine.Audio);
         _textures.EndFrame();
     }
 
     /// <summary>Draws the scene and the interface into the back buffer; <paramref name="advance"/> moves particles on.</summary>
-    private void DrawFrame(Engine.Engine engine, bool advance)
+    /// <returns>The timestamp at which the scene was done and the interface began.</returns>
+    private long DrawFrame(Engine.Engine engine, bool advance)
     {
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
@@ -162,8 +180,12 @@ public sealed class RaylibWindow : IGameWindow
             Raylib.ClearBackground(clear);
             _scene.Draw(engine, camera, w, h, advance);
         }
+        if (FinishEachPart) GlExtras.Finish();
+        var interfaceStart = Stopwatch.GetTimestamp();
         _ui.Draw(engine, w, h);
         Rlgl.DrawRenderBatchActive();
+        if (FinishEachPart) GlExtras.Finish();
+        return interfaceStart;
     }
 
     private MultisampleTarget? Multisample(int w, int h)
@@ -212,3 +234,4 @@ public sealed class RaylibWindow : IGameWindow
         Raylib.CloseWindow();
     }
 }
+

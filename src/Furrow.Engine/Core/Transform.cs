@@ -162,7 +162,7 @@ public sealed class Transform : Component
     private void Touch()
     {
         Version++;
-        if (PhysicsRefs > 0) GameObject.Engine.Physics.TransformChanged(this);
+        if (PhysicsRefs > 0) GameObject.Engine.Physics.Bodies.TransformChanged(this);
         foreach (var c in _children) c.Touch();
     }
 }

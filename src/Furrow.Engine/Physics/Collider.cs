@@ -17,7 +17,7 @@ public abstract class Collider : Component
 {
     private bool _isTrigger;
 
-    // Physics world bookkeeping (owned by PhysicsWorld).
+    // Physics world bookkeeping (owned by BodySync).
     internal bool Registered;
     internal bool Dirty;
     internal Fixture? Fixture;
@@ -47,12 +47,12 @@ public abstract class Collider : Component
     /// <summary>Subclasses call this when their size or offset changes.</summary>
     protected void ShapeChanged()
     {
-        if (GameObject != null && (Registered || Fixture != null)) Engine.Physics.ColliderChanged(this);
+        if (GameObject != null && (Registered || Fixture != null)) Engine.Physics.Bodies.ColliderChanged(this);
     }
 
-    protected internal override void OnEnable() => Engine.Physics.Register(this);
-    protected internal override void OnDisable() => Engine.Physics.Unregister(this);
-    protected internal override void OnDestroy() => Engine.Physics.Unregister(this);
+    protected internal override void OnEnable() => Engine.Physics.Bodies.Register(this);
+    protected internal override void OnDisable() => Engine.Physics.Bodies.Unregister(this);
+    protected internal override void OnDestroy() => Engine.Physics.Bodies.Unregister(this);
 }
 
 /// <summary>A box on the ground plane: <see cref="Center"/> and <see cref="Size"/> in the object's local space (x and z are used).</summary>

@@ -86,10 +86,10 @@ public sealed class HingeJoint : Component
 
     private void Changed()
     {
-        if (GameObject != null && Registered) Engine.Physics.JointChanged(this);
+        if (GameObject != null && Registered) Engine.Physics.Bodies.JointChanged(this);
     }
 
-    protected internal override void OnEnable() => Engine.Physics.Register(this);
-    protected internal override void OnDisable() => Engine.Physics.Unregister(this);
-    protected internal override void OnDestroy() => Engine.Physics.Unregister(this);
+    protected internal override void OnEnable() => Engine.Physics.Bodies.Register(this);
+    protected internal override void OnDisable() => Engine.Physics.Bodies.Unregister(this);
+    protected internal override void OnDestroy() => Engine.Physics.Bodies.Unregister(this);
 }

@@ -26,7 +26,7 @@ public sealed class Rigidbody : Component
     private float _angularDamping = 0.05f;
     private bool _freezeRotation;
 
-    // Physics world bookkeeping (owned by PhysicsWorld).
+    // Physics world bookkeeping (owned by BodySync).
     internal bool Registered;
     internal bool Dirty;
     internal bool TeleportPending;
@@ -45,7 +45,7 @@ public sealed class Rigidbody : Component
         {
             if (_kinematic == value) return;
             _kinematic = value;
-            if (GameObject != null) Engine.Physics.BodyTypeChanged(this);
+            if (GameObject != null) Engine.Physics.Bodies.BodyTypeChanged(this);
         }
     }
 
@@ -58,7 +58,7 @@ public sealed class Rigidbody : Component
             if (!(value > 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), $"mass must be above 0, not {value}");
             if (_mass == value) return;
             _mass = value;
-            if (GameObject != null) Engine.Physics.MassChanged(this);
+            if (GameObject != null) Engine.Physics.Bodies.MassChanged(this);
         }
     }
 
@@ -74,7 +74,7 @@ public sealed class Rigidbody : Component
         {
             _velocity = new Vector3(value.X, 0, value.Z);
             var b = LiveBody;
-            if (b != null) Engine.Physics.Run(() => b.LinearVelocity = new AVector2(_velocity.X, _velocity.Z));
+            if (b != null) Engine.Physics.Bodies.Run(() => b.LinearVelocity = new AVector2(_velocity.X, _velocity.Z));
         }
     }
 
@@ -86,7 +86,7 @@ public sealed class Rigidbody : Component
         {
             _angularVelocity = value;
             var b = LiveBody;
-            if (b != null) Engine.Physics.Run(() => b.AngularVelocity = -_angularVelocity);
+            if (b != null) Engine.Physics.Bodies.Run(() => b.AngularVelocity = -_angularVelocity);
         }
     }
 
@@ -108,7 +108,7 @@ public sealed class Rigidbody : Component
     public bool FreezeRotation
     {
         get => _freezeRotation;
-        set { _freezeRotation = value; var b = Body; if (b != null) Engine.Physics.Run(() => b.FixedRotation = value); }
+        set { _freezeRotation = value; var b = Body; if (b != null) Engine.Physics.Bodies.Run(() => b.FixedRotation = value); }
     }
 
     /// <summary>The body's place on the ground, at the height of its object.</summary>
@@ -198,13 +198,13 @@ public sealed class Rigidbody : Component
     internal float LocalCentreZ { get { var b = LiveBody; return b == null ? 0 : b.LocalCenter.Y; } }
 
     /// <summary>The library body, brought up to date with pending changes first (null while not in the world).</summary>
-    internal Body? LiveBody => GameObject == null ? null : Engine.Physics.BodyOf(this);
+    internal Body? LiveBody => GameObject == null ? null : Engine.Physics.Bodies.BodyOf(this);
 
     internal Vector3 StoredVelocity => _velocity;
     internal float StoredAngularVelocity => _angularVelocity;
     internal void ClearStoredMotion() { _velocity = Vector3.Zero; _angularVelocity = 0; }
 
-    protected internal override void OnEnable() => Engine.Physics.Register(this);
-    protected internal override void OnDisable() => Engine.Physics.Unregister(this);
-    protected internal override void OnDestroy() => Engine.Physics.Unregister(this);
+    protected internal override void OnEnable() => Engine.Physics.Bodies.Register(this);
+    protected internal override void OnDisable() => Engine.Physics.Bodies.Unregister(this);
+    protected internal override void OnDestroy() => Engine.Physics.Bodies.Unregister(this);
 }

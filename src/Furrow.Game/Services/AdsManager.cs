@@ -115,7 +115,7 @@ public sealed partial class AdsManager : Component
     {
         if (instance.Value == this) instance.Value = null;
         // Whatever was on screen ends with the manager; nobody may be left waiting for it.
-        foreach (var (kind, ad) in _onScreen.ToArray()) EndShow(kind, ad);
+        foreach (var (kind, ad) in _onScreen.ToArray()) EndShow(kind, ad, loadNext: false);
     }
 
     private void OnInitialised()
@@ -315,12 +315,12 @@ public sealed partial class AdsManager : Component
     /// advert is released, an interstitial sequence waiting on it ends, and the kind gets a fresh advert
     /// unless one that loaded during the show is ready.
     /// </summary>
-    private void EndShow(AdKind kind, IFullScreenAd ad)
+    private void EndShow(AdKind kind, IFullScreenAd ad, bool loadNext = true)
     {
         _onScreen.RemoveAll(s => ReferenceEquals(s.Ad, ad));
         ad.Destroy();
         if (kind == AdKind.Interstitial) AfterAd();
-        if (IsDestroyed) return;
+        if (!loadNext || IsDestroyed) return;
         if (Held(kind) is { } ready && ready.CanShow()) return;
         switch (kind)
         {
@@ -382,6 +382,14 @@ public sealed partial class AdsManager : Component
         if (!AdsAllowed)
         {
             AfterAd();
+            return;
+        }
+        // An interstitial is held but the network will not show it now (its frequency cap, or it is used up):
+        // there is no advert to announce or wait for, so the caller goes on at once. A fresh one is loaded.
+        if (Held(AdKind.Interstitial) is { } held && !held.CanShow() && !IsSequenceRunning(nameof(InterstitialHandler)))
+        {
+            AfterAd();
+            LoadInterstitialAd_Admob();
             return;
         }
         StartSequence(nameof(InterstitialHandler));

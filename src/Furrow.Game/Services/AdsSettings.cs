@@ -85,7 +85,7 @@ public sealed class AdsSettings
             const string N = "network";
             var n = r.Object(r.Get(root, "", N), N);
             r.OnlyKnown(n, N, "fill", "latencySeconds", "initialiseSeconds", "interstitialSeconds", "interstitialCloseAfterSeconds",
-                "rewardedSeconds", "bannerRefreshSeconds", "advertLifetimeSeconds", "bannerScale");
+                "rewardedSeconds", "bannerRefreshSeconds", "advertLifetimeSeconds", "bannerScale", "interstitialMinIntervalSeconds");
             var network = new AdNetworkSettings
             {
                 Fill = r.Bool(n, N, "fill"),
@@ -97,6 +97,7 @@ public sealed class AdsSettings
                 BannerRefreshSeconds = r.Number(n, N, "bannerRefreshSeconds", min: 1),
                 AdvertLifetimeSeconds = r.Number(n, N, "advertLifetimeSeconds", min: 1),
                 BannerScale = (float)r.Number(n, N, "bannerScale", min: 0.1),
+                InterstitialMinIntervalSeconds = r.Number(n, N, "interstitialMinIntervalSeconds", min: 0),
             };
 
             return new AdsSettings

@@ -52,6 +52,7 @@ public sealed class AdvertOnScreenTests
         // retry comes 2 s later. Both land while the advert loaded next (0.3 s) is on screen.
         using var w = new AdsTestWorld(fill: race == Race.SecondLoad, latency: race == Race.SecondLoad ? 3 : 1);
         w.Network.AutomationMode = true;
+        w.Network.Settings.InterstitialMinIntervalSeconds = 0; // the fresh interstitial at the end is shown at once
         var target = RewardTarget.InScene(w, "KDMainMenu");
         var ads = AdsManager.Instance;
         ads.RewardRoutes.Add(RewardRouteTable.Route("KDMainMenu", Purpose, "onscreen", () => RewardTarget.Instance, t => t.Grant()));
@@ -91,5 +92,24 @@ public sealed class AdvertOnScreenTests
         w.Run(3);
         var next = Assert.IsAssignableFrom<DesktopFullScreenAd>(ads.Held(kind));
         Assert.True(next.CanShow());
+    }
+
+    [Fact]
+    public void A_manager_gone_during_an_interstitial_leaves_nobody_waiting()
+    {
+        using var w = new AdsTestWorld();
+        var ads = w.StartAds();
+        var host = new Furrow.Engine.GameObject("Garage");
+        Furrow.Engine.GameObject.DontDestroyOnLoad(host);
+        var garage = host.AddComponent<RewardTarget>();
+        garage.StartSequence(Furrow.Game.Frontend.GarageSteps.LoadLevel("KDGamePlay"), "LoadNextScene");
+        w.Run(3.2);
+        var shown = Assert.IsAssignableFrom<DesktopFullScreenAd>(w.Network.Showing);
+
+        Furrow.Engine.GameObject.Destroy(ads.GameObject);
+        w.Run(4);
+
+        Assert.DoesNotContain(shown, w.Network.LiveAdverts); // let go with its manager
+        Assert.Equal("KDGamePlay", w.Engine.Scenes.ActiveSceneName); // the garage's wait ended all the same
     }
 }

@@ -72,8 +72,11 @@ public sealed class TractorRulesTests
         });
         f.Vehicle.StartEngine();
         f.Touch(cow!);
+        Assert.Equal(1, f.Running(nameof(GameManager.ShowLevelFailedPanel)));
+        // A level that has already failed is not failed again: no second sound, panel or report.
+        var sound = f.Played("level fail");
         f.Touch(cow!);
-        Assert.Equal(2, f.Running(nameof(GameManager.ShowLevelFailedPanel)));
+        Assert.Equal((1, sound), (f.Running(nameof(GameManager.ShowLevelFailedPanel)), f.Played("level fail")));
         Assert.True(f.Vehicle.EngineRunning); // no engine kill for animals
 
         f.Touch(zone!, leave: false);
@@ -199,7 +202,7 @@ public sealed class TractorRulesTests
     }
 
     [Fact]
-    public void Water_stops_the_tractor_and_fails_the_level_and_the_finish_completes_it()
+    public void Water_stops_the_tractor_and_fails_the_level_and_the_finish_completes_a_level_still_in_play()
     {
         GameObject? water = null, finish = null;
         using var f = WorldFixture.Start(4, w =>
@@ -217,7 +220,12 @@ public sealed class TractorRulesTests
         Assert.True(f.Tractor.GetComponent<Rigidbody>()!.IsKinematic);
         Assert.Equal(1, f.Running(nameof(GameManager.ShowLevelFailedPanel)));
 
+        // A drowned level stays failed: the finish after it completes nothing.
+        f.Touch(finish!);
         Assert.False(f.CompletedStarted);
+
+        f.Gm.StopAllSequences();
+        f.Gm.isLevelFailed = false; // a level still in play
         f.Touch(finish!);
         Assert.True(f.CompletedStarted);
     }

@@ -7,15 +7,17 @@ using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
 using Furrow.Game.Content;
 using Furrow.Game.Content.Models;
+using Furrow.Desktop.Window;
 using EColor = Furrow.Engine.Color;
 
-namespace Furrow.Desktop.Window;
+namespace Furrow.Probe;
 
 /// <summary>
 /// A developer's check of the window: builds a small scene, draws it for a number of frames as fast
 /// as it can (optionally holding a key, e.g. <c>--hold Up</c> to drive), prints the frame times and
-/// saves a picture (<c>--level N</c> picks the campaign level the gameplay scene builds). Also used by the window tests, which run it
-/// in a child process because the window needs the process's main thread.
+/// saves a picture (<c>--level N</c> picks the campaign level the gameplay scene builds). The window tests
+/// run it as a child program, because the window needs the process's main thread. Not part of the
+/// shipped game: <c>dotnet run -c Release --project tools/Furrow.Probe -- --scene game:KDGamePlay --level 3</c>.
 ///
 /// Scenes: "demo" (a tractor-like model, sheds, a field of 900 static tiles, particles and a panel),
 /// "moving-tiles" (the same with the tiles not marked static), "painting" (those tiles, one repainted
@@ -25,9 +27,9 @@ namespace Furrow.Desktop.Window;
 /// "blank" (nothing at all: the cost of clearing and showing a frame), "particles" (each particle style), "models" (the game's tractors and trolleys in a
 /// row) and "game" or "game:SceneName" (the game's own scenes).
 /// </summary>
-internal static class RenderProbe
+public static class RenderProbe
 {
-    public sealed record Options(string Scene, string? Output, int Frames, int Quality, bool Fog, int Width, int Height, bool Audio, Key? Hold = null, bool Fullscreen = false, int? Level = null);
+    public sealed record Options(string Scene, string? Output, int Frames, int Quality, bool Fog, int Width, int Height, bool Audio, Key? Hold = null, bool Fullscreen = false, int? Level = null, bool FinishParts = false);
 
     public static Options Parse(string[] args)
     {
@@ -35,6 +37,7 @@ internal static class RenderProbe
         Key? hold = null;
         var fullscreen = false;
         int? level = null;
+        var finishParts = false;
         for (var i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -50,6 +53,7 @@ internal static class RenderProbe
                 case "--hold": hold = Enum.Parse<Key>(Next(), ignoreCase: true); break;
                 case "--fullscreen": fullscreen = true; break;
                 case "--level": level = NextInt(); break;
+                case "--finish-parts": finishParts = true; break; // each part's rasterising in its own column
                 case "--size":
                     var wh = Next().Split('x');
                     width = int.Parse(wh[0], CultureInfo.InvariantCulture); height = int.Parse(wh[1], CultureInfo.InvariantCulture);
@@ -57,7 +61,7 @@ internal static class RenderProbe
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
-        return new Options(scene, output, Math.Max(1, frames), quality, fog, width, height, audio, hold, fullscreen, level);
+        return new Options(scene, output, Math.Max(1, frames), quality, fog, width, height, audio, hold, fullscreen, level, finishParts);
     }
 
     public static int Run(string[] args)
@@ -87,9 +91,9 @@ internal static class RenderProbe
             engine.Scenes.LoadSceneNow("probe");
         }
 
-        using var window = new RaylibWindow(o.Width, o.Height, "Furrow", 0, o.Audio);
+        using var window = new RaylibWindow(o.Width, o.Height, "Furrow", 0, o.Audio) { FinishEachPart = o.FinishParts };
         var times = new List<double>();
-        double collect = 0, shadow = 0, main = 0, step = 0, present = 0;
+        double collect = 0, shadow = 0, main = 0, step = 0, present = 0, ui = 0, swap = 0;
         var last = window.Now;
         for (var f = 0; f < o.Frames && !window.CloseRequested; f++)
         {
@@ -109,6 +113,8 @@ internal static class RenderProbe
             collect += st.CollectMs; shadow += st.ShadowMs; main += st.MainMs;
             step += Stopwatch.GetElapsedTime(beforeStep, beforeRender).TotalMilliseconds;
             present += Stopwatch.GetElapsedTime(beforeRender).TotalMilliseconds - st.CollectMs - st.ShadowMs - st.MainMs;
+            var timings = window.LastTimings;
+            ui += timings.InterfaceMs; swap += timings.PresentMs;
         }
         if (o.Output != null) window.SaveScreenshot(o.Output);
 
@@ -123,7 +129,7 @@ internal static class RenderProbe
             $"renderers={s.Renderers} static={s.StaticRenderers} chunks={s.StaticChunks} draws={s.DrawCalls} culled={s.Culled} particles={s.Particles} widgets={window.LastWidgetCount} " +
             $"msaa={window.Multisampled} font={window.HasSystemFont} audio={window.AudioReady} " +
             $"step_ms={step / Math.Max(1, times.Count):0.00} collect_ms={collect / Math.Max(1, times.Count):0.00} shadow_ms={shadow / Math.Max(1, times.Count):0.00} " +
-            $"main_ms={main / Math.Max(1, times.Count):0.00} ui_and_present_ms={present / Math.Max(1, times.Count):0.00} shadow_draws={s.ShadowDrawCalls} rebuilds={s.StaticRebuilds} triangles={s.Triangles} shadow_triangles={s.ShadowTriangles}"));
+            $"main_ms={main / Math.Max(1, times.Count):0.00} ui_and_present_ms={present / Math.Max(1, times.Count):0.00} ui_ms={ui / Math.Max(1, times.Count):0.00} present_ms={swap / Math.Max(1, times.Count):0.00} shadow_draws={s.ShadowDrawCalls} rebuilds={s.StaticRebuilds} triangles={s.Triangles} shadow_triangles={s.ShadowTriangles}"));
         return 0;
     }
 
@@ -350,7 +356,7 @@ internal static class RenderProbe
         private Material? _ploughed;
         private int _next;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             _tiles ??= Engine.Objects.FindAll<MeshRenderer>().Where(r => r.Name.StartsWith("Tile", StringComparison.Ordinal)).ToList();
             _ploughed ??= new Material("Ploughed", EColor.Hex("#8A6A4A"));
