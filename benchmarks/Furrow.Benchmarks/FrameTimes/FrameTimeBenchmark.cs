@@ -156,7 +156,9 @@ internal static class FrameTimeBenchmark
         var floor = RowStats.Percentile(Floor(game, FloorFrames), 0.5);
         var loop = new FrameLoop(game, null, o.FixedStep);
         var warm = loop.Run(o.WarmUp);
+        game.CheckQuality(scene);
         var (samples, seconds, gc) = loop.Measure(o.MenuSpan);
+        game.CheckQuality(scene);
         return RowStats.Of(scene, "menu", quality, 0, samples, seconds, floor, gc, warm, notes);
     }
 
@@ -174,7 +176,9 @@ internal static class FrameTimeBenchmark
         if (run.IsOver) notes.Add("the level ended before the span began");
         var loop = new FrameLoop(game, run, o.FixedStep);
         var warm = loop.Run(o.WarmUp);
+        game.CheckQuality($"level {level}");
         var (samples, seconds, gc) = loop.Measure(o.Span);
+        game.CheckQuality($"level {level}");
 
         if (run.Results.Count > 0)
         {

@@ -25,6 +25,11 @@ public sealed class AdNetworkSettings
     [JsonRequired] public double BannerRefreshSeconds { get; set; } = 30;
     /// <summary>A loaded full-screen advert that is not shown within this time can no longer be shown.</summary>
     [JsonRequired] public double AdvertLifetimeSeconds { get; set; } = 3600;
+    /// <summary>
+    /// Frequency cap: the least real time from one interstitial's show to the next one's (0 caps nothing).
+    /// While it runs, an interstitial cannot be shown; rewarded adverts are never held back.
+    /// </summary>
+    [JsonRequired] public double InterstitialMinIntervalSeconds { get; set; } = 90;
     /// <summary>Canvas units per banner size unit (a 320×50 banner is 640×100 on the 1920×1080 canvas at 2).</summary>
     [JsonRequired] public float BannerScale { get; set; } = 2f;
 

@@ -76,6 +76,14 @@ public sealed class DesktopAdNetwork : IAdsSdk
     public IReadOnlyList<DesktopBannerView> Banners => _banners;
     /// <summary>The full-screen advert on screen, if any.</summary>
     public DesktopFullScreenAd? Showing { get; private set; }
+    /// <summary>Network time when the last interstitial was shown (null before the first).</summary>
+    public double? LastInterstitialShownAt { get; private set; }
+
+    /// <summary>
+    /// Whether the frequency cap holds interstitials back now: less than the interval of real time has passed
+    /// since the last one was shown.
+    /// </summary>
+    public bool InterstitialCapped => LastInterstitialShownAt is { } last && Now - last < Settings.InterstitialMinIntervalSeconds;
     /// <summary>Full-screen adverts handed out and not destroyed.</summary>
     public List<DesktopFullScreenAd> LiveAdverts { get; } = new();
 
@@ -214,6 +222,7 @@ public sealed class DesktopAdNetwork : IAdsSdk
         else if (ad.Destroyed) error = new AdError(2, "the advert was destroyed");
         else if (ad.Used) error = new AdError(4, "the advert was already shown");
         else if (ad.Expired) error = new AdError(5, "the advert expired");
+        else if (ad is DesktopInterstitialAd && InterstitialCapped) error = new AdError(7, "frequency cap: too soon after the last interstitial");
         if (error != null) return false;
 
         ad.Used = true;
@@ -225,6 +234,7 @@ public sealed class DesktopAdNetwork : IAdsSdk
         }
         ad.AutoEnd = behaviour ?? (AutomationMode ? NextAdBehaviour.Complete : null);
         ad.ShowStartedAt = Now;
+        if (ad is DesktopInterstitialAd) LastInterstitialShownAt = Now;
         Showing = ad;
         _overlay?.ShowCard(ad);
         return true;
@@ -377,7 +387,10 @@ public abstract class DesktopFullScreenAd : IFullScreenAd
     public event Action? Closed;
     public event Action<AdError>? ShowFailed;
 
-    public bool CanShow() => !Destroyed && !Used && !Expired;
+    public bool CanShow() => !Destroyed && !Used && !Expired && !HeldBack;
+
+    /// <summary>Whether the network holds this advert back for now (its frequency cap).</summary>
+    protected virtual bool HeldBack => false;
 
     /// <summary>
     /// Lets go of the advert. One still on screen stays until the player closes it, but raises no more events.
@@ -432,6 +445,7 @@ public sealed class DesktopInterstitialAd : DesktopFullScreenAd, IInterstitialAd
     internal DesktopInterstitialAd(DesktopAdNetwork network, int number, string adUnitId) : base(network, number, adUnitId, "interstitial") { }
 
     public override double Duration => Network.Settings.InterstitialSeconds;
+    protected override bool HeldBack => Network.InterstitialCapped;
     public override bool CloseAvailable => Elapsed >= Network.Settings.InterstitialCloseAfterSeconds;
     /// <summary>Seconds until the close button appears.</summary>
     public double CloseWait => Network.Settings.InterstitialCloseAfterSeconds - Elapsed;

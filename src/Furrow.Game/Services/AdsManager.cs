@@ -384,6 +384,14 @@ public sealed partial class AdsManager : Component
             AfterAd();
             return;
         }
+        // An interstitial is held but the network will not show it now (its frequency cap, or it is used up):
+        // there is no advert to announce or wait for, so the caller goes on at once. A fresh one is loaded.
+        if (Held(AdKind.Interstitial) is { } held && !held.CanShow() && !IsSequenceRunning(nameof(InterstitialHandler)))
+        {
+            AfterAd();
+            LoadInterstitialAd_Admob();
+            return;
+        }
         StartSequence(nameof(InterstitialHandler));
         // A sequence that could not start would leave every caller waiting for ever: move on without an advert.
         if (!IsMoveOn && !IsSequenceRunning(nameof(InterstitialHandler)))

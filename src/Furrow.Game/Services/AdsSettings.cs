@@ -75,6 +75,7 @@ public sealed class AdsSettings
         SettingsJson.AtLeast(file, N + "bannerRefreshSeconds", n.BannerRefreshSeconds, 1);
         SettingsJson.AtLeast(file, N + "advertLifetimeSeconds", n.AdvertLifetimeSeconds, 1);
         SettingsJson.AtLeast(file, N + "bannerScale", n.BannerScale, 0.1);
+        SettingsJson.AtLeast(file, N + "interstitialMinIntervalSeconds", n.InterstitialMinIntervalSeconds, 0);
         return s;
     }
 }
