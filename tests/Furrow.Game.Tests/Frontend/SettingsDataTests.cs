@@ -50,8 +50,8 @@ public sealed class SettingsDataTests
         }
         var tuning = GarageTuning.Default.Validated();
         Assert.InRange(LevelsToAfford(tuning.TractorPrices[1]), 7, 9);
-        Assert.Equal(30, LevelsToAfford(tuning.TractorPrices[^1]));
-        Assert.Equal(30, LevelsToAfford(tuning.TrolleyPrices[^1]));
+        Assert.Equal(LevelCatalogue.Count, LevelsToAfford(tuning.TractorPrices[^1]));
+        Assert.Equal(LevelCatalogue.Count, LevelsToAfford(tuning.TrolleyPrices[^1]));
         var bad = tuning with { TrolleyPrices = [0, 500, 400, 900] };
         Assert.Contains("TrolleyPrices[2]", Assert.Throws<ArgumentException>(() => bad.Validated()).Message);
     }
