@@ -376,13 +376,13 @@ public static class MainMenuScene
         }
 
         /// <summary>Levels whose gameplay scene shows the trolley, at the start or when the cut-scene ends.</summary>
-        internal static bool UsesTrolley(LevelInfo info) => info.TrolleyShown || info.CutSceneEnd?.Trolley == CutSceneTrolley.Shown;
+        internal static bool UsesTrolley(LevelInfo info) => info.Trolley?.ShownAtStart == true || info.CutScene?.Trolley == CutSceneTrolley.Shown;
 
         private static (string Kind, Color Tone) Kind(LevelInfo info)
         {
-            if (info.MapShown == LevelMap.None || info.Title.Contains("Death Road", StringComparison.Ordinal)) return ("DEATH ROAD", Color.Hex("#C0392B"));
-            if (info.MapShown == LevelMap.Parking) return ("TRAINING", Color.Hex("#2F80ED"));
-            if (info.MapShown == LevelMap.Farming) return ("FARMING", Color.Hex("#3E8E41"));
+            if (info.Maps.Shown == LevelMap.None || info.Title.Contains("Death Road", StringComparison.Ordinal)) return ("DEATH ROAD", Color.Hex("#C0392B"));
+            if (info.Maps.Shown == LevelMap.Parking) return ("TRAINING", Color.Hex("#2F80ED"));
+            if (info.Maps.Shown == LevelMap.Farming) return ("FARMING", Color.Hex("#3E8E41"));
             return ("OFF-ROAD", Color.Hex("#D9821C"));
         }
 
