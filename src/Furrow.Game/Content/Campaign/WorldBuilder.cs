@@ -311,6 +311,12 @@ public static class WorldBuilder
     /// <summary>A prop drawn into the building or scenery mesh, with a collider when it blocks the way.</summary>
     public static void Solid(Transform parent, Kits kits, Prop p)
     {
+        if (p.Kind == PropKind.SignBoard && Scenery.Footprint(p.Kind, p.Scale) is { } sign)
+        {
+            // A small sign is knocked over, not driven against.
+            LightObstacle.Sign(parent, p.Pose, sign, k => Scenery.Draw(k.At(Vector3.Zero, 0, p.Scale), p.Kind, p.Colour != null ? Color.Hex(p.Colour) : Color.White, 0, p.Colour != null));
+            return;
+        }
         var big = p.Kind is PropKind.House or PropKind.Barn or PropKind.Shed or PropKind.Silo or PropKind.Stable or PropKind.Office
             or PropKind.Warehouse or PropKind.WaterTower or PropKind.Windmill or PropKind.FuelStation or PropKind.MarketStall;
         Scenery.Draw(big ? kits.Buildings : kits.Scenery, p);
