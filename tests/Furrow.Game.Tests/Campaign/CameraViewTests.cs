@@ -84,7 +84,11 @@ public sealed class CameraViewTests(ITestOutputHelper output)
         var cab = tractor.Transform.Position + new Vector3(0, 1.6f, 0);
         var hit = engine.SightLines.FirstHit(eye, cab);
         var clear = engine.SightLines.IsViewClear(eye, cab);
-        var why = hit != null ? ", blocked by " + engine.SightLines.Describe(eye, cab) : clear ? "" : ", something fills the view beside the lens";
+        // And the lens looks at it: the tractor is well inside the picture.
+        var off = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(cab - eye), camera.Transform.Forward), -1f, 1f)) * 180 / MathF.PI;
+        var inView = off < camera.FieldOfView * 0.4f;
+        var why = hit != null ? ", blocked by " + engine.SightLines.Describe(eye, cab) : !clear ? ", something fills the view beside the lens" : inView ? "" : FormattableString.Invariant($", the tractor is {off:0}° off the middle of the picture");
+        clear &= inView;
         return (clear, FormattableString.Invariant($"{camera.GameObject.Path} at {eye:0.0} to {cab:0.0}{why}"));
     }
 
