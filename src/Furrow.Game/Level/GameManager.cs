@@ -75,9 +75,9 @@ public partial class GameManager : Component
     public GameObject KDLevel28Arrow01 = null!;
     public GameObject KDLevel28Arrow02 = null!;
     /// <summary>
-    /// Each level's first and second guide arrow, index = level − 1, null where the level has none. The
-    /// rules switch these; the named pairs above are the same objects under the names the scene has
-    /// always given them.
+    /// Each level's first and second guide arrow, index = level − 1, null where the level has none
+    /// (<see cref="SetGuideArrows"/>). The rules switch these; the named pairs above are the same objects
+    /// under the names the scene has always given them.
     /// </summary>
     public GameObject?[] FirstArrows = Array.Empty<GameObject?>();
     public GameObject?[] SecondArrows = Array.Empty<GameObject?>();
@@ -417,6 +417,24 @@ public partial class GameManager : Component
     }
 
     // ---------------- helpers ----------------
+
+    /// <summary>
+    /// Gives the controller each level's guide arrows (index = level − 1, null where a level has none) and
+    /// the seven pairs of the first campaign their names.
+    /// </summary>
+    public void SetGuideArrows(IReadOnlyList<GameObject?> first, IReadOnlyList<GameObject?> second)
+    {
+        FirstArrows = first.ToArray();
+        SecondArrows = second.ToArray();
+        (KDLevel02Arrow01, KDLevel02Arrow02) = Named(2);
+        (KDArrow01, KDArrow02) = Named(3);
+        (KDLevel09Arrow01, KDLevel09Arrow02) = Named(8); // level 8's pair carries the name of 9
+        (KDLevel13Arrow01, KDLevel13Arrow02) = Named(13);
+        (KDLevel18Arrow01, KDLevel18Arrow02) = Named(18);
+        (KDLevel23Arrow01, KDLevel23Arrow02) = Named(23);
+        (KDLevel28Arrow01, KDLevel28Arrow02) = Named(28);
+        (GameObject, GameObject) Named(int level) => (FirstArrowOf(level)!, SecondArrowOf(level)!);
+    }
 
     /// <summary>The first guide arrow of a level (null when it has none or the scene lacks it).</summary>
     public GameObject? FirstArrowOf(int level) => At(FirstArrows, level - 1);

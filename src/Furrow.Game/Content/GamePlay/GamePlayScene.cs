@@ -68,7 +68,7 @@ public static class GamePlayScene
         // The cut-scene objects in the order of their numbers (the validation made the numbers run 0, 1, 2 …).
         gm.KDTimeLine = LevelCatalogue.All.Where(l => l.CutScene != null).OrderBy(l => l.CutScene!.TimeLine)
             .Select(l => levels[l.Level - 1].TimeLine!).ToArray();
-        AssignArrows(gm, levels);
+        gm.SetGuideArrows(levels.Select(p => p.Arrow01).ToArray(), levels.Select(p => p.Arrow02).ToArray());
         // The scene has one fuel stop, one tanker marker and one closing scene: those of the one level that has each.
         var refuel = levels[Single(l => l.Goal == LevelGoal.Refuel).Level - 1];
         gm.L9EndPiont = refuel.FuelMarker!;
@@ -133,21 +133,6 @@ public static class GamePlayScene
     }
 
     private static LevelInfo Single(Func<LevelInfo, bool> which) => LevelCatalogue.All.Single(which);
-
-    private static void AssignArrows(GameManager gm, LevelParts[] levels)
-    {
-        gm.FirstArrows = levels.Select(p => p.Arrow01).ToArray();
-        gm.SecondArrows = levels.Select(p => p.Arrow02).ToArray();
-        // The arrows of the first campaign's levels, under the names the scene has always given them.
-        (GameObject, GameObject) A(int level) => (levels[level - 1].Arrow01!, levels[level - 1].Arrow02!);
-        (gm.KDLevel02Arrow01, gm.KDLevel02Arrow02) = A(2);
-        (gm.KDArrow01, gm.KDArrow02) = A(3);
-        (gm.KDLevel09Arrow01, gm.KDLevel09Arrow02) = A(8);
-        (gm.KDLevel13Arrow01, gm.KDLevel13Arrow02) = A(13);
-        (gm.KDLevel18Arrow01, gm.KDLevel18Arrow02) = A(18);
-        (gm.KDLevel23Arrow01, gm.KDLevel23Arrow02) = A(23);
-        (gm.KDLevel28Arrow01, gm.KDLevel28Arrow02) = A(28);
-    }
 
     /// <summary>Gives the controller its interface references and binds every button.</summary>
     private static void Wire(GameManager gm, KDPlayUI ui, PlayWidgets w)
