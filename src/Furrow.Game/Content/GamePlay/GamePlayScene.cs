@@ -2,6 +2,7 @@ using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
+using Furrow.Game.Content.Art;
 using Furrow.Game.Content.Audio;
 using Furrow.Game.Content.Campaign;
 using Furrow.Game.Content.Models;
