@@ -97,7 +97,7 @@ public sealed class CampaignRun
         _levelWallStart = _wallClock();
         _levelFrameStart = _frames;
         _engine.Scenes.LoadSceneNow(GamePlayScene);
-        _pilot = new LevelPilot(_engine, CampaignLevels.Get(level), Limits);
+        _pilot = new LevelPilot(_engine, LevelCatalogue.Get(level).Layout, Limits);
     }
 
     private void Finish(LevelPilot pilot)

@@ -52,7 +52,7 @@ public partial class GameManager
         ZeroTractorSpeed();
         EndLevelClock();
 
-        if (KDCurrentLevel == 5)
+        if (LevelCatalogue.Find(KDCurrentLevel)?.ClosingScene == true)
         {
             LevelServices.ShowBanner(2);
             Show(KDBlackCutSceneImage);

@@ -163,7 +163,7 @@ public class LevelEndTests
     [InlineData(30, -1, -1, -1, 1)] // the last level unlocks nothing and is marked completed
     public void Saving_progress_unlocks_the_next_level_and_marks_this_one(int level, int nextBefore, int doneBefore, int nextAfter, int doneAfter)
     {
-        var nextKey = StoredKeys.LevelLock(StoredKeys.PlayedMode, level < 30 ? LevelNames.ObjectName(level + 1) : "Level31");
+        var nextKey = StoredKeys.LevelLock(StoredKeys.PlayedMode, level < LevelCatalogue.Count ? LevelNames.ObjectName(level + 1) : "Level" + (LevelCatalogue.Count + 1));
         var doneKey = StoredKeys.LevelCompleted(level);
         using var f = new PlayFixture(level, prefs: p =>
         {
@@ -178,15 +178,16 @@ public class LevelEndTests
     }
 
     [Theory]
-    [InlineData(31)]
-    [InlineData(0)]
-    public void Saving_with_a_stored_level_outside_the_campaign_only_flushes(int stored)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Saving_with_a_stored_level_outside_the_campaign_only_flushes(bool pastTheLast)
     {
+        var stored = pastTheLast ? LevelCatalogue.Count + 1 : 0;
         // The stored number counts, not the level the scene started with.
         using var f = new PlayFixture(7);
         f.Prefs.SetInt(StoredKeys.SelectedLevel, stored);
         f.Gm.SaveGameStatus();
-        foreach (var level in new[] { 1, 7, 8, 30 })
+        foreach (var level in new[] { 1, 7, 8, LevelCatalogue.Count })
             Assert.False(f.Prefs.HasKey(StoredKeys.LevelLock(level)) || f.Prefs.HasKey(StoredKeys.LevelCompleted(level)), $"level {level} key written");
         Assert.Equal(1, f.Prefs.Saves);
     }

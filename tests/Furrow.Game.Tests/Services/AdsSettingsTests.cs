@@ -53,6 +53,13 @@ public sealed class AdsSettingsTests
         { With("interstitialAdUnitId", null), "interstitialAdUnitId", "is missing" },
         { With("rewardedAdUnitId", " "), "rewardedAdUnitId", "must not be empty" },
         { With("network.latency", 1), "network.latency", "not a known setting" },
+        { With("bannerSlots[0].colour", "#FFFFFF"), "bannerSlots[0].colour", "not a known setting" },
+        { With("testMode", true), "testMode", "not a known setting" },
+        { With("network.fill", null), "network.fill", "is missing" },
+        { With("adMayAppearPanel.height", null), "adMayAppearPanel.height", "is missing" },
+        { With("adMayAppearPanel.width", 0), "adMayAppearPanel.width", "1 or more" },
+        { With("maxAdContentRating", "ma"), "maxAdContentRating", "must be one of" },
+        { With("interstitialAdUnitId", 7), "interstitialAdUnitId", "must be text" },
         { With("bannerSlots", "three"), "bannerSlots", "must be a list" },
     };
 

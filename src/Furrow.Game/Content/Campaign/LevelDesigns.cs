@@ -1,14 +1,17 @@
 using System.Numerics;
+using Furrow.Game.World;
 using static Furrow.Game.Content.Campaign.CampaignMaps;
 
 namespace Furrow.Game.Content.Campaign;
 
 /// <summary>
-/// The thirty level designs. Each is a start for the tractor and the trolley, the route a careful driver
-/// takes (which the autopilot drives), and the level's own volumes, obstacles and props on top of its world.
+/// The shapes the levels' designs are built from: a parking-ground course, a reverse into a bay, a drive or a
+/// cargo run between two yards, a field job on the farm, a death road. Each gives a level's start for the
+/// tractor and the trolley, the route a careful driver takes (which the autopilot drives) and the level's own
+/// volumes, obstacles and props on top of its world; <see cref="Furrow.Game.Level.LevelCatalogue"/> calls them, one a level.
 /// Routes are planned for about 25 km/h on open road and well inside each level's time limit.
 /// </summary>
-public static class CampaignLevels
+public static class LevelDesigns
 {
     /// <summary>Tractor 0's tow point behind its origin and trolley 0's drawbar eye ahead of its centre, metres.</summary>
     public const float TractorHitch = 1.85f, TrolleyEye = 3.05f, TankerEye = 3.0f;
@@ -17,60 +20,15 @@ public static class CampaignLevels
     /// <summary>Speeds (km/h) for the kinds of driving the routes ask for.</summary>
     public const float Open = 27, Trolley = 24, Yard = 12, Gate = 9, Course = 22, Backing = 8, Working = 29;
 
-    private static Vector2 P(float x, float z) => new(x, z);
+    /// <summary>A point on the ground: X and Z in metres.</summary>
+    public static Vector2 P(float x, float z) => new(x, z);
 
     /// <summary>The pose of a trolley standing behind a tractor: hitched (<paramref name="gap"/> 0) or waiting.</summary>
     public static Pose Behind(Pose tractor, float gap, float eye = TrolleyEye) => tractor.Moved(-(TractorHitch + gap + eye));
 
-    public static readonly IReadOnlyList<LevelLayout> All = Build();
-
-    public static LevelLayout Get(int level)
-    {
-        if (level < 1 || level > All.Count) throw new ArgumentOutOfRangeException(nameof(level), level, "levels run from 1 to " + All.Count);
-        return All[level - 1];
-    }
-
-    private static LevelLayout[] Build()
-    {
-        var list = new List<LevelLayout>
-        {
-            Training(1, new[] { P(-50, -40), P(-50, 2), P(-22, 16), P(12, 16) }, 9f, 16),
-            Transport(2, OffRoadStart(FarmerHouse, 180), Rev(HubToFarmer), HubToCattle, CattleFarm, gate: true, hitched: false, cutScene: true, arrows: true),
-            Farming(3, tool: 0, cutScene: true),
-            DeathRoad(4),
-            Drive(5, new Pose(175, -120, 270), Cat(Rev(HubToMarket), HubToFarmer), FarmerHouse),
-            Training(6, new[] { P(40, -48), P(40, -34), P(31, -21), P(48, -7), P(31, 7), P(48, 21), P(40, 32), P(40, 38) }, 8.5f, 9),
-            Transport(7, new Pose(Sawmill, 0), Rev(HubToSawmill), HubToMarket, Market, gate: true, hitched: true, cutScene: true),
-            Farming(8, tool: 1, cutScene: true),
-            Refuel(9),
-            DeathRoad(10),
-            Training(11, new[] { P(-62, -42), P(-15, -42), P(-15, -12), P(-45, -12), P(-45, 18), P(-4, 18) }, 8.5f, 11),
-            Drive(12, OffRoadStart(FarmerHouse, 180), Cat(Rev(HubToFarmer), HubToHorse), HorseFarm),
-            Farming(13, tool: 2, cutScene: true),
-            Bridge14(),
-            Transport(15, new Pose(HorseFarm, 90), Rev(HubToHorse), HubToMarket, Market, gate: true, hitched: false),
-            Reverse(16, new[] { P(20, 30), P(20, 8), P(29, -8), P(29, -28) }, 6.6f, 12),
-            Transport(17, OffRoadStart(FarmerHouse, 180), Rev(HubToFarmer), HubToCattle, CattleFarm, gate: true, hitched: false),
-            Watering(18),
-            DeathRoad(19),
-            Drive(20, new Pose(HorseFarm, 90), Cat(Rev(HubToHorse), HubToCattle), CattleFarm),
-            Training(21, new[] { P(-62, -45), P(56, -45), P(56, 34), P(-58, 34), P(-58, -10), P(-30, -10) }, 9f, 14, 26),
-            Transport(22, new Pose(CattleFarm, 90), Rev(HubToCattle), HubToFarmer, FarmerHouse, gate: true, hitched: false),
-            Farming(23, tool: 3, cutScene: true),
-            DeathRoad(24),
-            Transport(25, new Pose(Market, 270), Rev(HubToMarket), HubToHorse, HorseFarm, gate: true, hitched: true),
-            Reverse(26, new[] { P(-20, 30), P(-50, 30), P(-50, 4), P(-40, -10), P(-40, -32) }, 7f, 12),
-            Transport(27, new Pose(CattleFarm, 90), Rev(HubToCattle), HubToHorse, HorseFarm, gate: true, hitched: false),
-            Fodder(28),
-            DeathRoad(29),
-            Transport(30, new Pose(Sawmill, 0), Rev(HubToSawmill), HubToHorse, HorseFarm, gate: true, hitched: false),
-        };
-        return list.ToArray();
-    }
-
     // ================================================================ parking ground
 
-    private static LevelLayout Training(int level, Vector2[] points, float width, float radius, float kmh = Course)
+    public static LevelLayout Training(int level, Vector2[] points, float width, float radius, float kmh = Course)
     {
         var c = Courses.Lane(points, width, radius);
         return new LevelLayout
@@ -88,7 +46,7 @@ public static class CampaignLevels
     }
 
     /// <summary>A dead-end lane the tractor faces out of: the way to the bay is backwards.</summary>
-    private static LevelLayout Reverse(int level, Vector2[] points, float width, float radius)
+    public static LevelLayout Reverse(int level, Vector2[] points, float width, float radius)
     {
         var c = Courses.Lane(points, width, radius, startWallAhead: true);
         var tractor = c.Start.Turned(180);
@@ -117,11 +75,11 @@ public static class CampaignLevels
 
     // ================================================================ off-road world
 
-    private static Pose OffRoadStart(Vector2 yard, float yaw) => new(yard, yaw);
+    public static Pose OffRoadStart(Vector2 yard, float yaw) => new(yard, yaw);
 
-    private static Vector2[] Rev(Vector2[] points) => points.Reverse().ToArray();
+    public static Vector2[] Rev(Vector2[] points) => points.Reverse().ToArray();
 
-    private static Vector2[] Cat(params Vector2[][] legs)
+    public static Vector2[] Cat(params Vector2[][] legs)
     {
         var list = new List<Vector2>();
         foreach (var leg in legs)
@@ -145,7 +103,7 @@ public static class CampaignLevels
     }
 
     /// <summary>A drive from one yard to another with no trolley.</summary>
-    private static LevelLayout Drive(int level, Pose start, Vector2[] road, Vector2 destination)
+    public static LevelLayout Drive(int level, Pose start, Vector2[] road, Vector2 destination)
     {
         var (open, runIn) = Split(Cat(new[] { start.Point }, road, new[] { destination + (destination - road[^1]) * 0.1f }), 22);
         var finishYaw = Geo.Heading(road[^1], destination);
@@ -165,7 +123,7 @@ public static class CampaignLevels
     /// A cargo run: out of the start yard with the loaded trolley, along the roads through the hub, and in
     /// through the destination's gate, which opens only for a tractor with a trolley.
     /// </summary>
-    private static LevelLayout Transport(int level, Pose start, Vector2[] outward, Vector2[] inward, Vector2 destination,
+    public static LevelLayout Transport(int level, Pose start, Vector2[] outward, Vector2[] inward, Vector2 destination,
         bool gate, bool hitched, bool cutScene = false, bool arrows = false)
     {
         var trolley = Behind(start, hitched ? 0 : HitchGap);
@@ -199,8 +157,8 @@ public static class CampaignLevels
         new Prop(PropKind.SignBoard, finish.Moved(-10, 6.5f).Turned(180), 0.8f, "#3E9E4A"),
     };
 
-    /// <summary>Level 14: a narrow old bridge across a gorge lake north of the hub, reached by its own track.</summary>
-    private static LevelLayout Bridge14()
+    /// <summary>A narrow old bridge across a gorge lake north of the hub, reached by its own track.</summary>
+    public static LevelLayout GorgeBridge(int level)
     {
         var track = new[] { P(0, 0), P(0, 70), P(12, 130), P(12, 170) };
         var far = new[] { P(12, 250), P(12, 262), P(0, 300), P(0, 330) };
@@ -231,7 +189,7 @@ public static class CampaignLevels
         var (open, runIn) = (route.TakeWhile(p => p.Y < gapStart - 30).ToArray(), route.SkipWhile(p => p.Y < gapStart - 30).ToArray());
         return new LevelLayout
         {
-            Level = 14,
+            Level = level,
             World = LevelWorld.OffRoad,
             Tractor = new Pose(0, 12, 0),
             Trolley = new Pose(0, -30, 0),
@@ -248,18 +206,23 @@ public static class CampaignLevels
 
     // ================================================================ farm
 
-    /// <summary>The staging point south of the field where the sweep begins, heading north.</summary>
-    public static readonly Vector2 FieldStaging = P(FarmField.Left + 1f, FarmField.Bottom - 16);
+    /// <summary>
+    /// Where the drive out of the yard hands over to the field sweep, which finds its own way up to the first
+    /// lane: the yard's north gateway. (The runs were once meant to end at a staging point south of the field,
+    /// but that point was read before it was set, so every farm route has always ended here; the campaign's
+    /// timings are measured on these routes, so they stay.)
+    /// </summary>
+    public static readonly Vector2 FieldRunEnd = Vector2.Zero;
 
     /// <summary>
-    /// Drive into the tool's pick-up ring, out through the yard's north gateway and up to the field.
-    /// <paramref name="tool"/> is the tractor's tool slot: 0 grass cutter, 1 cultivator, 2 seeder, 3 crop cutter.
+    /// Drive into the tool's pick-up ring, out through the yard's north gateway and on to the sweep.
+    /// <paramref name="ownField"/>: the level lays out its own soil tiles over the farm's field.
     /// </summary>
-    private static LevelLayout Farming(int level, int tool, bool cutScene)
+    public static LevelLayout Farming(int level, FarmTool tool, bool cutScene, bool ownField = false)
     {
-        var spot = ToolSpots[tool].Point;
+        var spot = ToolSpots[(int)tool].Point;
         var start = new Pose(spot.X, spot.Y - 9, 0);
-        var toField = Geo.Resample(Geo.Smooth(new[] { start.Point, spot, P(spot.X, -2), FieldStaging, FieldStaging + P(0, 6) }, 7), 1.5f);
+        var toField = Geo.Resample(Geo.Smooth(new[] { start.Point, spot, P(spot.X, -2), FieldRunEnd, FieldRunEnd + P(0, 6) }, 7), 1.5f);
         var steps = new List<RouteStep>();
         if (cutScene) steps.Add(RouteStep.WaitCutScene());
         steps.Add(RouteStep.Drive(Yard, toField));
@@ -272,18 +235,18 @@ public static class CampaignLevels
             Trolley = start.Moved(-40),
             Route = steps,
             ToolPick = spot,
-            OwnField = level == 8 ? FarmField : null,
+            OwnField = ownField ? FarmField : null,
             Arrow01 = spot,
             Arrow02 = FarmField.Centre,
         };
     }
 
-    /// <summary>Level 18: back up to the water tanker in the yard, tow it to the field and water it.</summary>
-    private static LevelLayout Watering(int level)
+    /// <summary>Back up to the water tanker in the yard, tow it out through the north gateway and water the field.</summary>
+    public static LevelLayout Watering(int level)
     {
         var tractor = new Pose(-14, -22, 0);
         var tanker = Behind(tractor, HitchGap, TankerEye);
-        var toField = Geo.Resample(Geo.Smooth(new[] { tractor.Point, P(-14, -14), P(0, -2), P(0, 12), FieldStaging, FieldStaging + P(0, 6) }, 8), 1.5f);
+        var toField = Geo.Resample(Geo.Smooth(new[] { tractor.Point, P(-14, -14), P(0, -2), P(0, 12), FieldRunEnd, FieldRunEnd + P(0, 6) }, 8), 1.5f);
         return new LevelLayout
         {
             Level = level,
@@ -296,8 +259,8 @@ public static class CampaignLevels
         };
     }
 
-    /// <summary>Level 28: hitch the trolley, take the lane to the hay meadow and drive over the bales.</summary>
-    private static LevelLayout Fodder(int level)
+    /// <summary>Hitch the trolley, take the lane to the hay meadow and drive over the bales.</summary>
+    public static LevelLayout Fodder(int level)
     {
         var tractor = new Pose(-18, -25, 270);
         var trolley = Behind(tractor, HitchGap);
@@ -320,8 +283,8 @@ public static class CampaignLevels
         };
     }
 
-    /// <summary>Level 9: from the far end of the meadow lane through the yard to the fuel pump.</summary>
-    private static LevelLayout Refuel(int level)
+    /// <summary>From the far end of the meadow lane through the yard to the fuel pump.</summary>
+    public static LevelLayout Refuel(int level)
     {
         var start = new Pose(-170, 150, 180);
         var points = new[] { start.Point, P(-170, 80), P(-150, 40), P(-95, 40), P(-95, 15), P(-70, -25), YardWestExit, YardEastExit, P(80, -25), P(105, -5), FuelPump };
@@ -342,11 +305,11 @@ public static class CampaignLevels
 
     // ================================================================ death roads
 
-    private static LevelLayout DeathRoad(int level)
+    /// <summary>The level's death road (<see cref="DeathRoads"/>); <paramref name="trolley"/>: towed, hitched from the start.</summary>
+    public static LevelLayout DeathRoad(int level, bool trolley = false)
     {
         var d = DeathRoads.Design(level);
         var parts = DeathRoads.Build(d);
-        var trolleyLevel = level is 19 or 24 or 29;
         var route = parts.Route;
         // Slower through the bends: the corner points are those away from the straight legs.
         return new LevelLayout
@@ -355,8 +318,8 @@ public static class CampaignLevels
             World = LevelWorld.DeathRoad,
             Theme = d.Theme,
             Tractor = parts.Start,
-            Trolley = trolleyLevel ? Behind(parts.Start, 0) : parts.Start.Moved(-40),
-            TrolleyHitched = trolleyLevel,
+            Trolley = trolley ? Behind(parts.Start, 0) : parts.Start.Moved(-40),
+            TrolleyHitched = trolley,
             Route = new[] { RouteStep.Drive(d.SpeedKmh, route) },
             Roads = new[] { parts.Road },
             Water = parts.Water,

@@ -1,14 +1,12 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
+using Furrow.Game.World;
 
-namespace Furrow.Game.World;
-
-/// <summary>The four farm tools, in the order of the tractor's tool slots.</summary>
-public enum FarmTool { GrassCutter = 0, Cultivator = 1, Seeder = 2, CropCutter = 3 }
+namespace Furrow.Game.Content.Models;
 
 /// <summary>What a field of a farming level is made of.</summary>
-public sealed record FieldParts(GameObject Field, GameObject Entrance, KDGenerateCrops? Generator, FieldTemplates Templates);
+public sealed record FieldParts(GameObject Field, GameObject Entrance, KDGenerateCrops Generator, FieldTemplates Templates);
 
 /// <summary>The hidden template objects tiles and tools copy from.</summary>
 public sealed record FieldTemplates(
@@ -224,12 +222,11 @@ public static class FarmTools
     }
 
     /// <summary>
-    /// A field of <paramref name="columns"/> × <paramref name="rows"/> tiles for <paramref name="level"/>,
-    /// centred on <paramref name="center"/>, with its entrance volume over it. At the cultivating level the
-    /// tiles are laid out at once (the generator makes none there); at the other levels the generator
-    /// fills the placeholders with the level's crop, one a frame.
+    /// A field of <paramref name="columns"/> × <paramref name="rows"/> tile placeholders centred on
+    /// <paramref name="center"/>, with its entrance volume over it; the generator fills the placeholders
+    /// with the crop of the level's field job, one a frame.
     /// </summary>
-    public static FieldParts BuildField(Transform parent, int level, Vector3 center, int columns, int rows, FieldTemplates templates, string name = "Field")
+    public static FieldParts BuildField(Transform parent, Vector3 center, int columns, int rows, FieldTemplates templates, string name = "Field")
     {
         var width = columns * TileSize; var depth = rows * TileSize;
         var field = WorldProps.Placed(parent, name, center, 0);
@@ -241,30 +238,17 @@ public static class FarmTools
             r.Material = WorldProps.Plain("field ground");
             r.IsStatic = true;
         });
-        KDGenerateCrops? generator = null;
         for (var row = 0; row < rows; row++)
             for (var col = 0; col < columns; col++)
             {
-                var pos = new Vector3(-width / 2 + (col + 0.5f) * TileSize, 0, -depth / 2 + (row + 0.5f) * TileSize);
-                if (level == 8)
-                {
-                    var tile = Tile(field.Transform, $"Soil{row:00}_{col:00}", PlainSoilTile());
-                    tile.Transform.LocalPosition = pos;
-                }
-                else
-                {
-                    var slot = new GameObject($"Slot{row:00}_{col:00}", field.Transform);
-                    slot.Transform.LocalPosition = pos;
-                }
+                var slot = new GameObject($"Slot{row:00}_{col:00}", field.Transform);
+                slot.Transform.LocalPosition = new Vector3(-width / 2 + (col + 0.5f) * TileSize, 0, -depth / 2 + (row + 0.5f) * TileSize);
             }
-        if (level != 8)
+        var generator = field.AddComponent<KDGenerateCrops>(g =>
         {
-            generator = field.AddComponent<KDGenerateCrops>(g =>
-            {
-                g.KDCropGrass = templates.CropGrass; g.KDCropForCultivate = templates.CropForCultivate;
-                g.KDCropForSeeder = templates.CropForSeeder; g.KDCropReady = templates.CropReady;
-            });
-        }
+            g.KDCropGrass = templates.CropGrass; g.KDCropForCultivate = templates.CropForCultivate;
+            g.KDCropForSeeder = templates.CropForSeeder; g.KDCropReady = templates.CropReady;
+        });
         var entrance = WorldProps.BuildFieldEntrance(parent, center, 0, new Vector2(width + 2, depth + 2));
         return new FieldParts(field, entrance, generator, templates);
     }
@@ -283,8 +267,6 @@ public static class FarmTools
         go.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = WorldProps.Plain(mesh.Name); });
         return go;
     }
-
-    private static Mesh PlainSoilTile() => new Mesh("soil tile").Box(new Vector3(0, 0.03f, 0), new Vector3(TileSize, 0.06f, TileSize), Color.Hex("#8B6A45"));
 
     private static Mesh GrassTile()
     {
