@@ -119,12 +119,21 @@ public class LayoutValidationTests
 
     [Theory]
     [InlineData("0")]
-    [InlineData("31")]
     [InlineData("5-2")]
     [InlineData("a")]
     [InlineData("")]
     [InlineData("-3")]
     public void Bad_level_lists_are_refused(string text) => Assert.False(LevelList.TryParse(text, out _, out var error) || error == null);
+
+    [Fact]
+    public void A_level_list_reaching_past_the_last_level_is_refused()
+    {
+        var past = LevelCatalogue.Count + 1;
+        foreach (var text in new[] { past.ToString(System.Globalization.CultureInfo.InvariantCulture), "1-" + past })
+            Assert.False(LevelList.TryParse(text, out _, out var error) || error == null, text);
+        Assert.True(LevelList.TryParse("1-" + LevelCatalogue.Count, out var all, out _));
+        Assert.Equal(LevelCatalogue.Count, all.Count);
+    }
 
     [Theory]
     [InlineData(12, 1.5f)]
