@@ -12,7 +12,7 @@ public class LayoutValidationTests
     [Fact]
     public void The_campaign_designs_and_maps_pass_their_checks()
     {
-        Assert.Equal(30, LevelCatalogue.Count);
+        Assert.Equal(30, LevelCatalogue.Count); // the campaign's size is pinned here, on purpose, and only here
         CampaignValidation.Validate(LevelCatalogue.All);
         foreach (var m in new[] { CampaignMaps.Parking, CampaignMaps.OffRoad, CampaignMaps.Farm }) CampaignValidation.ValidateMap(m);
         Assert.True(CampaignMaps.Farm.Field!.Tiles >= 900);
