@@ -12,13 +12,12 @@ namespace Furrow.Game.Frontend;
 /// lives only in the stored "TotalCoins"; each change re-reads it first, because the gameplay scene
 /// writes it too.
 /// </summary>
-public sealed class KDCoinManager : Component
+public sealed class KDCoinManager : Singleton<KDCoinManager>
 {
     public const int RewardedVideoCoins = 500;
     public const int RewardedVideoPurpose = 1;
 
-    private static readonly EngineLocal<KDCoinManager?> s_instance = new();
-    public static KDCoinManager? Instance { get => s_instance.Value; set => s_instance.Value = value; }
+    public static KDCoinManager? Instance => Live;
 
     public GameObject? KDGetMoreCoinsPannel;
     /// <summary>Every label that shows the balance.</summary>
@@ -27,13 +26,6 @@ public sealed class KDCoinManager : Component
 
     /// <summary>The balance last shown.</summary>
     public int ShownBalance => KDTotalCoins;
-
-    protected override void Awake() => Instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
 
     protected override void Start()
     {
