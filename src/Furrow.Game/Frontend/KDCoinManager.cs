@@ -1,6 +1,5 @@
 using System.Globalization;
 using Furrow.Engine;
-using Furrow.Engine.Storage;
 using Furrow.Engine.UI;
 using Furrow.Game.Services;
 using Furrow.Game.State;
