@@ -50,7 +50,7 @@ internal static class LevelSelectionScreen
             r.Pivot = new Vector2(0.5f, 0.5f);
             dots[i] = d;
         }
-        var count = Ui.Text(strip.Transform, "Count", "1 / 30", Anchor.Top, new Vector2(0, 4), new Vector2(300, 50), 34, Cream, TextAlign.Center, true);
+        var count = Ui.Text(strip.Transform, "Count", "1 / " + LevelCatalogue.Count.ToString(CultureInfo.InvariantCulture), Anchor.Top, new Vector2(0, 4), new Vector2(300, 50), 34, Cream, TextAlign.Center, true);
         panel.AddComponent<LevelPagerDots>(v => { v.Levels = levels; v.Dots = dots; v.Count = count; });
         panel.SetActive(false);
         return panel;
