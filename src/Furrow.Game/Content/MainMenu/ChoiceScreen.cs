@@ -18,8 +18,9 @@ internal static class ChoiceScreen
 {
     private sealed record Tile(GameObject Video, Image Lock, Image Tick, Image Picture);
 
-    private static GameObject ChoicePanel(Transform c, MenuContext m, string name, string title, int count, Func<int, Texture2D> picture, Func<int, string> caption,
-        Action<int> choose, Action close, Action watch, Action hidePopUp, string unlockWhat, out Tile[] tiles, out GameObject popUp)
+    private static GameObject ChoicePanel<T>(Transform c, MenuContext m, UnlockPanel<T> owner, string name, string title, int count,
+        Func<int, Texture2D> picture, Func<int, string> caption, Action<int> choose, Action close, string unlockWhat, out Tile[] tiles)
+        where T : UnlockPanel<T>, new()
     {
         var panel = Ui.Empty(c, name);
         var p = panel.Transform;
@@ -58,30 +59,30 @@ internal static class ChoiceScreen
             tiles[k - 1] = new Tile(video.GameObject, lockImg, tick, pic);
         }
 
-        popUp = Ui.Empty(p, "KDRewardedAdPopUp");
+        var popUp = Ui.Empty(p, "KDRewardedAdPopUp");
         MenuStyle.Backdrop(popUp.Transform, "Backdrop");
         var box = Card(popUp.Transform, "Card", "LOCKED", Anchor.Center, new Vector2(0, 30), new Vector2(820, 520));
         // The panel's own hide step is silent (the reward calls it too); the player's close clicks like every other close.
-        CloseButton(box.Transform, "KDCloseButton", () => { MenuSound.Click(); hidePopUp(); });
+        CloseButton(box.Transform, "KDCloseButton", () => { MenuSound.Click(); owner.KDHideRewardedVideoPanel(); });
         Icon(box.Transform, "Icon", MenuIcons.Video, Anchor.Top, new Vector2(0, 90), new Vector2(120), Video);
         Ui.Text(box.Transform, "Text", "Watch a short video to unlock this " + unlockWhat + " for this vehicle.", Anchor.Center, new Vector2(0, 10), new Vector2(680, 140), 38, Cream, TextAlign.Center, false);
-        IconButton(box.Transform, "KDWatchButton", "WATCH VIDEO", MenuIcons.Play, Video, Anchor.Bottom, new Vector2(0, -50), new Vector2(460, 130), watch, 44);
+        IconButton(box.Transform, "KDWatchButton", "WATCH VIDEO", MenuIcons.Play, Video, Anchor.Bottom, new Vector2(0, -50), new Vector2(460, 130), owner.KDShowRewardedVideoAd, 44);
         popUp.SetActive(false);
         panel.SetActive(false);
+
+        owner.RewardedVideoButton = tiles.Select(t => t.Video).ToArray();
+        owner.LockedImages = tiles.Select(t => t.Lock).ToArray();
+        owner.TickImages = tiles.Select(t => t.Tick).ToArray();
+        owner.KDRewardedAdPopUp = popUp;
         return panel;
     }
 
     public static GameObject Paints(Transform c, MenuContext m)
     {
         var reference = VehiclePaints.PaletteFor(VehicleNames.Tractors[0]);
-        var panel = ChoicePanel(c, m, "KDCustomizationPanel", "PAINT SHOP", PaintLibrary.PaintCount,
+        var panel = ChoicePanel(c, m, m.Skins, "KDCustomizationPanel", "PAINT SHOP", PaintLibrary.PaintCount,
             i => PaintLibrary.Texture(reference, i), i => PaintLibrary.Designs[i].Name.ToUpperInvariant(),
-            k => m.Skins.KDSelectCurrentSkin(k), () => m.Skins.HideCustomizationPanel(),
-            () => m.Skins.KDShowRewardedVideoAd(), () => m.Skins.KDHideRewardedVideoPanel(), "paint", out var tiles, out var popUp);
-        m.Skins.RewardedVideoButton = tiles.Select(t => t.Video).ToArray();
-        m.Skins.LockedImages = tiles.Select(t => t.Lock).ToArray();
-        m.Skins.TickImages = tiles.Select(t => t.Tick).ToArray();
-        m.Skins.KDRewardedAdPopUp = popUp;
+            m.Skins.KDSelectCurrentSkin, m.Skins.HideCustomizationPanel, "paint", out var tiles);
         panel.AddComponent<PaintSwatches>(s => s.Pictures = tiles.Select(t => t.Picture).ToArray());
         return panel;
     }
@@ -89,14 +90,8 @@ internal static class ChoiceScreen
     public static GameObject Flags(Transform c, MenuContext m)
     {
         var designs = FlagArt.Designs;
-        var panel = ChoicePanel(c, m, "KDFlagPanel", "FLAGS", designs.Count,
+        return ChoicePanel(c, m, m.Flags, "KDFlagPanel", "FLAGS", designs.Count,
             i => designs[i], i => FlagArt.DesignNames[i].ToUpperInvariant(),
-            k => m.Flags.KDSelectCurrentFlag(k), () => m.Flags.HideFlagPanel(),
-            () => m.Flags.KDShowRewardedVideoAd(), () => m.Flags.KDHideRewardedVideoPanel(), "flag", out var tiles, out var popUp);
-        m.Flags.RewardedVideoButton = tiles.Select(t => t.Video).ToArray();
-        m.Flags.LockedImages = tiles.Select(t => t.Lock).ToArray();
-        m.Flags.TickImages = tiles.Select(t => t.Tick).ToArray();
-        m.Flags.KDRewardedAdPopUp = popUp;
-        return panel;
+            m.Flags.KDSelectCurrentFlag, m.Flags.HideFlagPanel, "flag", out _);
     }
 }

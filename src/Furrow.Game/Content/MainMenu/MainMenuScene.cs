@@ -10,11 +10,9 @@ using Furrow.Game.Settings;
 
 namespace Furrow.Game.Content.MainMenu;
 
-/// <summary>The objects of a built main-menu scene that other code and tests reach for.</summary>
-public sealed class MainMenuParts
+/// <summary>The controllers of the main menu, on "KDMenuControllers": what its screens' buttons call.</summary>
+public abstract class MenuControllers
 {
-    public required GameObject Controllers { get; init; }
-    public required GameObject Canvas { get; init; }
     public required KDMainMenuManager Menu { get; init; }
     public required KDLevelsSelection Levels { get; init; }
     public required KDTractorSelection Tractors { get; init; }
@@ -22,6 +20,13 @@ public sealed class MainMenuParts
     public required KDSkinSelection Skins { get; init; }
     public required KDFlagSelection Flags { get; init; }
     public required KDCoinManager Wallet { get; init; }
+}
+
+/// <summary>The objects of a built main-menu scene that other code and tests reach for.</summary>
+public sealed class MainMenuParts : MenuControllers
+{
+    public required GameObject Controllers { get; init; }
+    public required GameObject Canvas { get; init; }
     /// <summary>The settings and exit buttons of the menu (they open the settings panel and the exit question).</summary>
     public required Button SettingsButton { get; init; }
     public required Button ExitButton { get; init; }
