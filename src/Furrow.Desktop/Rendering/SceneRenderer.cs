@@ -47,7 +47,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly Matrix4x4 MirrorDrawMatrix = Matrix4x4.Transpose(Mirror);
     public const float StaticCellSize = 32f;
     private static readonly EMaterial s_defaultMaterial = new("Default", EColor.White);
-    private static readonly Vector3 SunColor = new(0.82f, 0.78f, 0.70f);
 
     private sealed class MeshEntry
     {
@@ -111,6 +110,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<DrawItem> _translucent = new();
     private readonly List<DrawItem> _casters = new();
     private readonly ParticleRenderer _particles;
+    private SkyPass? _sky;
+    private SkyLook? _plainSky;
+    private bool _skyFailed;
     private readonly SceneGather _gather = new();
     private long _frame;
     private SceneStats _stats;
@@ -192,9 +194,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _stats.ShadowMs = System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
 
         var shader = Lit(useFog, taps);
-        shader.SetFrame(sunDir, SunColor,
-            new Vector3(settings.AmbientColor.R, settings.AmbientColor.G, settings.AmbientColor.B),
-            ToDrawSpace(camPos), new Vector3(sky.R, sky.G, sky.B), settings.FogDensity);
+        // Without a sky of its own the scene's fog takes the camera's clear colour.
+        if (_plainSky?.Horizon != sky) _plainSky = new SkyLook(sky, sky, sky, sky);
+        var look = settings.Sky ?? _plainSky;
+        shader.SetFrame(sunDir, SkyPass.Rgb(settings.SunColor), SkyPass.Rgb(settings.AmbientColor), ToDrawSpace(camPos), look, settings.FogDensity);
         if (shadow != null) shader.SetShadow(Matrix4x4.Transpose(shadow.ViewProjection), 1f / shadow.Size, shadow.HalfExtent * 2 / shadow.Size);
         _material.Shader = shader.Shader;
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadow?.Texture ?? default;
@@ -213,6 +216,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Near things first so hidden pixels are skipped, the wide ground last: it covers most of the picture.
         _opaque.Sort((a, b) => OpaqueOrder(a).CompareTo(OpaqueOrder(b)));
         foreach (var item in _opaque) DrawItemNow(item, shader);
+        if (settings.Sky != null && Sky() is { } skyPass)
+        {
+            var tanY = MathF.Tan(fovY * MathUtil.Deg2Rad / 2);
+            skyPass.Draw(settings.Sky, ToDrawSpace(right) * tanY * aspect, ToDrawSpace(up) * tanY, ToDrawSpace(fwd), sunDir);
+        }
         _translucent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         foreach (var item in _translucent) DrawItemNow(item, shader);
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
@@ -311,6 +319,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!translucent) _casters.Add(item);
         if (!frustum.Sees(item.Center, item.Radius)) { _stats.Culled++; return; }
         (translucent ? _translucent : _opaque).Add(item);
+    }
+
+    private SkyPass? Sky()
+    {
+        if (_sky == null && !_skyFailed)
+        {
+            _sky = new SkyPass();
+            if (!_sky.Valid) { _sky.Dispose(); _sky = null; _skyFailed = true; }
+        }
+        return _sky;
     }
 
     private ShadowMap? Shadows(int size)
@@ -452,6 +470,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var g in _static.Values) DisposeCells(g);
         _static.Clear();
         _particles.Dispose();
+        _sky?.Dispose();
         foreach (var l in _lit.Values) l.Dispose();
         _lit.Clear();
         _shadow?.Dispose();
@@ -492,7 +511,8 @@ internal readonly struct Frustum
 internal sealed unsafe class LitShader : IDisposable
 {
     public Shader Shader { get; }
-    private readonly int _sunDir, _sunColor, _ambient, _emission, _vertexColorMix, _tiling, _viewPos, _fogColor, _fogDensity, _lightVP, _shadowTexel, _shadowOffset;
+    private readonly int _sunDir, _sunColor, _ambient, _emission, _vertexColorMix, _tiling, _viewPos, _fogDensity, _lightVP, _shadowTexel, _shadowOffset;
+    private readonly int _skyZenith, _skyHorizon, _skyGlow;
 
     public LitShader(bool fog, int shadowTaps)
     {
@@ -505,7 +525,9 @@ internal sealed unsafe class LitShader : IDisposable
         _vertexColorMix = Raylib.GetShaderLocation(Shader, "vertexColorMix");
         _tiling = Raylib.GetShaderLocation(Shader, "tiling");
         _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
-        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        _skyZenith = Raylib.GetShaderLocation(Shader, "skyZenith");
+        _skyHorizon = Raylib.GetShaderLocation(Shader, "skyHorizon");
+        _skyGlow = Raylib.GetShaderLocation(Shader, "skyGlow");
         _fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
         _lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
         _shadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
@@ -516,13 +538,16 @@ internal sealed unsafe class LitShader : IDisposable
         Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
     }
 
-    public void SetFrame(Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 viewPos, Vector3 fogColor, float fogDensity)
+    /// <summary>The frame's light, the camera's place and the sky that fog fades into.</summary>
+    public void SetFrame(Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 viewPos, SkyLook sky, float fogDensity)
     {
         Raylib.SetShaderValue(Shader, _sunDir, sunDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _sunColor, sunColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
         if (_viewPos >= 0) Raylib.SetShaderValue(Shader, _viewPos, viewPos, ShaderUniformDataType.Vec3);
-        if (_fogColor >= 0) Raylib.SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
+        if (_skyZenith >= 0) Raylib.SetShaderValue(Shader, _skyZenith, SkyPass.Rgb(sky.Zenith), ShaderUniformDataType.Vec3);
+        if (_skyHorizon >= 0) Raylib.SetShaderValue(Shader, _skyHorizon, SkyPass.Rgb(sky.Horizon), ShaderUniformDataType.Vec3);
+        if (_skyGlow >= 0) Raylib.SetShaderValue(Shader, _skyGlow, SkyPass.Rgb(sky.Glow), ShaderUniformDataType.Vec3);
         if (_fogDensity >= 0) Raylib.SetShaderValue(Shader, _fogDensity, fogDensity, ShaderUniformDataType.Float);
     }
 
