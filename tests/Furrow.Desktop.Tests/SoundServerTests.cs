@@ -56,7 +56,7 @@ public sealed class SoundServerTests(VirtualDisplay display, ITestOutputHelper o
     {
         Assert.NotNull(display.Display);
         using var server = new SoundServer();
-        using var home = new TempHome();
+        using var home = new TempDir();
         using var recorder = server.Record(home["sound.wav"]);
         var environment = new Dictionary<string, string>(server.Environment) { ["DISPLAY"] = display.Display! };
         using var furrow = new FurrowProcess(home.Path, environment, "--automation", "--data-dir", home["saves"]);
@@ -151,20 +151,20 @@ public sealed class SoundServerTests(VirtualDisplay display, ITestOutputHelper o
         output.WriteLine($"engine brightness (spectral centroid below 4 kHz): idle {idleTone:0} Hz, throttle {pullingTone:0} Hz");
 
         // The level-complete jingle begins as the tractor crosses the line: its first note, C5, rings out
-        // far above what the engine had at that pitch.
-        var engineAtC5 = Band(rec, m["throttle"], m["throttle end"], 523.25);
-        var onset = FirstRise(rec, m["complete"] - 0.2, m["complete end"], 523.25, Math.Max(floor, Math.Sqrt(2 * engineAtC5)));
+        // 30 dB over the floor and 10 dB over the most the engine ever had at that pitch.
+        var engineAtC5 = Strongest(rec, m["throttle"], m["throttle end"], 523.25);
+        var onset = FirstRise(rec, m["complete"] - 0.2, m["complete end"], 523.25, Math.Max(floor * 31.6, engineAtC5 * 3.16));
         Assert.InRange(onset - m["complete"], -0.05, 0.5);
         AssertSteady(rec, "the level-complete sound", onset, onset + 2.0, floor, 30);
         AssertNoOffset(rec, "the level-complete sound", onset, onset + 2.0);
-        output.WriteLine($"level complete begins {onset - m["complete"]:0.00} s after the tractor reached the finish");
+        output.WriteLine($"level complete begins {onset - m["complete"]:0.00} s after the tractor reached the finish; C5 there {Db(Strongest(rec, onset, onset + 0.3, 523.25)):0.0} dBFS, the engine's most at C5 {Db(engineAtC5):0.0} dBFS");
     }
 
     [WindowFact]
     public void Without_a_sound_server_the_game_runs_silently()
     {
         Assert.NotNull(display.Display);
-        using var home = new TempHome();
+        using var home = new TempDir();
         File.WriteAllText(home["alsa.conf"], "");
         var environment = new Dictionary<string, string>
         {
@@ -213,7 +213,10 @@ public sealed class SoundServerTests(VirtualDisplay display, ITestOutputHelper o
         return (at / (double)Rate, peak);
     }
 
-    /// <summary>Power at one frequency (Goertzel), per sample.</summary>
+    /// <summary>
+    /// Squared amplitude of the tone at one frequency (Goertzel): A² for a sine of amplitude A that fills
+    /// the stretch. The band it hears is about 1/length wide, so compare stretches of one length only.
+    /// </summary>
     private static double Band(float[] s, double a, double b, double hz)
     {
         var (from, to) = Span(s, a, b);
@@ -224,7 +227,16 @@ public sealed class SoundServerTests(VirtualDisplay display, ITestOutputHelper o
             var s0 = s[i] + k * s1 - s2;
             s2 = s1; s1 = s0;
         }
-        return (s1 * s1 + s2 * s2 - k * s1 * s2) / Math.Max(1, to - from);
+        var n = Math.Max(1, to - from);
+        return 4 * (s1 * s1 + s2 * s2 - k * s1 * s2) / ((double)n * n);
+    }
+
+    /// <summary>The largest amplitude at <paramref name="hz"/> in any 20 ms window of the stretch.</summary>
+    private static double Strongest(float[] s, double a, double b, double hz)
+    {
+        var most = 0.0;
+        for (var t = a; t + 0.02 <= b; t += 0.01) most = Math.Max(most, Math.Sqrt(Band(s, t, t + 0.02, hz)));
+        return most;
     }
 
     /// <summary>
@@ -251,11 +263,11 @@ public sealed class SoundServerTests(VirtualDisplay display, ITestOutputHelper o
         return weighted / total;
     }
 
-    /// <summary>The first moment a tone at <paramref name="hz"/> stands 30 dB above <paramref name="floor"/> (20 ms windows).</summary>
-    private static double FirstRise(float[] s, double a, double b, double hz, double floor)
+    /// <summary>The first moment the tone at <paramref name="hz"/> stands above <paramref name="level"/> (amplitude, 20 ms windows).</summary>
+    private static double FirstRise(float[] s, double a, double b, double hz, double level)
     {
         for (var t = a; t + 0.02 <= b; t += 0.005)
-            if (Math.Sqrt(2 * Band(s, t, t + 0.02, hz)) > floor * 31.6) return t;
+            if (Math.Sqrt(Band(s, t, t + 0.02, hz)) > level) return t;
         Assert.Fail($"no tone at {hz} Hz between {a:0.00} and {b:0.00} s");
         return b;
     }

@@ -3,7 +3,7 @@ using Furrow.Engine;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
 
-namespace Furrow.Game.World;
+namespace Furrow.Game.Content.Art;
 
 /// <summary>The driving controls the tutorial points at. All must be laid out on a canvas already.</summary>
 public sealed record TutorialTargets(

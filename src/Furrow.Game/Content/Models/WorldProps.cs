@@ -1,8 +1,9 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
+using Furrow.Game.World;
 
-namespace Furrow.Game.World;
+namespace Furrow.Game.Content.Models;
 
 /// <summary>The parts of a yard gate the rules and the scene use.</summary>
 public sealed record GateParts(GameObject Root, GameObject Trigger, Animator Animator, GameObject Blocker);
@@ -297,22 +298,4 @@ public static class WorldProps
     }
 
     internal static Material Plain(string name) => new(name, Color.White);
-}
-
-/// <summary>Keeps a closed gate solid and lets the tractor through once its leaves have swung mostly open.</summary>
-public sealed class GateBlocker : Component
-{
-    public Animator? Animator;
-    public GameObject? Blocker;
-    public float PassableFrom = 0.6f;
-
-    protected override void LateUpdate()
-    {
-        if (Animator == null || Blocker == null) return;
-        var open = 1f;
-        foreach (var m in Animator.Motions)
-            if (m is SwingMotion s) open = MathF.Min(open, s.Progress);
-        var solid = open < PassableFrom;
-        if (Blocker.ActiveSelf != solid) Blocker.SetActive(solid);
-    }
 }

@@ -1,7 +1,8 @@
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
+using Furrow.Game.World;
 
-namespace Furrow.Game.World;
+namespace Furrow.Game.Content.Art;
 
 /// <summary>A vehicle's paintable materials: the body panels and the trim (rims, mudguards, grille).</summary>
 public sealed class VehicleMaterialSet

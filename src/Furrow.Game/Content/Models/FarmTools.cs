@@ -1,11 +1,9 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
+using Furrow.Game.World;
 
-namespace Furrow.Game.World;
-
-/// <summary>The four farm tools, in the order of the tractor's tool slots.</summary>
-public enum FarmTool { GrassCutter = 0, Cultivator = 1, Seeder = 2, CropCutter = 3 }
+namespace Furrow.Game.Content.Models;
 
 /// <summary>What a field of a farming level is made of.</summary>
 public sealed record FieldParts(GameObject Field, GameObject Entrance, KDGenerateCrops Generator, FieldTemplates Templates);

@@ -5,7 +5,7 @@ using Furrow.Engine.Storage;
 using Furrow.Game.Content.MainMenu;
 using Furrow.Game.State;
 
-namespace Furrow.Game.World;
+namespace Furrow.Game.Content.Art;
 
 /// <summary>
 /// The flag every vehicle can fly: one material shared by all flag objects (the flag panel puts the chosen

@@ -2,7 +2,7 @@ using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.UI;
 
-namespace Furrow.Game.World;
+namespace Furrow.Game.Content.Art;
 
 /// <summary>The refuel widgets of the fuel station, all hidden until the tractor stops at the pump.</summary>
 public sealed class RefuelObjects

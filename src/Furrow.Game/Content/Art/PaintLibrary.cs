@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
 
-namespace Furrow.Game.World;
+namespace Furrow.Game.Content.Art;
 
 /// <summary>The three colours a vehicle's paints are made from: its factory colour, a partner colour and a trim.</summary>
 public readonly record struct VehiclePalette(Color Primary, Color Secondary, Color Trim)
