@@ -42,6 +42,7 @@ public sealed partial class GameHost
             if (window == null) continue;
 
             window.Render(Engine);
+            _windowMemory?.Track(window.Placement);
             if (_options.Screenshots != null && run.Playing is var (level, playSeconds))
             {
                 if (level != shotLevel) { shotLevel = level; shotAt = 3f; }
