@@ -7,22 +7,27 @@ namespace Furrow.Desktop.Tests;
 /// <summary>
 /// A private X display for window tests: starts the virtual frame buffer server on a free display
 /// number and stops it again. Tests marked <see cref="WindowFactAttribute"/> are reported as skipped
-/// when the server is not installed.
+/// when the server is not installed. The screen is 1280×720 unless a subclass asks for another size;
+/// the server does not reset between clients, so what a test puts on the root window stays.
 /// </summary>
-public sealed class VirtualDisplay : IDisposable
+public class VirtualDisplay : IDisposable
 {
     public const string ServerName = "Xvfb";
     private readonly Process? _server;
 
     public static string? ServerPath => FindOnPath(ServerName);
 
-    public VirtualDisplay()
+    public VirtualDisplay() : this(1280, 720) { }
+
+    protected VirtualDisplay(int width, int height)
     {
+        Width = width;
+        Height = height;
         if (ServerPath is not { } path) return;
         for (var n = 140; n < 180; n++)
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var psi = new ProcessStartInfo(path, [$":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
+            var psi = new ProcessStartInfo(path, [$":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset"])
             {
                 UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
             };
@@ -47,6 +52,10 @@ public sealed class VirtualDisplay : IDisposable
     /// <summary>The display to hand to a child process, or null when none could be started.</summary>
     public string? Display { get; }
 
+    /// <summary>The screen's size in pixels.</summary>
+    public int Width { get; }
+    public int Height { get; }
+
     internal static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
@@ -63,6 +72,7 @@ public sealed class VirtualDisplay : IDisposable
 
     public void Dispose()
     {
+        GC.SuppressFinalize(this);
         if (_server == null) return;
         try
         {
