@@ -3,6 +3,7 @@ using System.Globalization;
 using Furrow.Benchmarks.Play;
 using Furrow.Game.Autopilot;
 using Furrow.Game.Content.Campaign;
+using Furrow.Game.Level;
 using Raylib_cs;
 
 namespace Furrow.Benchmarks.FrameTimes;
@@ -156,7 +157,9 @@ internal static class FrameTimeBenchmark
         var floor = RowStats.Percentile(Floor(game, FloorFrames), 0.5);
         var loop = new FrameLoop(game, null, o.FixedStep);
         var warm = loop.Run(o.WarmUp);
+        game.CheckQuality(scene);
         var (samples, seconds, gc) = loop.Measure(o.MenuSpan);
+        game.CheckQuality(scene);
         return RowStats.Of(scene, "menu", quality, 0, samples, seconds, floor, gc, warm, notes);
     }
 
@@ -174,7 +177,9 @@ internal static class FrameTimeBenchmark
         if (run.IsOver) notes.Add("the level ended before the span began");
         var loop = new FrameLoop(game, run, o.FixedStep);
         var warm = loop.Run(o.WarmUp);
+        game.CheckQuality($"level {level}");
         var (samples, seconds, gc) = loop.Measure(o.Span);
+        game.CheckQuality($"level {level}");
 
         if (run.Results.Count > 0)
         {
@@ -183,7 +188,7 @@ internal static class FrameTimeBenchmark
         }
         else if (run.Pilot is { Outcome: PilotOutcome.Failed } p) notes.Add($"autopilot: level failed in the span ({p.Reason})");
         if (game.Engine.Errors.Count > errorsBefore) notes.Add($"{game.Engine.Errors.Count - errorsBefore} component errors: {game.Engine.Errors[^1]}");
-        var world = CampaignRun.WorldName(CampaignLevels.Get(level).World);
+        var world = CampaignRun.WorldName(LevelCatalogue.Get(level).Layout.World);
         return RowStats.Of(string.Create(CultureInfo.InvariantCulture, $"level {level:00}"), world, quality, from, samples, seconds, floor, gc, warm, string.Join("; ", notes));
     }
 

@@ -46,11 +46,32 @@ internal sealed class BenchGame : IDisposable
     public RaylibWindow Window { get; }
     public DebugLog Log => _log;
 
-    /// <summary>The quality level the settings screen would choose, stored and applied.</summary>
+    /// <summary>
+    /// The quality level the settings screen would choose, stored and applied. The first-run settings are
+    /// stored too (as the settings screen stores them on the first start), or the first start of the menu
+    /// would put back the first-run quality.
+    /// </summary>
     public void SetQuality(int quality)
     {
-        Engine.Prefs.SetInt(KDSettingManager.QualityKey, quality);
+        var prefs = Engine.Prefs;
+        if (prefs.GetInt(KDSettingManager.GameStartKey) == 0)
+        {
+            prefs.SetInt(KDSettingManager.ControlKey, 1);
+            prefs.SetInt(KDSettingManager.GameStartKey, 1);
+        }
+        prefs.SetInt(KDSettingManager.QualityKey, quality);
         Engine.Render.QualityLevel = quality;
+        Quality = quality;
+    }
+
+    /// <summary>The quality level asked for last.</summary>
+    public int Quality { get; private set; } = -1;
+
+    /// <summary>Throws unless the game still draws at the quality asked for (something in it may have set another).</summary>
+    public void CheckQuality(string where)
+    {
+        if (Engine.Render.QualityLevel != Quality)
+            throw new InvalidOperationException($"{where}: the game draws at quality {Engine.Render.QualityLevel}, not the {Quality} asked for");
     }
 
     /// <summary>One frame without drawing, 1/60 s long: how the benchmark reaches a point of a level quickly.</summary>

@@ -5,6 +5,7 @@ using Furrow.Benchmarks.FrameTimes;
 using Furrow.Benchmarks.Play;
 using Furrow.Game.Autopilot;
 using Furrow.Game.Level;
+using Furrow.Game.World;
 
 namespace Furrow.Benchmarks.Screenshots;
 
@@ -14,7 +15,7 @@ namespace Furrow.Benchmarks.Screenshots;
 /// (the hand-over to play, the hitch, the level complete, the result panel), then again — the same frames,
 /// since fixed frames make the run repeat exactly — drawing the second before each moment and saving it:
 /// <c>levelNN-start</c> (one second after the opening camera hands over to play), <c>levelNN-hitch</c> (half a
-/// second after a trolley or tool is hitched, when the level has one), <c>levelNN-middle</c> (half-way from the
+/// second after a trolley or tanker is hitched or a tool taken up, when the level has one), <c>levelNN-middle</c> (half-way from the
 /// start to the level complete), <c>levelNN-finish</c> (one second after the level is complete, before the
 /// result panel) and <c>levelNN-finish-panel</c> (with the result panel). The menus: <c>main-menu</c>,
 /// <c>level-selection</c>, <c>garage-tractor</c>, <c>garage-trolley</c>.
@@ -116,6 +117,7 @@ internal static class ScreenshotTour
     private static void Shoot(BenchGame game, Options o, string name, TextWriter output, string what)
     {
         for (var i = 0; i < Frames; i++) game.DrawFrame(BenchGame.Frame, null, pollInput: false);
+        game.CheckQuality(name);
         Save(game, o, name);
         output.WriteLine($"  {name}: {what}");
         output.Flush();
@@ -133,6 +135,7 @@ internal static class ScreenshotTour
             while (frame < m.Frame - Frames) { game.StepHeadless(run); frame++; }
             while (frame < m.Frame) { game.DrawFrame(BenchGame.Frame, run, pollInput: false); frame++; }
             var name = string.Create(CultureInfo.InvariantCulture, $"level{level:00}-{m.Name}");
+            game.CheckQuality(name);
             Save(game, o, name);
             var drift = "";
             if (positions.TryGetValue(m.Frame, out var planned) && Tractor() is { } now && Vector3.Distance(planned, now) > 0.25f)
@@ -161,12 +164,14 @@ internal static class ScreenshotTour
             if (handover == null && run.Pilot is { } pl && !Intro.Contains(pl.Activity))
             {
                 handover = frame;
-                attached = gm.isTracterAttached;
+                attached = gm.isTracterAttached || ToolMounted(gm);
             }
             if (handover != null && hitch == null)
             {
-                if (gm.isTracterAttached && !attached) hitch = frame;
-                attached = gm.isTracterAttached;
+                // A trolley or tanker hitched, or a tool taken up onto the tractor.
+                var now = gm.isTracterAttached || ToolMounted(gm);
+                if (now && !attached) hitch = frame;
+                attached = now;
             }
             if (complete == null && GameManager.isLevelCompleted) complete = frame;
             if (panel == null && gm.KDLevelCompletePannel is { ActiveInHierarchy: true }) panel = frame;
@@ -187,6 +192,14 @@ internal static class ScreenshotTour
         for (var i = 1; i < moments.Count; i++)
             if (moments[i].Frame <= moments[i - 1].Frame) moments[i] = moments[i] with { Frame = moments[i - 1].Frame + 1 };
         return (moments, moments.Where(m => trace.ContainsKey(m.Frame)).ToDictionary(m => m.Frame, m => trace[m.Frame]));
+    }
+
+    private static bool ToolMounted(GameManager gm)
+    {
+        if (gm.CurrentTractorObject?.GetComponent<KDPlayer>() is not { } player) return false;
+        foreach (var tool in player.Tools)
+            if (tool is { ActiveSelf: true }) return true;
+        return false;
     }
 
     private static Vector3? Tractor() => GameManager.Instance?.CurrentTractorObject?.Transform.Position;

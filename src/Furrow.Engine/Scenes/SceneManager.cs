@@ -50,6 +50,7 @@ public sealed class SceneManager
         finally { _engine.Objects.Building = false; }
         _engine.Objects.WakeScene();
         _engine.Objects.RunStarts();
+        _engine.Prefs.Checkpoint();
         LoadCount++;
         _engine.Log.Info($"scene loaded: {name}");
     }

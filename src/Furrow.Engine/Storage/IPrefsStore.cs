@@ -19,4 +19,9 @@ public interface IPrefsStore : IDisposable
     void DeleteAll();
     /// <summary>Flushes everything written so far to durable storage.</summary>
     void Save();
+    /// <summary>
+    /// A moment to fold recent writes into the main file (the engine calls it at every scene load), so
+    /// a damaged journal can cost at most the writes since. Must not make the caller wait.
+    /// </summary>
+    void Checkpoint() { }
 }

@@ -47,6 +47,12 @@ public sealed class MemoryPrefsStore : IPrefsStore
         lock (_gate) _values.Clear();
     }
 
+    /// <summary>Number of keys held.</summary>
+    public int Count
+    {
+        get { lock (_gate) return _values.Count; }
+    }
+
     /// <summary>Nothing to flush: the values only ever live in memory.</summary>
     public void Save() { }
 

@@ -1,129 +1,104 @@
 using System.Globalization;
+using System.Text;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Furrow.Engine.Storage;
 
 /// <summary>
 /// The stored settings on disk: one SQLite table of key → (type, value) in
-/// <c>&lt;data folder&gt;/prefs.db</c>. Reads are served from an in-memory copy loaded at open;
-/// every write goes to that copy and straight through to the database (WAL journal,
-/// synchronous=NORMAL), so a write that has returned survives the process being killed.
-/// <see cref="Save"/> checkpoints the journal into the main file with a sync, which also
-/// survives a power cut.
+/// <c>&lt;data folder&gt;/prefs.db</c>. Reads are served from an in-memory copy loaded at open.
+/// Every write goes to that copy and, when the file is free, straight through to the database (WAL
+/// journal, synchronous=NORMAL), so a write that has returned survives the process being killed.
 /// </summary>
 /// <remarks>
-/// Use <see cref="Open"/>: it never throws for a bad file. A database that cannot be read
-/// (not SQLite, foreign schema, corrupted pages, a folder in its place) is renamed to
-/// <c>prefs.db.damaged-&lt;UTC time&gt;</c>, logged, and replaced by an empty one. When the
-/// folder cannot be written at all the settings are kept in memory for the session.
+/// The game's frames write here, so a write never waits more than a few milliseconds: when another
+/// program holds the file (a write lock, a long transaction) or the disk refuses the write, the
+/// change is kept in a queue and a background writer tries again every quarter of a second; the
+/// next write tries too, and closing the store waits a few seconds for the queue to empty. Checkpoints
+/// (folding the journal into the main file, synced) run on the background writer at every scene load
+/// and every <see cref="Save"/>. Opening, recovery of damaged files and the read-only fallback are in
+/// SqlitePrefsStore.Open.cs.
 /// </remarks>
-public sealed class SqlitePrefsStore : IPrefsStore
+public sealed partial class SqlitePrefsStore : IPrefsStore
 {
     public const string FileName = "prefs.db";
 
+    /// <summary>How long a write may wait for another program's lock before it is queued instead.</summary>
+    public const int WriteWaitMilliseconds = 5;
+    /// <summary>How long a write waits for the background writer to finish what it is doing.</summary>
+    private static readonly TimeSpan GateWait = TimeSpan.FromMilliseconds(10);
+    /// <summary>How often the background writer tries a queued change again.</summary>
+    public static readonly TimeSpan RetryInterval = TimeSpan.FromMilliseconds(250);
+    /// <summary>How long closing waits for queued changes to be written before giving them up.</summary>
+    public static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(3);
+
     private const int SchemaVersion = 1;
+    private const string UpsertSql =
+        "INSERT INTO prefs (key, type, value) VALUES (?1, ?2, ?3) " +
+        "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value";
     private const string TypeInt = "int";
     private const string TypeFloat = "float";
     private const string TypeString = "string";
-    private static readonly string[] SideFiles = ["-wal", "-shm", "-journal"];
 
     private readonly MemoryPrefsStore _cache;
-    private readonly SqliteConnection _db;
-    private readonly SqliteCommand _upsert;
-    private readonly SqliteCommand _delete;
-    private readonly SqliteCommand _deleteAll;
-    private readonly SqliteParameter _upsertKey;
-    private readonly SqliteParameter _upsertType;
-    private readonly SqliteParameter _upsertValue;
-    private readonly SqliteParameter _deleteKey;
+    private readonly SqliteConnection _connection;
+    private readonly sqlite3 _db;
+    private readonly sqlite3_stmt _upsert;
+    private readonly sqlite3_stmt _delete;
     private readonly bool _wal;
     private readonly Action<string> _log;
-    private readonly Lock _gate = new();
-    private bool _writeFailing;
+
+    // _dbGate serialises every use of the connection; _queueGate guards the queue. The frame loop
+    // only ever tries _dbGate, so it never queues behind a checkpoint of the background writer.
+    private readonly Lock _dbGate = new();
+    private readonly Lock _queueGate = new();
+    private readonly Dictionary<string, Change> _queue = new(StringComparer.Ordinal);
+    private bool _queuedDeleteAll;
+    private int _inFlight; // changes taken off the queue by a write still under way
+    private readonly AutoResetEvent _wake = new(false);
+    private Thread? _writer;
+    private volatile bool _stopping;
+    private volatile bool _checkpointWanted;
+    private volatile bool _syncWanted;
+    private const int CommitsPerCheckpoint = 500;
+    private int _commitsSinceCheckpoint;
+    private volatile bool _writeFailing;
     private bool _disposed;
+
+    /// <summary>A queued change of one key: a new typed value, or its removal.</summary>
+    private readonly record struct Change(string? Type, object? Value);
 
     /// <summary>Full path of the database file.</summary>
     public string DatabasePath { get; }
 
-    private SqlitePrefsStore(string path, SqliteConnection db, bool wal, MemoryPrefsStore cache, Action<string> log)
+    /// <summary>Changes waiting to be written (another program holds the file, or the disk refused them).</summary>
+    public int QueuedChanges
+    {
+        get { lock (_queueGate) return _queue.Count + (_queuedDeleteAll ? 1 : 0) + _inFlight; }
+    }
+
+    private SqlitePrefsStore(string path, SqliteConnection connection, bool wal, MemoryPrefsStore cache, Action<string> log)
     {
         DatabasePath = path;
-        _db = db;
+        _connection = connection;
+        _db = connection.Handle!;
         _wal = wal;
         _cache = cache;
         _log = log;
-
-        _upsert = db.CreateCommand();
-        _upsert.CommandText =
-            "INSERT INTO prefs (key, type, value) VALUES ($key, $type, $value) " +
-            "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value";
-        _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
-        _upsertType = _upsert.Parameters.Add("$type", SqliteType.Text);
-        _upsertValue = _upsert.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
-
-        _delete = db.CreateCommand();
-        _delete.CommandText = "DELETE FROM prefs WHERE key = $key";
-        _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
-
-        _deleteAll = db.CreateCommand();
-        _deleteAll.CommandText = "DELETE FROM prefs";
-
-        // Compiling now means a table that only looks right (no unique key, say) fails at open.
-        _upsertKey.Value = _upsertType.Value = _deleteKey.Value = "";
-        _upsertValue.Value = 0;
-        _upsert.Prepare();
-        _delete.Prepare();
-        _deleteAll.Prepare();
+        // The connection's own command loop retries a busy file for at least a second; writes here
+        // use the library directly with a wait of a few milliseconds.
+        raw.sqlite3_busy_timeout(_db, WriteWaitMilliseconds);
+        _upsert = Prepare(UpsertSql);
+        _delete = Prepare("DELETE FROM prefs WHERE key = ?1");
     }
 
-    /// <summary>
-    /// Opens <c>&lt;dataDir&gt;/prefs.db</c>, creating the folder and the file if needed.
-    /// Returns a <see cref="SqlitePrefsStore"/>, or a <see cref="MemoryPrefsStore"/> when
-    /// nothing can be written there; every problem is explained through <paramref name="log"/>.
-    /// </summary>
-    /// <param name="utcNow">Clock for the name a damaged file is moved to.</param>
-    public static IPrefsStore Open(string dataDir, Action<string>? log = null, Func<DateTime>? utcNow = null)
+    private sqlite3_stmt Prepare(string sql)
     {
-        ArgumentNullException.ThrowIfNull(dataDir);
-        log ??= static _ => { };
-        utcNow ??= static () => DateTime.UtcNow;
-
-        string path;
-        try
-        {
-            var dir = Path.GetFullPath(dataDir);
-            Directory.CreateDirectory(dir);
-            path = Path.Combine(dir, FileName);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            log($"Stored settings: cannot create the data folder \"{dataDir}\" ({e.Message}); " +
-                "settings are kept in memory and will be lost when the game closes.");
-            return new MemoryPrefsStore();
-        }
-
-        var first = TryOpen(path, log);
-        if (first.Store is not null)
-            return first.Store;
-        // Only something that is there can be damaged: a missing file that cannot be created
-        // means the folder is the problem.
-        if (!first.Damaged || (!File.Exists(path) && !Directory.Exists(path)))
-            return InMemory(path, first.Reason, log);
-
-        string moved;
-        try
-        {
-            moved = MoveAside(path, utcNow());
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return InMemory(path, $"{first.Reason}; it could not be moved aside either: {e.Message}", log);
-        }
-        log($"Stored settings: \"{path}\" could not be read ({first.Reason}). " +
-            $"It was moved to \"{moved}\" and the game starts with default settings.");
-
-        var second = TryOpen(path, log);
-        return second.Store ?? InMemory(path, second.Reason, log);
+        var rc = raw.sqlite3_prepare_v2(_db, sql, out var stmt);
+        if (rc != raw.SQLITE_OK)
+            throw new SqliteException(raw.sqlite3_errmsg(_db).utf8_to_string(), rc);
+        return stmt;
     }
 
     public int GetInt(string key, int defaultValue = 0) => _cache.GetInt(key, defaultValue);
@@ -136,313 +111,267 @@ public sealed class SqlitePrefsStore : IPrefsStore
 
     public void SetInt(string key, int value)
     {
-        lock (_gate)
-        {
-            _cache.SetInt(key, value);
-            Upsert(key, TypeInt, value);
-        }
+        _cache.SetInt(key, value);
+        Write(key, new Change(TypeInt, (long)value));
     }
 
     public void SetFloat(string key, float value)
     {
-        lock (_gate)
-        {
-            _cache.SetFloat(key, value);
-            // NaN cannot be bound; SQLite would keep it as NULL anyway, which Load reads back as NaN.
-            Upsert(key, TypeFloat, float.IsNaN(value) ? DBNull.Value : (double)value);
-        }
+        _cache.SetFloat(key, value);
+        // NaN cannot be stored as a number; SQLite keeps it as NULL, which loading reads back as NaN.
+        Write(key, new Change(TypeFloat, float.IsNaN(value) ? null : (double)value));
     }
 
     public void SetString(string key, string value)
     {
-        lock (_gate)
-        {
-            _cache.SetString(key, value);
-            Upsert(key, TypeString, value);
-        }
+        _cache.SetString(key, value);
+        Write(key, new Change(TypeString, value));
     }
 
     public void DeleteKey(string key)
     {
-        lock (_gate)
-        {
-            _cache.DeleteKey(key);
-            _deleteKey.Value = key;
-            Write(_delete, key);
-        }
+        _cache.DeleteKey(key);
+        Write(key, new Change(null, null));
     }
 
     public void DeleteAll()
     {
-        lock (_gate)
+        _cache.DeleteAll();
+        lock (_queueGate)
         {
-            _cache.DeleteAll();
-            Write(_deleteAll, null);
+            _queue.Clear();
+            _queuedDeleteAll = true;
         }
+        TryFlush();
     }
 
-    /// <summary>Every write is already on disk; this also syncs it past a power cut.</summary>
+    /// <summary>
+    /// Makes what was written so far safe past a power cut: the journal is folded into the main file
+    /// with a sync, on the background writer (every write that returned already survives a killed
+    /// process). Queued changes are tried at once.
+    /// </summary>
     public void Save()
     {
-        lock (_gate)
-        {
-            ObjectDisposedException.ThrowIf(_disposed, this);
-            if (!_wal)
-                return; // without WAL each commit is already synced (synchronous=FULL)
-            try
-            {
-                using var cmd = _db.CreateCommand();
-                cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
-                using var r = cmd.ExecuteReader();
-                if (r.Read() && r.GetInt64(0) != 0)
-                    _log("Stored settings: another program is reading the settings file; " +
-                         "the journal was synced but not folded into the main file.");
-            }
-            catch (SqliteException e)
-            {
-                _log($"Stored settings: flushing to \"{DatabasePath}\" failed ({e.Message}).");
-            }
-        }
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        TryFlush();
+        _syncWanted = true;
+        Wake();
     }
 
+    /// <summary>Asks the background writer to fold the journal into the main file; returns at once.</summary>
+    public void Checkpoint()
+    {
+        if (_disposed) return;
+        _checkpointWanted = true;
+        Wake();
+    }
+
+    /// <summary>Stops the background writer after writing what is queued (waiting at most <see cref="CloseWait"/>).</summary>
     public void Dispose()
     {
-        lock (_gate)
+        if (_disposed) return;
+        _stopping = true;
+        _wake.Set();
+        _writer?.Join();
+        lock (_dbGate)
         {
-            if (_disposed)
-                return;
+            var deadline = DateTime.UtcNow + CloseWait;
+            while (!Flush() && DateTime.UtcNow < deadline)
+                Thread.Sleep(50);
+            var left = QueuedChanges;
+            if (left > 0)
+                _log(string.Create(CultureInfo.InvariantCulture,
+                    $"Stored settings: {left} change{(left == 1 ? "" : "s")} could not be written to \"{DatabasePath}\" before closing (the file stayed locked or the disk refused them); they are lost."));
+            else if (_wal)
+                CheckpointNow(sync: true);
             _disposed = true;
             _upsert.Dispose();
             _delete.Dispose();
-            _deleteAll.Dispose();
-            _db.Dispose();
+            _connection.Dispose();
         }
+        _wake.Dispose();
     }
 
-    private void Upsert(string key, string type, object value)
-    {
-        _upsertKey.Value = key;
-        _upsertType.Value = type;
-        _upsertValue.Value = value;
-        Write(_upsert, key);
-    }
-
-    // The cache already holds the new value, so a failed disk write costs only persistence,
-    // never the session; it is logged once until writing works again.
-    private void Write(SqliteCommand cmd, string? key)
+    private void Write(string key, Change change)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        try
+        lock (_queueGate) _queue[key] = change;
+        TryFlush();
+    }
+
+    // From the frame loop: write the queue now if the connection comes free within a few
+    // milliseconds (the background writer may be folding the journal in), else leave it to the writer.
+    private void TryFlush()
+    {
+        // While writing fails (a lock elsewhere, a full disk) only the background writer tries, so a
+        // frame that changes twenty settings does not wait twenty times.
+        if (_writeFailing)
         {
-            cmd.ExecuteNonQuery();
+            Wake();
+            return;
+        }
+        if (_dbGate.TryEnter(GateWait))
+        {
+            try
+            {
+                if (!_disposed && Flush()) return;
+            }
+            finally
+            {
+                _dbGate.Exit();
+            }
+        }
+        Wake();
+    }
+
+    /// <summary>Writes the queue in one transaction. Under <see cref="_dbGate"/>. False when something is still queued.</summary>
+    private bool Flush()
+    {
+        Dictionary<string, Change> batch;
+        bool deleteAll;
+        lock (_queueGate)
+        {
+            if (_queue.Count == 0 && !_queuedDeleteAll) return true;
+            batch = new Dictionary<string, Change>(_queue, StringComparer.Ordinal);
+            deleteAll = _queuedDeleteAll;
+            _inFlight = batch.Count + (deleteAll ? 1 : 0);
+            _queue.Clear();
+            _queuedDeleteAll = false;
+        }
+
+        var rc = batch.Count + (deleteAll ? 1 : 0) == 1
+            ? (deleteAll ? Exec("DELETE FROM prefs") : Apply(batch.First()))
+            : WriteBatch(batch, deleteAll);
+        if (rc == raw.SQLITE_OK)
+        {
+            lock (_queueGate) _inFlight = 0;
+            // A long stretch without a scene load still gets its journal folded in now and then.
+            if (_wal && ++_commitsSinceCheckpoint >= CommitsPerCheckpoint)
+            {
+                _commitsSinceCheckpoint = 0;
+                _checkpointWanted = true;
+                Wake();
+            }
             if (_writeFailing)
             {
                 _writeFailing = false;
-                _log($"Stored settings: writing to \"{DatabasePath}\" works again.");
+                _log($"Stored settings: writing to \"{DatabasePath}\" works again; the changes kept meanwhile are written.");
+            }
+            return QueuedChanges == 0;
+        }
+
+        // Not written: put the batch back under anything newer that arrived meanwhile.
+        lock (_queueGate)
+        {
+            _inFlight = 0;
+            if (!_queuedDeleteAll)
+            {
+                foreach (var (key, change) in batch)
+                    _queue.TryAdd(key, change);
+                _queuedDeleteAll = deleteAll;
             }
         }
-        catch (SqliteException e)
+        if (!_writeFailing)
         {
-            if (_writeFailing)
-                return;
             _writeFailing = true;
-            var what = key is null ? "clearing all settings" : $"writing \"{key}\"";
-            _log($"Stored settings: {what} to \"{DatabasePath}\" failed ({e.Message}); " +
-                 "changes are kept for this session only until writing works again.");
+            var why = (rc & 0xFF) is 5 or 6 // SQLITE_BUSY, SQLITE_LOCKED
+                ? "another program holds the file"
+                : raw.sqlite3_errmsg(_db).utf8_to_string();
+            _log($"Stored settings: writing to \"{DatabasePath}\" failed ({why}); " +
+                 "the changes are kept and written as soon as it works again.");
         }
+        Wake();
+        return false;
     }
 
-    private static IPrefsStore InMemory(string path, string reason, Action<string> log)
+    private int WriteBatch(Dictionary<string, Change> batch, bool deleteAll)
     {
-        log($"Stored settings: cannot use \"{path}\" ({reason}); " +
-            "settings are kept in memory and will be lost when the game closes.");
-        return new MemoryPrefsStore();
+        var rc = Exec("BEGIN IMMEDIATE");
+        if (rc != raw.SQLITE_OK) return rc;
+        if (deleteAll) rc = Exec("DELETE FROM prefs");
+        foreach (var entry in batch)
+        {
+            if (rc != raw.SQLITE_OK) break;
+            rc = Apply(entry);
+        }
+        if (rc == raw.SQLITE_OK) rc = Exec("COMMIT");
+        if (rc != raw.SQLITE_OK) Exec("ROLLBACK");
+        return rc;
     }
 
-    private readonly record struct OpenResult(IPrefsStore? Store, bool Damaged, string Reason);
-
-    private sealed class DamagedException(string reason) : Exception(reason);
-
-    private static OpenResult TryOpen(string path, Action<string> log)
+    private int Apply(KeyValuePair<string, Change> entry)
     {
-        if (Directory.Exists(path))
-            return new(null, true, "a folder stands where the database file should be");
-
-        var cs = new SqliteConnectionStringBuilder
+        var (key, change) = entry;
+        var stmt = change.Type == null ? _delete : _upsert;
+        raw.sqlite3_reset(stmt);
+        raw.sqlite3_clear_bindings(stmt);
+        raw.sqlite3_bind_text(stmt, 1, Encoding.UTF8.GetBytes(key));
+        if (change.Type != null)
         {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false, // closing must really release the file (it may have to be moved)
-            DefaultTimeout = 2,
-        }.ToString();
-
-        SqliteConnection? db = null;
-        try
-        {
-            db = new SqliteConnection(cs);
-            db.Open();
-            // SQLite falls back to read-only for a write-protected file: keep its values for
-            // the session but never write to it.
-            var readOnly = SQLitePCL.raw.sqlite3_db_readonly(db.Handle, "main") == 1;
-
-            var check = Scalar(db, "PRAGMA quick_check") as string;
-            if (check != "ok")
-                throw new DamagedException($"integrity check failed: {check ?? "no answer"}");
-
-            var tables = Strings(db, "SELECT name FROM sqlite_schema WHERE type = 'table'");
-            var fresh = tables.Count == 0;
-            if (!fresh)
+            raw.sqlite3_bind_text(stmt, 2, change.Type);
+            switch (change.Value)
             {
-                if (!tables.Contains("prefs"))
-                    throw new DamagedException("it holds no settings table");
-                var columns = Strings(db, "SELECT name FROM pragma_table_info('prefs')");
-                if (!columns.Contains("key") || !columns.Contains("type") || !columns.Contains("value"))
-                    throw new DamagedException("its settings table has other columns");
-            }
-
-            var cache = new MemoryPrefsStore();
-            if (readOnly)
-            {
-                if (!fresh)
-                    Load(db, cache, log);
-                db.Dispose();
-                log($"Stored settings: \"{path}\" is read-only; its settings are used, " +
-                    "but changes are kept in memory and will be lost when the game closes.");
-                return new(cache, false, "");
-            }
-
-            var wal = string.Equals(Scalar(db, "PRAGMA journal_mode = WAL") as string, "wal", StringComparison.OrdinalIgnoreCase);
-            Execute(db, wal ? "PRAGMA synchronous = NORMAL" : "PRAGMA synchronous = FULL");
-            if (fresh)
-            {
-                Execute(db,
-                    "CREATE TABLE prefs (" +
-                    "key TEXT PRIMARY KEY NOT NULL, " +
-                    "type TEXT NOT NULL CHECK (type IN ('int', 'float', 'string')), " +
-                    "value)");
-                Execute(db, $"PRAGMA user_version = {SchemaVersion}");
-            }
-            else
-            {
-                Load(db, cache, log);
-            }
-
-            var store = new SqlitePrefsStore(path, db, wal, cache, log);
-            db = null; // owned by the store now
-            return new(store, false, "");
-        }
-        catch (DamagedException e)
-        {
-            return new(null, true, e.Message);
-        }
-        catch (SqliteException e)
-        {
-            return new(null, IsDamage(e), e.Message);
-        }
-        finally
-        {
-            db?.Dispose();
-        }
-    }
-
-    // Errors that say the file itself is bad, as opposed to the disk, the folder or another
-    // program holding it: only the former justify moving the file out of the way.
-    private static bool IsDamage(SqliteException e) => (e.SqliteErrorCode & 0xFF) switch
-    {
-        1 => true,  // SQLITE_ERROR: statements fail against what the file holds
-        11 => true, // SQLITE_CORRUPT
-        14 => true, // SQLITE_CANTOPEN: the file cannot be opened as a database
-        24 => true, // SQLITE_FORMAT
-        26 => true, // SQLITE_NOTADB
-        _ => false,
-    };
-
-    private static void Load(SqliteConnection db, MemoryPrefsStore cache, Action<string> log)
-    {
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = "SELECT key, type, value FROM prefs";
-        using var r = cmd.ExecuteReader();
-        var skipped = 0;
-        while (r.Read())
-        {
-            if (r.GetValue(0) is not string key)
-            {
-                skipped++;
-                continue;
-            }
-            var value = r.GetValue(2);
-            switch (r.GetValue(1) as string)
-            {
-                case TypeInt when value is long l && l is >= int.MinValue and <= int.MaxValue:
-                    cache.SetInt(key, (int)l);
-                    break;
-                case TypeFloat when value is double d:
-                    cache.SetFloat(key, (float)d);
-                    break;
-                case TypeFloat when value is long l:
-                    cache.SetFloat(key, l);
-                    break;
-                case TypeFloat when value is DBNull:
-                    cache.SetFloat(key, float.NaN); // SQLite stores NaN as NULL
-                    break;
-                case TypeString when value is string s:
-                    cache.SetString(key, s);
-                    break;
-                default:
-                    skipped++;
-                    break;
+                case long l: raw.sqlite3_bind_int64(stmt, 3, l); break;
+                case double d: raw.sqlite3_bind_double(stmt, 3, d); break;
+                case string s: raw.sqlite3_bind_text(stmt, 3, Encoding.UTF8.GetBytes(s)); break;
+                default: raw.sqlite3_bind_null(stmt, 3); break;
             }
         }
-        if (skipped > 0)
-            log(string.Create(CultureInfo.InvariantCulture,
-                $"Stored settings: ignored {skipped} unreadable entr{(skipped == 1 ? "y" : "ies")}; they read as defaults."));
+        var rc = raw.sqlite3_step(stmt);
+        raw.sqlite3_reset(stmt);
+        return rc == raw.SQLITE_DONE ? raw.SQLITE_OK : rc;
     }
 
-    /// <summary>Renames the database and its side files to a fresh "damaged" name; returns the new name.</summary>
-    private static string MoveAside(string path, DateTime utcNow)
+    private int Exec(string sql) => raw.sqlite3_exec(_db, sql);
+
+    private void Wake()
     {
-        var stamp = utcNow.ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var baseName = $"{path}.damaged-{stamp}";
-        var target = baseName;
-        for (var n = 2; Taken(target); n++)
-            target = string.Create(CultureInfo.InvariantCulture, $"{baseName}-{n}");
-
-        if (Directory.Exists(path))
-            Directory.Move(path, target);
-        else
-            File.Move(path, target);
-        // A journal left beside a new database would be replayed into it, so they go too.
-        foreach (var side in SideFiles)
-            if (File.Exists(path + side))
-                File.Move(path + side, target + side);
-        return target;
-
-        static bool Taken(string p) =>
-            File.Exists(p) || Directory.Exists(p) || SideFiles.Any(s => File.Exists(p + s));
+        if (_stopping) return;
+        if (_writer == null)
+        {
+            lock (_queueGate)
+            {
+                if (_writer == null)
+                {
+                    _writer = new Thread(WriterLoop) { IsBackground = true, Name = "prefs writer" };
+                    _writer.Start();
+                }
+            }
+        }
+        try { _wake.Set(); }
+        catch (ObjectDisposedException) { }
     }
 
-    private static object? Scalar(SqliteConnection db, string sql)
+    private void WriterLoop()
     {
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = sql;
-        return cmd.ExecuteScalar();
+        while (!_stopping)
+        {
+            _wake.WaitOne(QueuedChanges > 0 ? RetryInterval : Timeout.InfiniteTimeSpan);
+            if (_stopping) return;
+            lock (_dbGate)
+            {
+                if (_disposed) return;
+                var written = Flush();
+                if (written && _wal && (_checkpointWanted || _syncWanted))
+                {
+                    var sync = _syncWanted;
+                    _checkpointWanted = _syncWanted = false;
+                    CheckpointNow(sync);
+                }
+            }
+        }
     }
 
-    private static void Execute(SqliteConnection db, string sql)
+    /// <summary>Folds the journal into the main file. Under <see cref="_dbGate"/>.</summary>
+    private void CheckpointNow(bool sync)
     {
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
-
-    private static HashSet<string> Strings(SqliteConnection db, string sql)
-    {
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = sql;
-        using var r = cmd.ExecuteReader();
-        var set = new HashSet<string>(StringComparer.Ordinal);
-        while (r.Read())
-            set.Add(r.GetString(0));
-        return set;
+        // TRUNCATE empties the journal file as well, so a journal found at the next start holds
+        // only what was written after this point. It waits for nobody: a reader elsewhere makes
+        // it come back busy, and the next scene load tries again.
+        var rc = raw.sqlite3_wal_checkpoint_v2(_db, null, raw.SQLITE_CHECKPOINT_TRUNCATE, out _, out _);
+        if (rc != raw.SQLITE_OK && (rc & 0xFF) is not (5 or 6))
+            _log($"Stored settings: folding the journal into \"{DatabasePath}\" failed ({raw.sqlite3_errmsg(_db).utf8_to_string()}).");
+        else if (sync && rc != raw.SQLITE_OK)
+            _log("Stored settings: another program is reading the settings file; the journal was not folded into the main file yet.");
     }
 }

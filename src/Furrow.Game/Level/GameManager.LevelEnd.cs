@@ -20,10 +20,29 @@ public partial class GameManager
     public const float Level05CutSceneSeconds = 10f;
     public const int VideoCoins = 500;
 
+    /// <summary>
+    /// The level has failed (per scene load). A level ends once: the first result decides, and a later
+    /// completion or failure in the same play is ignored, so one result panel is ever up.
+    /// </summary>
+    public bool isLevelFailed;
+
+    /// <summary>Whether the level has ended, completed or failed.</summary>
+    public bool HasLevelEnded => isLevelCompleted || isLevelFailed;
+
+    /// <summary>
+    /// The countdown stops with the result, and the time-up offer goes: nothing may open under or over
+    /// the result panel.
+    /// </summary>
+    private void EndLevelClock()
+    {
+        isStartLevelTime = false;
+        Hide(KDGetMoreTimePopUp);
+    }
+
     /// <summary>Completed sequence; runs at most once per scene load, however many sources start it.</summary>
     public IEnumerator ShowLevelCompletedPanel()
     {
-        if (isLevelCompleted) yield break;
+        if (HasLevelEnded) yield break;
         LevelServices.CompleteLevel(AnalyticsMode, KDCurrentLevel);
         isLevelCompleted = true;
         KDSoundManager.Instance?.KDLevelCompleteSound?.Play();
@@ -31,9 +50,9 @@ public partial class GameManager
         KillTractorEngine();
         SetTractorKinematic(true);
         ZeroTractorSpeed();
-        isStartLevelTime = false;
+        EndLevelClock();
 
-        if (KDCurrentLevel == 5)
+        if (LevelCatalogue.Find(KDCurrentLevel)?.ClosingScene == true)
         {
             LevelServices.ShowBanner(2);
             Show(KDBlackCutSceneImage);
@@ -80,9 +99,15 @@ public partial class GameManager
         SaveGameStatus();
     }
 
-    /// <summary>Failed sequence; every start runs it (the callers stop the tractor where they need to).</summary>
+    /// <summary>
+    /// Failed sequence. The first start of a level that has not ended runs it; it stops the countdown (the
+    /// callers stop the tractor where they need to).
+    /// </summary>
     public IEnumerator ShowLevelFailedPanel()
     {
+        if (HasLevelEnded) yield break;
+        isLevelFailed = true;
+        EndLevelClock();
         KDSoundManager.Instance?.KDLevelFailSound?.Play();
         LevelServices.FailLevel(AnalyticsMode, KDCurrentLevel);
         Show(KDLoadingPannel);

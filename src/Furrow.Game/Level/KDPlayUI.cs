@@ -76,11 +76,18 @@ public class KDPlayUI : Component
         return true;
     }
 
-    /// <summary>Pause: silent at once; the panel and the freeze follow the interstitial.</summary>
+    /// <summary>
+    /// Pause: the level freezes the moment it is pressed — silent, game time stopped, so the countdown, the
+    /// tractor and every game-time wait stand still. The interstitial, if any, shows over the frozen level;
+    /// the pause panel follows it.
+    /// </summary>
     public void KDOnOPauseButtonClick()
     {
+        // A second press while the pause is on its way would ask for a second advert.
+        if (IsSequenceRunning(nameof(KDLoadAd))) return;
         Click();
         AudioListener.Volume = 0;
+        Time.TimeScale = 0;
         StartSequence(nameof(KDLoadAd));
     }
 
@@ -91,7 +98,8 @@ public class KDPlayUI : Component
             LevelServices.ShowInterstitial();
             yield return new WaitUntil(LevelServices.MoveOnAfterAd);
         }
-        yield return new WaitForSeconds(PauseDelay);
+        // Real time: game time already stands still.
+        yield return new WaitForRealSeconds(PauseDelay);
         LevelServices.ShowBanner(1);
         KDPausePanel.SetActive(true);
         Time.TimeScale = 0;

@@ -66,10 +66,24 @@ public sealed class DesktopAdNetwork : IAdsSdk
     public bool Initialised { get; private set; }
     public int InitialiseCalls { get; private set; }
 
+    /// <summary>Request records kept: a long session makes one for every advert load.</summary>
+    public const int KeptRequests = 256;
+
+    /// <summary>The most recent <see cref="KeptRequests"/> requests, oldest first.</summary>
     public IReadOnlyList<AdRequestRecord> Requests => _requests;
+    /// <summary>Every request received, including those no longer kept.</summary>
+    public int RequestCount { get; private set; }
     public IReadOnlyList<DesktopBannerView> Banners => _banners;
     /// <summary>The full-screen advert on screen, if any.</summary>
     public DesktopFullScreenAd? Showing { get; private set; }
+    /// <summary>Network time when the last interstitial was shown (null before the first).</summary>
+    public double? LastInterstitialShownAt { get; private set; }
+
+    /// <summary>
+    /// Whether the frequency cap holds interstitials back now: less than the interval of real time has passed
+    /// since the last one was shown.
+    /// </summary>
+    public bool InterstitialCapped => LastInterstitialShownAt is { } last && Now - last < Settings.InterstitialMinIntervalSeconds;
     /// <summary>Full-screen adverts handed out and not destroyed.</summary>
     public List<DesktopFullScreenAd> LiveAdverts { get; } = new();
 
@@ -157,7 +171,7 @@ public sealed class DesktopAdNetwork : IAdsSdk
     {
         var r = new AdRequestRecord
         {
-            Number = _requests.Count + 1,
+            Number = ++RequestCount,
             Kind = kind,
             AdUnitId = adUnitId ?? "",
             Extras = request.Extras.ToArray(),
@@ -165,6 +179,7 @@ public sealed class DesktopAdNetwork : IAdsSdk
             Time = Now,
         };
         _requests.Add(r);
+        if (_requests.Count > KeptRequests) _requests.RemoveAt(0);
         return r;
     }
 
@@ -207,6 +222,7 @@ public sealed class DesktopAdNetwork : IAdsSdk
         else if (ad.Destroyed) error = new AdError(2, "the advert was destroyed");
         else if (ad.Used) error = new AdError(4, "the advert was already shown");
         else if (ad.Expired) error = new AdError(5, "the advert expired");
+        else if (ad is DesktopInterstitialAd && InterstitialCapped) error = new AdError(7, "frequency cap: too soon after the last interstitial");
         if (error != null) return false;
 
         ad.Used = true;
@@ -218,6 +234,7 @@ public sealed class DesktopAdNetwork : IAdsSdk
         }
         ad.AutoEnd = behaviour ?? (AutomationMode ? NextAdBehaviour.Complete : null);
         ad.ShowStartedAt = Now;
+        if (ad is DesktopInterstitialAd) LastInterstitialShownAt = Now;
         Showing = ad;
         _overlay?.ShowCard(ad);
         return true;
@@ -370,7 +387,10 @@ public abstract class DesktopFullScreenAd : IFullScreenAd
     public event Action? Closed;
     public event Action<AdError>? ShowFailed;
 
-    public bool CanShow() => !Destroyed && !Used && !Expired;
+    public bool CanShow() => !Destroyed && !Used && !Expired && !HeldBack;
+
+    /// <summary>Whether the network holds this advert back for now (its frequency cap).</summary>
+    protected virtual bool HeldBack => false;
 
     /// <summary>
     /// Lets go of the advert. One still on screen stays until the player closes it, but raises no more events.
@@ -425,6 +445,7 @@ public sealed class DesktopInterstitialAd : DesktopFullScreenAd, IInterstitialAd
     internal DesktopInterstitialAd(DesktopAdNetwork network, int number, string adUnitId) : base(network, number, adUnitId, "interstitial") { }
 
     public override double Duration => Network.Settings.InterstitialSeconds;
+    protected override bool HeldBack => Network.InterstitialCapped;
     public override bool CloseAvailable => Elapsed >= Network.Settings.InterstitialCloseAfterSeconds;
     /// <summary>Seconds until the close button appears.</summary>
     public double CloseWait => Network.Settings.InterstitialCloseAfterSeconds - Elapsed;

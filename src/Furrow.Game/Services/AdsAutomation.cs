@@ -205,6 +205,7 @@ public static class AdsAutomation
             });
         }
         o["requests"] = requests;
+        o["requestCount"] = network.RequestCount;
         return o;
     }
 

@@ -23,6 +23,8 @@ namespace Furrow.Game.Services;
 public sealed partial class AdsManager : Component
 {
     public const string ObjectName = "AdsManager";
+    /// <summary>How far right of centre the advert panel's card sits, to stay clear of the side banner.</summary>
+    public const float ClearOfSideBanner = 290f;
 
     private static readonly EngineLocal<AdsManager?> instance = new();
 
@@ -159,7 +161,9 @@ public sealed partial class AdsManager : Component
         var canvas = Ui.Canvas("AdsManagerCanvas", 900, Transform);
         var panel = Ui.Empty(canvas.Transform, "AdMayAppearPanel");
         Ui.Overlay(panel.Transform, "Backdrop", look.Backdrop);
-        var card = Ui.Panel(panel.Transform, "Card", Anchor.Center, Vector2.Zero, new Vector2(look.Width, look.Height), look.PanelColor);
+        // Right of centre, clear of the side rectangle (banner slot 1 at the centre left, up with the level end's
+        // and the garages' loading screens) and of the top and bottom strips.
+        var card = Ui.Panel(panel.Transform, "Card", Anchor.Center, new Vector2(ClearOfSideBanner, 0), new Vector2(look.Width, look.Height), look.PanelColor);
         Ui.Text(card.Transform, "Message", look.Text, Anchor.Stretch, Vector2.Zero, new Vector2(-48, -24), look.FontSize, look.TextColor, TextAlign.Center, bold: true);
         panel.SetActive(false);
         return panel;
@@ -382,6 +386,14 @@ public sealed partial class AdsManager : Component
         if (!AdsAllowed)
         {
             AfterAd();
+            return;
+        }
+        // An interstitial is held but the network will not show it now (its frequency cap, or it is used up):
+        // there is no advert to announce or wait for, so the caller goes on at once. A fresh one is loaded.
+        if (Held(AdKind.Interstitial) is { } held && !held.CanShow() && !IsSequenceRunning(nameof(InterstitialHandler)))
+        {
+            AfterAd();
+            LoadInterstitialAd_Admob();
             return;
         }
         StartSequence(nameof(InterstitialHandler));

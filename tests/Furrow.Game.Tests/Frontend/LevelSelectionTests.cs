@@ -18,7 +18,7 @@ public sealed class LevelSelectionTests
         using var w = new MenuWorld();
         var levels = w.OpenMenu().Levels.Levels;
 
-        Assert.Equal(30, levels.Length);
+        Assert.Equal(LevelCatalogue.Count, levels.Length);
         Assert.True(Playable(levels[0]) && !Locked(levels[0]) && Glows(levels[0]));
         Assert.All(levels.Skip(1), l => Assert.True(!Playable(l) && Locked(l) && !Glows(l)));
         Assert.Equal(1, w.Prefs.GetInt("0Level01IsLock"));
@@ -110,7 +110,7 @@ public sealed class LevelSelectionTests
         using var w = new MenuWorld();
         var sel = w.OpenMenu().Levels;
         int[] trolleyLevels = [2, 7, 15, 17, 19, 22, 24, 25, 27, 28, 29, 30];
-        for (var n = 1; n <= 30; n++)
+        for (var n = 1; n <= LevelCatalogue.Count; n++)
         {
             var card = sel.Levels[n - 1];
             var check = card.GetComponent<KDShowTrolleyPanelCheck>()!;

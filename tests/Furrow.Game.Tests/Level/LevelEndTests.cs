@@ -163,7 +163,7 @@ public class LevelEndTests
     [InlineData(30, -1, -1, -1, 1)] // the last level unlocks nothing and is marked completed
     public void Saving_progress_unlocks_the_next_level_and_marks_this_one(int level, int nextBefore, int doneBefore, int nextAfter, int doneAfter)
     {
-        var nextKey = StoredKeys.LevelLock(StoredKeys.PlayedMode, level < 30 ? LevelNames.ObjectName(level + 1) : "Level31");
+        var nextKey = StoredKeys.LevelLock(StoredKeys.PlayedMode, level < LevelCatalogue.Count ? LevelNames.ObjectName(level + 1) : "Level" + (LevelCatalogue.Count + 1));
         var doneKey = StoredKeys.LevelCompleted(level);
         using var f = new PlayFixture(level, prefs: p =>
         {
@@ -178,15 +178,16 @@ public class LevelEndTests
     }
 
     [Theory]
-    [InlineData(31)]
-    [InlineData(0)]
-    public void Saving_with_a_stored_level_outside_the_campaign_only_flushes(int stored)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Saving_with_a_stored_level_outside_the_campaign_only_flushes(bool pastTheLast)
     {
+        var stored = pastTheLast ? LevelCatalogue.Count + 1 : 0;
         // The stored number counts, not the level the scene started with.
         using var f = new PlayFixture(7);
         f.Prefs.SetInt(StoredKeys.SelectedLevel, stored);
         f.Gm.SaveGameStatus();
-        foreach (var level in new[] { 1, 7, 8, 30 })
+        foreach (var level in new[] { 1, 7, 8, LevelCatalogue.Count })
             Assert.False(f.Prefs.HasKey(StoredKeys.LevelLock(level)) || f.Prefs.HasKey(StoredKeys.LevelCompleted(level)), $"level {level} key written");
         Assert.Equal(1, f.Prefs.Saves);
     }
@@ -261,15 +262,74 @@ public class LevelEndTests
         Assert.Contains("startmode01level05", f.Events);
     }
 
-    [Fact]
-    public void Failure_during_the_completed_sequence_still_runs_and_both_report()
+    /// <summary>What can end a level, started on a driving level with the countdown running.</summary>
+    public enum Outcome { Failed, Completed, GaveUp }
+
+    private static void Begin(GameManager gm, Outcome o)
+    {
+        if (o == Outcome.GaveUp) gm.KDSkipTime();
+        else gm.StartSequence(o == Outcome.Failed ? nameof(GameManager.ShowLevelFailedPanel) : nameof(GameManager.ShowLevelCompletedPanel));
+    }
+
+    private static GameObject[] ResultPanelsUp(GameManager gm)
+        => new[] { gm.KDLevelFailPannel, gm.KDLevelCompletePannel, gm.KDGetMoreTimePopUp }.Where(p => p.ActiveSelf).ToArray();
+
+    [Theory]
+    [InlineData(Outcome.Failed, null)]
+    [InlineData(Outcome.Completed, null)]
+    [InlineData(Outcome.Failed, Outcome.Failed)]     // water after the third barrier hit
+    [InlineData(Outcome.Failed, Outcome.Completed)]  // an animal hit, then rolling over the finish line
+    [InlineData(Outcome.Completed, Outcome.Failed)]
+    public void An_ended_level_stops_its_countdown_and_shows_one_result_panel_only(Outcome first, Outcome? second)
     {
         using var f = new PlayFixture(11);
         var gm = f.Gm;
-        gm.StartSequence(nameof(GameManager.ShowLevelCompletedPanel));
-        gm.StartSequence(nameof(GameManager.ShowLevelFailedPanel));
-        f.RunUntil(() => gm.KDLevelFailPannel.ActiveSelf && gm.KDLevelCompletePannel.ActiveSelf, 20);
-        Assert.Contains("completemode01level11", f.Events);
-        Assert.Contains("failmode01level11", f.Events);
+        gm.HideInstructionPanel();
+        gm.SeatBelt();
+        gm.StartTractorEngine();
+        f.Frames(2);
+        gm.KDLevelTime = 3f; // the time would run out while the result sequence waits
+        f.Frames(1);
+        Begin(gm, first);
+        var left = gm.KDLevelTime;
+        f.Seconds(1);
+        if (second is { } s) Begin(gm, s);
+
+        var shown = first == Outcome.Failed ? gm.KDLevelFailPannel : gm.KDLevelCompletePannel;
+        for (var i = 0; i < 60 * 20; i++)
+        {
+            f.Frames(1);
+            var up = ResultPanelsUp(gm);
+            Assert.True(up.Length <= 1, "up together: " + string.Join(", ", up.Select(p => p.Name)));
+            Assert.True(up.Length == 0 || up[0] == shown, $"{up.FirstOrDefault()?.Name} is up instead of {shown.Name}");
+        }
+        Assert.True(shown.ActiveSelf);
+        Assert.False(gm.isStartLevelTime);
+        Assert.Equal(left, gm.KDLevelTime);
+        Assert.Equal("00:02", gm.KDLeveltimeText.Text);
+        // One result is reported, once.
+        Assert.Equal(1, f.Events.Count(e => e is "failmode01level11" or "completemode01level11"));
+    }
+
+    [Theory]
+    [InlineData(Outcome.Failed)]     // the tractor's world rules still run while the offer is up
+    [InlineData(Outcome.Completed)]  // level 9's fuel bar fills on while its button is held
+    [InlineData(Outcome.GaveUp)]
+    public void A_result_that_comes_while_the_time_up_offer_is_up_replaces_the_offer(Outcome outcome)
+    {
+        using var f = new PlayFixture(11);
+        var gm = f.Gm;
+        gm.StartTractorEngine();
+        gm.KDLevelTime = 0.01f;
+        f.Frames(3);
+        Assert.True(gm.KDGetMoreTimePopUp.ActiveSelf);
+        Begin(gm, outcome);
+        f.RunUntilReal(() => gm.KDLevelFailPannel.ActiveSelf || gm.KDLevelCompletePannel.ActiveSelf, 20);
+        Assert.Single(ResultPanelsUp(gm));
+        // An extra-time reward that arrives after the level ended changes nothing.
+        gm.KDGetExtraTime();
+        Assert.False(gm.isStartLevelTime);
+        Assert.Single(ResultPanelsUp(gm));
+        Assert.True(gm.CurrentTractorObject!.GetComponent<Rigidbody>()!.IsKinematic || outcome != Outcome.Completed);
     }
 }

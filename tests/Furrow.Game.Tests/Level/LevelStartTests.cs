@@ -222,7 +222,7 @@ public class LevelStartTests
     [Fact]
     public void A_stored_level_outside_the_campaign_goes_back_to_the_menu()
     {
-        foreach (var level in new[] { 0, 31 })
+        foreach (var level in new[] { 0, LevelCatalogue.Count + 1 })
         {
             using var f = new PlayFixture(level);
             f.Frames(1);

@@ -19,28 +19,47 @@ public class NavigationTests
         Assert.False(f.Ui.KDLoadingPanel.ActiveSelf);
     }
 
+    /// <summary>Drives level 4 away from its start: seat belt, engine, throttle held for two seconds.</summary>
+    private static void DriveOff(PlayFixture f)
+    {
+        f.Gm.HideInstructionPanel();
+        f.Gm.SeatBelt();
+        f.Gm.StartTractorEngine();
+        f.Engine.Input.SetKey(Key.Up, true);
+        f.Seconds(2);
+        Assert.True(f.Gm.CurrentVehicle!.CurrentSpeed > 5, "the tractor drives");
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Pause_mutes_at_once_and_freezes_half_a_second_after_the_interstitial(bool ads)
+    public void Pause_freezes_the_level_at_once_and_the_panel_follows_the_interstitial(bool ads)
     {
-        using var f = new PlayFixture(6, ads: ads);
+        using var f = new PlayFixture(4, ads: ads);
+        DriveOff(f);
+        var tractor = f.Gm.CurrentTractorObject!.Transform;
         f.Ui.KDOnOPauseButtonClick();
-        Assert.Equal(0, AudioListener.Volume);
+        // The moment pause is pressed: silent, time stopped, countdown and tractor held where they are.
+        Assert.Equal((0f, 0f), (Time.TimeScale, AudioListener.Volume));
+        var (left, at, text) = (f.Gm.KDLevelTime, tractor.Position, f.Gm.KDLeveltimeText.Text);
         Assert.False(f.Ui.KDPausePanel.ActiveSelf);
-        var adOver = ads ? f.RunUntil(() => f.Ads!.MoveOnAfterAd(), 10) : 0;
-        if (ads) Assert.True(adOver > 1, "the interstitial takes its time");
-        var more = f.RunUntil(() => f.Ui.KDPausePanel.ActiveSelf, 5);
-        Assert.InRange(more, 0.5 - 0.02, 0.5 + 0.02);
-        Assert.Equal(0, Time.TimeScale);
 
-        // Game time stands still while paused; resuming brings sound and time back.
-        var left = f.Gm.KDLevelTime;
+        // The advert (if any) runs over the frozen level; the panel comes half a second of real time after it.
+        var adOver = ads ? f.RunUntilReal(() => f.Ads!.MoveOnAfterAd(), 10) : 0;
+        if (ads) Assert.True(adOver > 1, "the interstitial takes its time");
+        var more = f.RunUntilReal(() => f.Ui.KDPausePanel.ActiveSelf, 5);
+        Assert.InRange(more, 0.5 - 0.02, 0.5 + 0.02);
         f.Frames(30);
+        Assert.Equal((left, at, text), (f.Gm.KDLevelTime, tractor.Position, f.Gm.KDLeveltimeText.Text));
+        Assert.Equal((0f, 0f), (Time.TimeScale, AudioListener.Volume));
+
+        // Resuming brings sound and time back, and the level goes on from where it stood.
         f.Ui.KDOnResumeButtonClick();
         Assert.Equal((1f, 1f), (Time.TimeScale, AudioListener.Volume));
         Assert.False(f.Ui.KDPausePanel.ActiveSelf);
-        Assert.Equal(left, f.Gm.KDLevelTime);
+        f.Frames(30);
+        Assert.True(f.Gm.KDLevelTime < left);
+        Assert.NotEqual(at, tractor.Position);
     }
 
     [Fact]
@@ -51,10 +70,10 @@ public class NavigationTests
         gm.L9FeulBar.SetActive(true);
         gm.L9FeulButton.SetActive(true);
         gm.StartRefeulTractor(); // the fuel button held…
-        f.Ui.KDOnOPauseButtonClick(); // …and the game paused
-        f.RunUntil(() => Time.TimeScale == 0, 2);
+        f.Frames(30);
         var counted = gm.RefillCounter;
-        Assert.InRange(counted, 25, 40); // the half second before the freeze fills as usual
+        f.Ui.KDOnOPauseButtonClick(); // …and the game paused
+        f.RunUntilReal(() => f.Ui.KDPausePanel.ActiveSelf, 2);
 
         f.Frames(GameManager.RefillFrames * 2);
         Assert.Equal(counted, gm.RefillCounter);

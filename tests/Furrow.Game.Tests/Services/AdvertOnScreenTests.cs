@@ -52,6 +52,7 @@ public sealed class AdvertOnScreenTests
         // retry comes 2 s later. Both land while the advert loaded next (0.3 s) is on screen.
         using var w = new AdsTestWorld(fill: race == Race.SecondLoad, latency: race == Race.SecondLoad ? 3 : 1);
         w.Network.AutomationMode = true;
+        w.Network.Settings.InterstitialMinIntervalSeconds = 0; // the fresh interstitial at the end is shown at once
         var target = RewardTarget.InScene(w, "KDMainMenu");
         var ads = AdsManager.Instance;
         ads.RewardRoutes.Add(RewardRouteTable.Route("KDMainMenu", Purpose, "onscreen", () => RewardTarget.Instance, t => t.Grant()));

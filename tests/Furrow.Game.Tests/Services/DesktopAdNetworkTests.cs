@@ -65,4 +65,18 @@ public sealed class DesktopAdNetworkTests
         Assert.False(ad.CanShow());
         Assert.Equal(["no fill", "filled"], n.Requests.Select(r => r.Outcome));
     }
+
+    [Fact]
+    public void A_long_session_keeps_only_the_latest_request_records()
+    {
+        using var w = new AdsTestWorld(latency: 0);
+        var n = w.Network;
+        for (var i = 0; i < DesktopAdNetwork.KeptRequests + 50; i++) n.LoadInterstitialAd("unit", Plain, (_, _) => { });
+        w.Run(0.1);
+        Assert.Equal(DesktopAdNetwork.KeptRequests, n.Requests.Count);
+        Assert.Equal(DesktopAdNetwork.KeptRequests + 50, n.RequestCount);
+        Assert.Equal(51, n.Requests[0].Number);
+        Assert.Equal(DesktopAdNetwork.KeptRequests + 50, n.Requests[^1].Number);
+        Assert.All(n.Requests, r => Assert.Equal("filled", r.Outcome));
+    }
 }

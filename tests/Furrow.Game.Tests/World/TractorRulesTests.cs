@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
+using Furrow.Game.Content.Models;
 using Furrow.Game.Level;
 using Furrow.Game.World;
 using Xunit;
@@ -72,8 +73,11 @@ public sealed class TractorRulesTests
         });
         f.Vehicle.StartEngine();
         f.Touch(cow!);
+        Assert.Equal(1, f.Running(nameof(GameManager.ShowLevelFailedPanel)));
+        // A level that has already failed is not failed again: no second sound, panel or report.
+        var sound = f.Played("level fail");
         f.Touch(cow!);
-        Assert.Equal(2, f.Running(nameof(GameManager.ShowLevelFailedPanel)));
+        Assert.Equal((1, sound), (f.Running(nameof(GameManager.ShowLevelFailedPanel)), f.Played("level fail")));
         Assert.True(f.Vehicle.EngineRunning); // no engine kill for animals
 
         f.Touch(zone!, leave: false);
@@ -199,7 +203,7 @@ public sealed class TractorRulesTests
     }
 
     [Fact]
-    public void Water_stops_the_tractor_and_fails_the_level_and_the_finish_completes_it()
+    public void Water_stops_the_tractor_and_fails_the_level_and_the_finish_completes_a_level_still_in_play()
     {
         GameObject? water = null, finish = null;
         using var f = WorldFixture.Start(4, w =>
@@ -217,7 +221,12 @@ public sealed class TractorRulesTests
         Assert.True(f.Tractor.GetComponent<Rigidbody>()!.IsKinematic);
         Assert.Equal(1, f.Running(nameof(GameManager.ShowLevelFailedPanel)));
 
+        // A drowned level stays failed: the finish after it completes nothing.
+        f.Touch(finish!);
         Assert.False(f.CompletedStarted);
+
+        f.Gm.StopAllSequences();
+        f.Gm.isLevelFailed = false; // a level still in play
         f.Touch(finish!);
         Assert.True(f.CompletedStarted);
     }
@@ -227,7 +236,7 @@ public sealed class TractorRulesTests
     {
         GameObject? pick = null;
         using var f = WorldFixture.Start(3, w => pick = WorldProps.BuildToolPickup(new GameObject("Yard").Transform, Vector3.Zero));
-        f.Gm.KDArrow02 = null!; // the level's second arrow was never placed
+        f.Gm.SecondArrows[2] = null; // the level's second arrow was never placed
         f.Touch(pick!);
         Assert.Contains(f.Engine.Log.Lines, l => l.Contains("Tools[0]", StringComparison.Ordinal) && l.Contains("tool pick-up", StringComparison.Ordinal));
         Assert.Contains(f.Engine.Log.Lines, l => l.Contains("second arrow", StringComparison.Ordinal));

@@ -3,6 +3,7 @@ using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
+using Furrow.Game.Content.Art;
 using Furrow.Game.Content.Audio;
 using Furrow.Game.Content.Models;
 using Furrow.Game.Frontend;
@@ -376,13 +377,13 @@ public static class MainMenuScene
         }
 
         /// <summary>Levels whose gameplay scene shows the trolley, at the start or when the cut-scene ends.</summary>
-        internal static bool UsesTrolley(LevelInfo info) => info.TrolleyShown || info.CutSceneEnd?.Trolley == CutSceneTrolley.Shown;
+        internal static bool UsesTrolley(LevelInfo info) => info.Trolley?.ShownAtStart == true || info.CutScene?.Trolley == CutSceneTrolley.Shown;
 
         private static (string Kind, Color Tone) Kind(LevelInfo info)
         {
-            if (info.MapShown == LevelMap.None || info.Title.Contains("Death Road", StringComparison.Ordinal)) return ("DEATH ROAD", Color.Hex("#C0392B"));
-            if (info.MapShown == LevelMap.Parking) return ("TRAINING", Color.Hex("#2F80ED"));
-            if (info.MapShown == LevelMap.Farming) return ("FARMING", Color.Hex("#3E8E41"));
+            if (info.Maps.Shown == LevelMap.None || info.Title.Contains("Death Road", StringComparison.Ordinal)) return ("DEATH ROAD", Color.Hex("#C0392B"));
+            if (info.Maps.Shown == LevelMap.Parking) return ("TRAINING", Color.Hex("#2F80ED"));
+            if (info.Maps.Shown == LevelMap.Farming) return ("FARMING", Color.Hex("#3E8E41"));
             return ("OFF-ROAD", Color.Hex("#D9821C"));
         }
 
@@ -625,25 +626,31 @@ public static class MainMenuScene
             var bg = Ui.Image(c, "KDLoadingPanel", Anchor.Stretch, Vector2.Zero, Vector2.Zero, Color.Hex("#3F7A35"));
             bg.GradientBottom = Color.Hex("#15301A");
             var p = bg.Transform;
-            LoadingArt(p, out var fill);
+            // Right of centre: banner slot 1, the side rectangle, is up with this screen.
+            LoadingArt(p, out var fill, x: ClearOfSideBanner);
+            var tip = Ui.Text(p, "Tip", "", Anchor.Center, new Vector2(ClearOfSideBanner, 232), new Vector2(1100, 56), 32, Cream, TextAlign.Center, false);
+            bg.GameObject.AddComponent<LoadingTips>(l => l.Text = tip);
             bg.GameObject.AddComponent<LoadingBar>(l => { l.Fill = fill; l.Duration = KDMainMenuManager.LoadingSeconds; });
             bg.GameObject.SetActive(false);
             return bg.GameObject;
         }
     }
 
-    /// <summary>The title, tractor and progress bar shared by the splash and the loading screen.</summary>
-    internal static void LoadingArt(Transform p, out Image fill)
+    /// <summary>How far right of centre the loading screen's art sits, clear of the side banner.</summary>
+    private const float ClearOfSideBanner = 290f;
+
+    /// <summary>The title, tractor and progress bar shared by the splash and the loading screen, centred <paramref name="x"/> right of the middle.</summary>
+    internal static void LoadingArt(Transform p, out Image fill, float x = 0)
     {
         for (var i = 0; i < 7; i++)
         {
             var stripe = Ui.Image(p, "Furrow" + i, Anchor.Bottom, new Vector2(0, -i * 46), new Vector2(2400, 22), new Color(0.1f, 0.2f, 0.08f, 0.25f));
             stripe.RaycastTarget = false;
         }
-        Icon(p, "Tractor", MenuIcons.LogoTractor, Anchor.Center, new Vector2(0, -210), new Vector2(300));
-        Ui.Text(p, "Title", "FURROW", Anchor.Center, new Vector2(0, 20), new Vector2(1200, 180), 170, Gold, TextAlign.Center, true);
-        Ui.Text(p, "Subtitle", "FARM TRACTOR DRIVING", Anchor.Center, new Vector2(0, 130), new Vector2(1200, 70), 46, Cream, TextAlign.Center, true);
-        fill = ProgressBar(p, "Progress", Anchor.Bottom, new Vector2(0, -190), new Vector2(900, 46));
-        Ui.Text(p, "Loading", "LOADING...", Anchor.Bottom, new Vector2(0, -120), new Vector2(600, 60), 40, Cream, TextAlign.Center, true);
+        Icon(p, "Tractor", MenuIcons.LogoTractor, Anchor.Center, new Vector2(x, -210), new Vector2(300));
+        Ui.Text(p, "Title", "FURROW", Anchor.Center, new Vector2(x, 20), new Vector2(1000, 180), 170, Gold, TextAlign.Center, true);
+        Ui.Text(p, "Subtitle", "FARM TRACTOR DRIVING", Anchor.Center, new Vector2(x, 130), new Vector2(1000, 70), 46, Cream, TextAlign.Center, true);
+        fill = ProgressBar(p, "Progress", Anchor.Bottom, new Vector2(x, -190), new Vector2(900, 46));
+        Ui.Text(p, "Loading", "LOADING...", Anchor.Bottom, new Vector2(x, -120), new Vector2(600, 60), 40, Cream, TextAlign.Center, true);
     }
 }
