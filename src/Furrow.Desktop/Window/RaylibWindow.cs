@@ -168,7 +168,7 @@ public sealed class RaylibWindow : IGameWindow
             Raylib.IsMouseButtonDown(MouseButton.Left), over, input.SetPointerButton);
 
         input.SetFocused(Raylib.IsWindowFocused());
-        if (input.WasPressed(InputAction.FullScreen)) ToggleFullscreen();
+        if (input.WasPressed(InputAction.FullScreen) && !input.ListeningForBinding) ToggleFullscreen();
     }
 
     // Only what the window itself pressed is let go again here, so keys pressed by the automation driver stay down.

@@ -229,12 +229,14 @@ internal sealed unsafe partial class X11Companion : IDisposable
                 }
             }
         }
-        // A drawing error naming our window: ask the server once whether the window is still there.
+        // A drawing error naming our window: ask the server once whether the window is still there. When the
+        // window was never found (destroyed before it could be), such an error is all there is to go by.
         var lost = Volatile.Read(ref s_lostDrawableErrors);
         if (lost != _lostErrorsChecked)
         {
             _lostErrorsChecked = lost;
-            if (_window != 0 && s_lastLostResource == _window) destroyed |= !Exists();
+            if (_window == 0) destroyed = true;
+            else if (s_lastLostResource == _window) destroyed |= !Exists();
         }
         return destroyed;
     }

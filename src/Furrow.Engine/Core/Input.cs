@@ -52,6 +52,8 @@ public sealed class InputState
     private readonly List<bool> _pointerEvents = new();
     private readonly Dictionary<InputAction, float> _injected = new();
     private readonly Dictionary<InputAction, float> _injectedLastFrame = new();
+    private static readonly int[] OneWay = [1];
+    private static readonly int[] BothWays = [1, -1];
 
     // ---- keys ----
 
@@ -68,6 +70,31 @@ public sealed class InputState
 
     /// <summary>Keys pressed this frame, for a screen that waits for "any key" (rebinding).</summary>
     public IReadOnlyCollection<Key> PressedKeys => _pressed;
+
+    /// <summary>A screen is waiting for the player's next key or pad input to bind it: the window's own keys (full screen) hold still meanwhile.</summary>
+    public bool ListeningForBinding { get; set; }
+
+    /// <summary>
+    /// What a player pressed this frame, as a binding: a key (with Alt when an Alt key is held; an Alt key on
+    /// its own is left out, it may start a chord), else a pad button, else a pad axis pushed past half way.
+    /// Null when nothing new was pressed.
+    /// </summary>
+    public InputBinding? NewlyPressedBinding()
+    {
+        foreach (var k in _pressed)
+            if (k is not (Key.LeftAlt or Key.RightAlt)) return InputBinding.ForKey(k, AltHeld);
+        foreach (var b in _padPressed) return InputBinding.ForButton(b);
+        foreach (var a in Enum.GetValues<PadAxis>())
+        {
+            foreach (var dir in a is PadAxis.LeftTrigger or PadAxis.RightTrigger ? OneWay : BothWays)
+            {
+                var binding = InputBinding.ForAxis(a, dir);
+                if (binding.AxisTravel(_axes[(int)a]) >= ActionBindings.AxisPressPoint && binding.AxisTravel(_axesLastFrame[(int)a]) < ActionBindings.AxisPressPoint)
+                    return binding;
+            }
+        }
+        return null;
+    }
 
     /// <summary>Lets go of every key, pad button and pointer press and of what was pressed for actions.</summary>
     public void ReleaseAll()

@@ -101,11 +101,11 @@ public readonly record struct InputBinding
     // Enum.TryParse also takes numbers and comma lists; a stored binding is one name.
     private static bool IsName(string s) => s.Length > 0 && char.IsLetter(s[0]) && s.All(char.IsLetterOrDigit);
 
-    /// <summary>What the controls screen shows: "↑", "W", "Alt+Enter", "Pad Start", "Left stick ←".</summary>
+    /// <summary>What the controls screen shows: "↑", "W", "Alt+Enter", "A button", "Start", "D-pad ↑", "Left stick ←".</summary>
     public string DisplayName => Kind switch
     {
         BindingKind.Key => (Alt ? "Alt+" : "") + KeyName(Key),
-        BindingKind.PadButton => "Pad " + ButtonName(Button),
+        BindingKind.PadButton => ButtonName(Button),
         _ => AxisName(Axis, Direction),
     };
 
@@ -123,9 +123,10 @@ public readonly record struct InputBinding
 
     private static string ButtonName(PadButton b) => b switch
     {
-        PadButton.DpadUp => "↑", PadButton.DpadDown => "↓", PadButton.DpadLeft => "←", PadButton.DpadRight => "→",
+        PadButton.A or PadButton.B or PadButton.X or PadButton.Y => b + " button",
+        PadButton.DpadUp => "D-pad ↑", PadButton.DpadDown => "D-pad ↓", PadButton.DpadLeft => "D-pad ←", PadButton.DpadRight => "D-pad →",
         PadButton.LeftBumper => "LB", PadButton.RightBumper => "RB",
-        PadButton.LeftStick => "left stick press", PadButton.RightStick => "right stick press",
+        PadButton.LeftStick => "L stick press", PadButton.RightStick => "R stick press",
         _ => b.ToString(),
     };
 

@@ -99,13 +99,13 @@ public sealed class Playtest : IDisposable
         return (r[0]!.GetValue<double>(), r[1]!.GetValue<double>(), r[2]!.GetValue<double>(), r[3]!.GetValue<double>());
     }
 
-    /// <summary>The centre of an object's rectangle in the window's pixels.</summary>
-    public (int X, int Y) PixelOf(string path)
+    /// <summary>A point of an object's rectangle (by default its centre) in the window's pixels.</summary>
+    public (int X, int Y) PixelOf(string path, double across = 0.5, double down = 0.5)
     {
         var (x, y, w, h) = Rect(path);
         var (pw, ph) = WindowSize;
         var scale = Math.Min(pw / 1920.0, ph / 1080.0);
-        return ((int)Math.Round((x + w / 2) * scale), (int)Math.Round((y + h / 2) * scale));
+        return ((int)Math.Round((x + w * across) * scale), (int)Math.Round((y + h * down) * scale));
     }
 
     /// <summary>Puts the pointer over an object and lets the game see it there.</summary>
