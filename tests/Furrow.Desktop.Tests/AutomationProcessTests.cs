@@ -154,7 +154,7 @@ public sealed class AutomationProcessTests
     [InlineData("--headless", "--scene", "Nowhere")]
     [InlineData("--automation", "--frames", "10")]
     [InlineData("--headless", "--autopilot", "0")]
-    [InlineData("--headless", "--autopilot", "31")]
+    [InlineData("--headless", "--autopilot", "99")]
     [InlineData("--headless", "--autopilot", "3-1")]
     public void A_bad_command_line_prints_one_line_and_exits_2(params string[] args)
     {

@@ -16,11 +16,10 @@ namespace Furrow.Game.Level;
 /// (see the other parts of this class). Its public fields are the scene's shared board: the world's
 /// trigger rules and the field tools read and write them through <see cref="Instance"/>.
 /// </summary>
-public partial class GameManager : Component
+public partial class GameManager : Singleton<GameManager>
 {
-    private static readonly EngineLocal<GameManager?> s_instance = new();
     /// <summary>The controller of the loaded gameplay scene.</summary>
-    public static GameManager? Instance { get => s_instance.Value; set => s_instance.Value = value; }
+    public static GameManager? Instance => Live;
 
     /// <summary>Game mode number reported with every level event.</summary>
     public const int AnalyticsMode = 1;
@@ -147,17 +146,12 @@ public partial class GameManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        base.Awake();
         // The three worlds start hidden; the level keeps one of them.
         ParkingMap?.SetActive(false);
         OffRoadMap?.SetActive(false);
         FarmingMap?.SetActive(false);
         ReportMissingReferences();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     protected override void Start()

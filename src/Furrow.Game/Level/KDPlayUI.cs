@@ -7,6 +7,7 @@ using Furrow.Engine.Timing;
 using Furrow.Engine.UI;
 using Furrow.Engine.Vehicles;
 using Furrow.Game.Frontend;
+using Furrow.Game.Services;
 using Furrow.Game.Settings;
 using Furrow.Game.State;
 
@@ -16,10 +17,9 @@ namespace Furrow.Game.Level;
 /// The pause, resume, retry, next-level, menu and control-scheme buttons of the gameplay scene.
 /// Leaving a level goes through the loading panel and, for retry and next, an interstitial.
 /// </summary>
-public class KDPlayUI : Component
+public class KDPlayUI : Singleton<KDPlayUI>
 {
-    private static readonly EngineLocal<KDPlayUI?> s_instance = new();
-    public static KDPlayUI? Instance { get => s_instance.Value; set => s_instance.Value = value; }
+    public static KDPlayUI? Instance => Live;
 
     public const string GamePlayScene = "KDGamePlay";
     public const float PauseDelay = 0.5f;
@@ -33,13 +33,8 @@ public class KDPlayUI : Component
 
     protected override void Awake()
     {
+        base.Awake();
         KDSettingManager.ApplyStoredGameVolume();
-        Instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     protected override void Start()
@@ -93,11 +88,7 @@ public class KDPlayUI : Component
 
     public IEnumerator KDLoadAd()
     {
-        if (LevelServices.HasAdManager)
-        {
-            LevelServices.ShowInterstitial();
-            yield return new WaitUntil(LevelServices.MoveOnAfterAd);
-        }
+        yield return AdBreak.Interstitial();
         // Real time: game time already stands still.
         yield return new WaitForRealSeconds(PauseDelay);
         LevelServices.ShowBanner(1);
@@ -150,11 +141,7 @@ public class KDPlayUI : Component
     private static IEnumerator LoadGamePlayAfterAd()
     {
         yield return new WaitForSeconds(LeaveLoadingSeconds);
-        if (LevelServices.HasAdManager)
-        {
-            LevelServices.ShowInterstitial();
-            yield return new WaitUntil(LevelServices.MoveOnAfterAd);
-        }
+        yield return AdBreak.Interstitial();
         yield return new WaitForSeconds(LeaveAfterAdSeconds);
         Scene.Load(GamePlayScene);
     }

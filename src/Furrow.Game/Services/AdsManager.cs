@@ -20,13 +20,11 @@ namespace Furrow.Game.Services;
 ///
 /// A persistent singleton: the first one lives until the process ends, a later copy removes itself.
 /// </summary>
-public sealed partial class AdsManager : Component
+public sealed partial class AdsManager : Singleton<AdsManager>
 {
     public const string ObjectName = "AdsManager";
     /// <summary>How far right of centre the advert panel's card sits, to stay clear of the side banner.</summary>
     public const float ClearOfSideBanner = 290f;
-
-    private static readonly EngineLocal<AdsManager?> instance = new();
 
     public MaximumAdContentRatting Macr = MaximumAdContentRatting.MA;
     public Banner_Admob[]? bannerAd_Admob;
@@ -51,19 +49,17 @@ public sealed partial class AdsManager : Component
     // Adverts taken off the shelf for a show. No load or retry reaches them; each is let go when its show
     // ends, and its reward, close and failure events reach the handlers registered when it loaded.
     [DoNotCopy] private readonly List<(AdKind Kind, IFullScreenAd Ad)> _onScreen = new();
-    [DoNotCopy] private bool _duplicate;
     [DoNotCopy] private bool _configured;
 
     /// <summary>The table earned rewards are routed through; starts with the game's rows.</summary>
     [DoNotCopy] public readonly RewardRouteTable RewardRoutes = new(BuiltInRewardRoutes());
 
     /// <summary>The singleton, created with the build settings' slots, identifiers and panel when none exists.</summary>
-    public static AdsManager Instance
-    {
-        get => PersistentSingleton.GetOrCreate(instance, ObjectName);
-    }
+    public static AdsManager Instance => GetOrCreate(ObjectName);
 
-    internal static AdsManager? InstanceOrNull => instance.Value is { IsDestroyed: false } m ? m : null;
+    internal static AdsManager? InstanceOrNull => Live;
+
+    protected override bool KeepAcrossScenes => true;
 
     internal IAdsSdk Sdk => _sdk ??= AdsPlatform.Sdk;
 
@@ -75,11 +71,8 @@ public sealed partial class AdsManager : Component
 
     protected override void Awake()
     {
-        if (!PersistentSingleton.Claim(instance, this))
-        {
-            _duplicate = true;
-            return;
-        }
+        base.Awake();
+        if (IsDuplicate) return;
 
         if (!Prefs.HasKey(StoredKeys.IsAdRemoved)) Prefs.SetString(StoredKeys.IsAdRemoved, StoredKeys.AdsNotRemovedValue);
         IsPrivacyPolicyAccepted = ConsentGiven;
@@ -95,7 +88,7 @@ public sealed partial class AdsManager : Component
 
     protected override void Start()
     {
-        if (_duplicate) return;
+        if (IsDuplicate) return;
         ConfigureSdk();
         Sdk.Initialize(_ => OnInitialised());
     }
@@ -115,7 +108,7 @@ public sealed partial class AdsManager : Component
 
     protected override void OnDestroy()
     {
-        if (instance.Value == this) instance.Value = null;
+        base.OnDestroy();
         // Whatever was on screen ends with the manager; nobody may be left waiting for it.
         foreach (var (kind, ad) in _onScreen.ToArray()) EndShow(kind, ad, loadNext: false);
     }

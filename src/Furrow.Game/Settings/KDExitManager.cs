@@ -12,25 +12,16 @@ namespace Furrow.Game.Settings;
 /// second Escape answers No). Closing the window asks the same question through
 /// <see cref="RequestExitConfirmation"/>, in any scene.
 /// </summary>
-public sealed class KDExitManager : Component
+public sealed class KDExitManager : Singleton<KDExitManager>
 {
-    private static readonly EngineLocal<KDExitManager?> s_current = new();
-
     public GameObject? KDExitPanel;
     /// <summary>Escape opens the panel (the main menu); off where Escape means something else (a level's pause).</summary>
     public bool OpenWithEscape = true;
 
     /// <summary>The exit confirmation of the loaded scene, if it has one.</summary>
-    public static KDExitManager? Current => s_current.Value is { IsDestroyed: false } m ? m : null;
+    public static KDExitManager? Current => Live;
 
     public bool IsShown => KDExitPanel is { ActiveInHierarchy: true };
-
-    protected override void Awake() => s_current.Value = this;
-
-    protected override void OnDestroy()
-    {
-        if (s_current.Value == this) s_current.Value = null;
-    }
 
     // Late, so a panel on top (settings) that also answers the back action gets the press first. The
     // confirm action (Enter by default) answers Yes once the Yes button can be pressed.

@@ -12,7 +12,7 @@ public class LayoutValidationTests
     [Fact]
     public void The_campaign_designs_and_maps_pass_their_checks()
     {
-        Assert.Equal(30, LevelCatalogue.Count);
+        Assert.Equal(30, LevelCatalogue.Count); // the campaign's size is pinned here, on purpose, and only here
         CampaignValidation.Validate(LevelCatalogue.All);
         foreach (var m in new[] { CampaignMaps.Parking, CampaignMaps.OffRoad, CampaignMaps.Farm }) CampaignValidation.ValidateMap(m);
         Assert.True(CampaignMaps.Farm.Field!.Tiles >= 900);
@@ -119,12 +119,21 @@ public class LayoutValidationTests
 
     [Theory]
     [InlineData("0")]
-    [InlineData("31")]
     [InlineData("5-2")]
     [InlineData("a")]
     [InlineData("")]
     [InlineData("-3")]
     public void Bad_level_lists_are_refused(string text) => Assert.False(LevelList.TryParse(text, out _, out var error) || error == null);
+
+    [Fact]
+    public void A_level_list_reaching_past_the_last_level_is_refused()
+    {
+        var past = LevelCatalogue.Count + 1;
+        foreach (var text in new[] { past.ToString(System.Globalization.CultureInfo.InvariantCulture), "1-" + past })
+            Assert.False(LevelList.TryParse(text, out _, out var error) || error == null, text);
+        Assert.True(LevelList.TryParse("1-" + LevelCatalogue.Count, out var all, out _));
+        Assert.Equal(LevelCatalogue.Count, all.Count);
+    }
 
     [Theory]
     [InlineData(12, 1.5f)]

@@ -78,14 +78,14 @@ public sealed class LevelSelectionTests
 
         Assert.Equal(0, Shown());
         sel.OnLeftArrowButtonClicked();
-        Assert.Equal(29, Shown());
+        Assert.Equal(LevelCatalogue.Count - 1, Shown());
         Assert.Single(sel.Levels, l => l.ActiveSelf);
         sel.OnRightArrowButtonClicked();
         Assert.Equal(0, Shown());
         sel.OnRightArrowButtonClicked();
         sel.OnRightArrowButtonClicked();
         Assert.Equal(2, Shown());
-        for (var i = 0; i < 28; i++) sel.OnRightArrowButtonClicked();
+        for (var i = 0; i < LevelCatalogue.Count - 2; i++) sel.OnRightArrowButtonClicked();
         Assert.Equal(0, Shown());
         Assert.Single(sel.Levels, l => l.ActiveSelf);
     }
@@ -98,10 +98,10 @@ public sealed class LevelSelectionTests
         sel.UnlockAllLevels();
 
         Assert.All(sel.Levels, l => Assert.True(Playable(l) && !Locked(l)));
-        Assert.True(Glows(sel.Levels[29]));
+        Assert.True(Glows(sel.Levels[^1]));
         Assert.Single(sel.Levels, Glows);
         for (var mode = 0; mode <= 3; mode++) Assert.Equal(1, w.Prefs.GetInt(mode + "Level17IsLock"));
-        Assert.Equal(29, w.Prefs.GetInt("SelectedLevel"));
+        Assert.Equal(LevelCatalogue.Count - 1, w.Prefs.GetInt("SelectedLevel"));
     }
 
     [Fact]

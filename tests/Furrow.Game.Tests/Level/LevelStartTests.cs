@@ -244,6 +244,10 @@ public class LevelStartTests
         Assert.Equal(VehicleNames.Trolleys, f.Gm.KDTrolleies.Select(t => t.Name));
         Assert.All(f.Gm.KDTractors, t => Assert.NotNull(t.GetComponent<VehicleController>()));
         Assert.All(f.Gm.KDTrolleies, t => Assert.NotNull(t.GetComponent<Trailer>()));
-        Assert.Equal(8, f.Gm.KDTimeLine.Length);
+        // One cut-scene object for each cut-scene level, at the number its record gives it.
+        Assert.Equal(LevelCatalogue.All.Count(l => l.IsCutSceneLevel), f.Gm.KDTimeLine.Length);
+        Assert.All(LevelCatalogue.All.Where(l => l.IsCutSceneLevel),
+            l => Assert.Same(f.Gm.KDGameLevels[l.Level - 1].FindChild("TimeLine"), f.Gm.KDTimeLine[l.CutScene!.TimeLine]));
+        Assert.True(f.Gm.KDTimeLine.Length >= 8);
     }
 }

@@ -102,7 +102,7 @@ public sealed class AdvertOnScreenTests
         var host = new Furrow.Engine.GameObject("Garage");
         Furrow.Engine.GameObject.DontDestroyOnLoad(host);
         var garage = host.AddComponent<RewardTarget>();
-        garage.StartSequence(Furrow.Game.Frontend.GarageSteps.LoadLevel("KDGamePlay"), "LoadNextScene");
+        garage.StartSequence(Furrow.Game.Frontend.KDTractorSelection.LoadLevel("KDGamePlay"), "LoadNextScene");
         w.Run(3.2);
         var shown = Assert.IsAssignableFrom<DesktopFullScreenAd>(w.Network.Showing);
 
