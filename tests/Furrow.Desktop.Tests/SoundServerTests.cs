@@ -56,7 +56,7 @@ public sealed class SoundServerTests(VirtualDisplay display, ITestOutputHelper o
     {
         Assert.NotNull(display.Display);
         using var server = new SoundServer();
-        using var home = new TempHome();
+        using var home = new TempDir();
         using var recorder = server.Record(home["sound.wav"]);
         var environment = new Dictionary<string, string>(server.Environment) { ["DISPLAY"] = display.Display! };
         using var furrow = new FurrowProcess(home.Path, environment, "--automation", "--data-dir", home["saves"]);
@@ -164,7 +164,7 @@ public sealed class SoundServerTests(VirtualDisplay display, ITestOutputHelper o
     public void Without_a_sound_server_the_game_runs_silently()
     {
         Assert.NotNull(display.Display);
-        using var home = new TempHome();
+        using var home = new TempDir();
         File.WriteAllText(home["alsa.conf"], "");
         var environment = new Dictionary<string, string>
         {

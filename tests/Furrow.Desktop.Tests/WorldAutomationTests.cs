@@ -35,7 +35,7 @@ public sealed class WorldAutomationTests
     [Fact]
     public void Reversing_into_the_trolley_hitches_it_and_it_travels_with_the_tractor_to_the_finish()
     {
-        using var home = new TempHome();
+        using var home = new TempDir();
         using var f = new FurrowProcess(home.Path, "--headless", "--automation", "--data-dir", home["saves"]);
         StartLevel(f, 15, cutScene: false);
         Assert.False(Get(f, "GameManager", "GameManager", "isTracterAttached")!.GetValue<bool>());
@@ -71,7 +71,7 @@ public sealed class WorldAutomationTests
     [Fact]
     public void The_grass_cutter_works_the_field_row_by_row_until_eighty_percent_wins_the_level()
     {
-        using var home = new TempHome();
+        using var home = new TempDir();
         using var f = new FurrowProcess(home.Path, "--headless", "--automation", "--data-dir", home["saves"]);
         StartLevel(f, 3, cutScene: true);
 
@@ -116,7 +116,7 @@ public sealed class WorldAutomationTests
     [Fact]
     public void The_double_trolley_hitches_as_a_train_that_keeps_its_spacing_on_the_road()
     {
-        using var home = new TempHome();
+        using var home = new TempDir();
         using var f = new FurrowProcess(home.Path, "--headless", "--automation", "--data-dir", home["saves"]);
         StartLevel(f, 22, cutScene: false);
         const string lead = "Vehicles/Trolley01", second = "Vehicles/Trolley01/Trolley 02";
