@@ -28,12 +28,12 @@ public sealed class Playtest : IDisposable
     /// <param name="display">The virtual display (a test fixture).</param>
     /// <param name="home">The player's home: a fresh one when null (removed afterwards).</param>
     /// <param name="arguments">More command-line arguments for the game.</param>
-    public Playtest(VirtualDisplay display, TempHome? home = null, params string[] arguments)
+    public Playtest(VirtualDisplay display, TempDir? home = null, params string[] arguments)
     {
         Assert.True(display.Display != null, "the virtual display did not start");
         _display = display;
         _ownHome = home == null;
-        Home = home ?? new TempHome();
+        Home = home ?? new TempDir();
         Game = new FurrowProcess(Home.Path, new Dictionary<string, string> { ["DISPLAY"] = display.Display! },
             ["--automation", "--data-dir", Home["saves"], .. arguments]);
         // The first frame opens nothing new but proves the window is up; then the window's own input counts.
@@ -42,7 +42,7 @@ public sealed class Playtest : IDisposable
         Window = XDoTool("search", "--sync", "--name", "^Furrow$").Split('\n', StringSplitOptions.RemoveEmptyEntries).Single();
     }
 
-    public TempHome Home { get; }
+    public TempDir Home { get; }
     public FurrowProcess Game { get; }
     /// <summary>The game window's X id, as xdotool and xprop take it.</summary>
     public string Window { get; }

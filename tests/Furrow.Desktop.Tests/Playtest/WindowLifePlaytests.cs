@@ -16,7 +16,7 @@ public sealed class WindowLifePlaytests(SmallScreen screen) : IClassFixture<Smal
     [WindowToolsFact("xdotool")]
     public void The_window_reopens_where_and_as_it_was_left_and_a_size_that_no_longer_fits_is_clamped()
     {
-        using var home = new TempHome();
+        using var home = new TempDir();
         using (var first = new Playtest(screen, home))
         {
             first.XDoTool("windowsize", first.Window, "900", "500");
@@ -127,7 +127,7 @@ public sealed class WindowLifePlaytests(SmallScreen screen) : IClassFixture<Smal
     [InlineData(false)]
     public void Destroying_the_window_ends_the_game_with_its_settings_saved_and_exit_code_0(bool once_shown)
     {
-        using var home = new TempHome();
+        using var home = new TempDir();
         // A normal run, no driver: the program must end by itself. Destroyed once it is on the screen, or as
         // soon as it exists (before the game has even found its own window).
         using var furrow = new FurrowProcess(home.Path, new Dictionary<string, string> { ["DISPLAY"] = screen.Display! }, "--data-dir", home["saves"]);
