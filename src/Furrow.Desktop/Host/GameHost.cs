@@ -58,7 +58,7 @@ public sealed partial class GameHost : IAutomationHost, IDisposable
         var system = new DesktopSystemServices(PackageIdentifier, _log.Warning,
             recordOnly: options.Automation || options.Headless,
             seed: options.Seed ?? (options.FixedStep ? 1 : null));
-        Engine = new Engine.Engine(new EngineOptions { Prefs = prefs, System = system, LogSink = debugLog });
+        Engine = new Engine.Engine(new EngineOptions { Prefs = prefs, System = system, LogSink = debugLog, CompactMemoryOnSceneLoad = true });
         _log.Attach(Engine);
         Engine.Render.QualityLevels = game.QualityLevels;
 

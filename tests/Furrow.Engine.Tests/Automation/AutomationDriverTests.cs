@@ -107,8 +107,11 @@ public sealed class AutomationDriverTests : IDisposable
     [InlineData("{\"cmd\":\"screenshot\",\"path\":\"/tmp/x.png\"}", "screenshot needs a window")]
     [InlineData("{\"cmd\":\"prefs\",\"op\":\"get\",\"key\":\"K\",\"type\":\"long\"}", "prefs: unknown type long")]
     [InlineData("{\"cmd\":\"timescale\",\"value\":-1}", "timescale must be 0 or more")]
+    [InlineData("{\"cmd\":\"find\",\"path\":\"LONG\"}", "find: \"path\" is longer than 4096 characters (10485760)")]
+    [InlineData("{\"cmd\":\"until\",\"name\":\"LONG\",\"property\":\"exists\",\"equals\":true}", "until: \"name\" is longer than 4096 characters")]
     public void Bad_requests_get_an_error_naming_the_problem_and_the_driver_reads_on(string line, string error)
     {
+        line = line.Replace("LONG", string.Concat(Enumerable.Repeat("Barn/", 2 * 1024 * 1024)), StringComparison.Ordinal);
         Assert.StartsWith(error, Error(line));
         Assert.Equal("Yard", Ok("{\"cmd\":\"scene\"}")["scene"]!.GetValue<string>());
     }
