@@ -32,7 +32,7 @@ internal static class FrameTimeBenchmark
         if (o.Merge != null) return Report.Merge(o.Merge, Console.Out);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            Console.Error.WriteLine("frametimes needs a display (DISPLAY is not set): run benchmarks/frametimes.sh, which starts one");
+            Console.Error.WriteLine("frametimes needs a display (DISPLAY is not set): run benchmarks/in-window.sh frametimes, which starts one");
             return 1;
         }
         if (o.Survey) return Survey.Run(o);
@@ -114,6 +114,8 @@ internal static class FrameTimeBenchmark
                          $"LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}, DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}, " +
                          $"load average {MachineConditions.LoadAverage()}");
         var finish = o.FinishParts ? "; each part waited for (--finish-parts): the times are not the game's" : "";
+        foreach (var other in MachineConditions.OthersPinnedHere())
+            output.WriteLine($"warning: another process is held to this run's cores and shares them (figures will be slower): {other}");
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"levels {(o.Levels.Count == 0 ? "none" : string.Join(',', o.Levels))}, quality {string.Join(',', o.Qualities)}, span {o.Span:0.#} s of game time a level " +
             $"(menus {o.MenuSpan:0.#} s) after {o.WarmUp:0.#} s drawn and not measured; frames {(o.FixedStep ? "of 1/60 s each" : "as long as the last one took, as in the game's window")}{finish}"));
