@@ -159,8 +159,10 @@ internal static class FrameTimeBenchmark
         var loop = new FrameLoop(game, null, o.FixedStep);
         var warm = loop.Run(o.WarmUp);
         game.CheckQuality(scene);
+        var sharedBefore = MachineConditions.OthersPinnedHere();
         var (samples, seconds, gc) = loop.Measure(o.MenuSpan);
         game.CheckQuality(scene);
+        notes = Join(notes, Shared(sharedBefore));
         return RowStats.Of(scene, "menu", quality, 0, samples, seconds, floor, gc, warm, notes);
     }
 
@@ -179,8 +181,10 @@ internal static class FrameTimeBenchmark
         var loop = new FrameLoop(game, run, o.FixedStep);
         var warm = loop.Run(o.WarmUp);
         game.CheckQuality($"level {level}");
+        var sharedBefore = MachineConditions.OthersPinnedHere();
         var (samples, seconds, gc) = loop.Measure(o.Span);
         game.CheckQuality($"level {level}");
+        if (Shared(sharedBefore) is { Length: > 0 } shared) notes.Add(shared);
 
         if (run.Results.Count > 0)
         {
@@ -192,6 +196,15 @@ internal static class FrameTimeBenchmark
         var world = CampaignRun.WorldName(CampaignLevels.Get(level).World);
         return RowStats.Of(string.Create(CultureInfo.InvariantCulture, $"level {level:00}"), world, quality, from, samples, seconds, floor, gc, warm, string.Join("; ", notes));
     }
+
+    /// <summary>"cores shared with …" when another process was held to the benchmark's cores before or after the span.</summary>
+    private static string Shared(List<string> before)
+    {
+        var pids = before.Concat(MachineConditions.OthersPinnedHere()).Select(o => o[..o.IndexOf(' ')]).Distinct().ToList();
+        return pids.Count == 0 ? "" : "cores shared with pid " + string.Join(", ", pids);
+    }
+
+    private static string Join(string a, string b) => a.Length == 0 ? b : b.Length == 0 ? a : a + "; " + b;
 
     private static double Median(IReadOnlyList<double> values) => RowStats.Percentile(values.Order().ToList(), 0.5);
 

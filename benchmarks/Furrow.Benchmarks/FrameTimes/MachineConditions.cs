@@ -62,7 +62,8 @@ internal sealed class MachineConditions
     /// <summary>
     /// Other processes held to the benchmark's own cores (another benchmark, most likely), which share them
     /// with this one and make both measure less than the machine can: pid and command. This process, the
-    /// script that started it, its display server and the programs it starts itself are not counted.
+    /// script that started it, its display server, the programs it starts itself and display servers (idle
+    /// unless their own benchmark, which is listed, draws) are not counted.
     /// </summary>
     public static List<string> OthersPinnedHere()
     {
@@ -82,6 +83,8 @@ internal sealed class MachineConditions
                     if (ppid == self || ppid == parent) continue;
                     var cmd = File.ReadAllText(Path.Combine(dir, "cmdline")).Replace('\0', ' ').Trim();
                     if (cmd.Length == 0) continue; // a kernel thread
+                    // Another run's display server only works while its benchmark draws, and that one is listed.
+                    if (cmd.StartsWith("Xvfb", StringComparison.Ordinal)) continue;
                     int[]? cores = null;
                     foreach (var line in File.ReadLines(Path.Combine(dir, "status")))
                         if (line.StartsWith("Cpus_allowed_list:", StringComparison.Ordinal)) cores = ParseList(line["Cpus_allowed_list:".Length..].Trim());
