@@ -17,6 +17,7 @@ namespace Furrow.Benchmarks;
 ///           (every input must end with a picture or an error; see PictureFuzz)
 ///   feed-frames [entries]  the longest headless frame while two 1 MB feeds load from 127.0.0.1
 ///   soak MINUTES [--every S]  levels one after another in the real program, headless; memory growth
+///   prefs-frames [locked|free]  the longest frame while another program holds the settings file's write lock
 ///   frametimes [options]  every level and menu screen in the window, frame by frame (benchmarks/in-window.sh; --help)
 ///   screenshots [options] the autopilot plays levels in the window and pictures are saved at named moments (--help)
 /// With no argument: frame, then window.
@@ -35,12 +36,13 @@ public static class Program
             case "fuzz-pictures": return PictureFuzz.Run(args[1..]);
             case "feed-frames": return FeedFrames.Run(args[1..]);
             case "soak": return Soak.Run(args[1..]);
+            case "prefs-frames": return LockedPrefsFrames.Run(args[1..]);
             case "fuzz-pictures-worker": return PictureFuzz.Worker(args[1..]);
             case "frametimes": return FrameTimes.FrameTimeBenchmark.Run(args[1..]);
             case "screenshots": return Screenshots.ScreenshotTour.Run(args[1..]);
             case "all": Frame([]); return WindowBenchmark.Run();
             default:
-                Console.Error.WriteLine($"unknown benchmark {what} (frame, quick, gameplay, window, fuzz-pictures, feed-frames, soak, frametimes, screenshots)");
+                Console.Error.WriteLine($"unknown benchmark {what} (frame, quick, gameplay, window, fuzz-pictures, feed-frames, soak, prefs-frames, frametimes, screenshots)");
                 return 2;
         }
     }

@@ -34,7 +34,7 @@ public sealed class FurrowGame : IHostedGame
 
     public void RegisterAutomation(AutomationDriver driver) => GameAutomation.Register(driver);
 
-    public bool RequestClose() => KDExitManager.RequestExitConfirmation();
+    public CloseAnswer RequestClose() => KDExitManager.RequestExitConfirmation();
 
     public IReadOnlyList<RenderQuality> QualityLevels => QualityPresets.All;
 
@@ -73,16 +73,16 @@ public sealed class FurrowGame : IHostedGame
 
         public (int Level, float PlaySeconds)? Playing => _run.Pilot is { } p ? (p.Layout.Level, p.PlaySeconds) : null;
 
-        public string Summary => CampaignRun.Summary(_run.Results);
+        public string Summary => _run.Totals.Summary;
 
         public IEnumerable<string> Report()
         {
             yield return Summary;
-            foreach (var line in CampaignRun.Speed(_run.Results)) yield return line;
+            foreach (var line in _run.Totals.Speed()) yield return line;
             if (_run.StartupSeconds >= 0)
                 yield return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"  (start-up before the first level, not counted: {_run.StartupSeconds:0.00} s)");
         }
 
-        public bool AllPassed => _run.Results.Count == _asked && _run.Results.All(r => r.Passed);
+        public bool AllPassed => _run.Totals.Played == _asked && _run.Totals.Failed == 0;
     }
 }

@@ -12,6 +12,7 @@ public sealed class AudioSyncTests : IDisposable
     {
         public readonly List<string> Calls = new();
         public readonly Dictionary<int, int> VoiceClip = new();
+        public readonly HashSet<int> Looping = new();
         public readonly HashSet<int> Sounding = new();
         public readonly Dictionary<int, float> Volume = new();
         public readonly Dictionary<int, float> Pitch = new();
@@ -19,7 +20,7 @@ public sealed class AudioSyncTests : IDisposable
         private int _next;
 
         public int LoadClip(AudioClip clip) { Calls.Add("load " + clip.Name); return Loaded++; }
-        public int NewVoice(int clip) { VoiceClip[_next] = clip; return _next++; }
+        public int NewVoice(int clip, bool loop) { VoiceClip[_next] = clip; if (loop) Looping.Add(_next); return _next++; }
         public void FreeVoice(int voice) { Calls.Add($"free {voice}"); VoiceClip.Remove(voice); }
         public void Play(int voice) { Calls.Add($"play {voice}"); Sounding.Add(voice); }
         public void Stop(int voice) { Calls.Add($"stop {voice}"); Sounding.Remove(voice); }
@@ -90,6 +91,21 @@ public sealed class AudioSyncTests : IDisposable
         _device.Sounding.Clear();                  // the device reached the end of both
         Frame();
         Assert.Equal(2, _device.Plays(0));
+        Assert.Equal(1, _device.Plays(1));
+    }
+
+    [Fact]
+    public void A_looping_source_plays_on_a_looping_voice_and_a_source_switched_to_play_once_gets_a_new_voice()
+    {
+        var s = Source("engine", loop: true);
+        s.Play();
+        Frame();
+        Assert.Contains(0, _device.Looping);
+        s.Loop = false;
+        s.Play();
+        Frame();
+        Assert.Contains("free 0", _device.Calls);
+        Assert.DoesNotContain(1, _device.Looping);
         Assert.Equal(1, _device.Plays(1));
     }
 

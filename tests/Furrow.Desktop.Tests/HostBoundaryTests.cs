@@ -6,9 +6,8 @@ namespace Furrow.Desktop.Tests;
 /// <summary>The desktop program knows the engine and the game's <c>IHostedGame</c>, and names the game in one place.</summary>
 public sealed class HostBoundaryTests
 {
-    // Program.cs hands the game over. The render probe is a developer's tool that builds the game's scenes
-    // itself; it is on its way out of the program into the benchmarks.
-    private static readonly string[] AllowedToNameTheGame = ["Program.cs", Path.Combine("Window", "RenderProbe.cs")];
+    // Program.cs hands the game over; nothing else in the program may name it.
+    private static readonly string[] AllowedToNameTheGame = ["Program.cs"];
 
     [Fact]
     public void Only_the_program_start_names_the_game()

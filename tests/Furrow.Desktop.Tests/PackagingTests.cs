@@ -85,10 +85,14 @@ public sealed class PackagingTests
         // The newest release listed is the version the program prints.
         Assert.Equal(HostCommandLine.Version, meta.Element("releases")!.Elements("release").First().Attribute("version")!.Value);
 
-        // The screenshot shown by software centres is one taken from the game, committed beside the entry.
-        var image = meta.Descendants("image").Single();
-        var shotFile = Path.Combine(Linux, "screenshots", Path.GetFileName(new Uri(image.Value).LocalPath));
-        var shot = ImageResult.FromMemory(File.ReadAllBytes(shotFile), ColorComponents.RedGreenBlue);
-        Assert.Equal((int.Parse(image.Attribute("width")!.Value), int.Parse(image.Attribute("height")!.Value)), (shot.Width, shot.Height));
+        // The screenshots shown by software centres are taken from the game, committed beside the entry.
+        var images = meta.Descendants("image").ToList();
+        Assert.NotEmpty(images);
+        foreach (var image in images)
+        {
+            var shotFile = Path.Combine(Linux, "screenshots", Path.GetFileName(new Uri(image.Value).LocalPath));
+            var shot = ImageResult.FromMemory(File.ReadAllBytes(shotFile), ColorComponents.RedGreenBlue);
+            Assert.Equal((int.Parse(image.Attribute("width")!.Value), int.Parse(image.Attribute("height")!.Value)), (shot.Width, shot.Height));
+        }
     }
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using Furrow.Benchmarks.Play;
 using Furrow.Game.Autopilot;
 using Furrow.Game.Content.Campaign;
+using Furrow.Game.Level;
 using Raylib_cs;
 
 namespace Furrow.Benchmarks.FrameTimes;
@@ -193,7 +194,7 @@ internal static class FrameTimeBenchmark
         }
         else if (run.Pilot is { Outcome: PilotOutcome.Failed } p) notes.Add($"autopilot: level failed in the span ({p.Reason})");
         if (game.Engine.Errors.Count > errorsBefore) notes.Add($"{game.Engine.Errors.Count - errorsBefore} component errors: {game.Engine.Errors[^1]}");
-        var world = CampaignRun.WorldName(CampaignLevels.Get(level).World);
+        var world = CampaignRun.WorldName(LevelCatalogue.Get(level).Layout.World);
         return RowStats.Of(string.Create(CultureInfo.InvariantCulture, $"level {level:00}"), world, quality, from, samples, seconds, floor, gc, warm, string.Join("; ", notes));
     }
 

@@ -7,8 +7,11 @@ internal interface ISoundBackend
 {
     /// <summary>Loads a clip's samples; returns a handle, or −1 when the clip cannot be played (no samples).</summary>
     int LoadClip(AudioClip clip);
-    /// <summary>A voice that plays a loaded clip independently of other voices of the same clip.</summary>
-    int NewVoice(int clip);
+    /// <summary>
+    /// A voice that plays a loaded clip independently of other voices of the same clip; a
+    /// <paramref name="loop"/> voice plays it over and over, without a gap at the seam, until stopped.
+    /// </summary>
+    int NewVoice(int clip, bool loop);
     void FreeVoice(int voice);
     void Play(int voice);
     void Stop(int voice);
@@ -19,8 +22,9 @@ internal interface ISoundBackend
 
 /// <summary>
 /// Follows the engine's audio state each frame: a source whose play count changed starts again from
-/// the beginning, volumes and pitches follow the source and the listener, looping sources restart when
-/// the device finishes them, and sources the engine no longer plays are stopped.
+/// the beginning, volumes and pitches follow the source and the listener, looping sources play on
+/// looping voices (and are restarted should the device ever finish one), and sources the engine no
+/// longer plays are stopped.
 /// </summary>
 internal sealed class AudioSync
 {
@@ -28,6 +32,7 @@ internal sealed class AudioSync
     {
         public int Handle = -1;
         public AudioClip? Clip;
+        public bool Loop;
         public int PlayVersion = -1;
         public float Volume = -1;
         public float Pitch = -1;
@@ -53,11 +58,12 @@ internal sealed class AudioSync
             var clip = ClipHandle(s.Clip);
             if (clip < 0) continue;
             if (!_voices.TryGetValue(s, out var v)) { v = new Voice(); _voices[s] = v; }
-            if (!ReferenceEquals(v.Clip, s.Clip))
+            if (!ReferenceEquals(v.Clip, s.Clip) || v.Loop != s.Loop)
             {
                 if (v.Handle >= 0) { _backend.Stop(v.Handle); _backend.FreeVoice(v.Handle); }
-                v.Handle = _backend.NewVoice(clip);
+                v.Handle = _backend.NewVoice(clip, s.Loop);
                 v.Clip = s.Clip;
+                v.Loop = s.Loop;
                 v.PlayVersion = -1; v.Volume = -1; v.Pitch = -1;
             }
             _seen.Add(s);
@@ -73,7 +79,7 @@ internal sealed class AudioSync
                 v.PlayVersion = s.PlayVersion;
             }
             else if (s.Loop && !_backend.IsPlaying(v.Handle))
-                _backend.Play(v.Handle);
+                _backend.Play(v.Handle); // a device that could not keep the loop going
             v.Sounding = true;
         }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RMesh = Raylib_cs.Mesh;
 
@@ -15,7 +16,8 @@ internal sealed unsafe class GpuMesh : IDisposable
     private readonly List<RMesh> _meshes = new();
     private bool _disposed;
 
-    public IReadOnlyList<RMesh> Meshes => _meshes;
+    /// <summary>The uploaded parts (a span, so drawing them allocates nothing).</summary>
+    public ReadOnlySpan<RMesh> Meshes => CollectionsMarshal.AsSpan(_meshes);
     public bool HasTranslucency { get; }
     /// <summary>Centre and radius enclosing every vertex, in the geometry's own space.</summary>
     public Vector3 BoundsCenter { get; }

@@ -1,10 +1,9 @@
-using System.Reflection;
-
 namespace Furrow.Engine;
 
 /// <summary>
 /// The engine's registry of objects and components: roots of the active scene and persistent roots,
-/// the per-frame visit lists, activation, the end-of-frame destroy queue and template copies.
+/// the per-frame visit lists, activation, the end-of-frame destroy queue, and the lifecycle of template
+/// copies (the copying itself is <see cref="TemplateCopy"/>; which hooks a type has, <see cref="HookTable"/>).
 /// </summary>
 public sealed class ObjectManager
 {
@@ -332,17 +331,15 @@ public sealed class ObjectManager
 
     // ---- template copies ------------------------------------------------------------------------
 
+    /// <summary>A copy of <paramref name="template"/> under <paramref name="parent"/>; its creation callbacks run once it is whole.</summary>
     internal GameObject Clone(GameObject template, Transform? parent)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var wasBuilding = Building;
         Building = true; // wire everything before any callback runs
         GameObject copy;
         try
         {
-            copy = CopyTree(template, parent, map);
-            foreach (var (from, to) in map.ToArray())
-                if (from is Component fc && fc is not Transform) CopyFields(fc, (Component)to, map);
+            copy = TemplateCopy.Copy(_engine, template, parent);
         }
         finally { Building = wasBuilding; }
         if (!Building)
@@ -352,94 +349,5 @@ public sealed class ObjectManager
                     if (c is not Transform && o.ActiveInHierarchy) Wake(c);
         }
         return copy;
-    }
-
-    private GameObject CopyTree(GameObject src, Transform? parent, Dictionary<object, object> map)
-    {
-        var dst = new GameObject(_engine, src.Name, parent) { Tag = src.Tag };
-        if (parent == null && src.IsPersistent) { }
-        dst.Transform.LocalPosition = src.Transform.LocalPosition;
-        dst.Transform.LocalRotation = src.Transform.LocalRotation;
-        dst.Transform.LocalScale = src.Transform.LocalScale;
-        if (!src.ActiveSelf) dst.SetActiveSilently(false);
-        map[src] = dst;
-        map[src.Transform] = dst.Transform;
-        foreach (var c in src.Components)
-        {
-            if (c is Transform || c.IsDestroyed) continue;
-            var nc = (Component)Activator.CreateInstance(c.GetType())!;
-            nc.GameObject = dst;
-            map[c] = nc;
-        }
-        // Attach after every component of this object exists, so look-ups in field copies resolve.
-        foreach (var c in src.Components)
-            if (c is not Transform && map.TryGetValue(c, out var nc)) dst.AttachClonedComponent((Component)nc);
-        foreach (var child in src.Transform.Children.ToArray()) CopyTree(child.GameObject, dst.Transform, map);
-        return dst;
-    }
-
-    private static void CopyFields(Component from, Component to, Dictionary<object, object> map)
-    {
-        for (var t = from.GetType(); t != null && t != typeof(Component); t = t.BaseType)
-        {
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (f.IsDefined(typeof(DoNotCopyAttribute)) || f.IsInitOnly && f.FieldType.IsValueType == false && IsCollectionOfOwnState(f)) continue;
-                var v = f.GetValue(from);
-                f.SetValue(to, Remap(v, f.FieldType, map));
-            }
-        }
-        to.Enabled = from.Enabled;
-    }
-
-    // readonly lists/dictionaries created by the constructor are the copy's own state: leave them fresh.
-    private static bool IsCollectionOfOwnState(FieldInfo f) => f.FieldType.IsGenericType || f.FieldType.IsArray;
-
-    private static object? Remap(object? v, Type declared, Dictionary<object, object> map)
-    {
-        switch (v)
-        {
-            case null: return null;
-            case GameObject or Component: return map.TryGetValue(v, out var m) ? m : v;
-            case GameObject[] gos: return gos.Select(g => g != null && map.TryGetValue(g, out var mg) ? (GameObject)mg : g).ToArray();
-            case Array arr when declared.IsArray && typeof(Component).IsAssignableFrom(declared.GetElementType()):
-                var copy = Array.CreateInstance(declared.GetElementType()!, arr.Length);
-                for (var i = 0; i < arr.Length; i++)
-                {
-                    var e = arr.GetValue(i);
-                    copy.SetValue(e != null && map.TryGetValue(e, out var me) ? me : e, i);
-                }
-                return copy;
-            default: return v;
-        }
-    }
-}
-
-/// <summary>Which per-frame hooks a component type overrides (found once per type).</summary>
-internal sealed class HookTable
-{
-    private static readonly Dictionary<Type, HookTable> Cache = new();
-    public bool Update, FixedUpdate, LateUpdate;
-
-    public static HookTable Of(Type type)
-    {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(type, out var h)) return h;
-            h = new HookTable
-            {
-                Update = Overrides(type, nameof(Component.Update)),
-                FixedUpdate = Overrides(type, nameof(Component.FixedUpdate)),
-                LateUpdate = Overrides(type, nameof(Component.LateUpdate)),
-            };
-            Cache[type] = h;
-            return h;
-        }
-    }
-
-    private static bool Overrides(Type type, string name)
-    {
-        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        return m != null && m.DeclaringType != typeof(Component);
     }
 }

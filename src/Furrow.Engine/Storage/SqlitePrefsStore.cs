@@ -63,7 +63,7 @@ public sealed partial class SqlitePrefsStore : IPrefsStore
     private volatile bool _syncWanted;
     private const int CommitsPerCheckpoint = 500;
     private int _commitsSinceCheckpoint;
-    private bool _writeFailing;
+    private volatile bool _writeFailing;
     private bool _disposed;
 
     /// <summary>A queued change of one key: a new typed value, or its removal.</summary>
@@ -203,6 +203,13 @@ public sealed partial class SqlitePrefsStore : IPrefsStore
     // milliseconds (the background writer may be folding the journal in), else leave it to the writer.
     private void TryFlush()
     {
+        // While writing fails (a lock elsewhere, a full disk) only the background writer tries, so a
+        // frame that changes twenty settings does not wait twenty times.
+        if (_writeFailing)
+        {
+            Wake();
+            return;
+        }
         if (_dbGate.TryEnter(GateWait))
         {
             try

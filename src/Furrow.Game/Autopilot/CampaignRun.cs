@@ -51,7 +51,13 @@ public sealed class CampaignRun
     public DrivingLimits? Limits { get; }
     /// <summary>Wall-clock seconds of the first build of the gameplay scene (the program's start-up), kept out of the levels' times.</summary>
     public double StartupSeconds { get; private set; } = -1;
+    /// <summary>Results kept one by one: every level of a campaign run, the latest ones of a long soak.</summary>
+    public const int KeptResults = 1_000;
+
+    /// <summary>The most recent <see cref="KeptResults"/> results, oldest first.</summary>
     public List<LevelResult> Results { get; } = new();
+    /// <summary>Every level played, counted and timed per world: what the report is made of.</summary>
+    public RunTotals Totals { get; } = new();
     public event Action<LevelResult>? LevelFinished;
     public bool IsOver => _index >= _levels.Count;
     public LevelPilot? Pilot => _pilot;
@@ -91,7 +97,7 @@ public sealed class CampaignRun
         _levelWallStart = _wallClock();
         _levelFrameStart = _frames;
         _engine.Scenes.LoadSceneNow(GamePlayScene);
-        _pilot = new LevelPilot(_engine, CampaignLevels.Get(level), Limits);
+        _pilot = new LevelPilot(_engine, LevelCatalogue.Get(level).Layout, Limits);
     }
 
     private void Finish(LevelPilot pilot)
@@ -99,26 +105,22 @@ public sealed class CampaignRun
         var result = new LevelResult(pilot.Layout.Level, pilot.Layout.World, pilot.Outcome == PilotOutcome.Passed, pilot.Reason,
             pilot.SecondsUsed, pilot.TimeLimit, (_frames - _levelFrameStart) * (double)FrameSeconds, _wallClock() - _levelWallStart);
         Results.Add(result);
+        if (Results.Count > KeptResults) Results.RemoveAt(0);
+        Totals.Add(result);
         LevelFinished?.Invoke(result);
     }
 
     /// <summary>"N passed, M failed".</summary>
-    public static string Summary(IReadOnlyCollection<LevelResult> results)
-        => $"{results.Count(r => r.Passed)} passed, {results.Count(r => !r.Passed)} failed";
+    public static string Summary(IReadOnlyCollection<LevelResult> results) => Tally(results).Summary;
 
     /// <summary>Game time against wall-clock time, for the whole run and for each world that was played.</summary>
-    public static IEnumerable<string> Speed(IReadOnlyCollection<LevelResult> results)
+    public static IEnumerable<string> Speed(IReadOnlyCollection<LevelResult> results) => Tally(results).Speed();
+
+    private static RunTotals Tally(IEnumerable<LevelResult> results)
     {
-        static string Ratio(IEnumerable<LevelResult> rs)
-        {
-            var list = rs.ToList();
-            var game = list.Sum(r => r.GameSeconds);
-            var wall = list.Sum(r => r.WallSeconds);
-            return string.Create(CultureInfo.InvariantCulture, $"{game:0} s of game time in {wall:0.00} s: {(wall > 0 ? game / wall : 0):0}x real time");
-        }
-        yield return "speed: " + Ratio(results);
-        foreach (var g in results.GroupBy(r => r.World).OrderBy(g => g.Key))
-            yield return $"  {WorldName(g.Key),-11} {Ratio(g)}";
+        var totals = new RunTotals();
+        foreach (var r in results) totals.Add(r);
+        return totals;
     }
 
     public static string WorldName(LevelWorld w) => w switch
@@ -128,6 +130,40 @@ public sealed class CampaignRun
         LevelWorld.Farm => "farm",
         _ => "death roads",
     };
+}
+
+/// <summary>Running counts and times of the levels played, whole and per world; the same size after ten levels or ten thousand.</summary>
+public sealed class RunTotals
+{
+    private readonly SortedDictionary<LevelWorld, (double Game, double Wall)> _worlds = new();
+    private double _game;
+    private double _wall;
+
+    public int Passed { get; private set; }
+    public int Failed { get; private set; }
+    public int Played => Passed + Failed;
+
+    public void Add(LevelResult r)
+    {
+        if (r.Passed) Passed++; else Failed++;
+        _game += r.GameSeconds;
+        _wall += r.WallSeconds;
+        var w = _worlds.GetValueOrDefault(r.World);
+        _worlds[r.World] = (w.Game + r.GameSeconds, w.Wall + r.WallSeconds);
+    }
+
+    /// <summary>"N passed, M failed".</summary>
+    public string Summary => $"{Passed} passed, {Failed} failed";
+
+    /// <summary>Game time against wall-clock time, for the whole run and for each world that was played.</summary>
+    public IEnumerable<string> Speed()
+    {
+        static string Ratio(double game, double wall)
+            => string.Create(CultureInfo.InvariantCulture, $"{game:0} s of game time in {wall:0.00} s: {(wall > 0 ? game / wall : 0):0}x real time");
+        yield return "speed: " + Ratio(_game, _wall);
+        foreach (var (world, t) in _worlds)
+            yield return $"  {CampaignRun.WorldName(world),-11} {Ratio(t.Game, t.Wall)}";
+    }
 }
 
 /// <summary>Reads a list of levels such as "1-30", "4" or "1,5,9-12".</summary>

@@ -11,7 +11,7 @@ public enum PilotOutcome { Running, Passed, Failed }
 
 /// <summary>
 /// Plays one level of the gameplay scene as a player would: it closes the instruction panel, waits for the
-/// cut-scene, fastens the seat belt and starts the engine (and in level 1 goes through the light and
+/// cut-scene, fastens the seat belt and starts the engine (and in the tutorial goes through the light and
 /// indicator controls the tutorial asks for), then drives the level's route step by step — following the
 /// roads, backing up to the trolley, sweeping the field, holding the fuel button — until the level is won
 /// or lost. It only presses what is on screen and drives through the pad; it never moves anything itself
@@ -94,7 +94,7 @@ public sealed class LevelPilot
         {
             case Phase.Instruction:
                 if (_controls.TryClick(gm.KDOkButton?.GameObject))
-                    _phase = _info.Level == 1 ? Phase.ControlChoice : _info.IsCutSceneLevel ? Phase.CutScene : Phase.SeatBelt;
+                    _phase = _info.Start.Tutorial ? Phase.ControlChoice : _info.IsCutSceneLevel ? Phase.CutScene : Phase.SeatBelt;
                 break;
             case Phase.ControlChoice:
                 Activity = "choosing the steering buttons";
@@ -112,7 +112,7 @@ public sealed class LevelPilot
                 break;
             case Phase.Engine:
                 Activity = "starting the engine";
-                if (_controls.TryClick(gm.StartEngineButton)) { _phase = _info.Level == 1 ? Phase.Light : Phase.Route; _wait = 0.3f; }
+                if (_controls.TryClick(gm.StartEngineButton)) { _phase = _info.Start.Tutorial ? Phase.Light : Phase.Route; _wait = 0.3f; }
                 break;
             case Phase.Light:
                 Activity = "trying the lights";
@@ -223,7 +223,7 @@ public sealed class LevelPilot
                 Activity = "backing up to the trolley";
                 _trailer = FindTrailer(gm);
                 if (_trailer == null) { Fail("there is no trolley to hitch"); return; }
-                _queue = step.Points.Count >= 2 ? new List<DrivePath> { MakePath(step.Points, +1, CampaignLevels.Yard, 0) } : new List<DrivePath>();
+                _queue = step.Points.Count >= 2 ? new List<DrivePath> { MakePath(step.Points, +1, LevelDesigns.Yard, 0) } : new List<DrivePath>();
                 break;
         }
         _along = 0;

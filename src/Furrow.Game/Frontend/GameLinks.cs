@@ -1,5 +1,5 @@
-using System.Text.Json;
 using Furrow.Engine;
+using Furrow.Game.Services;
 
 namespace Furrow.Game.Frontend;
 
@@ -44,56 +44,49 @@ public sealed record GameLinks(string StoreAddress, string PrivacyPolicyPage, st
     {
         try
         {
-            return Parse(File.ReadAllText(path));
+            return Parse(File.ReadAllText(path), path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or GameLinksException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Furrow.Engine.Engine.CurrentOrNull?.Log.Error($"links settings {path}: {e.Message}");
             return null;
         }
-    }
-
-    /// <summary>Parses the settings text; throws <see cref="GameLinksException"/> naming the bad field.</summary>
-    public static GameLinks Parse(string json)
-    {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json); }
-        catch (JsonException e) { throw new GameLinksException($"not valid JSON ({e.Message})"); }
-        using (doc)
+        catch (BuildSettingsException e)
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new GameLinksException("the settings must be a JSON object");
-            var store = WebAddress(doc.RootElement, "storeAddress");
-            var privacy = WebAddress(doc.RootElement, "privacyPolicyPage");
-            var mail = MailRecipient(doc.RootElement, "supportMail");
-            var uri = new Uri(store);
-            if (uri.Query.Length > 0 || uri.Fragment.Length > 0 || uri.AbsolutePath != "/")
-                throw new GameLinksException("\"storeAddress\" must be the store's bare address (the page path and app id are added by the game)");
-            return new GameLinks(store.TrimEnd('/'), privacy, mail);
+            Furrow.Engine.Engine.CurrentOrNull?.Log.Error($"links settings {e.Message}");
+            return null;
         }
     }
 
-    private static string Field(JsonElement root, string name)
+    /// <summary>
+    /// Parses the settings text (the three members, nothing else); throws <see cref="BuildSettingsException"/>
+    /// naming <paramref name="file"/> and the bad field.
+    /// </summary>
+    public static GameLinks Parse(string json, string file = FileName)
     {
-        if (!root.TryGetProperty(name, out var v)) throw new GameLinksException($"\"{name}\" is missing");
-        if (v.ValueKind != JsonValueKind.String) throw new GameLinksException($"\"{name}\" must be a string");
-        var s = v.GetString() ?? "";
-        if (s.Length == 0) throw new GameLinksException($"\"{name}\" is empty");
-        return s;
+        var links = SettingsJson.Read<GameLinks>(json, file);
+        var store = WebAddress(file, "storeAddress", links.StoreAddress);
+        WebAddress(file, "privacyPolicyPage", links.PrivacyPolicyPage);
+        MailRecipient(file, "supportMail", links.SupportMail);
+        var uri = new Uri(store);
+        if (uri.Query.Length > 0 || uri.Fragment.Length > 0 || uri.AbsolutePath != "/")
+            throw SettingsJson.Fail(file, "storeAddress", "must be the store's bare address (the page path and app id are added by the game)");
+        return links with { StoreAddress = store.TrimEnd('/') };
     }
 
-    private static string WebAddress(JsonElement root, string name)
+    private static string WebAddress(string file, string name, string s)
     {
-        var s = Field(root, name);
+        SettingsJson.NotBlank(file, name, s);
         if (!Uri.TryCreate(s, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps
             || !Furrow.Engine.Systems.DesktopSystemServices.IsOpenable(s, out _))
-            throw new GameLinksException($"\"{name}\" must be an https address with a host, got \"{s}\"");
+            throw SettingsJson.Fail(file, name, $"must be an https address with a host, got \"{s}\"");
         return s;
     }
 
     /// <summary>A plain address: the text goes straight into a mail link, so nothing that could add fields or headers is allowed.</summary>
-    private static string MailRecipient(JsonElement root, string name)
+    private static string MailRecipient(string file, string name, string s)
     {
-        var s = Field(root, name);
+        SettingsJson.NotBlank(file, name, s);
         var at = s.IndexOf('@');
         var ok = at > 0 && at == s.LastIndexOf('@') && at < s.Length - 1;
         if (ok)
@@ -104,9 +97,7 @@ public sealed record GameLinks(string StoreAddress, string PrivacyPolicyPage, st
                  && domain.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-')
                  && domain.Contains('.') && !domain.StartsWith('.') && !domain.EndsWith('.') && !local.StartsWith('.') && !local.EndsWith('.');
         }
-        if (!ok) throw new GameLinksException($"\"{name}\" must be a plain e-mail address (name@domain), got \"{s}\"");
+        if (!ok) throw SettingsJson.Fail(file, name, $"must be a plain e-mail address (name@domain), got \"{s}\"");
         return s;
     }
 }
-
-public sealed class GameLinksException(string message) : Exception(message);

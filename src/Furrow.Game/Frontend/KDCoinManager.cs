@@ -1,6 +1,5 @@
 using System.Globalization;
 using Furrow.Engine;
-using Furrow.Engine.Storage;
 using Furrow.Engine.UI;
 using Furrow.Game.Services;
 using Furrow.Game.State;
@@ -12,13 +11,12 @@ namespace Furrow.Game.Frontend;
 /// lives only in the stored "TotalCoins"; each change re-reads it first, because the gameplay scene
 /// writes it too.
 /// </summary>
-public sealed class KDCoinManager : Component
+public sealed class KDCoinManager : Singleton<KDCoinManager>
 {
     public const int RewardedVideoCoins = 500;
     public const int RewardedVideoPurpose = 1;
 
-    private static readonly EngineLocal<KDCoinManager?> s_instance = new();
-    public static KDCoinManager? Instance { get => s_instance.Value; set => s_instance.Value = value; }
+    public static KDCoinManager? Instance => Live;
 
     public GameObject? KDGetMoreCoinsPannel;
     /// <summary>Every label that shows the balance.</summary>
@@ -27,13 +25,6 @@ public sealed class KDCoinManager : Component
 
     /// <summary>The balance last shown.</summary>
     public int ShownBalance => KDTotalCoins;
-
-    protected override void Awake() => Instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
 
     protected override void Start()
     {

@@ -2,7 +2,6 @@ using Furrow.Engine;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.Storage;
 using Furrow.Engine.UI;
-using Furrow.Game.Services;
 using Furrow.Game.State;
 using Furrow.Game.World;
 
@@ -12,70 +11,50 @@ namespace Furrow.Game.Frontend;
 /// The flag panel: choose a flag design for the vehicle shown in a garage and switch it on or off.
 /// Flags are unlocked per vehicle by one rewarded video; one shared material carries the picture.
 /// </summary>
-public sealed class KDFlagSelection : Component
+public sealed class KDFlagSelection : UnlockPanel<KDFlagSelection>
 {
     public const int UnlockVideoPurpose = 4;
 
-    private static readonly EngineLocal<KDFlagSelection?> s_instance = new();
-    public static KDFlagSelection? Instance { get => s_instance.Value; set => s_instance.Value = value; }
+    public static KDFlagSelection? Instance => Live;
 
-    public GameObject? KDTractorSelectionPanel;
-    public GameObject? KDTrolleySelectionPanel;
     public GameObject? KDFlagPanel;
-    public GameObject? KDRewardedAdPopUp;
     public Material? KDFlagMaterial;
     public Texture2D[] KDFlagTexture = [];
-    public GameObject[] RewardedVideoButton = [];
-    public Image[] LockedImages = [];
-    public Image[] TickImages = [];
 
-    private int CurrentFlagNo;
-    private GameObject? objectused;
+    public int TappedFlag => Tapped;
 
-    public GameObject? BoundVehicle => objectused;
-    public int TappedFlag => CurrentFlagNo;
-
-    protected override void Awake() => Instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override int VideoPurpose => UnlockVideoPurpose;
+    protected override GameObject? OwnPanel => KDFlagPanel;
+    protected override string UnlockedKey(string vehicle, int choice) => StoredKeys.FlagLocked(vehicle, choice);
 
     private int FlagCount => TickImages.Length;
 
-    public void SetFlagButton(GameObject go)
+    public void SetFlagButton(GameObject go) => Bind(go);
+
+    public void KDSelectCurrentFlag(int CurrentFlag) => Tap(CurrentFlag);
+
+    /// <summary>The reward of the flag video: the tapped flag is unlocked and switched on at once.</summary>
+    public void OnFlagRewardedComplete() => Unlock();
+
+    public void HideFlagPanel() => Close();
+
+    // The ticks describe the vehicle now bound, not the one the panel showed before.
+    protected override void ShowTicks(GameObject vehicle)
     {
-        objectused = go;
-        for (var j = 0; j < RewardedVideoButton.Length; j++)
-        {
-            var owned = Prefs.GetInt(StoredKeys.FlagLocked(go.Name, j + 1), 0) == 1;
-            RewardedVideoButton[j]?.SetActive(!owned);
-            if (j < LockedImages.Length) LockedImages[j]?.GameObject.SetActive(!owned);
-        }
-        // The ticks describe the vehicle now bound, not the one the panel showed before.
         for (var j = 0; j < TickImages.Length; j++)
-            TickImages[j]?.GameObject.SetActive(Prefs.GetInt(StoredKeys.FlagShow(go.Name, j + 1), 0) == 1);
+            TickImages[j]?.GameObject.SetActive(Prefs.GetInt(StoredKeys.FlagShow(vehicle.Name, j + 1), 0) == 1);
     }
 
-    public void KDSelectCurrentFlag(int CurrentFlag)
+    /// <summary>An unlocked flag is switched on (the only one shown), or off when it is on.</summary>
+    protected override void Choose(GameObject vehicle, int k)
     {
-        CurrentFlagNo = CurrentFlag;
-        MenuSound.Click();
-        if (objectused == null) return;
-        var name = objectused.Name;
-        var k = CurrentFlag;
-        if (Prefs.GetInt(StoredKeys.FlagLocked(name, k), 0) != 1)
-        {
-            KDRewardedAdPopUp?.SetActive(true);
-            return;
-        }
+        var name = vehicle.Name;
         if (Prefs.GetInt(StoredKeys.FlagShow(name, k), 0) != 1)
         {
             HideAllTicks();
             ClearShown(name);
             Tick(k)?.GameObject.SetActive(true);
-            FlagObject()?.SetActive(true);
+            FlagObject(vehicle)?.SetActive(true);
             SetFlagPicture(k);
             Prefs.SetInt(StoredKeys.FlagShow(name, k), 1);
             Prefs.SetInt(StoredKeys.SelectedFlag, k);
@@ -84,47 +63,24 @@ public sealed class KDFlagSelection : Component
         {
             Prefs.SetInt(StoredKeys.FlagShow(name, k), 0);
             Tick(k)?.GameObject.SetActive(false);
-            FlagObject()?.SetActive(false);
+            FlagObject(vehicle)?.SetActive(false);
         }
     }
 
-    public void KDShowRewardedVideoAd()
+    protected override void OnUnlocked(GameObject vehicle, int k)
     {
-        var ads = AdsManager.Instance;
-        ads.RewardedNo = UnlockVideoPurpose;
-        ads.ShowRewardedVideoAd();
-    }
-
-    public void KDHideRewardedVideoPanel() => KDRewardedAdPopUp?.SetActive(false);
-
-    /// <summary>The reward of the flag video: the tapped flag is unlocked and switched on at once.</summary>
-    public void OnFlagRewardedComplete()
-    {
-        var k = CurrentFlagNo;
-        if (objectused == null || k < 1) return;
-        var name = objectused.Name;
+        var name = vehicle.Name;
         SetFlagPicture(k);
-        if (k - 1 < RewardedVideoButton.Length) RewardedVideoButton[k - 1]?.SetActive(false);
-        if (k - 1 < LockedImages.Length) LockedImages[k - 1]?.GameObject.SetActive(false);
-        KDHideRewardedVideoPanel();
-        Prefs.SetInt(StoredKeys.FlagLocked(name, k), 1);
         Prefs.SetInt(StoredKeys.SelectedFlag, k);
         Prefs.SetInt(StoredKeys.CanShowFlag(name), 1);
-        FlagObject()?.SetActive(true);
+        FlagObject(vehicle)?.SetActive(true);
         HideAllTicks();
         Tick(k)?.GameObject.SetActive(true);
         ClearShown(name);
         Prefs.SetInt(StoredKeys.FlagShow(name, k), 1);
     }
 
-    public void HideFlagPanel()
-    {
-        MenuSound.Click();
-        KDSkinSelection.ReturnToGarage(KDTractorSelectionPanel, KDTrolleySelectionPanel);
-        KDFlagPanel?.SetActive(false);
-    }
-
-    private GameObject? FlagObject() => objectused?.GetComponent<KDChangeTextures>()?.KDTractorFlag;
+    private static GameObject? FlagObject(GameObject vehicle) => vehicle.GetComponent<KDChangeTextures>()?.KDTractorFlag;
 
     private Image? Tick(int k) => k >= 1 && k <= TickImages.Length ? TickImages[k - 1] : null;
 

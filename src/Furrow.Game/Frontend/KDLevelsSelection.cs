@@ -13,13 +13,12 @@ namespace Furrow.Game.Frontend;
 /// unbroken run from level 1, paging with the arrows, and the choice that leads to the tractor garage.
 /// It only reads progress; the gameplay scene unlocks levels as they are completed.
 /// </summary>
-public partial class KDLevelsSelection : Component
+public partial class KDLevelsSelection : Singleton<KDLevelsSelection>
 {
     public const string LockChildName = "Lock";
     public const string GlowChildName = "Glow";
 
-    private static readonly EngineLocal<KDLevelsSelection?> s_instance = new();
-    public static KDLevelsSelection? Instance { get => s_instance.Value; set => s_instance.Value = value; }
+    public static KDLevelsSelection? Instance => Live;
 
     /// <summary>The level buttons in campaign order: element 0 is level 1.</summary>
     public GameObject[] Levels = [];
@@ -38,13 +37,6 @@ public partial class KDLevelsSelection : Component
     public int MaxUnlockedIndex => MaxLevelUnlockedIndex;
     /// <summary>Index of the level button the arrows show.</summary>
     public int ShownLevelIndex => SelectedLevelIndex;
-
-    protected override void Awake() => Instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
 
     protected override void Start()
     {

@@ -16,7 +16,7 @@ namespace Furrow.Game.Frontend;
 /// Controller of the main-menu scene: the loading screen, the menu panel and its buttons, and the
 /// rewarded-interstitial offer made to a player who has just come back from a level.
 /// </summary>
-public partial class KDMainMenuManager : Component
+public partial class KDMainMenuManager : Singleton<KDMainMenuManager>
 {
     public const float LoadingSeconds = 5f;
     public const int RewardedInterCoins = 300;
@@ -24,8 +24,7 @@ public partial class KDMainMenuManager : Component
     public const string CountdownPrefix = "Video Starts in 0";
     public const float NoticeSeconds = 3f;
 
-    private static readonly EngineLocal<KDMainMenuManager?> s_instance = new();
-    public static KDMainMenuManager? Instance { get => s_instance.Value; set => s_instance.Value = value; }
+    public static KDMainMenuManager? Instance => Live;
 
     public GameObject? KDGameMap;
     public GameObject? PXDailyReward01;
@@ -46,13 +45,8 @@ public partial class KDMainMenuManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        base.Awake();
         KDGameMap?.SetActive(true);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     protected override void Start()

@@ -1,6 +1,6 @@
 using Furrow.Engine;
 using Furrow.Engine.UI;
-using Furrow.Game.World;
+using Furrow.Game.Content.Art;
 
 namespace Furrow.Game.Frontend;
 

@@ -5,6 +5,7 @@ using Furrow.Engine.Storage;
 using Furrow.Engine.Systems;
 using Furrow.Engine.Timing;
 using Furrow.Engine.UI;
+using Furrow.Game.Services;
 using Furrow.Game.State;
 
 namespace Furrow.Game.Level;
@@ -52,7 +53,7 @@ public partial class GameManager
         ZeroTractorSpeed();
         EndLevelClock();
 
-        if (KDCurrentLevel == 5)
+        if (LevelCatalogue.Find(KDCurrentLevel)?.ClosingScene == true)
         {
             LevelServices.ShowBanner(2);
             Show(KDBlackCutSceneImage);
@@ -82,11 +83,7 @@ public partial class GameManager
         LevelServices.ShowBanner(1);
         yield return new WaitForSeconds(LoadingSeconds);
 
-        if (LevelServices.HasAdManager)
-        {
-            LevelServices.ShowInterstitial();
-            yield return new WaitUntil(LevelServices.MoveOnAfterAd);
-        }
+        yield return AdBreak.Interstitial();
         yield return new WaitForSeconds(AfterAdSeconds);
 
         ShowResultPanel(KDLevelCompletePannel);
@@ -113,11 +110,7 @@ public partial class GameManager
         Show(KDLoadingPannel);
         yield return new WaitForSeconds(LoadingSeconds);
 
-        if (LevelServices.HasAdManager)
-        {
-            LevelServices.ShowInterstitial();
-            yield return new WaitUntil(LevelServices.MoveOnAfterAd);
-        }
+        yield return AdBreak.Interstitial();
         yield return new WaitForSeconds(AfterAdSeconds);
 
         Hide(KDLoadingPannel);

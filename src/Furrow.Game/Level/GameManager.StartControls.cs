@@ -3,8 +3,8 @@ using Furrow.Engine.UI;
 
 namespace Furrow.Game.Level;
 
-// The start controls: seat belt and engine (every level), the level-1 tutorial that walks the
-// player through the light and indicator buttons, and the refuel step of level 9.
+// The start controls: seat belt and engine (every level), the driving tutorial that walks the
+// player through the light and indicator buttons, and the refuel step.
 public partial class GameManager
 {
     /// <summary>Frames of holding the fuel button that fill the bar.</summary>
@@ -51,14 +51,17 @@ public partial class GameManager
     public int RefillCounter;
     public int indicatorCounter;
 
-    private bool TutorialActive => KDCurrentLevel == 1 && !isTautorailComplete;
+    /// <summary>The level being played has the driving tutorial.</summary>
+    private bool IsTutorialLevel => LevelCatalogue.Find(KDCurrentLevel)?.Start.Tutorial == true;
+
+    private bool TutorialActive => IsTutorialLevel && !isTautorailComplete;
 
     /// <summary>Seat-belt button.</summary>
     public void SeatBelt()
     {
         Hide(SeatBeltButton);
         Show(StartEngineButton);
-        if (KDCurrentLevel == 1)
+        if (IsTutorialLevel)
         {
             Hide(SeatBeltInstruction);
             Show(StartEngineInstruction);
@@ -74,7 +77,7 @@ public partial class GameManager
         StartTractorEngineOnVehicle();
         SetTractorKinematic(false);
         Show(At(KDTractorsLights, KDCurrentTractor));
-        if (KDCurrentLevel == 1)
+        if (IsTutorialLevel)
         {
             Hide(StartEngineInstruction);
             Show(ShowIndictorLightInstruction);
@@ -137,14 +140,14 @@ public partial class GameManager
         }
     }
 
-    /// <summary>Cross button: closes the indicator controls; in level 1 it ends the tutorial and starts the countdown.</summary>
+    /// <summary>Cross button: closes the indicator controls; in the tutorial it ends the tutorial and starts the countdown.</summary>
     public void HideLightButton()
     {
         Hide(LeftIndicatorButton);
         Hide(RightIndicatorButton);
         Hide(CrossButton);
         Hide(CloseIndicatorLightHandImage);
-        if (KDCurrentLevel == 1)
+        if (IsTutorialLevel)
         {
             EndTutorial();
             isTautorailComplete = true;

@@ -12,15 +12,14 @@ namespace Furrow.Game.Level;
 /// <summary>
 /// The level controller of the gameplay scene. It starts the stored level, types its instruction,
 /// hands over from a cut-scene to play, runs the countdown and the extra-time offer, owns the start
-/// controls (seat belt, engine, the level-1 tutorial and the level-9 refuel) and the end of the level
+/// controls (seat belt, engine, the driving tutorial and the refuel) and the end of the level
 /// (see the other parts of this class). Its public fields are the scene's shared board: the world's
 /// trigger rules and the field tools read and write them through <see cref="Instance"/>.
 /// </summary>
-public partial class GameManager : Component
+public partial class GameManager : Singleton<GameManager>
 {
-    private static readonly EngineLocal<GameManager?> s_instance = new();
     /// <summary>The controller of the loaded gameplay scene.</summary>
-    public static GameManager? Instance { get => s_instance.Value; set => s_instance.Value = value; }
+    public static GameManager? Instance => Live;
 
     /// <summary>Game mode number reported with every level event.</summary>
     public const int AnalyticsMode = 1;
@@ -74,6 +73,13 @@ public partial class GameManager : Component
     public GameObject KDLevel23Arrow02 = null!;
     public GameObject KDLevel28Arrow01 = null!;
     public GameObject KDLevel28Arrow02 = null!;
+    /// <summary>
+    /// Each level's first and second guide arrow, index = level − 1, null where the level has none
+    /// (<see cref="SetGuideArrows"/>). The rules switch these; the named pairs above are the same objects
+    /// under the names the scene has always given them.
+    /// </summary>
+    public GameObject?[] FirstArrows = Array.Empty<GameObject?>();
+    public GameObject?[] SecondArrows = Array.Empty<GameObject?>();
 
     /// <summary>The follow camera object (its child carries the camera).</summary>
     public GameObject KDFollowCamera = null!;
@@ -140,17 +146,12 @@ public partial class GameManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        base.Awake();
         // The three worlds start hidden; the level keeps one of them.
         ParkingMap?.SetActive(false);
         OffRoadMap?.SetActive(false);
         FarmingMap?.SetActive(false);
         ReportMissingReferences();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     protected override void Start()
@@ -206,26 +207,27 @@ public partial class GameManager : Component
     {
         CurrentLevelInfo = level;
         var r = KDCurrentTrolley;
+        var start = level.Start;
 
         // Worlds: one shown, the others removed for the rest of the scene.
         foreach (var (flag, map) in new[] { (LevelMap.Parking, ParkingMap), (LevelMap.OffRoad, OffRoadMap), (LevelMap.Farming, FarmingMap) })
         {
-            if (level.MapsDestroyed.HasFlag(flag)) GameObject.Destroy(map);
-            else if (level.MapShown.HasFlag(flag)) map.SetActive(true);
+            if (level.Maps.Destroyed.HasFlag(flag)) GameObject.Destroy(map);
+            else if (level.Maps.Shown.HasFlag(flag)) map.SetActive(true);
         }
 
-        if (level.LevelObjectAtStart) Show(At(KDGameLevels, level.Level - 1));
+        if (start.LevelObjectAtStart) Show(At(KDGameLevels, level.Level - 1));
 
         KDLevelTime = level.TimeLimit;
         KDLevelScore = level.Reward;
 
-        if (level.Fog) Engine.Render.Fog = true;
-        if (level.FarClip700)
+        if (start.Fog) Engine.Render.Fog = true;
+        if (start.FarClip700)
         {
             var cam = KDFollowCamera.GetComponentInChildren<Camera>(true);
             if (cam != null) cam.FarClip = LevelCatalogue.FarClipDistance;
         }
-        if (level.TractorFrozen) SetTractorKinematic(true);
+        if (start.TractorFrozen) SetTractorKinematic(true);
 
         KDLevelInstructionTitle.Text = level.Title;
         KDLevelInstrucionString = level.Instruction;
@@ -241,29 +243,28 @@ public partial class GameManager : Component
             Hide(SkipCutScenButton);
             Show(SeatBeltButton);
         }
-        if (level.HitBar == HitBarMode.On) Show(HitBar);
-        else if (level.HitBar == HitBarMode.Off) Hide(HitBar);
+        if (start.HitBar == HitBarMode.On) Show(HitBar);
+        else if (start.HitBar == HitBarMode.Off) Hide(HitBar);
 
-        At(KDTrolleies, r)?.SetActive(level.TrolleyShown);
-        var extras = level.Extras;
-        if (extras.HasFlag(LevelExtras.SeatBeltTutorial)) { Show(SeatBeltInstruction); Show(SeatBeltBlackImage); }
-        if (extras.HasFlag(LevelExtras.MiniInstructionPanel)) Show(KDLevelMiniInstruction);
-        if (extras.HasFlag(LevelExtras.MilkCans)) Show(At(KDMilkFrumOnTrolley, r));
-        if (extras.HasFlag(LevelExtras.WaterTanker))
+        var trolley = level.Trolley;
+        At(KDTrolleies, r)?.SetActive(trolley?.ShownAtStart == true);
+        if (start.Tutorial) { Show(SeatBeltInstruction); Show(SeatBeltBlackImage); }
+        if (start.MiniInstructionPanel) Show(KDLevelMiniInstruction);
+        if (trolley != null)
         {
-            Show(KDWaterTanker);
-            KDWaterTanker.Transform.CopyPlacement(L18KDWaterTanekerPosition);
+            Show(CargoOn(trolley.Cargo, r));
+            if (trolley.Tanker)
+            {
+                Show(KDWaterTanker);
+                KDWaterTanker.Transform.CopyPlacement(L18KDWaterTanekerPosition);
+            }
+            if (trolley.Double)
+            {
+                Show(At(KDDoubleTrolleies, r));
+                var leader = At(KDTrolleies, r);
+                if (leader != null) SetSecondTrolley(leader);
+            }
         }
-        if (extras.HasFlag(LevelExtras.DoubleTrolley))
-        {
-            Show(At(KDDoubleTrolleies, r));
-            var trolley = At(KDTrolleies, r);
-            if (trolley != null) SetSecondTrolley(trolley);
-        }
-        if (extras.HasFlag(LevelExtras.CementBlocks)) Show(At(KDCementBlock, r));
-        if (extras.HasFlag(LevelExtras.OilDrums)) Show(At(KDOilDrums, r));
-        if (extras.HasFlag(LevelExtras.Fodder)) Show(At(Fooder, r));
-        if (extras.HasFlag(LevelExtras.Horse)) Show(At(KDHorseOnTrolley, r));
 
         // Placement, every level.
         var tractor = CurrentTractorObject;
@@ -278,6 +279,19 @@ public partial class GameManager : Component
         var trolleyMarker = At(KDTrolleyPosition, level.Level - 1);
         if (trolleyObject != null && trolleyMarker != null) trolleyObject.Transform.CopyPlacement(trolleyMarker);
     }
+
+    /// <summary>The cargo set of a kind on trolley model <paramref name="r"/> (null for no cargo).</summary>
+    private GameObject? CargoOn(TrolleyCargo cargo, int r) => cargo switch
+    {
+        TrolleyCargo.Cow => At(CowOnTrolley, r),
+        TrolleyCargo.Wood => At(KDWoodOnTrolley, r),
+        TrolleyCargo.MilkCans => At(KDMilkFrumOnTrolley, r),
+        TrolleyCargo.CementBlocks => At(KDCementBlock, r),
+        TrolleyCargo.OilDrums => At(KDOilDrums, r),
+        TrolleyCargo.Fodder => At(Fooder, r),
+        TrolleyCargo.Horse => At(KDHorseOnTrolley, r),
+        _ => null,
+    };
 
     // ---------------- the instruction panel ----------------
 
@@ -305,8 +319,9 @@ public partial class GameManager : Component
         Hide(KDLevelInstructionPannel);
         Show(At(KDGameLevels, KDCurrentLevel - 1));
         LevelServices.HideBanner(1);
-        if (KDCurrentLevel == 1) Show(KDChangeControlPannel);
-        if (LevelCatalogue.IsCutSceneLevel(KDCurrentLevel)) LevelServices.ShowBanner(2);
+        var level = LevelCatalogue.Find(KDCurrentLevel);
+        if (level?.Start.Tutorial == true) Show(KDChangeControlPannel);
+        if (level?.IsCutSceneLevel == true) LevelServices.ShowBanner(2);
     }
 
     /// <summary>Hands over from the cut-scene to play (the cut-scene ended, or was skipped by a video).</summary>
@@ -318,29 +333,17 @@ public partial class GameManager : Component
         Show(KDFollowCamera);
         Show(SeatBeltButton);
 
-        var end = CurrentLevelInfo?.CutSceneEnd;
-        if (end == null) return;
+        var level = CurrentLevelInfo;
+        var end = level?.CutScene;
+        if (level == null || end == null) return;
         var r = KDCurrentTrolley;
-        Hide(At(KDTimeLine, end.TimeLineIndex));
+        Hide(At(KDTimeLine, end.TimeLine));
         if (end.Trolley == CutSceneTrolley.Shown) Show(At(KDTrolleies, r));
         else if (end.Trolley == CutSceneTrolley.Hidden) Hide(At(KDTrolleies, r));
-        if (end.Cargo == CutSceneCargo.Cow) Show(At(CowOnTrolley, r));
-        else if (end.Cargo == CutSceneCargo.Wood) Show(At(KDWoodOnTrolley, r));
+        Show(CargoOn(end.Cargo, r));
         if (end.ShowMiniInstruction) Show(KDLevelMiniInstruction);
-        Show(FirstArrow(end.Arrow));
+        if (level.Arrows != null) Show(FirstArrowOf(level.Level));
     }
-
-    private GameObject? FirstArrow(GuideArrow arrow) => arrow switch
-    {
-        GuideArrow.Level02 => KDLevel02Arrow01,
-        GuideArrow.Level03 => KDArrow01,
-        GuideArrow.Level08 => KDLevel09Arrow01,
-        GuideArrow.Level13 => KDLevel13Arrow01,
-        GuideArrow.Level18 => KDLevel18Arrow01,
-        GuideArrow.Level23 => KDLevel23Arrow01,
-        GuideArrow.Level28 => KDLevel28Arrow01,
-        _ => null,
-    };
 
     /// <summary>Skip-cut-scene button: a rewarded video whose reward is <see cref="StartGameLevel"/>.</summary>
     public void ShowRewardedAdForSkipCutScene() => LevelServices.RequestRewardedVideo(RewardPurpose.SkipCutScene);
@@ -409,7 +412,30 @@ public partial class GameManager : Component
 
     // ---------------- helpers ----------------
 
-    private static T? At<T>(T[] array, int index) where T : class
+    /// <summary>
+    /// Gives the controller each level's guide arrows (index = level − 1, null where a level has none) and
+    /// the seven pairs of the first campaign their names.
+    /// </summary>
+    public void SetGuideArrows(IReadOnlyList<GameObject?> first, IReadOnlyList<GameObject?> second)
+    {
+        FirstArrows = first.ToArray();
+        SecondArrows = second.ToArray();
+        (KDLevel02Arrow01, KDLevel02Arrow02) = Named(2);
+        (KDArrow01, KDArrow02) = Named(3);
+        (KDLevel09Arrow01, KDLevel09Arrow02) = Named(8); // level 8's pair carries the name of 9
+        (KDLevel13Arrow01, KDLevel13Arrow02) = Named(13);
+        (KDLevel18Arrow01, KDLevel18Arrow02) = Named(18);
+        (KDLevel23Arrow01, KDLevel23Arrow02) = Named(23);
+        (KDLevel28Arrow01, KDLevel28Arrow02) = Named(28);
+        (GameObject, GameObject) Named(int level) => (FirstArrowOf(level)!, SecondArrowOf(level)!);
+    }
+
+    /// <summary>The first guide arrow of a level (null when it has none or the scene lacks it).</summary>
+    public GameObject? FirstArrowOf(int level) => At(FirstArrows, level - 1);
+    /// <summary>The second guide arrow of a level.</summary>
+    public GameObject? SecondArrowOf(int level) => At(SecondArrows, level - 1);
+
+    private static T? At<T>(T?[] array, int index) where T : class
         => index >= 0 && index < array.Length ? array[index] : null;
 
     private static void Show(GameObject? go) => go?.SetActive(true);

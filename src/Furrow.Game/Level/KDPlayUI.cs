@@ -7,6 +7,7 @@ using Furrow.Engine.Timing;
 using Furrow.Engine.UI;
 using Furrow.Engine.Vehicles;
 using Furrow.Game.Frontend;
+using Furrow.Game.Services;
 using Furrow.Game.Settings;
 using Furrow.Game.State;
 
@@ -16,10 +17,9 @@ namespace Furrow.Game.Level;
 /// The pause, resume, retry, next-level, menu and control-scheme buttons of the gameplay scene.
 /// Leaving a level goes through the loading panel and, for retry and next, an interstitial.
 /// </summary>
-public class KDPlayUI : Component
+public class KDPlayUI : Singleton<KDPlayUI>
 {
-    private static readonly EngineLocal<KDPlayUI?> s_instance = new();
-    public static KDPlayUI? Instance { get => s_instance.Value; set => s_instance.Value = value; }
+    public static KDPlayUI? Instance => Live;
 
     public const string GamePlayScene = "KDGamePlay";
     public const float PauseDelay = 0.5f;
@@ -33,13 +33,8 @@ public class KDPlayUI : Component
 
     protected override void Awake()
     {
+        base.Awake();
         KDSettingManager.ApplyStoredGameVolume();
-        Instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     protected override void Start()
@@ -52,17 +47,28 @@ public class KDPlayUI : Component
 
     private static void Click() => KDSoundManager.Instance?.KDButtonClickSound?.Play();
 
-    // Escape is the desktop's pause key: it resumes from the pause panel, and otherwise presses the
-    // pause button only when the player could press it (shown, interactable, not under a panel).
+    // The pause action (Escape by default) resumes from the pause panel, as does the menu's back action;
+    // otherwise it presses the pause button, and so does the window losing the focus — but only when the
+    // player could press it (shown, interactable, not under a panel). Coming back does not resume.
     protected override void Update()
     {
-        if (!EscapeKey.TryConsume()) return;
-        if (KDPausePanel != null && KDPausePanel.ActiveInHierarchy) { KDOnResumeButtonClick(); return; }
-        if (IsSequenceRunning(nameof(KDLoadAd)) || KDPauseButton == null) return;
-        if (UISystem.WhyNotClickable(KDPauseButton) != null) return;
+        if (KDPausePanel != null && KDPausePanel.ActiveInHierarchy)
+        {
+            if (EscapeKey.TryConsume(InputAction.Pause) || EscapeKey.TryConsume(InputAction.Back)) KDOnResumeButtonClick();
+            return;
+        }
+        if (EscapeKey.TryConsume(InputAction.Pause) || Engine.Input.FocusLost) TryPressPauseButton();
+    }
+
+    /// <summary>Presses the pause button the way a player's finger would; false when a player could not now.</summary>
+    public bool TryPressPauseButton()
+    {
+        if (IsSequenceRunning(nameof(KDLoadAd)) || KDPauseButton == null) return false;
+        if (UISystem.WhyNotClickable(KDPauseButton) != null) return false;
         var rect = KDPauseButton.GetComponent<UIRect>();
-        if (rect != null && UISystem.ButtonOf(Engine.UI.HitTest(rect.ScreenRect.Center)) != KDPauseButton) return;
+        if (rect != null && UISystem.ButtonOf(Engine.UI.HitTest(rect.ScreenRect.Center)) != KDPauseButton) return false;
         KDPauseButton.Click();
+        return true;
     }
 
     /// <summary>
@@ -82,11 +88,7 @@ public class KDPlayUI : Component
 
     public IEnumerator KDLoadAd()
     {
-        if (LevelServices.HasAdManager)
-        {
-            LevelServices.ShowInterstitial();
-            yield return new WaitUntil(LevelServices.MoveOnAfterAd);
-        }
+        yield return AdBreak.Interstitial();
         // Real time: game time already stands still.
         yield return new WaitForRealSeconds(PauseDelay);
         LevelServices.ShowBanner(1);
@@ -139,11 +141,7 @@ public class KDPlayUI : Component
     private static IEnumerator LoadGamePlayAfterAd()
     {
         yield return new WaitForSeconds(LeaveLoadingSeconds);
-        if (LevelServices.HasAdManager)
-        {
-            LevelServices.ShowInterstitial();
-            yield return new WaitUntil(LevelServices.MoveOnAfterAd);
-        }
+        yield return AdBreak.Interstitial();
         yield return new WaitForSeconds(LeaveAfterAdSeconds);
         Scene.Load(GamePlayScene);
     }

@@ -1,6 +1,5 @@
 using Furrow.Engine;
 using Furrow.Engine.Audio;
-using Furrow.Game.Services;
 
 namespace Furrow.Game.Level;
 
@@ -9,10 +8,11 @@ namespace Furrow.Game.Level;
 /// the run; a copy placed by a later scene removes itself, so the first one goes on playing.
 /// Callers test <see cref="Instance"/> and play nothing when there is none.
 /// </summary>
-public class KDSoundManager : Component
+public class KDSoundManager : Singleton<KDSoundManager>
 {
-    private static readonly EngineLocal<KDSoundManager?> s_instance = new();
-    public static KDSoundManager? Instance { get => s_instance.Value; set => s_instance.Value = value; }
+    public static KDSoundManager? Instance => Live;
+
+    protected override bool KeepAcrossScenes => true;
 
     /// <summary>Background music of the menus; its volume is the stored music volume.</summary>
     public AudioSource? KDGameBGMusic;
@@ -23,14 +23,4 @@ public class KDSoundManager : Component
     public AudioSource? KDFirewaroksSound;
     public AudioSource? KDStartTractorSound;
     public AudioSource? KDAttachTrailorSound;
-
-    protected override void Awake()
-    {
-        PersistentSingleton.Claim(s_instance, this);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
 }

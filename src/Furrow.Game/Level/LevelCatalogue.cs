@@ -1,185 +1,303 @@
+using Furrow.Game.Content.Campaign;
+using Furrow.Game.World;
+using static Furrow.Game.Content.Campaign.CampaignMaps;
+using static Furrow.Game.Content.Campaign.LevelDesigns;
+
 namespace Furrow.Game.Level;
 
-/// <summary>The three shared worlds of the gameplay scene.</summary>
-[Flags]
-public enum LevelMap
-{
-    None = 0,
-    Parking = 1,
-    OffRoad = 2,
-    Farming = 4,
-    All = Parking | OffRoad | Farming,
-}
-
-/// <summary>How a level begins once its instruction panel is closed.</summary>
-public enum LevelStart
-{
-    /// <summary>The seat-belt button is shown at once.</summary>
-    SeatBelt,
-    /// <summary>A cut-scene plays first (dark image and skip button shown).</summary>
-    CutScene,
-}
-
-/// <summary>What the scene start does with the hit bar.</summary>
-public enum HitBarMode { Untouched, On, Off }
-
-/// <summary>Objects shown at the start in addition to the vehicles.</summary>
-[Flags]
-public enum LevelExtras
-{
-    None = 0,
-    SeatBeltTutorial = 1,
-    MiniInstructionPanel = 2,
-    MilkCans = 4,
-    WaterTanker = 8,
-    DoubleTrolley = 16,
-    CementBlocks = 32,
-    OilDrums = 64,
-    Fodder = 128,
-    Horse = 256,
-}
-
-/// <summary>What the end of a cut-scene does with the selected trolley.</summary>
-public enum CutSceneTrolley { Unchanged, Shown, Hidden }
-
-/// <summary>Cargo shown on the trolley when the cut-scene ends.</summary>
-public enum CutSceneCargo { None, Cow, Wood }
-
-/// <summary>The first guide arrow a level shows when its cut-scene ends.</summary>
-public enum GuideArrow { None, Level02, Level03, Level08, Level13, Level18, Level23, Level28 }
-
-/// <summary>The hand-over from a cut-scene to play.</summary>
-public sealed record CutSceneEnd(
-    int TimeLineIndex,
-    CutSceneTrolley Trolley,
-    CutSceneCargo Cargo,
-    bool ShowMiniInstruction,
-    GuideArrow Arrow);
-
-/// <summary>One level's fixed configuration.</summary>
-public sealed record LevelInfo(
-    int Level,
-    string Title,
-    string Instruction,
-    string? MiniInstruction,
-    LevelMap MapShown,
-    LevelMap MapsDestroyed,
-    bool LevelObjectAtStart,
-    float TimeLimit,
-    int Reward,
-    bool Fog,
-    bool FarClip700,
-    bool TractorFrozen,
-    LevelStart Start,
-    HitBarMode HitBar,
-    bool TrolleyShown,
-    LevelExtras Extras,
-    CutSceneEnd? CutSceneEnd)
-{
-    public bool IsCutSceneLevel => Start == LevelStart.CutScene;
-}
-
 /// <summary>
-/// The thirty levels of the campaign as constant data: texts, worlds, limits, rewards, start
-/// controls, props and the cut-scene hand-over. Index = level − 1.
+/// The campaign: one <see cref="LevelInfo"/> a level, in order. Adding a level is adding its record here;
+/// the level count, the level objects, the selection cards and the progress keys all follow from this list.
+/// <see cref="CampaignValidation.Validate"/> checks it when the gameplay scene is built.
 /// </summary>
 public static class LevelCatalogue
 {
-    public const int Count = 30;
     public const float FarClipDistance = 700f;
-
-    private const LevelMap P = LevelMap.Parking, O = LevelMap.OffRoad, F = LevelMap.Farming, N = LevelMap.None, A = LevelMap.All;
-    private const LevelStart SB = LevelStart.SeatBelt, CS = LevelStart.CutScene;
-    private const HitBarMode U = HitBarMode.Untouched, On = HitBarMode.On, Off = HitBarMode.Off;
 
     private const string TrainingText = "Training Time! Reach At the End Point. Don't hit your tractor.";
     private const string ReverseText = "Training Time! You have to drive your tractor in reverse.Don't hit your tractor.";
     private const string DeathRoadText = "Don't Get Panic! Get Behind the Wheel and go through death roads to reach your destination.";
     private const string HoldNervesText = "Hold Your Nerves! Grab the Steering Wheel and go through dangerous roads to reach your destination.";
 
+    private static readonly StartSetup DeathRoadStart = new() { LevelObjectAtStart = true, FarClip700 = true };
+    private static readonly StartSetup CourseStart = new() { HitBar = HitBarMode.On };
+
     private static readonly LevelInfo[] s_levels =
     {
-        new(1, " Training 01", "Welcome! Let's Learn Some Basic Controls of Tractor.", null,
-            P, O | F, false, 90, 500, true, false, false, SB, On, false, LevelExtras.SeatBeltTutorial, null),
-        new(2, " Transport Cow", "Hi Driver! Your Job is to Transport the cow from cattle farm to farmer house.", "Attach your tractor with trolley",
-            O, P | F, false, 450, 500, false, false, false, CS, U, false, LevelExtras.None,
-            new CutSceneEnd(0, CutSceneTrolley.Shown, CutSceneCargo.Cow, true, GuideArrow.Level02)),
-        new(3, "Cut Grass", "Farming Time! Attach Grass Cutter With Your Tractor and Cut Grass from the Fields.", "Attach Grass Cutter With Tractor",
-            F, P | O, false, 420, 500, false, false, false, CS, U, false, LevelExtras.None,
-            new CutSceneEnd(1, CutSceneTrolley.Hidden, CutSceneCargo.None, true, GuideArrow.Level03)),
-        new(4, "Death Road", "Hey Driver! Grab the Steering Wheel and go through dangerous roads to reach your destination.", null,
-            N, A, true, 90, 500, true, true, false, SB, U, false, LevelExtras.None, null),
-        new(5, "Fun Mode", "In this Level Your Job is to Reach your farm house.", null,
-            O, P | F, false, 150, 500, false, false, false, SB, U, false, LevelExtras.None, null),
-        new(6, " Training 02", TrainingText, null,
-            P, O | F, false, 60, 600, true, false, false, SB, On, false, LevelExtras.None, null),
-        new(7, " Transport Wood", "Hi Driver! Your Job is to Load Wood Logs On Tractor and transport it to market.", null,
-            O, P | F, false, 300, 600, false, false, false, CS, U, false, LevelExtras.None,
-            new CutSceneEnd(7, CutSceneTrolley.Shown, CutSceneCargo.Wood, false, GuideArrow.None)),
-        new(8, "Cultivation Field", "Farming Time! Attach Cultivator With Tractor and culivate the fields.", "Attach Cultivate With Tractor",
-            F, P | O, false, 420, 500, false, false, false, CS, U, false, LevelExtras.None,
-            new CutSceneEnd(2, CutSceneTrolley.Hidden, CutSceneCargo.None, true, GuideArrow.Level08)),
-        new(9, "Refuel Tractor", "Hey Driver! Your Tractor's Fuel Tank is Going to be empty, Go fast and Refuel your tractor.", null,
-            F, P | O, false, 180, 600, false, false, false, SB, U, false, LevelExtras.None, null),
-        new(10, "Death Road 2", DeathRoadText, null,
-            N, A, true, 120, 600, true, true, false, SB, U, false, LevelExtras.None, null),
-        new(11, " Training 03", TrainingText, null,
-            P, O | F, false, 90, 700, true, false, false, SB, On, false, LevelExtras.None, null),
-        new(12, "Horse Farm", "Your Horse is waiting for you. Go to your farm house. Hurry Up!", null,
-            O, P | F, false, 180, 700, false, false, true, SB, Off, false, LevelExtras.None, null),
-        new(13, "Seed Field", "Farming Time! Attach seeder With your Tractor and sow the seeds in fields.", "Attach seeder With Tractor",
-            F, P | O, false, 420, 700, false, false, false, CS, U, false, LevelExtras.None,
-            new CutSceneEnd(3, CutSceneTrolley.Hidden, CutSceneCargo.None, true, GuideArrow.Level13)),
-        new(14, "Death Road 03", "In this Level Your Job is to Reach your Detination by crossing the dangerous bridge. Hold Your Nerves!", null,
-            O, P | F, true, 240, 700, false, true, true, SB, U, false, LevelExtras.None, null),
-        new(15, "Tractor Trolley Driving", "Hey Driver! Attach your tractor with trolley and reach at final destination.", "Attach Tractor with trolley",
-            O, P | F, false, 240, 700, true, false, false, SB, Off, true, LevelExtras.MiniInstructionPanel, null),
-        new(16, " Drive Reverse", ReverseText, null,
-            P, O | F, false, 120, 800, false, false, false, SB, On, false, LevelExtras.None, null),
-        new(17, "Cargo Drum", "Your Job is to load Milk Cans and drop them to the cattle farm.", null,
-            O, P | F, false, 240, 800, false, false, false, SB, Off, true, LevelExtras.MilkCans, null),
-        new(18, "Watering Field", "Farming Time! Attach Water Tanker With Your Tractor and Go for Watering the fields.", "Attach Water tanker With Tractor",
-            F, P | O, false, 420, 800, false, false, false, CS, U, false, LevelExtras.WaterTanker,
-            new CutSceneEnd(4, CutSceneTrolley.Hidden, CutSceneCargo.None, true, GuideArrow.Level18)),
-        new(19, "Death Road 04", HoldNervesText, null,
-            N, A, true, 240, 800, false, true, false, SB, U, true, LevelExtras.None, null),
-        new(20, "Farm House Driving", "Your cows are waiting for you.Go to your cattle farm.Hurry Up!", null,
-            O, P | F, false, 300, 800, false, false, false, SB, U, false, LevelExtras.None, null),
-        new(21, "Long Drive", TrainingText, null,
-            P, O | F, false, 120, 900, false, false, false, SB, On, false, LevelExtras.None, null),
-        new(22, "Double Trolley Drive", "In this Level Your Job is to Reach your Destination with double trolley", null,
-            O, P | F, false, 180, 900, false, false, false, SB, U, true, LevelExtras.DoubleTrolley, null),
-        new(23, "Collect Crop", "Farming Time! Crop is Ready,Attach Cutter With Your Tractor and Cut the Fields.", null,
-            F, P | O, false, 360, 900, false, false, false, CS, U, false, LevelExtras.None,
-            new CutSceneEnd(5, CutSceneTrolley.Hidden, CutSceneCargo.None, true, GuideArrow.Level23)),
-        new(24, "Death Road 05", DeathRoadText, null,
-            N, A, true, 180, 900, true, true, false, SB, U, true, LevelExtras.None, null),
-        new(25, "Transport Cement Block", "Hi Driver! Your Job is to Transport the Cememt Blocks to your horse farm.", null,
-            O, P | F, false, 180, 900, true, false, false, SB, U, true, LevelExtras.CementBlocks, null),
-        new(26, "Reverse Drive", ReverseText, null,
-            P, O | F, false, 180, 1000, false, false, false, SB, On, false, LevelExtras.None, null),
-        new(27, "Transport Oil Drum", "Hi Driver! Your Job is to Transport the Oil Drums to your horse farm.", null,
-            O, P | F, false, 180, 1000, false, false, false, SB, Off, true, LevelExtras.OilDrums, null),
-        new(28, "Collect Fooder", "Farming Time! Attach Trolley with Tractor and collect Fodder.", "Attach Trolley With Tractor",
-            F, P | O, false, 360, 1000, false, false, false, CS, U, true, LevelExtras.Fodder,
-            new CutSceneEnd(6, CutSceneTrolley.Unchanged, CutSceneCargo.None, true, GuideArrow.Level28)),
-        new(29, "Death Road 06", HoldNervesText, null,
-            N, O | F, true, 180, 1000, true, false, false, SB, U, true, LevelExtras.None, null),
-        new(30, "Horse Transport", "Hi Driver! Your Job is to Transport the Horse to your horse farm.", null,
-            O, P | F, true, 360, 1000, false, false, false, SB, U, true, LevelExtras.Horse, null),
+        new()
+        {
+            Level = 1, Title = " Training 01", Instruction = "Welcome! Let's Learn Some Basic Controls of Tractor.",
+            Maps = LevelMaps.Parking, TimeLimit = 90, Reward = 500,
+            Start = CourseStart with { Fog = true, Tutorial = true },
+            Layout = Training(1, [P(-50, -40), P(-50, 2), P(-22, 16), P(12, 16)], 9f, 16),
+        },
+        new()
+        {
+            Level = 2, Title = " Transport Cow", Instruction = "Hi Driver! Your Job is to Transport the cow from cattle farm to farmer house.",
+            MiniInstruction = "Attach your tractor with trolley",
+            Maps = LevelMaps.OffRoad, TimeLimit = 450, Reward = 500,
+            Trolley = new() { OnHitch = new("Reach at cattle farm ") },
+            CutScene = new(0, CutSceneTrolley.Shown) { Cargo = TrolleyCargo.Cow, Seconds = 11, Cast = CutSceneCast.CowAndFarmhand },
+            Arrows = GuideArrowSwitch.AtHitch,
+            Layout = Transport(2, OffRoadStart(FarmerHouse, 180), Rev(HubToFarmer), HubToCattle, CattleFarm, gate: true, hitched: false, cutScene: true, arrows: true),
+        },
+        new()
+        {
+            Level = 3, Title = "Cut Grass", Instruction = "Farming Time! Attach Grass Cutter With Your Tractor and Cut Grass from the Fields.",
+            MiniInstruction = "Attach Grass Cutter With Tractor",
+            Maps = LevelMaps.Farming, TimeLimit = 420, Reward = 500,
+            Goal = LevelGoal.FieldWork,
+            Field = new(FieldWorkKind.CutAway, FieldCrop.Grass) { Tool = FarmTool.GrassCutter, PickUpObjective = "Go To field and cut grass on land" },
+            CutScene = new(1, CutSceneTrolley.Hidden),
+            Arrows = GuideArrowSwitch.AtToolPickUp,
+            Layout = Farming(3, FarmTool.GrassCutter, cutScene: true),
+        },
+        new()
+        {
+            Level = 4, Title = "Death Road", Instruction = "Hey Driver! Grab the Steering Wheel and go through dangerous roads to reach your destination.",
+            Maps = LevelMaps.DeathRoad, TimeLimit = 90, Reward = 500,
+            Start = DeathRoadStart with { Fog = true },
+            Layout = DeathRoad(4),
+        },
+        new()
+        {
+            Level = 5, Title = "Fun Mode", Instruction = "In this Level Your Job is to Reach your farm house.",
+            Maps = LevelMaps.OffRoad, TimeLimit = 150, Reward = 500,
+            ClosingScene = true,
+            Layout = Drive(5, new Pose(175, -120, 270), Cat(Rev(HubToMarket), HubToFarmer), FarmerHouse),
+        },
+        new()
+        {
+            Level = 6, Title = " Training 02", Instruction = TrainingText,
+            Maps = LevelMaps.Parking, TimeLimit = 60, Reward = 600,
+            Start = CourseStart with { Fog = true },
+            Layout = Training(6, [P(40, -48), P(40, -34), P(31, -21), P(48, -7), P(31, 7), P(48, 21), P(40, 32), P(40, 38)], 8.5f, 9),
+        },
+        new()
+        {
+            Level = 7, Title = " Transport Wood", Instruction = "Hi Driver! Your Job is to Load Wood Logs On Tractor and transport it to market.",
+            Maps = LevelMaps.OffRoad, TimeLimit = 300, Reward = 600,
+            Trolley = new(),
+            CutScene = new(7, CutSceneTrolley.Shown) { Cargo = TrolleyCargo.Wood, ShowMiniInstruction = false, Cast = CutSceneCast.LoadingHelper },
+            Layout = Transport(7, new Pose(Sawmill, 0), Rev(HubToSawmill), HubToMarket, Market, gate: true, hitched: true, cutScene: true),
+        },
+        new()
+        {
+            Level = 8, Title = "Cultivation Field", Instruction = "Farming Time! Attach Cultivator With Tractor and culivate the fields.",
+            MiniInstruction = "Attach Cultivate With Tractor",
+            Maps = LevelMaps.Farming, TimeLimit = 420, Reward = 500,
+            Goal = LevelGoal.FieldWork,
+            Field = new(FieldWorkKind.Cultivate, FieldCrop.LaidOutByLevel) { Tool = FarmTool.Cultivator, PickUpObjective = "Go To field and cut grass on land" },
+            CutScene = new(2, CutSceneTrolley.Hidden),
+            Arrows = GuideArrowSwitch.AtToolPickUp,
+            Layout = Farming(8, FarmTool.Cultivator, cutScene: true, ownField: true),
+        },
+        new()
+        {
+            Level = 9, Title = "Refuel Tractor", Instruction = "Hey Driver! Your Tractor's Fuel Tank is Going to be empty, Go fast and Refuel your tractor.",
+            Maps = LevelMaps.Farming, TimeLimit = 180, Reward = 600,
+            Goal = LevelGoal.Refuel,
+            Layout = Refuel(9),
+        },
+        new()
+        {
+            Level = 10, Title = "Death Road 2", Instruction = DeathRoadText,
+            Maps = LevelMaps.DeathRoad, TimeLimit = 120, Reward = 600,
+            Start = DeathRoadStart with { Fog = true },
+            Layout = DeathRoad(10),
+        },
+        new()
+        {
+            Level = 11, Title = " Training 03", Instruction = TrainingText,
+            Maps = LevelMaps.Parking, TimeLimit = 90, Reward = 700,
+            Start = CourseStart with { Fog = true },
+            Layout = Training(11, [P(-62, -42), P(-15, -42), P(-15, -12), P(-45, -12), P(-45, 18), P(-4, 18)], 8.5f, 11),
+        },
+        new()
+        {
+            Level = 12, Title = "Horse Farm", Instruction = "Your Horse is waiting for you. Go to your farm house. Hurry Up!",
+            Maps = LevelMaps.OffRoad, TimeLimit = 180, Reward = 700,
+            Start = new() { TractorFrozen = true, HitBar = HitBarMode.Off },
+            Layout = Drive(12, OffRoadStart(FarmerHouse, 180), Cat(Rev(HubToFarmer), HubToHorse), HorseFarm),
+        },
+        new()
+        {
+            Level = 13, Title = "Seed Field", Instruction = "Farming Time! Attach seeder With your Tractor and sow the seeds in fields.",
+            MiniInstruction = "Attach seeder With Tractor",
+            Maps = LevelMaps.Farming, TimeLimit = 420, Reward = 700,
+            Goal = LevelGoal.FieldWork,
+            Field = new(FieldWorkKind.Sow, FieldCrop.ForCultivate) { Tool = FarmTool.Seeder, PickUpObjective = "Go To field and seed the land" },
+            CutScene = new(3, CutSceneTrolley.Hidden),
+            Arrows = GuideArrowSwitch.AtToolPickUp,
+            Layout = Farming(13, FarmTool.Seeder, cutScene: true),
+        },
+        new()
+        {
+            Level = 14, Title = "Death Road 03", Instruction = "In this Level Your Job is to Reach your Detination by crossing the dangerous bridge. Hold Your Nerves!",
+            Maps = LevelMaps.OffRoad, TimeLimit = 240, Reward = 700,
+            Start = new() { LevelObjectAtStart = true, FarClip700 = true, TractorFrozen = true },
+            Layout = GorgeBridge(14),
+        },
+        new()
+        {
+            Level = 15, Title = "Tractor Trolley Driving", Instruction = "Hey Driver! Attach your tractor with trolley and reach at final destination.",
+            MiniInstruction = "Attach Tractor with trolley",
+            Maps = LevelMaps.OffRoad, TimeLimit = 240, Reward = 700,
+            Start = new() { Fog = true, HitBar = HitBarMode.Off, MiniInstructionPanel = true },
+            Trolley = new() { ShownAtStart = true, OnHitch = new("Reach at final Destination") },
+            Layout = Transport(15, new Pose(HorseFarm, 90), Rev(HubToHorse), HubToMarket, Market, gate: true, hitched: false),
+        },
+        new()
+        {
+            Level = 16, Title = " Drive Reverse", Instruction = ReverseText,
+            Maps = LevelMaps.Parking, TimeLimit = 120, Reward = 800,
+            Start = CourseStart,
+            Layout = Reverse(16, [P(20, 30), P(20, 8), P(29, -8), P(29, -28)], 6.6f, 12),
+        },
+        new()
+        {
+            Level = 17, Title = "Cargo Drum", Instruction = "Your Job is to load Milk Cans and drop them to the cattle farm.",
+            Maps = LevelMaps.OffRoad, TimeLimit = 240, Reward = 800,
+            Start = new() { HitBar = HitBarMode.Off },
+            Trolley = new() { ShownAtStart = true, Cargo = TrolleyCargo.MilkCans },
+            Layout = Transport(17, OffRoadStart(FarmerHouse, 180), Rev(HubToFarmer), HubToCattle, CattleFarm, gate: true, hitched: false),
+        },
+        new()
+        {
+            Level = 18, Title = "Watering Field", Instruction = "Farming Time! Attach Water Tanker With Your Tractor and Go for Watering the fields.",
+            MiniInstruction = "Attach Water tanker With Tractor",
+            Maps = LevelMaps.Farming, TimeLimit = 420, Reward = 800,
+            Goal = LevelGoal.FieldWork,
+            Field = new(FieldWorkKind.Water, FieldCrop.ForSeeder) { WinPercent = 70 },
+            Trolley = new() { Tanker = true, OnHitch = new("Go to field for water the land", StartsFarming: true) },
+            CutScene = new(4, CutSceneTrolley.Hidden) { Seconds = 9, Cast = CutSceneCast.TowingHelper },
+            Arrows = GuideArrowSwitch.AtHitch,
+            Layout = Watering(18),
+        },
+        new()
+        {
+            Level = 19, Title = "Death Road 04", Instruction = HoldNervesText,
+            Maps = LevelMaps.DeathRoad, TimeLimit = 240, Reward = 800,
+            Start = DeathRoadStart,
+            Trolley = new() { ShownAtStart = true },
+            Layout = DeathRoad(19, trolley: true),
+        },
+        new()
+        {
+            Level = 20, Title = "Farm House Driving", Instruction = "Your cows are waiting for you.Go to your cattle farm.Hurry Up!",
+            Maps = LevelMaps.OffRoad, TimeLimit = 300, Reward = 800,
+            Layout = Drive(20, new Pose(HorseFarm, 90), Cat(Rev(HubToHorse), HubToCattle), CattleFarm),
+        },
+        new()
+        {
+            Level = 21, Title = "Long Drive", Instruction = TrainingText,
+            Maps = LevelMaps.Parking, TimeLimit = 120, Reward = 900,
+            Start = CourseStart,
+            Layout = Training(21, [P(-62, -45), P(56, -45), P(56, 34), P(-58, 34), P(-58, -10), P(-30, -10)], 9f, 14, 26),
+        },
+        new()
+        {
+            Level = 22, Title = "Double Trolley Drive", Instruction = "In this Level Your Job is to Reach your Destination with double trolley",
+            Maps = LevelMaps.OffRoad, TimeLimit = 180, Reward = 900,
+            Trolley = new() { ShownAtStart = true, Double = true },
+            Layout = Transport(22, new Pose(CattleFarm, 90), Rev(HubToCattle), HubToFarmer, FarmerHouse, gate: true, hitched: false),
+        },
+        new()
+        {
+            Level = 23, Title = "Collect Crop", Instruction = "Farming Time! Crop is Ready,Attach Cutter With Your Tractor and Cut the Fields.",
+            Maps = LevelMaps.Farming, TimeLimit = 360, Reward = 900,
+            Goal = LevelGoal.FieldWork,
+            Field = new(FieldWorkKind.CutAway, FieldCrop.Ready)
+            {
+                Tool = FarmTool.CropCutter, PickUpObjective = "Go To field to cut crops", MiniInstructionAtPickUp = true,
+            },
+            CutScene = new(5, CutSceneTrolley.Hidden),
+            Arrows = GuideArrowSwitch.AtToolPickUp,
+            Layout = Farming(23, FarmTool.CropCutter, cutScene: true),
+        },
+        new()
+        {
+            Level = 24, Title = "Death Road 05", Instruction = DeathRoadText,
+            Maps = LevelMaps.DeathRoad, TimeLimit = 180, Reward = 900,
+            Start = DeathRoadStart with { Fog = true },
+            Trolley = new() { ShownAtStart = true },
+            Layout = DeathRoad(24, trolley: true),
+        },
+        new()
+        {
+            Level = 25, Title = "Transport Cement Block", Instruction = "Hi Driver! Your Job is to Transport the Cememt Blocks to your horse farm.",
+            Maps = LevelMaps.OffRoad, TimeLimit = 180, Reward = 900,
+            Start = new() { Fog = true },
+            Trolley = new() { ShownAtStart = true, Cargo = TrolleyCargo.CementBlocks },
+            Layout = Transport(25, new Pose(Market, 270), Rev(HubToMarket), HubToHorse, HorseFarm, gate: true, hitched: true),
+        },
+        new()
+        {
+            Level = 26, Title = "Reverse Drive", Instruction = ReverseText,
+            Maps = LevelMaps.Parking, TimeLimit = 180, Reward = 1000,
+            Start = CourseStart,
+            Layout = Reverse(26, [P(-20, 30), P(-50, 30), P(-50, 4), P(-40, -10), P(-40, -32)], 7f, 12),
+        },
+        new()
+        {
+            Level = 27, Title = "Transport Oil Drum", Instruction = "Hi Driver! Your Job is to Transport the Oil Drums to your horse farm.",
+            Maps = LevelMaps.OffRoad, TimeLimit = 180, Reward = 1000,
+            Start = new() { HitBar = HitBarMode.Off },
+            Trolley = new() { ShownAtStart = true, Cargo = TrolleyCargo.OilDrums },
+            Layout = Transport(27, new Pose(CattleFarm, 90), Rev(HubToCattle), HubToHorse, HorseFarm, gate: true, hitched: false),
+        },
+        new()
+        {
+            Level = 28, Title = "Collect Fooder", Instruction = "Farming Time! Attach Trolley with Tractor and collect Fodder.",
+            MiniInstruction = "Attach Trolley With Tractor",
+            Maps = LevelMaps.Farming, TimeLimit = 360, Reward = 1000,
+            Goal = LevelGoal.Bales,
+            Trolley = new()
+            {
+                ShownAtStart = true, Cargo = TrolleyCargo.Fodder,
+                OnHitch = new("Reach at field for collect fooder", StartsFarming: true, FodderBar: true),
+            },
+            CutScene = new(6, CutSceneTrolley.Unchanged) { Seconds = 9, Cast = CutSceneCast.TowingHelper },
+            Arrows = GuideArrowSwitch.AtHitch,
+            Layout = Fodder(28),
+        },
+        new()
+        {
+            Level = 29, Title = "Death Road 06", Instruction = HoldNervesText,
+            // The parking ground is neither shown nor destroyed: it stays hidden.
+            Maps = new(LevelMap.None, LevelMap.OffRoad | LevelMap.Farming), TimeLimit = 180, Reward = 1000,
+            Start = new() { LevelObjectAtStart = true, Fog = true },
+            Trolley = new() { ShownAtStart = true },
+            Layout = DeathRoad(29, trolley: true),
+        },
+        new()
+        {
+            Level = 30, Title = "Horse Transport", Instruction = "Hi Driver! Your Job is to Transport the Horse to your horse farm.",
+            Maps = LevelMaps.OffRoad, TimeLimit = 360, Reward = 1000,
+            Start = new() { LevelObjectAtStart = true },
+            Trolley = new() { ShownAtStart = true, Cargo = TrolleyCargo.Horse },
+            Layout = Transport(30, new Pose(Sawmill, 0), Rev(HubToSawmill), HubToHorse, HorseFarm, gate: true, hitched: false),
+        },
     };
 
+    /// <summary>Every level in order, index = level − 1.</summary>
     public static IReadOnlyList<LevelInfo> All => s_levels;
+
+    /// <summary>How many levels the campaign has.</summary>
+    public static int Count => s_levels.Length;
 
     public static bool Has(int level) => level >= 1 && level <= Count;
 
-    /// <summary>The configuration of a level 1 … 30.</summary>
+    /// <summary>The record of a level 1 … <see cref="Count"/>.</summary>
     public static LevelInfo Get(int level)
     {
-        if (!Has(level)) throw new ArgumentOutOfRangeException(nameof(level), level, "no configuration for this level");
+        if (!Has(level)) throw new ArgumentOutOfRangeException(nameof(level), level, "levels run from 1 to " + Count);
         return s_levels[level - 1];
     }
 
+    /// <summary>The record of a level, or null for a number outside the campaign (a damaged store, the level after the last).</summary>
+    public static LevelInfo? Find(int level) => Has(level) ? s_levels[level - 1] : null;
+
     /// <summary>Levels that play a cut-scene before driving (these also show banner 2 at OK).</summary>
-    public static bool IsCutSceneLevel(int level) => Has(level) && s_levels[level - 1].IsCutSceneLevel;
+    public static bool IsCutSceneLevel(int level) => Find(level)?.IsCutSceneLevel == true;
 }

@@ -20,13 +20,8 @@ internal static class LevelServices
 {
     private static AdsManager? Ads => AdsManager.InstanceOrNull;
 
-    public static bool HasAdManager => Ads != null;
-
     public static void ShowBanner(int slot) => Ads?.ShowBanner_Admob(slot);
     public static void HideBanner(int slot) => Ads?.HideBanner_Admob(slot);
-    public static void ShowInterstitial() => Ads?.ShowInterstitial();
-    /// <summary>True once the interstitial is over (at once without an ad manager).</summary>
-    public static bool MoveOnAfterAd() => Ads?.MoveOnAfterAd() ?? true;
 
     public static void RequestRewardedVideo(RewardPurpose purpose)
     {

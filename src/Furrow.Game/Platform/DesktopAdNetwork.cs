@@ -1,33 +1,4 @@
-using Furrow.Engine;
-
 namespace Furrow.Game.Platform;
-
-/// <summary>What the next shown full-screen advert does by itself.</summary>
-public enum NextAdBehaviour
-{
-    /// <summary>Runs to its end (a rewarded one earns its reward) and closes.</summary>
-    Complete,
-    /// <summary>Closes halfway, before the end: a rewarded one earns nothing.</summary>
-    CloseEarly,
-    /// <summary>Does not appear: the show fails.</summary>
-    FailShow,
-}
-
-/// <summary>One request the network received, kept with its extras and the configuration in force.</summary>
-public sealed class AdRequestRecord
-{
-    public required int Number { get; init; }
-    /// <summary>"banner", "interstitial", "rewarded" or "rewarded-interstitial".</summary>
-    public required string Kind { get; init; }
-    public required string AdUnitId { get; init; }
-    public required IReadOnlyList<KeyValuePair<string, string>> Extras { get; init; }
-    /// <summary>The request configuration applied when the request was made (null before any was applied).</summary>
-    public required RequestConfiguration? Configuration { get; init; }
-    /// <summary>Network time (real seconds) of the request.</summary>
-    public required double Time { get; init; }
-    /// <summary>"pending", "filled" or "no fill".</summary>
-    public string Outcome { get; internal set; } = "pending";
-}
 
 /// <summary>
 /// The game's own ad network for the desktop, where no outside advert service runs. It answers like a
@@ -76,6 +47,14 @@ public sealed class DesktopAdNetwork : IAdsSdk
     public IReadOnlyList<DesktopBannerView> Banners => _banners;
     /// <summary>The full-screen advert on screen, if any.</summary>
     public DesktopFullScreenAd? Showing { get; private set; }
+    /// <summary>Network time when the last interstitial was shown (null before the first).</summary>
+    public double? LastInterstitialShownAt { get; private set; }
+
+    /// <summary>
+    /// Whether the frequency cap holds interstitials back now: less than the interval of real time has passed
+    /// since the last one was shown.
+    /// </summary>
+    public bool InterstitialCapped => LastInterstitialShownAt is { } last && Now - last < Settings.InterstitialMinIntervalSeconds;
     /// <summary>Full-screen adverts handed out and not destroyed.</summary>
     public List<DesktopFullScreenAd> LiveAdverts { get; } = new();
 
@@ -214,6 +193,7 @@ public sealed class DesktopAdNetwork : IAdsSdk
         else if (ad.Destroyed) error = new AdError(2, "the advert was destroyed");
         else if (ad.Used) error = new AdError(4, "the advert was already shown");
         else if (ad.Expired) error = new AdError(5, "the advert expired");
+        else if (ad is DesktopInterstitialAd && InterstitialCapped) error = new AdError(7, "frequency cap: too soon after the last interstitial");
         if (error != null) return false;
 
         ad.Used = true;
@@ -225,6 +205,7 @@ public sealed class DesktopAdNetwork : IAdsSdk
         }
         ad.AutoEnd = behaviour ?? (AutomationMode ? NextAdBehaviour.Complete : null);
         ad.ShowStartedAt = Now;
+        if (ad is DesktopInterstitialAd) LastInterstitialShownAt = Now;
         Showing = ad;
         _overlay?.ShowCard(ad);
         return true;
@@ -261,212 +242,5 @@ public sealed class DesktopAdNetwork : IAdsSdk
         _overlay = DesktopAdOverlay.Create(this);
         foreach (var b in _banners) _overlay.AddBanner(b);
         if (Showing != null) _overlay.ShowCard(Showing);
-    }
-}
-
-/// <summary>A banner view of the desktop network.</summary>
-public sealed class DesktopBannerView : IBannerView
-{
-    private readonly DesktopAdNetwork _network;
-    private double _nextRefresh = double.PositiveInfinity;
-    private int _loadGeneration;
-
-    internal DesktopBannerView(DesktopAdNetwork network, int number, string adUnitId, AdSize size, AdAnchor anchor)
-    {
-        _network = network; Number = number; AdUnitId = adUnitId; Size = size; Anchor = anchor;
-    }
-
-    public int Number { get; }
-    public string AdUnitId { get; }
-    public AdSize Size { get; }
-    public AdAnchor Anchor { get; }
-    /// <summary>Show/hide switch; a new view is visible, as the game hides it right after loading.</summary>
-    public bool Visible { get; private set; } = true;
-    /// <summary>Whether the view has a creative to draw.</summary>
-    public bool Loaded { get; private set; }
-    public bool Destroyed { get; private set; }
-    public int Loads { get; private set; }
-    public AdCreative? Creative { get; private set; }
-    public AdRequest? LastRequest { get; private set; }
-    /// <summary>What the player sees: shown, loaded and alive.</summary>
-    public bool OnScreen => Visible && Loaded && !Destroyed;
-
-    public event Action? Clicked;
-
-    public void LoadAd(AdRequest request)
-    {
-        ArgumentNullException.ThrowIfNull(request);
-        if (Destroyed) return;
-        LastRequest = request;
-        Loads++;
-        Request();
-    }
-
-    private void Request()
-    {
-        var record = _network.Record("banner", AdUnitId, LastRequest!);
-        var fill = _network.Settings.Fill;
-        var generation = ++_loadGeneration;
-        _network.After(_network.Settings.LatencySeconds, () =>
-        {
-            if (Destroyed || generation != _loadGeneration) return;
-            if (fill && !string.IsNullOrWhiteSpace(AdUnitId))
-            {
-                Loaded = true;
-                Creative = AdCreatives.Pick(Number + Loads + (int)_network.Now);
-                record.Outcome = "filled";
-            }
-            else record.Outcome = "no fill";
-            // A banner refreshes by itself: a new creative now and then, another try after no fill.
-            _nextRefresh = _network.Now + _network.Settings.BannerRefreshSeconds;
-        });
-    }
-
-    internal void Tick()
-    {
-        if (Destroyed || _network.Now < _nextRefresh || LastRequest == null) return;
-        _nextRefresh = double.PositiveInfinity;
-        Request();
-    }
-
-    public void Show() { if (!Destroyed) Visible = true; }
-    public void Hide() { if (!Destroyed) Visible = false; }
-
-    public void Destroy()
-    {
-        if (Destroyed) return;
-        Destroyed = true;
-        Visible = false;
-        _network.Forget(this);
-    }
-
-    internal void Click() { if (OnScreen) Clicked?.Invoke(); }
-}
-
-/// <summary>Common life of the desktop network's full-screen adverts.</summary>
-public abstract class DesktopFullScreenAd : IFullScreenAd
-{
-    protected readonly DesktopAdNetwork Network;
-
-    protected DesktopFullScreenAd(DesktopAdNetwork network, int number, string adUnitId, string kind)
-    {
-        Network = network; Number = number; AdUnitId = adUnitId; Kind = kind;
-    }
-
-    public int Number { get; }
-    public string AdUnitId { get; }
-    /// <summary>"interstitial", "rewarded" or "rewarded-interstitial".</summary>
-    public string Kind { get; }
-    public double LoadedAt { get; internal set; }
-    public double ShowStartedAt { get; internal set; }
-    public bool Used { get; internal set; }
-    public bool Destroyed { get; private set; }
-    public bool Expired => Network.Now - LoadedAt >= Network.Settings.AdvertLifetimeSeconds;
-    public AdCreative Creative { get; internal set; } = AdCreatives.Pick(0);
-    /// <summary>What the advert does by itself once shown; null waits for the player.</summary>
-    public NextAdBehaviour? AutoEnd { get; internal set; }
-    public double Elapsed => Network.Now - ShowStartedAt;
-    public abstract double Duration { get; }
-    /// <summary>Whether the player may close it now.</summary>
-    public abstract bool CloseAvailable { get; }
-
-    public event Action<AdValue>? Paid;
-    public event Action? ImpressionRecorded;
-    public event Action? Clicked;
-    public event Action? Opened;
-    public event Action? Closed;
-    public event Action<AdError>? ShowFailed;
-
-    public bool CanShow() => !Destroyed && !Used && !Expired;
-
-    /// <summary>
-    /// Lets go of the advert. One still on screen stays until the player closes it, but raises no more events.
-    /// </summary>
-    public void Destroy()
-    {
-        if (Destroyed) return;
-        Destroyed = true;
-        Network.Forget(this);
-    }
-
-    protected void BeginShow()
-    {
-        if (!Network.TryBeginShow(this, out var error))
-        {
-            DesktopAdNetwork.Log($"{Kind} {Number} show failed: {error!.Message}");
-            Raise(() => ShowFailed?.Invoke(error!));
-            return;
-        }
-        DesktopAdNetwork.Log($"{Kind} {Number} shown");
-        Raise(() => Opened?.Invoke());
-        Raise(() => ImpressionRecorded?.Invoke());
-        Raise(() => Paid?.Invoke(new AdValue(Kind == "interstitial" ? 1200 : 2500, "USD")));
-    }
-
-    /// <summary>Raises an event on the next frame, unless the advert has been let go.</summary>
-    protected void Raise(Action raise) => Network.After(0, () => { if (!Destroyed) raise(); });
-
-    /// <summary>The player (or the automation) closes the advert.</summary>
-    public void Close()
-    {
-        if (Network.Showing != this) return;
-        Network.EndShow(this);
-        DesktopAdNetwork.Log($"{Kind} {Number} closed after {Elapsed:0.0} s");
-        Raise(() => Closed?.Invoke());
-    }
-
-    public void Click()
-    {
-        if (Network.Showing == this) Raise(() => Clicked?.Invoke());
-    }
-
-    internal virtual void TickShow()
-    {
-        if (AutoEnd == NextAdBehaviour.CloseEarly && Elapsed >= Duration / 2) Close();
-        else if (AutoEnd == NextAdBehaviour.Complete && Elapsed >= Duration) Close();
-    }
-}
-
-public sealed class DesktopInterstitialAd : DesktopFullScreenAd, IInterstitialAd
-{
-    internal DesktopInterstitialAd(DesktopAdNetwork network, int number, string adUnitId) : base(network, number, adUnitId, "interstitial") { }
-
-    public override double Duration => Network.Settings.InterstitialSeconds;
-    public override bool CloseAvailable => Elapsed >= Network.Settings.InterstitialCloseAfterSeconds;
-    /// <summary>Seconds until the close button appears.</summary>
-    public double CloseWait => Network.Settings.InterstitialCloseAfterSeconds - Elapsed;
-
-    public void Show() => BeginShow();
-}
-
-/// <summary>A rewarded video or rewarded interstitial: the reward is earned by watching to the end.</summary>
-public sealed class DesktopRewardedAd : DesktopFullScreenAd, IRewardedAd, IRewardedInterstitialAd
-{
-    private Action<AdReward>? _onEarned;
-
-    internal DesktopRewardedAd(DesktopAdNetwork network, int number, string adUnitId, string kind) : base(network, number, adUnitId, kind) { }
-
-    public override double Duration => Network.Settings.RewardedSeconds;
-    public override bool CloseAvailable => true;
-    public bool Earned { get; private set; }
-    public double Progress => Duration <= 0 ? 1 : Math.Clamp(Elapsed / Duration, 0, 1);
-
-    public void Show(Action<AdReward> onEarned)
-    {
-        ArgumentNullException.ThrowIfNull(onEarned);
-        _onEarned = onEarned;
-        BeginShow();
-    }
-
-    internal override void TickShow()
-    {
-        if (!Earned && Elapsed >= Duration && AutoEnd != NextAdBehaviour.CloseEarly)
-        {
-            Earned = true;
-            DesktopAdNetwork.Log($"{Kind} {Number} reward earned");
-            var earned = _onEarned;
-            if (earned != null && !Destroyed) earned(new AdReward("reward", 1));
-        }
-        base.TickShow();
     }
 }

@@ -19,12 +19,17 @@ public sealed class DesktopAdOverlay : Component
     [DoNotCopy] private DesktopAdNetwork _network = null!;
     [DoNotCopy] private readonly Dictionary<DesktopBannerView, (GameObject Root, AdCreative? Creative, Vector2 Canvas)> _banners = new();
     [DoNotCopy] private Card? _card;
+    // Two layers, banners first: a full-screen advert draws above every banner, also one built while it is up.
+    [DoNotCopy] private Transform _bannerLayer = null!;
+    [DoNotCopy] private Transform _fullScreenLayer = null!;
 
     internal static DesktopAdOverlay Create(DesktopAdNetwork network)
     {
         var go = Ui.Canvas(ObjectName, SortOrder);
         GameObject.DontDestroyOnLoad(go);
-        return go.AddComponent<DesktopAdOverlay>(o => o._network = network);
+        var banners = Ui.Empty(go.Transform, "Banners").Transform;
+        var fullScreen = Ui.Empty(go.Transform, "FullScreen").Transform;
+        return go.AddComponent<DesktopAdOverlay>(o => { o._network = network; o._bannerLayer = banners; o._fullScreenLayer = fullScreen; });
     }
 
     /// <summary>The card on screen, for tests and the automation state.</summary>
@@ -86,7 +91,7 @@ public sealed class DesktopAdOverlay : Component
     {
         var size = BannerSize(view);
         var c = view.Creative ?? AdCreatives.Pick(view.Number);
-        var frame = Ui.Image(Transform, $"Banner{view.Number}", ToAnchor(view.Anchor), Vector2.Zero, size, Color.White, 10);
+        var frame = Ui.Image(_bannerLayer, $"Banner{view.Number}", ToAnchor(view.Anchor), Vector2.Zero, size, Color.White, 10);
         frame.OutlineColor = Ink.WithAlpha(0.5f);
         frame.OutlineWidth = 2;
         frame.Shadow = true;
@@ -155,7 +160,7 @@ public sealed class DesktopAdOverlay : Component
     {
         RemoveCard();
         var c = ad.Creative;
-        var root = Ui.Empty(Transform, "AdCard");
+        var root = Ui.Empty(_fullScreenLayer, "AdCard");
         var backdrop = Ui.Overlay(root.Transform, "Backdrop", Color.Hex("#05080BE0"));
         backdrop.RaycastTarget = true; // nothing behind the advert can be pressed
         var panelSize = new Vector2(1440, 860);

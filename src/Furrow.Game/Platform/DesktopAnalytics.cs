@@ -27,7 +27,8 @@ public sealed class DesktopAnalytics : IAnalyticsSdk, IDisposable
 
     public const string EventsFileName = "analytics.jsonl";
     public const string LevelUpEvent = "level_up";
-    private const int MaxRemembered = 10_000;
+    // Events kept in memory for the automation's look at them: a long session hands over two or three a level.
+    private const int MaxRemembered = 1_000;
 
     private readonly string? _stateDir;
     private readonly Func<DateTime> _utcNow;

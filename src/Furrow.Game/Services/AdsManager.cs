@@ -20,11 +20,11 @@ namespace Furrow.Game.Services;
 ///
 /// A persistent singleton: the first one lives until the process ends, a later copy removes itself.
 /// </summary>
-public sealed partial class AdsManager : Component
+public sealed partial class AdsManager : Singleton<AdsManager>
 {
     public const string ObjectName = "AdsManager";
-
-    private static readonly EngineLocal<AdsManager?> instance = new();
+    /// <summary>How far right of centre the advert panel's card sits, to stay clear of the side banner.</summary>
+    public const float ClearOfSideBanner = 290f;
 
     public MaximumAdContentRatting Macr = MaximumAdContentRatting.MA;
     public Banner_Admob[]? bannerAd_Admob;
@@ -49,19 +49,17 @@ public sealed partial class AdsManager : Component
     // Adverts taken off the shelf for a show. No load or retry reaches them; each is let go when its show
     // ends, and its reward, close and failure events reach the handlers registered when it loaded.
     [DoNotCopy] private readonly List<(AdKind Kind, IFullScreenAd Ad)> _onScreen = new();
-    [DoNotCopy] private bool _duplicate;
     [DoNotCopy] private bool _configured;
 
     /// <summary>The table earned rewards are routed through; starts with the game's rows.</summary>
     [DoNotCopy] public readonly RewardRouteTable RewardRoutes = new(BuiltInRewardRoutes());
 
     /// <summary>The singleton, created with the build settings' slots, identifiers and panel when none exists.</summary>
-    public static AdsManager Instance
-    {
-        get => PersistentSingleton.GetOrCreate(instance, ObjectName);
-    }
+    public static AdsManager Instance => GetOrCreate(ObjectName);
 
-    internal static AdsManager? InstanceOrNull => instance.Value is { IsDestroyed: false } m ? m : null;
+    internal static AdsManager? InstanceOrNull => Live;
+
+    protected override bool KeepAcrossScenes => true;
 
     internal IAdsSdk Sdk => _sdk ??= AdsPlatform.Sdk;
 
@@ -73,11 +71,8 @@ public sealed partial class AdsManager : Component
 
     protected override void Awake()
     {
-        if (!PersistentSingleton.Claim(instance, this))
-        {
-            _duplicate = true;
-            return;
-        }
+        base.Awake();
+        if (IsDuplicate) return;
 
         if (!Prefs.HasKey(StoredKeys.IsAdRemoved)) Prefs.SetString(StoredKeys.IsAdRemoved, StoredKeys.AdsNotRemovedValue);
         IsPrivacyPolicyAccepted = ConsentGiven;
@@ -93,7 +88,7 @@ public sealed partial class AdsManager : Component
 
     protected override void Start()
     {
-        if (_duplicate) return;
+        if (IsDuplicate) return;
         ConfigureSdk();
         Sdk.Initialize(_ => OnInitialised());
     }
@@ -113,7 +108,7 @@ public sealed partial class AdsManager : Component
 
     protected override void OnDestroy()
     {
-        if (instance.Value == this) instance.Value = null;
+        base.OnDestroy();
         // Whatever was on screen ends with the manager; nobody may be left waiting for it.
         foreach (var (kind, ad) in _onScreen.ToArray()) EndShow(kind, ad, loadNext: false);
     }
@@ -159,7 +154,9 @@ public sealed partial class AdsManager : Component
         var canvas = Ui.Canvas("AdsManagerCanvas", 900, Transform);
         var panel = Ui.Empty(canvas.Transform, "AdMayAppearPanel");
         Ui.Overlay(panel.Transform, "Backdrop", look.Backdrop);
-        var card = Ui.Panel(panel.Transform, "Card", Anchor.Center, Vector2.Zero, new Vector2(look.Width, look.Height), look.PanelColor);
+        // Right of centre, clear of the side rectangle (banner slot 1 at the centre left, up with the level end's
+        // and the garages' loading screens) and of the top and bottom strips.
+        var card = Ui.Panel(panel.Transform, "Card", Anchor.Center, new Vector2(ClearOfSideBanner, 0), new Vector2(look.Width, look.Height), look.PanelColor);
         Ui.Text(card.Transform, "Message", look.Text, Anchor.Stretch, Vector2.Zero, new Vector2(-48, -24), look.FontSize, look.TextColor, TextAlign.Center, bold: true);
         panel.SetActive(false);
         return panel;
@@ -382,6 +379,14 @@ public sealed partial class AdsManager : Component
         if (!AdsAllowed)
         {
             AfterAd();
+            return;
+        }
+        // An interstitial is held but the network will not show it now (its frequency cap, or it is used up):
+        // there is no advert to announce or wait for, so the caller goes on at once. A fresh one is loaded.
+        if (Held(AdKind.Interstitial) is { } held && !held.CanShow() && !IsSequenceRunning(nameof(InterstitialHandler)))
+        {
+            AfterAd();
+            LoadInterstitialAd_Admob();
             return;
         }
         StartSequence(nameof(InterstitialHandler));

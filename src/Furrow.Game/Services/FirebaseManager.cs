@@ -13,46 +13,28 @@ namespace Furrow.Game.Services;
 /// switches event collection and fatal crash reports on or off from the stored consent. Its logging
 /// operations turn game facts into events with fixed names. A persistent singleton.
 /// </summary>
-public sealed class FirebaseManager : Component
+public sealed class FirebaseManager : Singleton<FirebaseManager>
 {
     public const string ObjectName = "FirebaseManager";
-
-    private static readonly EngineLocal<FirebaseManager?> instance = new();
 
     /// <summary>The service's application handle, kept once its check has passed.</summary>
     internal IAnalyticsApp? app;
 
     [DoNotCopy] private IAnalyticsSdk? _sdk;
-    [DoNotCopy] private bool _duplicate;
 
     /// <summary>The singleton, created when none exists.</summary>
-    public static FirebaseManager Instance
-    {
-        get => PersistentSingleton.GetOrCreate(instance, ObjectName);
-    }
+    public static FirebaseManager Instance => GetOrCreate(ObjectName);
 
-    internal static FirebaseManager? InstanceOrNull => instance.Value is { IsDestroyed: false } m ? m : null;
+    internal static FirebaseManager? InstanceOrNull => Live;
+
+    protected override bool KeepAcrossScenes => true;
 
     internal IAnalyticsSdk Sdk => _sdk ??= AnalyticsPlatform.Sdk;
 
-    protected override void Awake()
-    {
-        if (!PersistentSingleton.Claim(instance, this))
-        {
-            _duplicate = true;
-            return;
-        }
-    }
-
     protected override void Start()
     {
-        if (_duplicate) return;
+        if (IsDuplicate) return;
         StartSequence(CheckDependencies(), nameof(CheckDependencies));
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance.Value == this) instance.Value = null;
     }
 
     // The check completes off the main thread; its result is acted on here, in the frame loop, where

@@ -1,7 +1,6 @@
 using Furrow.Engine;
 using Furrow.Engine.Systems;
 using Furrow.Game.Frontend;
-using Furrow.Game.Services;
 
 namespace Furrow.Game.Settings;
 
@@ -11,27 +10,17 @@ namespace Furrow.Game.Settings;
 /// are build settings (Content/links.json); the store page is chosen by the running build's package
 /// identifier, so every build variant opens its own page.
 /// </summary>
-public sealed class KDURLManager : Component
+public sealed class KDURLManager : Singleton<KDURLManager>
 {
     public const string StoreDetailsPath = "/store/apps/details";
 
-    private static readonly EngineLocal<KDURLManager?> s_instance = new();
-
     /// <summary>The link opener, or null when no scene placed one.</summary>
-    public static KDURLManager? Instance => s_instance.Value is { IsDestroyed: false } m ? m : null;
+    public static KDURLManager? Instance => Live;
+
+    protected override bool KeepAcrossScenes => true;
 
     /// <summary>Places the link opener (call from the first scene's builder).</summary>
     public static KDURLManager Place() => new GameObject(nameof(KDURLManager)).AddComponent<KDURLManager>();
-
-    protected override void Awake()
-    {
-        PersistentSingleton.Claim(s_instance, this);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (s_instance.Value == this) s_instance.Value = null;
-    }
 
     /// <summary>The store page of the running game.</summary>
     public static string? StorePageAddress(GameLinks? links)

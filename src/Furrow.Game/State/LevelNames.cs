@@ -1,28 +1,25 @@
 using System.Globalization;
+using Furrow.Game.Level;
 
 namespace Furrow.Game.State;
 
 /// <summary>
-/// The names of the thirty level objects. The level list of the level selection and the
-/// gameplay scene's level objects both use these, because the progress keys begin with them.
+/// The names of the level objects, one for each level of <see cref="LevelCatalogue"/>. The level list of the
+/// level selection and the gameplay scene's level objects both use these, because the progress keys begin with them.
 /// </summary>
 public static class LevelNames
 {
-    public const int Count = 30;
-
-    /// <summary>"Level01" … "Level30", index = level − 1.</summary>
+    /// <summary>"Level01", "Level02" …, index = level − 1.</summary>
     public static readonly IReadOnlyList<string> All =
-        Enumerable.Range(1, Count).Select(l => "Level" + l.ToString("00", CultureInfo.InvariantCulture)).ToArray();
+        Enumerable.Range(1, LevelCatalogue.Count).Select(l => "Level" + l.ToString("00", CultureInfo.InvariantCulture)).ToArray();
 
-    /// <summary>Name of the level object of a level number 1 … 30.</summary>
+    /// <summary>Name of the level object of a level of the catalogue.</summary>
     public static string ObjectName(int level)
     {
-        if (level < 1 || level > Count)
-            throw new ArgumentOutOfRangeException(nameof(level), level, "level numbers run from 1 to " + Count);
+        if (!LevelCatalogue.Has(level))
+            throw new ArgumentOutOfRangeException(nameof(level), level, "level numbers run from 1 to " + LevelCatalogue.Count);
         return All[level - 1];
     }
-
-    public static bool IsValidLevel(int level) => level >= 1 && level <= Count;
 }
 
 /// <summary>

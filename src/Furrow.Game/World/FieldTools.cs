@@ -10,6 +10,9 @@ using Furrow.Game.State;
 
 namespace Furrow.Game.World;
 
+/// <summary>The four farm tools, in the order of the tractor's tool slots.</summary>
+public enum FarmTool { GrassCutter = 0, Cultivator = 1, Seeder = 2, CropCutter = 3 }
+
 /// <summary>
 /// A tool mounted under the tractor that works the tile straight ahead: one ray a frame along the tool's
 /// forward direction. It works only once farming has started, never while reversing, and its dust shows

@@ -15,25 +15,20 @@ public static class FieldWork
     public const float TilesForFullBar = 900f;
     /// <summary>Below this speed (km/h) a mounted tool stops throwing dust.</summary>
     public const float EffectMinimumSpeed = 5f;
-    public const float WateringWinPercent = 70f;
-    public const float WinPercent = 80f;
 
     /// <summary>
-    /// Works one tile: grass and ripe crop are cut away (levels 3 and 23); at 8, 13 and 18 the tile stops
-    /// taking hits and grows the tool's result (tilled soil, seeds, young wheat) as its child. Other levels
-    /// leave it as it is.
+    /// Works one tile as the level's field job says: grass and ripe crop are cut away; tilling, sowing and
+    /// watering stop the tile taking hits and grow the tool's result (tilled soil, seeds, young wheat) as its
+    /// child. A level without a field job leaves it as it is.
     /// </summary>
     public static void WorkTile(GameObject tile, int level, GameObject? cultivation, GameObject? seeder, GameObject? wheat, Component tool)
     {
-        switch (level)
+        switch (LevelCatalogue.Find(level)?.Field?.Work)
         {
-            case 3:
-            case 23:
-                GameObject.Destroy(tile);
-                break;
-            case 8: Grow(tile, cultivation, tool, "Cultivation"); break;
-            case 13: Grow(tile, seeder, tool, "Seeder"); break;
-            case 18: Grow(tile, wheat, tool, "Wheat"); break;
+            case FieldWorkKind.CutAway: GameObject.Destroy(tile); break;
+            case FieldWorkKind.Cultivate: Grow(tile, cultivation, tool, "Cultivation"); break;
+            case FieldWorkKind.Sow: Grow(tile, seeder, tool, "Seeder"); break;
+            case FieldWorkKind.Water: Grow(tile, wheat, tool, "Wheat"); break;
         }
     }
 
@@ -57,7 +52,9 @@ public static class FieldWork
     /// <summary>The label text: the percent rounded to a whole number, at least two digits, then "%".</summary>
     public static string PercentLabel(float percent) => percent.ToString("00", CultureInfo.InvariantCulture) + "%";
 
-    public static bool IsWon(int level, float percent) => level == 18 ? percent >= WateringWinPercent : percent >= WinPercent;
+    /// <summary>The level's share is reached (its field job's, or the standard share for a level without one).</summary>
+    public static bool IsWon(int level, float percent)
+        => percent >= (LevelCatalogue.Find(level)?.Field?.WinPercent ?? FieldJob.StandardWinPercent);
 
     /// <summary>
     /// Shows the progress of a tool's counter on the farming bar and starts the completed sequence once the

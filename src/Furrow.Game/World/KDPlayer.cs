@@ -116,28 +116,27 @@ public sealed class KDPlayer : Component
         }
     }
 
+    /// <summary>The level's tool is mounted on the tractor and leaves the yard; the objective moves on to the field.</summary>
     private void PickUpTool()
     {
+        var level = LevelCatalogue.Find(KDCurrentLevel);
+        if (level?.Field is not { Tool: { } picked } job) return;
         var gm = Gm;
-        int tool;
-        string text;
-        GameObject? arrowOff, arrowOn;
-        switch (KDCurrentLevel)
-        {
-            case 3: tool = 0; text = "Go To field and cut grass on land"; arrowOff = gm?.KDArrow01; arrowOn = gm?.KDArrow02; break;
-            case 8: tool = 1; text = "Go To field and cut grass on land"; arrowOff = gm?.KDLevel09Arrow01; arrowOn = gm?.KDLevel09Arrow02; break;
-            case 13: tool = 2; text = "Go To field and seed the land"; arrowOff = gm?.KDLevel13Arrow01; arrowOn = gm?.KDLevel13Arrow02; break;
-            case 23: tool = 3; text = "Go To field to cut crops"; arrowOff = gm?.KDLevel23Arrow01; arrowOn = gm?.KDLevel23Arrow02; break;
-            default: return;
-        }
+        var tool = (int)picked;
         const string rule = "tool pick-up";
         Show(At(Tools, tool), $"Tools[{tool}]", rule);
         Hide(At(ToolsOnGround, tool), $"ToolsOnGround[{tool}]", rule);
-        if (gm?.KDLevelMiniInstructionText != null) gm.KDLevelMiniInstructionText.Text = text;
-        else Missing("KDLevelMiniInstructionText", rule);
-        Hide(arrowOff, "first arrow", rule);
-        Show(arrowOn, "second arrow", rule);
-        if (KDCurrentLevel == 23) Show(gm?.KDLevelMiniInstruction, "KDLevelMiniInstruction", rule);
+        if (job.PickUpObjective is { } text)
+        {
+            if (gm?.KDLevelMiniInstructionText != null) gm.KDLevelMiniInstructionText.Text = text;
+            else Missing("KDLevelMiniInstructionText", rule);
+        }
+        if (level.Arrows == GuideArrowSwitch.AtToolPickUp)
+        {
+            Hide(gm?.FirstArrowOf(level.Level), "first arrow", rule);
+            Show(gm?.SecondArrowOf(level.Level), "second arrow", rule);
+        }
+        if (job.MiniInstructionAtPickUp) Show(gm?.KDLevelMiniInstruction, "KDLevelMiniInstruction", rule);
     }
 
     private void EnterField(GameObject field)
@@ -152,11 +151,14 @@ public sealed class KDPlayer : Component
         if (renderer != null) renderer.Enabled = false;
         SetFirstChild(field, false, rule);
 
-        if (KDCurrentLevel == 28) Hide(gm?.FarmingFillBar, "FarmingFillBar", rule);
+        var level = LevelCatalogue.Find(KDCurrentLevel);
+        // The fodder job counts bales on its own bar; every other level shows the field's share.
+        if (level?.Goal == LevelGoal.Bales) Hide(gm?.FarmingFillBar, "FarmingFillBar", rule);
         else Show(gm?.FarmingFillBar, "FarmingFillBar", rule);
         SetFollowCamera(CameraDistance + FieldCameraExtraDistance, CameraHieght + FieldCameraExtraHeight, rule);
-        if (KDCurrentLevel == 3)
+        if (level?.Field?.Tool == FarmTool.GrassCutter)
         {
+            // The mower's blades spin in the field, and its ray (not its volume) finds the grass.
             var cutter = At(Tools, 0);
             if (cutter == null) Missing("Tools[0]", rule);
             else
@@ -263,12 +265,13 @@ public sealed class KDPlayer : Component
                 const string rule = "leave field";
                 SetFollowCamera(CameraDistance, CameraHieght, rule);
                 Show(gm?.KDLevelMiniInstruction, "KDLevelMiniInstruction", rule);
-                if (KDCurrentLevel == 8)
+                var tool = LevelCatalogue.Find(KDCurrentLevel)?.Field?.Tool;
+                if (tool == FarmTool.Cultivator)
                 {
                     var harvester = At(Tools, 1)?.GetComponentInChildren<KDHarvestor>(true);
                     if (harvester?.particles != null) harvester.particles.GameObject.SetActive(false);
                 }
-                else if (KDCurrentLevel == 3)
+                else if (tool == FarmTool.GrassCutter)
                 {
                     var cutter = At(Tools, 0);
                     if (cutter == null) { Missing("Tools[0]", rule); break; }

@@ -79,36 +79,24 @@ public class KDTrailer : Trailer
         }
     }
 
+    /// <summary>What hitching does to the level being played, as its record says.</summary>
     private void LevelEffects(GameManager gm, int level, int tractorIndex)
     {
-        const string rule = "attach";
-        switch (level)
+        var info = LevelCatalogue.Find(level);
+        var effects = info?.Trolley?.OnHitch;
+        if (info == null || effects == null) return;
+        if (effects.StartsFarming)
         {
-            case 2:
-                SetText(gm, "Reach at cattle farm ");
-                SetActive(gm.KDLevel02Arrow01, false, nameof(gm.KDLevel02Arrow01));
-                SetActive(gm.KDLevel02Arrow02, true, nameof(gm.KDLevel02Arrow02));
-                break;
-            case 15:
-                SetText(gm, "Reach at final Destination");
-                break;
-            case 18:
-                gm.isStartFarming = true;
-                ShowFieldTrigger(gm, tractorIndex);
-                SetActive(gm.KDLevel18Arrow01, false, nameof(gm.KDLevel18Arrow01));
-                SetActive(gm.KDLevel18Arrow02, true, nameof(gm.KDLevel18Arrow02));
-                SetText(gm, "Go to field for water the land");
-                break;
-            case 28:
-                gm.isStartFarming = true;
-                ShowFieldTrigger(gm, tractorIndex);
-                SetActive(gm.KDLevel28Arrow01, false, nameof(gm.KDLevel28Arrow01));
-                SetActive(gm.KDLevel28Arrow02, true, nameof(gm.KDLevel28Arrow02));
-                SetActive(gm.FooderBar, true, nameof(gm.FooderBar));
-                SetText(gm, "Reach at field for collect fooder");
-                break;
+            gm.isStartFarming = true;
+            ShowFieldTrigger(gm, tractorIndex);
         }
-        _ = rule;
+        if (info.Arrows == GuideArrowSwitch.AtHitch)
+        {
+            SetActive(gm.FirstArrowOf(level), false, $"first arrow of level {level}");
+            SetActive(gm.SecondArrowOf(level), true, $"second arrow of level {level}");
+        }
+        if (effects.FodderBar) SetActive(gm.FooderBar, true, nameof(gm.FooderBar));
+        if (effects.Objective is { } text) SetText(gm, text);
     }
 
     private void ShowFieldTrigger(GameManager gm, int tractorIndex)

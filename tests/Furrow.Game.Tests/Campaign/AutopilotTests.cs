@@ -62,7 +62,7 @@ public sealed class AutopilotTests(ITestOutputHelper output)
         // Several engines, each on its own thread, share the thirty levels.
         var results = new ConcurrentBag<LevelResult>();
         var threads = Math.Clamp(Environment.ProcessorCount / 2, 1, 6);
-        var queue = new ConcurrentQueue<int>(Enumerable.Range(1, 30).OrderByDescending(l => CampaignLevels.Get(l).World == LevelWorld.Farm));
+        var queue = new ConcurrentQueue<int>(Enumerable.Range(1, LevelCatalogue.Count).OrderByDescending(l => LevelCatalogue.Get(l).Layout.World == LevelWorld.Farm));
         var errors = new ConcurrentBag<Exception>();
         var workers = Enumerable.Range(0, threads).Select(_ => new Thread(() =>
         {
@@ -79,7 +79,7 @@ public sealed class AutopilotTests(ITestOutputHelper output)
 
         var sorted = results.OrderBy(r => r.Level).ToList();
         foreach (var r in sorted) output.WriteLine(r.Line());
-        Assert.Equal(Enumerable.Range(1, 30), sorted.Select(r => r.Level));
+        Assert.Equal(Enumerable.Range(1, LevelCatalogue.Count), sorted.Select(r => r.Level));
         Assert.All(sorted, r => Assert.True(r.Passed, r.Line()));
         Assert.All(sorted, r => Assert.True(r.SecondsUsed > 5 && r.SecondsUsed <= Margin * r.TimeLimit, "no clear margin: " + r.Line()));
     }
@@ -88,7 +88,7 @@ public sealed class AutopilotTests(ITestOutputHelper output)
     public void Driving_into_the_lake_fails_the_level_as_the_water_rule_says()
     {
         using var world = new PilotWorld();
-        var layout = CampaignLevels.Get(20);
+        var layout = LevelCatalogue.Get(20).Layout;
         var road = Geo.Resample(Geo.Smooth(new[] { layout.Tractor.Point, CampaignMaps.HorseGate }.Concat(CampaignMaps.HubToHorse.Reverse().Skip(1))
             .Concat(new[] { new Vector2(-50, -25), new Vector2(-62, -64) }).ToArray(), CampaignMaps.OffRoadCorner), 2f);
         var pilot = world.Fly(layout with { Route = new[] { RouteStep.Drive(24, road) } });
@@ -106,7 +106,7 @@ public sealed class AutopilotTests(ITestOutputHelper output)
     public void Running_into_a_cow_by_the_road_fails_the_level()
     {
         using var world = new PilotWorld();
-        var layout = CampaignLevels.Get(12);
+        var layout = LevelCatalogue.Get(12).Layout;
         var cow = CampaignMaps.OffRoad.Animals[0].Pose.Point;
         var road = Geo.Resample(Geo.Smooth(new[] { layout.Tractor.Point, CampaignMaps.FarmerGate, new Vector2(150, 110), new Vector2(100, 90), cow, cow + (cow - new Vector2(100, 90)) * 0.2f }, 12), 2f);
         var pilot = world.Fly(layout with { Route = new[] { RouteStep.Drive(20, road) } });

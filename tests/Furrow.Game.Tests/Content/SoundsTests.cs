@@ -45,15 +45,37 @@ public class SoundsTests
         Assert.All(s, v => Assert.True(float.IsFinite(v) && MathF.Abs(v) <= 1f));
         var rms = MathF.Sqrt(s.Average(v => v * v));
         Assert.True(rms > 0.02f, $"{name} is almost silent (rms {rms})");
+        // No offset: a speaker would only push against it (and a loop of it thumps when it starts and stops).
+        var mean = s.Average(v => (double)v);
+        Assert.True(Math.Abs(mean) < 0.005, $"{name} carries an offset of {mean:0.0000}");
         if (loops)
         {
-            // The jump from the last sample back to the first is no bigger than the clip's usual step.
-            var typical = Enumerable.Range(1, s.Length - 1).Select(i => MathF.Abs(s[i] - s[i - 1])).OrderBy(v => v).ElementAt((int)(s.Length * 0.999));
-            Assert.True(MathF.Abs(s[0] - s[^1]) <= typical, $"{name} clicks where it loops");
+            // Across the seam the wave goes on as it does anywhere else: the jump from the last sample to
+            // the first, and the change of slope there, are no bigger than 99 % of the clip's own.
+            static float P99(IEnumerable<float> v) { var o = v.OrderBy(x => x).ToArray(); return o[(int)(o.Length * 0.99)]; }
+            var step = P99(Enumerable.Range(1, s.Length - 1).Select(i => MathF.Abs(s[i] - s[i - 1])));
+            var bend = P99(Enumerable.Range(1, s.Length - 2).Select(i => MathF.Abs(s[i + 1] - 2 * s[i] + s[i - 1])));
+            Assert.True(MathF.Abs(s[0] - s[^1]) <= step, $"{name} jumps by {MathF.Abs(s[0] - s[^1]):0.000} where it loops (its steps: {step:0.000})");
+            var seamBend = MathF.Abs((s[1] - s[0]) - (s[^1] - s[^2]));
+            Assert.True(seamBend <= bend, $"{name} changes slope by {seamBend:0.000} where it loops (elsewhere: {bend:0.000})");
         }
         else
         {
             Assert.True(MathF.Abs(s[0]) < 0.05f && MathF.Abs(s[^1]) < 0.05f, $"{name} starts or ends with a click");
+        }
+    }
+
+    [Fact]
+    public void The_running_engine_holds_its_level_all_round_its_loop()
+    {
+        // A steady sound: no stretch of it fades, which would be heard as a beat once a turn.
+        var s = GameSounds.EngineLoop.Samples;
+        var rms = MathF.Sqrt(s.Average(v => v * v));
+        var window = GameSounds.EngineLoop.SampleRate / 20;
+        for (var at = 0; at + window <= s.Length; at += window)
+        {
+            var part = MathF.Sqrt(s.Skip(at).Take(window).Average(v => v * v));
+            Assert.True(part > rms * 0.7f, $"the engine loop drops to {20 * MathF.Log10(part / rms):0.0} dB at {at / (float)GameSounds.EngineLoop.SampleRate:0.00} s");
         }
     }
 

@@ -18,7 +18,7 @@ public sealed class LevelSelectionTests
         using var w = new MenuWorld();
         var levels = w.OpenMenu().Levels.Levels;
 
-        Assert.Equal(30, levels.Length);
+        Assert.Equal(LevelCatalogue.Count, levels.Length);
         Assert.True(Playable(levels[0]) && !Locked(levels[0]) && Glows(levels[0]));
         Assert.All(levels.Skip(1), l => Assert.True(!Playable(l) && Locked(l) && !Glows(l)));
         Assert.Equal(1, w.Prefs.GetInt("0Level01IsLock"));
@@ -78,14 +78,14 @@ public sealed class LevelSelectionTests
 
         Assert.Equal(0, Shown());
         sel.OnLeftArrowButtonClicked();
-        Assert.Equal(29, Shown());
+        Assert.Equal(LevelCatalogue.Count - 1, Shown());
         Assert.Single(sel.Levels, l => l.ActiveSelf);
         sel.OnRightArrowButtonClicked();
         Assert.Equal(0, Shown());
         sel.OnRightArrowButtonClicked();
         sel.OnRightArrowButtonClicked();
         Assert.Equal(2, Shown());
-        for (var i = 0; i < 28; i++) sel.OnRightArrowButtonClicked();
+        for (var i = 0; i < LevelCatalogue.Count - 2; i++) sel.OnRightArrowButtonClicked();
         Assert.Equal(0, Shown());
         Assert.Single(sel.Levels, l => l.ActiveSelf);
     }
@@ -98,10 +98,10 @@ public sealed class LevelSelectionTests
         sel.UnlockAllLevels();
 
         Assert.All(sel.Levels, l => Assert.True(Playable(l) && !Locked(l)));
-        Assert.True(Glows(sel.Levels[29]));
+        Assert.True(Glows(sel.Levels[^1]));
         Assert.Single(sel.Levels, Glows);
         for (var mode = 0; mode <= 3; mode++) Assert.Equal(1, w.Prefs.GetInt(mode + "Level17IsLock"));
-        Assert.Equal(29, w.Prefs.GetInt("SelectedLevel"));
+        Assert.Equal(LevelCatalogue.Count - 1, w.Prefs.GetInt("SelectedLevel"));
     }
 
     [Fact]
@@ -110,7 +110,7 @@ public sealed class LevelSelectionTests
         using var w = new MenuWorld();
         var sel = w.OpenMenu().Levels;
         int[] trolleyLevels = [2, 7, 15, 17, 19, 22, 24, 25, 27, 28, 29, 30];
-        for (var n = 1; n <= 30; n++)
+        for (var n = 1; n <= LevelCatalogue.Count; n++)
         {
             var card = sel.Levels[n - 1];
             var check = card.GetComponent<KDShowTrolleyPanelCheck>()!;

@@ -15,44 +15,14 @@ namespace Furrow.Game.Tests.Frontend;
 /// </summary>
 public sealed class MenuLayoutTests
 {
-    private static Rect RectOf(GameObject go) => go.GetComponent<UIRect>()!.ScreenRect;
+    private static Rect RectOf(GameObject go) => BannerClearance.RectOf(go);
 
-    private static bool Overlap(Rect a, Rect b)
-        => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+    private static bool Overlap(Rect a, Rect b) => BannerClearance.Overlap(a, b);
 
-    private static List<(int Slot, Rect Rect)> BannersOnScreen(MenuWorld w)
-    {
-        var list = new List<(int, Rect)>();
-        var slots = AdsManager.Instance.bannerAd_Admob!;
-        for (var i = 0; i < slots.Length; i++)
-            if (slots[i].BannerAdView is DesktopBannerView { OnScreen: true } view && w.Network.Overlay?.BannerObject(view) is { } root)
-                list.Add((i, RectOf(root)));
-        return list;
-    }
-
-    /// <summary>What a player reads or presses on a screen: labels with words, buttons, and the frames of its cards.</summary>
-    private static IEnumerable<GameObject> Content(GameObject screen)
-    {
-        foreach (var go in screen.Transform.GetComponentsInChildren<UIRect>(includeInactive: false).Select(r => r.GameObject))
-        {
-            if (!go.ActiveInHierarchy) continue;
-            if (go.GetComponent<Label>() is { Text.Length: > 0 } || go.GetComponent<Button>() != null || go.Name is "Box" or "Card")
-                yield return go;
-        }
-    }
+    private static List<(int Slot, Rect Rect)> BannersOnScreen(MenuWorld w) => BannerClearance.BannersOnScreen(w.Network);
 
     private static void AssertClearOfBanners(MenuWorld w, string screenName, params GameObject[] screens)
-    {
-        var banners = BannersOnScreen(w);
-        Assert.NotEmpty(banners);
-        foreach (var screen in screens)
-        {
-            Assert.True(screen.ActiveInHierarchy, $"{screenName}: {screen.Path} is not shown");
-            foreach (var go in Content(screen))
-                foreach (var (slot, rect) in banners)
-                    Assert.False(Overlap(RectOf(go), rect), $"{screenName}: {go.Path} {RectOf(go)} lies under banner slot {slot} {rect}");
-        }
-    }
+        => BannerClearance.AssertClear(w.Network, screenName, screens);
 
     [Theory]
     [InlineData(1920, 1080)] // 16:9
@@ -61,6 +31,7 @@ public sealed class MenuLayoutTests
     public void No_menu_screen_puts_words_or_buttons_under_a_banner_shown_with_it(float width, float height)
     {
         using var w = new MenuWorld(p => p.SetInt(StoredKeys.LevelLock(2), 1));
+        w.Network.Settings.InterstitialMinIntervalSeconds = 0; // the play button's advert would hold back the garage's
         w.Engine.UI.CanvasSize = new Vector2(width, height);
         var parts = w.OpenMenu();
         var menu = parts.Menu;
@@ -100,6 +71,15 @@ public sealed class MenuLayoutTests
         parts.Flags.HideFlagPanel();
         parts.Tractors.KDShowNextPanel();
         AssertClearOfBanners(w, "trolley garage", parts.Trolleys.KDTrolleyPanel!);
+
+        // Choose: the loading screen with the side rectangle, then the advert panel over it.
+        parts.Trolleys.KDShowNextPanel();
+        w.Engine.Step(1 / 60f);
+        AssertClearOfBanners(w, "loading", parts.Trolleys.KDLoadingPanel!);
+        var mayAppear = AdsManager.Instance.AdMayAppearPanel!;
+        for (var i = 0; i < 600 && !mayAppear.ActiveSelf; i++) w.Engine.Step(1 / 60f);
+        Assert.Contains(BannersOnScreen(w), b => b.Slot == 1);
+        AssertClearOfBanners(w, "advert may appear", mayAppear);
     }
 
     [Theory]

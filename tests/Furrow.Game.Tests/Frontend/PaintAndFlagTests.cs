@@ -1,5 +1,6 @@
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
+using Furrow.Game.Content.Art;
 using Furrow.Game.Content.MainMenu;
 using Furrow.Game.Content.Models;
 using Furrow.Game.Frontend;

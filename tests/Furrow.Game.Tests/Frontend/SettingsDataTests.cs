@@ -1,6 +1,7 @@
 using Furrow.Game.Content.MainMenu;
 using Furrow.Game.Frontend;
 using Furrow.Game.Level;
+using Furrow.Game.Services;
 using Xunit;
 
 namespace Furrow.Game.Tests.Frontend;
@@ -27,12 +28,14 @@ public sealed class SettingsDataTests
     [InlineData("storeAddress", null, "storeAddress")]
     [InlineData("storeAddress", "https://a.example%2F@evil.example", "storeAddress")]
     [InlineData("privacyPolicyPage", "https://a.example%2F@evil.example/privacy", "privacyPolicyPage")]
+    [InlineData("supportMial", "help@furrow.example", "supportMial")]
     public void A_bad_field_is_refused_by_name(string field, string? value, string named)
     {
         var json = System.Text.Json.Nodes.JsonNode.Parse(Good)!.AsObject();
         if (value == null) json.Remove(field); else json[field] = value;
-        var e = Assert.Throws<GameLinksException>(() => GameLinks.Parse(json.ToJsonString()));
-        Assert.Contains("\"" + named + "\"", e.Message);
+        var e = Assert.Throws<BuildSettingsException>(() => GameLinks.Parse(json.ToJsonString(), "Content/links.json"));
+        Assert.Equal(named, e.Field);
+        Assert.StartsWith("Content/links.json: field \"" + named + "\" ", e.Message);
     }
 
     [Fact]
@@ -47,8 +50,8 @@ public sealed class SettingsDataTests
         }
         var tuning = GarageTuning.Default.Validated();
         Assert.InRange(LevelsToAfford(tuning.TractorPrices[1]), 7, 9);
-        Assert.Equal(30, LevelsToAfford(tuning.TractorPrices[^1]));
-        Assert.Equal(30, LevelsToAfford(tuning.TrolleyPrices[^1]));
+        Assert.Equal(LevelCatalogue.Count, LevelsToAfford(tuning.TractorPrices[^1]));
+        Assert.Equal(LevelCatalogue.Count, LevelsToAfford(tuning.TrolleyPrices[^1]));
         var bad = tuning with { TrolleyPrices = [0, 500, 400, 900] };
         Assert.Contains("TrolleyPrices[2]", Assert.Throws<ArgumentException>(() => bad.Validated()).Message);
     }

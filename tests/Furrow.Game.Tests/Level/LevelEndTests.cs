@@ -9,6 +9,9 @@ using Xunit;
 
 public class LevelEndTests
 {
+    /// <summary>Stands for the campaign's last level in a table of cases.</summary>
+    private const int Last = -1;
+
     private static int Key(PlayFixture f, string key) => f.Prefs.GetInt(key, 0);
 
     [Fact]
@@ -160,10 +163,11 @@ public class LevelEndTests
     [InlineData(7, 1, -1, 1, -1)]  // the next level was open already: nothing is written
     [InlineData(7, 2, -1, 2, -1)]  // any value but 0 counts as open
     [InlineData(7, 0, 2, 1, 2)]    // a completion key that is not 0 is left as it is
-    [InlineData(30, -1, -1, -1, 1)] // the last level unlocks nothing and is marked completed
+    [InlineData(Last, -1, -1, -1, 1)] // the last level unlocks nothing and is marked completed
     public void Saving_progress_unlocks_the_next_level_and_marks_this_one(int level, int nextBefore, int doneBefore, int nextAfter, int doneAfter)
     {
-        var nextKey = StoredKeys.LevelLock(StoredKeys.PlayedMode, level < 30 ? LevelNames.ObjectName(level + 1) : "Level31");
+        if (level == Last) level = LevelCatalogue.Count;
+        var nextKey = StoredKeys.LevelLock(StoredKeys.PlayedMode, level < LevelCatalogue.Count ? LevelNames.ObjectName(level + 1) : "Level" + (LevelCatalogue.Count + 1));
         var doneKey = StoredKeys.LevelCompleted(level);
         using var f = new PlayFixture(level, prefs: p =>
         {
@@ -178,15 +182,16 @@ public class LevelEndTests
     }
 
     [Theory]
-    [InlineData(31)]
-    [InlineData(0)]
-    public void Saving_with_a_stored_level_outside_the_campaign_only_flushes(int stored)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Saving_with_a_stored_level_outside_the_campaign_only_flushes(bool pastTheLast)
     {
+        var stored = pastTheLast ? LevelCatalogue.Count + 1 : 0;
         // The stored number counts, not the level the scene started with.
         using var f = new PlayFixture(7);
         f.Prefs.SetInt(StoredKeys.SelectedLevel, stored);
         f.Gm.SaveGameStatus();
-        foreach (var level in new[] { 1, 7, 8, 30 })
+        foreach (var level in new[] { 1, 7, 8, LevelCatalogue.Count })
             Assert.False(f.Prefs.HasKey(StoredKeys.LevelLock(level)) || f.Prefs.HasKey(StoredKeys.LevelCompleted(level)), $"level {level} key written");
         Assert.Equal(1, f.Prefs.Saves);
     }

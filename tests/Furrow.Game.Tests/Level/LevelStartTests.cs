@@ -222,7 +222,7 @@ public class LevelStartTests
     [Fact]
     public void A_stored_level_outside_the_campaign_goes_back_to_the_menu()
     {
-        foreach (var level in new[] { 0, 31 })
+        foreach (var level in new[] { 0, LevelCatalogue.Count + 1 })
         {
             using var f = new PlayFixture(level);
             f.Frames(1);
@@ -244,6 +244,10 @@ public class LevelStartTests
         Assert.Equal(VehicleNames.Trolleys, f.Gm.KDTrolleies.Select(t => t.Name));
         Assert.All(f.Gm.KDTractors, t => Assert.NotNull(t.GetComponent<VehicleController>()));
         Assert.All(f.Gm.KDTrolleies, t => Assert.NotNull(t.GetComponent<Trailer>()));
-        Assert.Equal(8, f.Gm.KDTimeLine.Length);
+        // One cut-scene object for each cut-scene level, at the number its record gives it.
+        Assert.Equal(LevelCatalogue.All.Count(l => l.IsCutSceneLevel), f.Gm.KDTimeLine.Length);
+        Assert.All(LevelCatalogue.All.Where(l => l.IsCutSceneLevel),
+            l => Assert.Same(f.Gm.KDGameLevels[l.Level - 1].FindChild("TimeLine"), f.Gm.KDTimeLine[l.CutScene!.TimeLine]));
+        Assert.True(f.Gm.KDTimeLine.Length >= 8);
     }
 }

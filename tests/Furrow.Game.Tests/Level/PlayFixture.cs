@@ -38,6 +38,8 @@ public sealed class PlayFixture : IDisposable
     public readonly CountingPrefs Prefs = new();
     public readonly DesktopAnalytics Analytics;
     public readonly AdsManager? Ads;
+    /// <summary>The desktop ad network behind <see cref="Ads"/> (null without adverts).</summary>
+    public readonly DesktopAdNetwork? Network;
 
     /// <param name="owned">The stored tractor and trolley are marked bought (a level plays only vehicles the player owns).</param>
     public PlayFixture(int level, int tractor = 0, int trolley = 0, bool ads = false, Action<IPrefsStore>? prefs = null, bool owned = true)
@@ -57,7 +59,7 @@ public sealed class PlayFixture : IDisposable
         if (ads)
         {
             AdsPlatform.Settings = AdsSettings.Load(AdsSettings.DefaultPath);
-            AdsPlatform.Sdk = new DesktopAdNetwork(new AdNetworkSettings { Fill = true, LatencySeconds = 0.2, InitialiseSeconds = 0.1, InterstitialSeconds = 2 }) { AutomationMode = true };
+            AdsPlatform.Sdk = Network = new DesktopAdNetwork(new AdNetworkSettings { Fill = true, LatencySeconds = 0.2, InitialiseSeconds = 0.1, InterstitialSeconds = 2 }) { AutomationMode = true };
             Engine.Scenes.Register("Boot", _ => { });
             Engine.Scenes.LoadSceneNow("Boot");
             Ads = AdsManager.Instance;

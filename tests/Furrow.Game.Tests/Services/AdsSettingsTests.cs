@@ -22,6 +22,7 @@ public sealed class AdsSettingsTests
         Assert.True(s.Network.Fill);
         Assert.Equal(5, s.Network.RewardedSeconds);
         Assert.Equal(3, s.Network.InterstitialCloseAfterSeconds);
+        Assert.Equal(90, s.Network.InterstitialMinIntervalSeconds);
     }
 
     /// <summary>Replaces (or with a null value removes) one field of the shipped file.</summary>
@@ -41,6 +42,8 @@ public sealed class AdsSettingsTests
     {
         { With("network.rewardedSeconds", -1), "network.rewardedSeconds", "0.1 or more" },
         { With("network.latencySeconds", -0.5), "network.latencySeconds", "0 or more" },
+        { With("network.interstitialMinIntervalSeconds", -1), "network.interstitialMinIntervalSeconds", "0 or more" },
+        { With("network.interstitialMinIntervalSeconds", null), "network.interstitialMinIntervalSeconds", "is missing" },
         { With("network.fill", "yes"), "network.fill", "true or false" },
         { With("network.bannerScale", "2"), "network.bannerScale", "must be a number" },
         { With("bannerSlots[1].size", 2), "bannerSlots[1].size", "must be one of" },
@@ -50,6 +53,13 @@ public sealed class AdsSettingsTests
         { With("interstitialAdUnitId", null), "interstitialAdUnitId", "is missing" },
         { With("rewardedAdUnitId", " "), "rewardedAdUnitId", "must not be empty" },
         { With("network.latency", 1), "network.latency", "not a known setting" },
+        { With("bannerSlots[0].colour", "#FFFFFF"), "bannerSlots[0].colour", "not a known setting" },
+        { With("testMode", true), "testMode", "not a known setting" },
+        { With("network.fill", null), "network.fill", "is missing" },
+        { With("adMayAppearPanel.height", null), "adMayAppearPanel.height", "is missing" },
+        { With("adMayAppearPanel.width", 0), "adMayAppearPanel.width", "1 or more" },
+        { With("maxAdContentRating", "ma"), "maxAdContentRating", "must be one of" },
+        { With("interstitialAdUnitId", 7), "interstitialAdUnitId", "must be text" },
         { With("bannerSlots", "three"), "bannerSlots", "must be a list" },
     };
 
@@ -70,15 +80,12 @@ public sealed class AdsSettingsTests
     [InlineData(null, "cannot be read")]
     public void An_unreadable_file_names_the_file(string? content, string problem)
     {
-        var path = Path.Combine(Path.GetTempPath(), $"furrow-ads-{Guid.NewGuid():N}.json");
+        using var dir = new TempDir();
+        var path = dir["ads.json"];
         if (content != null) File.WriteAllText(path, content);
-        try
-        {
-            var ex = Assert.Throws<BuildSettingsException>(() => AdsSettings.Load(path));
-            Assert.StartsWith(path + ": ", ex.Message);
-            Assert.Contains(problem, ex.Message);
-            Assert.DoesNotContain('\n', ex.Message);
-        }
-        finally { File.Delete(path); }
+        var ex = Assert.Throws<BuildSettingsException>(() => AdsSettings.Load(path));
+        Assert.StartsWith(path + ": ", ex.Message);
+        Assert.Contains(problem, ex.Message);
+        Assert.DoesNotContain('\n', ex.Message);
     }
 }

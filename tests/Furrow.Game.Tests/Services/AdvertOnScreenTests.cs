@@ -52,6 +52,7 @@ public sealed class AdvertOnScreenTests
         // retry comes 2 s later. Both land while the advert loaded next (0.3 s) is on screen.
         using var w = new AdsTestWorld(fill: race == Race.SecondLoad, latency: race == Race.SecondLoad ? 3 : 1);
         w.Network.AutomationMode = true;
+        w.Network.Settings.InterstitialMinIntervalSeconds = 0; // the fresh interstitial at the end is shown at once
         var target = RewardTarget.InScene(w, "KDMainMenu");
         var ads = AdsManager.Instance;
         ads.RewardRoutes.Add(RewardRouteTable.Route("KDMainMenu", Purpose, "onscreen", () => RewardTarget.Instance, t => t.Grant()));
@@ -101,7 +102,7 @@ public sealed class AdvertOnScreenTests
         var host = new Furrow.Engine.GameObject("Garage");
         Furrow.Engine.GameObject.DontDestroyOnLoad(host);
         var garage = host.AddComponent<RewardTarget>();
-        garage.StartSequence(Furrow.Game.Frontend.GarageSteps.LoadLevel("KDGamePlay"), "LoadNextScene");
+        garage.StartSequence(Furrow.Game.Frontend.KDTractorSelection.LoadLevel("KDGamePlay"), "LoadNextScene");
         w.Run(3.2);
         var shown = Assert.IsAssignableFrom<DesktopFullScreenAd>(w.Network.Showing);
 

@@ -124,7 +124,7 @@ public sealed class AdvertStressTests
                 case 7 when garageTarget == null:
                     // The garage's way into a level (or back): banner, wait, interstitial, wait, load.
                     garageTarget = w.Engine.Scenes.ActiveSceneName == "KDMainMenu" ? "KDGamePlay" : "KDMainMenu";
-                    host.StartSequence(GarageSteps.LoadLevel(garageTarget), "Garage");
+                    host.StartSequence(KDTractorSelection.LoadLevel(garageTarget), "Garage");
                     break;
             }
         }

@@ -44,9 +44,9 @@ public class StoredKeysTests
     [Fact]
     public void Level_names_are_unique_and_out_of_range_levels_are_refused()
     {
-        Assert.Equal(30, LevelNames.All.Distinct().Count());
+        Assert.Equal(LevelCatalogue.Count, LevelNames.All.Distinct().Count());
         Assert.Throws<ArgumentOutOfRangeException>(() => LevelNames.ObjectName(0));
-        Assert.Throws<ArgumentOutOfRangeException>(() => LevelNames.ObjectName(31));
+        Assert.Throws<ArgumentOutOfRangeException>(() => LevelNames.ObjectName(LevelCatalogue.Count + 1));
     }
 
     [Theory]

@@ -1,6 +1,7 @@
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.Storage;
+using Furrow.Game.Content.Art;
 using Furrow.Game.State;
 using Furrow.Game.World;
 using Xunit;

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.UI;
+using Furrow.Game.Content.Art;
+using Furrow.Game.Content.Models;
 using Furrow.Game.Level;
-using Furrow.Game.World;
 using Xunit;
 
 namespace Furrow.Game.Tests.World;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
+using Furrow.Game.Content.Models;
 using Furrow.Game.Level;
 using Furrow.Game.World;
 using Xunit;
@@ -235,7 +236,7 @@ public sealed class TractorRulesTests
     {
         GameObject? pick = null;
         using var f = WorldFixture.Start(3, w => pick = WorldProps.BuildToolPickup(new GameObject("Yard").Transform, Vector3.Zero));
-        f.Gm.KDArrow02 = null!; // the level's second arrow was never placed
+        f.Gm.SecondArrows[2] = null; // the level's second arrow was never placed
         f.Touch(pick!);
         Assert.Contains(f.Engine.Log.Lines, l => l.Contains("Tools[0]", StringComparison.Ordinal) && l.Contains("tool pick-up", StringComparison.Ordinal));
         Assert.Contains(f.Engine.Log.Lines, l => l.Contains("second arrow", StringComparison.Ordinal));

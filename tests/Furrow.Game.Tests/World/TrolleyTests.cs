@@ -2,6 +2,7 @@ using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.UI;
 using Furrow.Engine.Vehicles;
+using Furrow.Game.Content.Models;
 using Furrow.Game.State;
 using Furrow.Game.World;
 using Xunit;

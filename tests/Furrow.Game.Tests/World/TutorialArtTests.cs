@@ -1,7 +1,7 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.UI;
-using Furrow.Game.World;
+using Furrow.Game.Content.Art;
 using Xunit;
 
 namespace Furrow.Game.Tests.World;

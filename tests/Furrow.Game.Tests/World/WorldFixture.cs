@@ -55,6 +55,9 @@ internal sealed class WorldFixture : IDisposable
         Dashboard = canvas.AddComponent<DashboardInputs>();
         Gm = gmObject.AddComponent<GameManager>(gm => FillReferences(gm, gmObject.Transform, canvas.Transform));
         Gm.KDCanvas = canvas;
+        // Guide arrows for the levels that have them, given as the gameplay scene gives them (named pairs included).
+        GameObject? Arrow(LevelInfo l, string which) => l.Arrows == null ? null : Placeholder(canvas.Transform, l.ObjectName + which);
+        Gm.SetGuideArrows(LevelCatalogue.All.Select(l => Arrow(l, "Arrow01")).ToArray(), LevelCatalogue.All.Select(l => Arrow(l, "Arrow02")).ToArray());
 
         var camera = new GameObject("KDFollowCamera");
         FollowCamera = camera.AddComponent<FollowCamera>();

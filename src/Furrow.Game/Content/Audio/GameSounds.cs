@@ -69,12 +69,13 @@ public static class GameSounds
 
     private static AudioClip MakeEngineLoop()
     {
-        // Whole numbers of cycles in one second; the rattle's tail is cross-faded into the start.
+        // Every tone has a whole number of cycles in one second and runs on past it, so what follows
+        // the cut continues the start exactly; only the rattle, which does not repeat, is cross-faded.
         var b = new SoundBuffer(1.1f);
         var rng = new Random(31);
         var steady = new Envelope(0, 0, 1, 0);
-        EngineVoice(b, 0, 1, 38, 38, 0.3f, steady);
-        b.Tone(0, 1, 114, 114, 0.06f, Wave.Sine, steady);
+        EngineVoice(b, 0, b.Seconds, 38, 38, 0.3f, steady);
+        b.Tone(0, b.Seconds, 114, 114, 0.06f, Wave.Sine, steady);
         var s = b.Samples;
         // Firing pulses and a soft rattle of noise riding on them.
         var low = 0f;
@@ -85,7 +86,11 @@ public static class GameSounds
             low += 0.08f * ((float)(rng.NextDouble() * 2 - 1) - low);
             s[i] = s[i] * pulse + low * 0.25f * pulse;
         }
-        return Clip("engine loop", Normalise(CrossFade(s, 1.0f, 0.1f), 0.6f));
+        // The 19 Hz undertone beats with the 19 Hz pulse into a steady offset: taken out, as a speaker
+        // would only push against it. Last, the loop is turned so that it starts an eighth of a firing
+        // cycle in, away from the sawtooth's and the square's edges: its seam is smooth in value and slope.
+        var loop = Normalise(RemoveOffset(CrossFade(s, 1.0f, 0.1f)), 0.6f);
+        return Clip("engine loop", Rotate(RemoveOffset(loop), SoundBuffer.Rate / (38 * 8)));
     }
 
     private static AudioClip MakeLevelComplete()
@@ -239,6 +244,24 @@ public static class GameSounds
         var outp = new float[n];
         Array.Copy(s, outp, Math.Min(n, s.Length));
         for (var i = n; i < s.Length; i++) outp[(i - n) % n] += s[i];
+        return outp;
+    }
+
+    /// <summary>Takes the average out of a loop, so it swings about zero (a constant keeps its seam as it was).</summary>
+    private static float[] RemoveOffset(float[] s)
+    {
+        var mean = 0.0;
+        foreach (var v in s) mean += v;
+        mean /= s.Length;
+        for (var i = 0; i < s.Length; i++) s[i] -= (float)mean;
+        return s;
+    }
+
+    /// <summary>The loop started <paramref name="by"/> samples later, the skipped part moved to its end.</summary>
+    private static float[] Rotate(float[] s, int by)
+    {
+        var outp = new float[s.Length];
+        for (var i = 0; i < s.Length; i++) outp[i] = s[(i + by) % s.Length];
         return outp;
     }
 

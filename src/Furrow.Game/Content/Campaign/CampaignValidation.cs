@@ -7,10 +7,11 @@ namespace Furrow.Game.Content.Campaign;
 public sealed class CampaignDataException(string message) : Exception(message);
 
 /// <summary>
-/// Checks the level designs and maps when they are loaded: the table is complete and in order, each level
-/// is in the world the catalogue puts it in, its route makes sense for the level (the cut-scene wait, the
-/// hitch, the field sweep, the refuel), its tags are ones the rules know, and a route never runs into the
-/// level's water, barriers or animals. The first problem found is reported with the level and the field.
+/// Checks the campaign when it is loaded: the table is complete and in order; each record's values make
+/// sense (texts, time, reward, maps); what the record says and what its layout holds agree (the world, the
+/// cut-scene wait, the trolley and its hitch, the goal and what ends the level, the tool, the arrows); the
+/// parts the scene has only one of belong to one level; tags are ones the rules know; and a route never runs
+/// into the level's water, barriers or animals. The first problem found is reported with the level and the field.
 /// </summary>
 public static class CampaignValidation
 {
@@ -24,28 +25,56 @@ public static class CampaignValidation
     /// <summary>Room a route keeps from the edge of water.</summary>
     public const float WaterClearance = 1.3f;
     public const float MaxSpeedKmh = 40f;
+    /// <summary>Bales the fodder job counts to win.</summary>
+    public const int BalesToWin = 8;
+    /// <summary>Tiles a field job needs: the bar is full at 900 worked tiles.</summary>
+    public const int FieldTiles = 900;
 
-    /// <summary>Levels whose trolley (or tanker) must be hitched during play, because its job or gate needs it.</summary>
-    public static readonly IReadOnlySet<int> TowingLevels = new HashSet<int> { 2, 7, 15, 17, 18, 19, 22, 24, 25, 27, 28, 29, 30 };
-    /// <summary>Levels that end at a finish volume (the others end by field work, bales or the fuel bar).</summary>
-    public static bool EndsAtFinish(int level) => level is not (3 or 8 or 9 or 13 or 18 or 23 or 28);
-    public static bool IsFieldJob(int level) => level is 3 or 8 or 13 or 18 or 23;
-
-    public static void Validate(IReadOnlyList<LevelLayout> levels)
+    public static void Validate(IReadOnlyList<LevelInfo> levels)
     {
-        if (levels.Count != LevelCatalogue.Count) throw Fail($"{levels.Count} level designs, expected {LevelCatalogue.Count}");
+        if (levels.Count == 0) throw Fail("the campaign has no levels");
         for (var i = 0; i < levels.Count; i++)
         {
-            var l = levels[i] ?? throw Fail($"entry {i} is missing");
-            if (l.Level != i + 1) throw Fail($"entry {i} is for level {l.Level}, expected level {i + 1}");
-            ValidateLevel(l, LevelCatalogue.Get(l.Level));
+            var info = levels[i] ?? throw Fail($"entry {i} is missing");
+            if (info.Level != i + 1) throw Fail($"entry {i} is for level {info.Level}, expected level {i + 1}");
+            ValidateLevel(info);
         }
+
+        // Cut-scene objects are numbered 0, 1, 2 … in the scene's list, one a cut-scene level.
+        var cutScenes = levels.Where(l => l.CutScene != null).OrderBy(l => l.CutScene!.TimeLine).ToList();
+        for (var k = 0; k < cutScenes.Count; k++)
+            if (cutScenes[k].CutScene!.TimeLine != k)
+                throw Fail($"level {cutScenes[k].Level} CutScene.TimeLine: {cutScenes[k].CutScene!.TimeLine}; the cut-scenes must be numbered 0 to {cutScenes.Count - 1}, once each");
+        // The scene has one set of fuel widgets, one tanker and its marker, one closing scene.
+        One(levels, l => l.Goal == LevelGoal.Refuel, nameof(LevelInfo.Goal), "the refuel goal");
+        One(levels, l => l.Trolley?.Tanker == true, "Trolley.Tanker", "the water tanker");
+        One(levels, l => l.ClosingScene, nameof(LevelInfo.ClosingScene), "the closing scene");
     }
 
-    public static void ValidateLevel(LevelLayout l, LevelInfo info)
+    private static void One(IReadOnlyList<LevelInfo> levels, Func<LevelInfo, bool> has, string field, string what)
     {
-        var n = l.Level;
+        var those = levels.Where(has).ToList();
+        if (those.Count > 1) throw Fail($"level {those[1].Level} {field}: {what} belongs to level {those[0].Level} already; the scene has one");
+        if (those.Count == 0) throw Fail($"no level has {what}, which the scene is built with");
+    }
+
+    public static void ValidateLevel(LevelInfo info)
+    {
+        var n = info.Level;
+        var l = info.Layout;
         CampaignDataException Bad(string field, string problem) => Fail($"level {n} {field}: {problem}");
+
+        // The record's own values.
+        if (string.IsNullOrWhiteSpace(info.Title)) throw Bad(nameof(info.Title), "empty");
+        if (string.IsNullOrWhiteSpace(info.Instruction)) throw Bad(nameof(info.Instruction), "empty");
+        if (!(info.TimeLimit > 0 && float.IsFinite(info.TimeLimit))) throw Bad(nameof(info.TimeLimit), $"{info.TimeLimit} s is not a time limit");
+        if (info.Reward < 0) throw Bad(nameof(info.Reward), $"{info.Reward} coins is not a reward");
+        if (info.Maps.Shown is not (LevelMap.None or LevelMap.Parking or LevelMap.OffRoad or LevelMap.Farming))
+            throw Bad("Maps.Shown", $"{info.Maps.Shown}: a level shows one world or none");
+        if ((info.Maps.Shown & info.Maps.Destroyed) != 0) throw Bad("Maps.Destroyed", $"destroys the world it shows ({info.Maps.Shown})");
+        if (info.CutScene is { } cs && !(cs.Seconds > 0 && float.IsFinite(cs.Seconds))) throw Bad("CutScene.Seconds", $"{cs.Seconds} s is not a length");
+        if (info.Field is { } job && !(job.WinPercent > 0 && job.WinPercent <= 100)) throw Bad("Field.WinPercent", $"{job.WinPercent} is not a share from above 0 to 100 %");
+        if (l.Level != n) throw Bad("Layout.Level", $"{l.Level}: the layout belongs to another level");
 
         var world = ExpectedWorld(info);
         if (l.World != world) throw Bad(nameof(l.World), $"{l.World}, but the level is played in {world}");
@@ -69,23 +98,49 @@ public static class CampaignValidation
             throw Bad("Route[0]", "a cut-scene level's route begins by waiting for the cut-scene, once");
         if (!info.IsCutSceneLevel && waits > 0) throw Bad(nameof(l.Route), "waits for a cut-scene the level does not have");
 
+        // The trolley: a level that has one must get it hitched (from the start or by backing up to it).
+        var trolley = info.Trolley;
         var hitches = l.Route.Count(r => r.Action == RouteAction.Hitch);
         if (l.TrolleyHitched && hitches > 0) throw Bad(nameof(l.TrolleyHitched), "the trolley starts hitched, yet the route backs up to hitch it");
-        if (TowingLevels.Contains(n) && !l.TrolleyHitched && hitches != 1) throw Bad(nameof(l.Route), "the level needs its trolley, so the route must hitch it once");
-        if (!TowingLevels.Contains(n) && (l.TrolleyHitched || hitches > 0)) throw Bad(nameof(l.TrolleyHitched), "the level has no trolley to hitch");
-        if (l.TrolleyHitched && !info.TrolleyShown && info.CutSceneEnd?.Trolley != CutSceneTrolley.Shown)
+        if (trolley != null && !l.TrolleyHitched && hitches != 1) throw Bad(nameof(l.Route), "the level needs its trolley, so the route must hitch it once");
+        if (trolley == null && (l.TrolleyHitched || hitches > 0)) throw Bad(nameof(l.TrolleyHitched), "the level has no trolley to hitch");
+        if (l.TrolleyHitched && trolley?.ShownAtStart != true && info.CutScene?.Trolley != CutSceneTrolley.Shown)
             throw Bad(nameof(l.TrolleyHitched), "a hitched trolley must be one the level shows");
         // The double trolley's start step leaves a joint found connected alone, so it must be hitched in play.
-        if (info.Extras.HasFlag(LevelExtras.DoubleTrolley) && l.TrolleyHitched) throw Bad(nameof(l.TrolleyHitched), "the double trolley cannot start hitched");
+        if (trolley is { Double: true } && l.TrolleyHitched) throw Bad(nameof(l.TrolleyHitched), "the double trolley cannot start hitched");
+        if (trolley is { Tanker: true } && (trolley.ShownAtStart || trolley.Double || trolley.Cargo != TrolleyCargo.None))
+            throw Bad("Trolley.Tanker", "the tanker is towed instead of the trolley: the trolley is not shown, doubled or loaded");
 
-        if (EndsAtFinish(n) && l.Finish == null) throw Bad(nameof(l.Finish), "missing: the level ends at its finish");
-        if (!EndsAtFinish(n) && l.Finish != null) throw Bad(nameof(l.Finish), "the level ends another way and must not have a finish");
-        if (IsFieldJob(n) && l.Route[^1].Action != RouteAction.Sweep) throw Bad(nameof(l.Route), "a field job ends by sweeping the field");
-        if (n is 3 or 8 or 13 or 23 && l.ToolPick == null) throw Bad(nameof(l.ToolPick), "missing: the tool is picked up in the yard");
-        if (n == 8 && l.OwnField is not { Tiles: >= 900 }) throw Bad(nameof(l.OwnField), "level 8 lays out at least 900 tiles of its own");
-        if (n == 9 && (l.Fuel == null || l.Route[^1].Action != RouteAction.Refuel)) throw Bad(nameof(l.Fuel), "the refuel level needs its fuel stop and ends by refuelling");
-        if (n == 28 && l.Bales.Count < 8) throw Bad(nameof(l.Bales), $"{l.Bales.Count} bales; the level is won at the eighth");
-        if (n is 2 or 3 or 8 or 13 or 18 or 23 or 28 && (l.Arrow01 == null || l.Arrow02 == null)) throw Bad(nameof(l.Arrow01), "the level's two guide arrows are missing");
+        // What ends the level, and what the layout must hold for it.
+        var goal = info.Goal;
+        if (goal == LevelGoal.Finish && l.Finish == null) throw Bad(nameof(l.Finish), "missing: the level ends at its finish");
+        if (goal != LevelGoal.Finish && l.Finish != null) throw Bad(nameof(l.Finish), "the level ends another way and must not have a finish");
+        if (info.ClosingScene && goal != LevelGoal.Finish) throw Bad(nameof(info.ClosingScene), "the closing scene is played at the finish");
+        if ((goal == LevelGoal.FieldWork) != (info.Field != null))
+            throw Bad(nameof(info.Field), goal == LevelGoal.FieldWork ? "missing: the level is won by field work" : "a field job, but the level is won another way");
+        if (info.Field is { } f)
+        {
+            if (l.Route[^1].Action != RouteAction.Sweep) throw Bad(nameof(l.Route), "a field job ends by sweeping the field");
+            if (l.World != LevelWorld.Farm) throw Bad(nameof(info.Field), "field jobs are on the farm");
+            if ((f.Tool != null) != (l.ToolPick != null))
+                throw Bad(nameof(l.ToolPick), f.Tool != null ? "missing: the tool is picked up in the yard" : "a tool pick-up, but the job has no tool");
+            if (f.Tool == null && trolley?.OnHitch.StartsFarming != true) throw Bad("Field.Tool", "without a tool the job is done by the towed implement, whose hitch must start the farming");
+            if (f.Crop == FieldCrop.LaidOutByLevel && l.OwnField is not { Tiles: >= FieldTiles }) throw Bad(nameof(l.OwnField), $"the level lays out at least {FieldTiles} tiles of its own");
+            if (f.Crop != FieldCrop.LaidOutByLevel && l.OwnField != null) throw Bad(nameof(l.OwnField), $"the farm's field is sown with {f.Crop}; a field of its own would lie under it");
+        }
+        else if (l.ToolPick != null) throw Bad(nameof(l.ToolPick), "a tool pick-up, but the level has no field job");
+        if (goal == LevelGoal.Refuel && (l.Fuel == null || l.Route[^1].Action != RouteAction.Refuel)) throw Bad(nameof(l.Fuel), "the refuel level needs its fuel stop and ends by refuelling");
+        if (goal == LevelGoal.Bales && l.Bales.Count < BalesToWin) throw Bad(nameof(l.Bales), $"{l.Bales.Count} bales; the level is won at the {BalesToWin}th");
+
+        // Guide arrows: the first is shown when the cut-scene ends, the second when the job's first step is done.
+        if (info.Arrows is { } arrows)
+        {
+            if (l.Arrow01 == null || l.Arrow02 == null) throw Bad(nameof(l.Arrow01), "the level's two guide arrows are missing");
+            if (info.CutScene == null) throw Bad(nameof(info.Arrows), "the first arrow is shown when the cut-scene ends, and the level has none");
+            if (arrows == GuideArrowSwitch.AtToolPickUp && info.Field?.Tool == null) throw Bad(nameof(info.Arrows), "they switch at the tool pick-up, and the level has no tool");
+            if (arrows == GuideArrowSwitch.AtHitch && trolley == null) throw Bad(nameof(info.Arrows), "they switch at the hitch, and the level has no trolley");
+        }
+        else if (l.Arrow01 != null || l.Arrow02 != null) throw Bad(nameof(info.Arrows), "the layout places guide arrows the level never switches");
 
         foreach (var (v, field) in l.Volumes.Select((v, i) => (v, $"Volumes[{i}]")).Concat(l.Water.Select((v, i) => (v, $"Water[{i}]"))))
         {
@@ -117,11 +172,11 @@ public static class CampaignValidation
             if (m.AnimalZones[i].Tag != "Animals") throw Bad($"AnimalZones[{i}].Tag", "animal zones are tagged \"Animals\"");
         for (var i = 0; i < m.Animals.Count; i++)
             if (m.Animals[i].Kind is not (ObstacleKind.Cow or ObstacleKind.Horse)) throw Bad($"Animals[{i}].Kind", $"{m.Animals[i].Kind} is not an animal");
-        if (m.Field is { } f && f.Tiles < 900) throw Bad(nameof(m.Field), $"{f.Tiles} tiles; a field job needs at least 900 placeholders");
+        if (m.Field is { } f && f.Tiles < FieldTiles) throw Bad(nameof(m.Field), $"{f.Tiles} tiles; a field job needs at least {FieldTiles} placeholders");
         if (m.Field != null && m.ToolSpots.Count != 4) throw Bad(nameof(m.ToolSpots), $"{m.ToolSpots.Count} tool spots, expected 4");
     }
 
-    public static LevelWorld ExpectedWorld(LevelInfo info) => info.MapShown switch
+    public static LevelWorld ExpectedWorld(LevelInfo info) => info.Maps.Shown switch
     {
         LevelMap.Parking => LevelWorld.Parking,
         LevelMap.OffRoad => LevelWorld.OffRoad,

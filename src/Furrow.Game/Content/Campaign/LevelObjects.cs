@@ -31,7 +31,7 @@ public sealed class LevelParts
 }
 
 /// <summary>
-/// Builds a level object from its <see cref="LevelLayout"/>: the start markers, the finish, gate, tool spot,
+/// Builds a level object from its record's <see cref="LevelLayout"/>: the start markers, the finish, gate, tool spot,
 /// fuel stop, bales and guide arrows, the course's barriers and cones, the marks that show the route, and
 /// for a death road its whole world of rock, road and water.
 /// </summary>
@@ -39,8 +39,9 @@ public static class LevelObjects
 {
     public const float FinishDepth = 3f;
 
-    public static LevelParts Build(LevelLayout l, LevelInfo info, FieldTemplates templates)
+    public static LevelParts Build(LevelInfo info, FieldTemplates templates)
     {
+        var l = info.Layout;
         var root = new GameObject(LevelNames.ObjectName(l.Level));
         var t = root.Transform;
         var kits = new WorldBuilder.Kits(root.Name);
@@ -65,11 +66,11 @@ public static class LevelObjects
         if (l.Fuel is { } fuel) Fuel(t, fuel, parts);
         foreach (var b in l.Bales) parts.Bales.Add(WorldProps.BuildBale(t, G(b), 90));
         if (l.OwnField is { } field) parts.FieldEntry = SceneTiles(t, field);
-        if (l.Level == 18) parts.TankerStart = parts.TrolleyStart;
+        if (info.Trolley?.Tanker == true) parts.TankerStart = parts.TrolleyStart;
 
         if (l.Arrow01 is { } a1) parts.Arrow01 = GuideArrow(t, "Arrow01", a1, 6.5f);
         if (l.Arrow02 is { } a2) parts.Arrow02 = GuideArrow(t, "Arrow02", a2, 8f);
-        if (info.CutSceneEnd != null) parts.TimeLine = GamePlay.CutSceneBuilder.Build(t, l, info, parts);
+        if (info.CutScene is { } cutScene) parts.TimeLine = GamePlay.CutSceneBuilder.Build(t, l, cutScene, parts);
 
         kits.Attach(root);
         root.SetActive(false);
@@ -175,7 +176,7 @@ public static class LevelObjects
     }
 
     /// <summary>
-    /// Level 8's own field: untilled soil tiles laid out in the scene ("LandTrigger", one trigger each), drawn
+    /// A level's own field: untilled soil tiles laid out in the scene ("LandTrigger", one trigger each), drawn
     /// as one mesh; the cultivator tills them. Returns nothing to enter: the farm's field entrance covers it.
     /// </summary>
     private static GameObject? SceneTiles(Transform parent, FieldSpec f)

@@ -1,6 +1,7 @@
 using Furrow.Engine;
 using Furrow.Engine.Storage;
 using Furrow.Engine.Vehicles;
+using Furrow.Game.Level;
 using Furrow.Game.State;
 
 namespace Furrow.Game.Content.Campaign;
@@ -20,11 +21,11 @@ public static class StartHitch
         var r = VehicleChoice.Trolley(prefs, trolleys.Count);
         var tractor = tractors[t];
         var trolley = trolleys[r];
-        var tow = tractor.FindChild("Hitch")?.Transform.LocalPosition.Z ?? -CampaignLevels.TractorHitch;
-        var eye = trolley.FindChild("Hitch")?.Transform.LocalPosition.Z ?? CampaignLevels.TrolleyEye;
+        var tow = tractor.FindChild("Hitch")?.Transform.LocalPosition.Z ?? -LevelDesigns.TractorHitch;
+        var eye = trolley.FindChild("Hitch")?.Transform.LocalPosition.Z ?? LevelDesigns.TrolleyEye;
         for (var i = 0; i < levels.Count; i++)
         {
-            var layout = CampaignLevels.Get(i + 1);
+            var layout = LevelCatalogue.Get(i + 1).Layout;
             if (!layout.TrolleyHitched) continue;
             var start = levels[i].TractorStart;
             var marker = levels[i].TrolleyStart;

@@ -95,7 +95,7 @@ public static class WorldBuilder
 
         if (m.Field is { } field)
         {
-            var parts = FarmTools.BuildField(t, 0, G(field.Centre), field.Columns, field.Rows, templates);
+            var parts = FarmTools.BuildField(t, G(field.Centre), field.Columns, field.Rows, templates);
             fieldEntrance = parts.Entrance;
             clear.Box(new Pose(field.Centre, 0), new Vector2(field.Width + 60, field.Depth + 50));
         }

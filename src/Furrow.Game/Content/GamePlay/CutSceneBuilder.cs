@@ -9,16 +9,13 @@ namespace Furrow.Game.Content.GamePlay;
 
 /// <summary>
 /// The short scripted scenes: the driver walks out to the tractor (with a cow, a helper or the tanker
-/// crew depending on the level) while a camera glides past, then play begins.
+/// crew, as the level's <see cref="CutSceneSetup.Cast"/> says) while a camera glides past, then play begins.
 /// </summary>
 internal static class CutSceneBuilder
 {
     private static readonly Color[] Shirts = { Color.Hex("#C8302A"), Color.Hex("#2F7D32"), Color.Hex("#E3C02C"), Color.Hex("#2E6DB4") };
 
-    /// <summary>Seconds each cut-scene plays, by level.</summary>
-    private static float Duration(int level) => level switch { 2 => 11f, 7 => 10f, 18 => 9f, 28 => 9f, _ => 10f };
-
-    public static GameObject Build(Transform levelRoot, LevelLayout layout, LevelInfo info, LevelParts parts)
+    public static GameObject Build(Transform levelRoot, LevelLayout layout, CutSceneSetup cutScene, LevelParts parts)
     {
         var tl = new GameObject("TimeLine", levelRoot);
         var s = parts.TractorStart;
@@ -38,30 +35,28 @@ internal static class CutSceneBuilder
             new[] { At(-15, 0, 11), At(-8, 0, 5), At(-2.6f, 0, 0.6f), At(-1.3f, 0, -0.5f) });
         walkers.Add(driver);
 
-        switch (layout.Level)
+        switch (cutScene.Cast)
         {
-            case 2:
-                // A farmhand leads the cow up to the trolley.
+            case CutSceneCast.CowAndFarmhand:
                 var trolley = parts.TrolleyStart.LocalPosition;
                 var side = Vector3.Transform(Vector3.UnitX, MathUtil.Yaw(yaw));
                 walkers.Add(Walker(tl.Transform, "Cow", m => Props.Cow(new MeshKit(m), 0), new[] { At(-18, 0, -2), At(-9, 0, -4), trolley - side * 3.2f }));
                 walkers.Add(Walker(tl.Transform, "Farmhand", m => Props.Farmer(new MeshKit(m), Color.Hex("#6D4C8C")), new[] { At(-17, 0, -1), At(-8, 0, -3), trolley - side * 2.2f + new Vector3(0, 0, 1) }));
                 break;
-            case 7:
+            case CutSceneCast.LoadingHelper:
                 walkers.Add(Walker(tl.Transform, "Helper", m => Props.Farmer(new MeshKit(m), Color.Hex("#8A5A2B")), new[] { At(12, 0, -12), At(5, 0, -8), At(2.5f, 0, -6) }));
                 break;
-            case 18:
-            case 28:
+            case CutSceneCast.TowingHelper:
                 walkers.Add(Walker(tl.Transform, "Helper", m => Props.Farmer(new MeshKit(m), Color.Hex("#2E6DB4")), new[] { At(10, 0, 8), At(4, 0, -4), At(2.6f, 0, -6.5f) }));
                 break;
         }
 
-        tl.AddComponent<CutScenePlayer>(p => { p.Duration = Duration(layout.Level); p.HideWhenArrived = new[] { driver }; });
+        tl.AddComponent<CutScenePlayer>(p => { p.Duration = cutScene.Seconds; p.HideWhenArrived = new[] { driver }; });
         tl.SetActive(true); // shown with its level object when OK is pressed
         return tl;
     }
 
-    /// <summary>The closing scene of level 5: the farmer comes out to greet the driver at the house.</summary>
+    /// <summary>The closing scene (<see cref="LevelInfo.ClosingScene"/>): the farmer comes out to greet the driver at the finish.</summary>
     public static GameObject BuildLevel05Closing(Transform? parent, LevelLayout layout)
     {
         var tl = new GameObject("KDLevel05TimeLine", parent);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
+using Furrow.Game.Content.Art;
 using Furrow.Game.Content.Audio;
 using Furrow.Game.Content.Campaign;
 using Furrow.Game.Content.Models;
@@ -26,7 +27,7 @@ public static class GamePlayScene
     public static void Build(Furrow.Engine.Engine engine)
     {
         // The level designs and worlds are checked before anything is built from them.
-        CampaignValidation.Validate(CampaignLevels.All);
+        CampaignValidation.Validate(LevelCatalogue.All);
         foreach (var map in new[] { CampaignMaps.Parking, CampaignMaps.OffRoad, CampaignMaps.Farm }) CampaignValidation.ValidateMap(map);
         var render = engine.Render;
         render.Fog = false;
@@ -34,6 +35,7 @@ public static class GamePlayScene
         render.FogDensity = 0.008f;
         render.AmbientColor = new Color(0.5f, 0.52f, 0.55f);
         render.SunDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));
+        render.Sky = SkyLook.Day;
 
         SoundHolder.Place();
 
@@ -41,7 +43,7 @@ public static class GamePlayScene
         var gm = gmObject.AddComponent<GameManager>();
 
         var templates = FarmTools.BuildTemplates(new GameObject("Templates").Transform);
-        IEnumerable<Campaign.LevelLayout> In(LevelWorld world) => CampaignLevels.All.Where(l => l.World == world);
+        IEnumerable<Campaign.LevelLayout> In(LevelWorld world) => LevelCatalogue.All.Select(l => l.Layout).Where(l => l.World == world);
         gm.ParkingMap = WorldBuilder.BuildMap(CampaignMaps.Parking, In(LevelWorld.Parking), templates, out _);
         gm.OffRoadMap = WorldBuilder.BuildMap(CampaignMaps.OffRoad, In(LevelWorld.OffRoad), templates, out _);
         gm.FarmingMap = WorldBuilder.BuildMap(CampaignMaps.Farm, In(LevelWorld.Farm), templates, out _);
@@ -50,7 +52,7 @@ public static class GamePlayScene
         for (var i = 0; i < toolsOnGround.Length; i++)
         {
             var spot = CampaignMaps.ToolSpots[i];
-            toolsOnGround[i] = FarmTools.BuildGroundTool((World.FarmTool)i, gm.FarmingMap.Transform, Geo.G(spot.Point), spot.Yaw);
+            toolsOnGround[i] = FarmTools.BuildGroundTool((FarmTool)i, gm.FarmingMap.Transform, Geo.G(spot.Point), spot.Yaw);
         }
         var fieldGuide = FieldGuide(gm.FarmingMap.Transform);
 
@@ -59,19 +61,22 @@ public static class GamePlayScene
         var levelsRoot = new GameObject("KDGameLevels");
         for (var l = 1; l <= LevelCatalogue.Count; l++)
         {
-            levels[l - 1] = LevelObjects.Build(CampaignLevels.Get(l), LevelCatalogue.Get(l), templates);
+            levels[l - 1] = LevelObjects.Build(LevelCatalogue.Get(l), templates);
             levels[l - 1].Root.Transform.SetParent(levelsRoot.Transform, keepWorld: false);
         }
         gm.KDGameLevels = levels.Select(p => p.Root).ToArray();
         gm.KDTractorPosition = levels.Select(p => p.TractorStart).ToArray();
         gm.KDTrolleyPosition = levels.Select(p => p.TrolleyStart).ToArray();
-        gm.KDTimeLine = new[] { 2, 3, 8, 13, 18, 23, 28, 7 }.Select(l => levels[l - 1].TimeLine!).ToArray();
-        AssignArrows(gm, levels);
-        var l9 = levels[8];
-        gm.L9EndPiont = l9.FuelMarker!;
-        gm.L9TractorPosition = l9.FuelStop!;
-        gm.L9Camera = l9.FuelCamera!;
-        gm.L18KDWaterTanekerPosition = levels[17].TankerStart!;
+        // The cut-scene objects in the order of their numbers (the validation made the numbers run 0, 1, 2 …).
+        gm.KDTimeLine = LevelCatalogue.All.Where(l => l.CutScene != null).OrderBy(l => l.CutScene!.TimeLine)
+            .Select(l => levels[l.Level - 1].TimeLine!).ToArray();
+        gm.SetGuideArrows(levels.Select(p => p.Arrow01).ToArray(), levels.Select(p => p.Arrow02).ToArray());
+        // The scene has one fuel stop, one tanker marker and one closing scene: those of the one level that has each.
+        var refuel = levels[Single(l => l.Goal == LevelGoal.Refuel).Level - 1];
+        gm.L9EndPiont = refuel.FuelMarker!;
+        gm.L9TractorPosition = refuel.FuelStop!;
+        gm.L9Camera = refuel.FuelCamera!;
+        gm.L18KDWaterTanekerPosition = levels[Single(l => l.Trolley?.Tanker == true).Level - 1].TankerStart!;
 
         // Interface first: the vehicles' rules need some of its widgets.
         var w = PlayCanvas.Build();
@@ -117,7 +122,7 @@ public static class GamePlayScene
         end.AddComponent<KDFireworksShow>(f => f.Fireworks = fireworks);
         end.SetActive(false);
         gm.KDLevelEndAnimation = end;
-        gm.KDLevel05TimeLine = CutSceneBuilder.BuildLevel05Closing(null, CampaignLevels.Get(5));
+        gm.KDLevel05TimeLine = CutSceneBuilder.BuildLevel05Closing(null, Single(l => l.ClosingScene).Layout);
         // Levels whose trolley starts hitched: it waits pinned to the tractor's tow point.
         StartHitch.Place(levels, tractors, trolleys, engine.Prefs);
 
@@ -129,17 +134,7 @@ public static class GamePlayScene
         StartControlsArt.BuildTutorial(gm);
     }
 
-    private static void AssignArrows(GameManager gm, LevelParts[] levels)
-    {
-        (GameObject, GameObject) A(int level) => (levels[level - 1].Arrow01!, levels[level - 1].Arrow02!);
-        (gm.KDLevel02Arrow01, gm.KDLevel02Arrow02) = A(2);
-        (gm.KDArrow01, gm.KDArrow02) = A(3);
-        (gm.KDLevel09Arrow01, gm.KDLevel09Arrow02) = A(8);
-        (gm.KDLevel13Arrow01, gm.KDLevel13Arrow02) = A(13);
-        (gm.KDLevel18Arrow01, gm.KDLevel18Arrow02) = A(18);
-        (gm.KDLevel23Arrow01, gm.KDLevel23Arrow02) = A(23);
-        (gm.KDLevel28Arrow01, gm.KDLevel28Arrow02) = A(28);
-    }
+    private static LevelInfo Single(Func<LevelInfo, bool> which) => LevelCatalogue.All.Single(which);
 
     /// <summary>Gives the controller its interface references and binds every button.</summary>
     private static void Wire(GameManager gm, KDPlayUI ui, PlayWidgets w)

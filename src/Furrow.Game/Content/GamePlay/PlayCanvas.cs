@@ -162,7 +162,8 @@ internal static class PlayCanvas
         // The keyboard and the pad drive only while these controls are shown, like the controls themselves.
         w.Dashboard.DrivingControls = w.Controls;
         w.Controls.AddComponent<OnScreenControls>(c => c.Inputs = w.Dashboard);
-        var gear = Ui.Panel(w.Controls.Transform, "Gear", Anchor.BottomRight, V(-560, -60), V(120, 120), Card, 60);
+        // Above the bottom banner's strip, beside the pedals.
+        var gear = Ui.Panel(w.Controls.Transform, "Gear", Anchor.BottomRight, V(-560, -ClearOfBottomBanner), V(120, 120), Card, 60);
         var letter = Ui.Text(gear.Transform, "Letter", "D", Anchor.Stretch, V(0, 0), V(0, 0), 64, Color.White, TextAlign.Center, true);
         gear.AddComponent<GearIndicator>(g => { g.Inputs = w.Dashboard; g.Letter = letter; });
         w.Light = IconButton(t, "KDLightButton", "", UiIcon.Bulb, Anchor.BottomLeft, V(50, -300), V(120, 120), Card, Color.Hex("#FFE38A")).GameObject;
@@ -173,11 +174,17 @@ internal static class PlayCanvas
         foreach (var g in new[] { w.LeftIndicator, w.RightIndicator, w.Cross }) g.SetActive(false);
     }
 
+    /// <summary>
+    /// The bottom banner (slot 0, 100 units high, centred) stays up from the main menu through the level:
+    /// controls at the bottom centre sit above its strip.
+    /// </summary>
+    private const float ClearOfBottomBanner = 130f;
+
     private static void StartControls(Transform t, PlayWidgets w)
     {
-        w.SeatBelt = IconButton(t, "SeatBeltButton", "SEAT BELT", UiIcon.Belt, Anchor.Bottom, V(0, -70), V(500, 130), Accent, Color.Hex("#1B1B1B")).GameObject;
+        w.SeatBelt = IconButton(t, "SeatBeltButton", "SEAT BELT", UiIcon.Belt, Anchor.Bottom, V(0, -ClearOfBottomBanner), V(500, 130), Accent, Color.Hex("#1B1B1B")).GameObject;
         w.SeatBelt.SetActive(false);
-        w.StartEngine = IconButton(t, "StartEngineButton", "START ENGINE", UiIcon.Key, Anchor.Bottom, V(0, -70), V(540, 130), Go, Color.White).GameObject;
+        w.StartEngine = IconButton(t, "StartEngineButton", "START ENGINE", UiIcon.Key, Anchor.Bottom, V(0, -ClearOfBottomBanner), V(540, 130), Go, Color.White).GameObject;
         w.StartEngine.SetActive(false);
     }
 
@@ -185,7 +192,8 @@ internal static class PlayCanvas
 
     /// <summary>A dim full-screen backdrop that blocks the game behind, with a rounded card in the middle.</summary>
     // The side banner (slot 1, a rectangle at the centre left, about 600 units wide) is up over the
-    // instruction panel until OK and over the pause panel; those cards sit right of centre to stay clear.
+    // instruction panel until OK, over the pause panel and at the level end; those cards sit right of
+    // centre to stay clear.
     private const float ClearOfSideBanner = 290f;
 
     private static (GameObject Panel, Transform Card) Modal(Transform parent, string name, Vector2 size, string title, Color titleColor, UiIcon? icon = null, float xOffset = 0)
@@ -242,7 +250,9 @@ internal static class PlayCanvas
 
     private static void CompletePanel(Transform t, PlayWidgets w)
     {
-        var (panel, card) = Modal(t, "KDLevelCompletePannel", V(1080, 800), "LEVEL COMPLETE!", Accent);
+        // The level end puts the side banner up before this card comes: it sits right of centre, like the
+        // failed card beside it.
+        var (panel, card) = Modal(t, "KDLevelCompletePannel", V(1080, 800), "LEVEL COMPLETE!", Accent, xOffset: ClearOfSideBanner);
         w.CompletePanel = panel;
         for (var i = -1; i <= 1; i++)
         {
@@ -267,7 +277,7 @@ internal static class PlayCanvas
 
     private static void FailPanel(Transform t, PlayWidgets w)
     {
-        var (panel, card) = Modal(t, "KDLevelFailPannel", V(1040, 640), "LEVEL FAILED", Stop, UiIcon.Warning);
+        var (panel, card) = Modal(t, "KDLevelFailPannel", V(1040, 640), "LEVEL FAILED", Stop, UiIcon.Warning, xOffset: ClearOfSideBanner);
         w.FailPanel = panel;
         Ui.Text(card, "Hint", "Don't give up, driver. Try again or skip this one.", Anchor.Top, V(0, 170), V(940, 100), 42, Color.White, TextAlign.Center, false);
         w.FailSkip = IconButton(card, "SkipLevelButton", "SKIP LEVEL", UiIcon.Video, Anchor.Top, V(0, 300), V(480, 104), Accent, Color.Hex("#1B1B1B"));
@@ -286,13 +296,18 @@ internal static class PlayCanvas
 
     private static void Loading(Transform t, PlayWidgets w)
     {
+        // Opaque: nothing of the level shows through while the next screen is made ready.
         var panel = Ui.Empty(t, "KDLoadingPannel");
-        Ui.Overlay(panel.Transform, "Backdrop", Color.Hex("#0E171DF5"));
-        var spinner = Ui.Image(panel.Transform, "Spinner", Anchor.Center, V(0, -70), V(150, 150), Accent);
+        var back = Ui.Overlay(panel.Transform, "Backdrop", Color.Hex("#1C2E38"));
+        back.GradientBottom = Color.Hex("#0B1217");
+        // Right of centre: the level end shows the side banner with this screen.
+        var art = Ui.Empty(panel.Transform, "Art", Anchor.Center, V(ClearOfSideBanner, 0), V(1100, 520)).Transform;
+        var spinner = Ui.Image(art, "Spinner", Anchor.Center, V(0, -110), V(150, 150), Accent);
         spinner.Sprite = UiArt.Icon(UiIcon.Wheel);
         spinner.GameObject.AddComponent<Spin>();
-        Ui.Text(panel.Transform, "Text", "LOADING", Anchor.Center, V(0, 70), V(600, 90), 60, Color.White, TextAlign.Center, true);
-        Ui.Text(panel.Transform, "Tip", "Tip: back up slowly to hitch a trolley.", Anchor.Center, V(0, 150), V(1200, 60), 34, Muted, TextAlign.Center, false);
+        Ui.Text(art, "Text", "LOADING", Anchor.Center, V(0, 30), V(600, 90), 60, Color.White, TextAlign.Center, true);
+        var tip = Ui.Text(art, "Tip", "", Anchor.Center, V(0, 150), V(1100, 110), 36, Muted, TextAlign.Center, false);
+        panel.AddComponent<Content.LoadingTips>(l => l.Text = tip);
         panel.SetActive(false);
         w.LoadingPanel = panel;
     }

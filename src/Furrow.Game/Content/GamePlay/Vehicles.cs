@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Vehicles;
+using Furrow.Game.Content.Art;
 using Furrow.Game.Content.Audio;
 using Furrow.Game.Content.Models;
 using Furrow.Game.State;

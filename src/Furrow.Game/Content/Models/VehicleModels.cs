@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
+using Furrow.Game.Content.Art;
 using Furrow.Game.State;
 
 namespace Furrow.Game.Content.Models;
@@ -473,7 +474,7 @@ public static class VehicleModels
         {
             r.Mesh = new Mesh("flag cloth").Box(Vector3.Zero, new(0.02f, 0.34f, 0.56f), Color.White);
             // The one flag material the flag panel paints, so every vehicle shows the chosen design.
-            r.Material = Furrow.Game.World.FlagArt.SharedMaterial;
+            r.Material = FlagArt.SharedMaterial;
         });
         flag.SetActive(false);
     }

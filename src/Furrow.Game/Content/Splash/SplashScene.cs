@@ -26,7 +26,7 @@ public static class SplashScene
         var canvas = Ui.Canvas("SplashCanvas");
         var bg = Ui.Image(canvas.Transform, "Background", Anchor.Stretch, Vector2.Zero, Vector2.Zero, Color.Hex("#3F7A35"));
         bg.GradientBottom = Color.Hex("#15301A");
-        MainMenuScene.LoadingArt(bg.Transform, out var fill);
+        LoadingScreen.Art(bg.Transform, out var fill);
         bg.GameObject.AddComponent<LoadingBar>(l => { l.Fill = fill; l.Duration = KDSplash.WaitSeconds; });
 
         // The persistent services start here, so sounds play from the first click and adverts are ready by

@@ -14,10 +14,8 @@ namespace Furrow.Game.Services.CrossPromotion;
 /// and pop-up adverts wait on its flags. Persistent; reached through <see cref="Instance"/>, which
 /// makes one when no scene placed it. Works only while "IsAdRemoved" is "No".
 /// </summary>
-public sealed class CPManager : Component
+public sealed class CPManager : Singleton<CPManager>
 {
-    private static readonly EngineLocal<CPManager?> instance = new();
-
     public string IconAdXmlFileLink = CrossPromotionSettings.Current.IconFeedAddress;
     public bool IsIconXmlLoaded;
     public XmlDocument? IconAdXml;
@@ -37,37 +35,21 @@ public sealed class CPManager : Component
 
     /// <summary>"ad" entries the icon feed held as downloaded, before the own-game filter.</summary>
     internal int IconFeedEntriesRead { get; private set; }
-    private bool _duplicate;
 
     /// <summary>The manager; made on an object "CPManager" when none exists.</summary>
-    public static CPManager Instance
-    {
-        get => PersistentSingleton.GetOrCreate(instance, "CPManager");
-    }
+    public static CPManager Instance => GetOrCreate("CPManager");
 
     /// <summary>The manager if one exists, without making one.</summary>
-    public static CPManager? InstanceOrNull => instance.Value is { IsDestroyed: false } m ? m : null;
+    public static CPManager? InstanceOrNull => Live;
 
-    protected override void Awake()
-    {
-        if (!PersistentSingleton.Claim(instance, this))
-        {
-            _duplicate = true;
-            return;
-        }
-    }
+    protected override bool KeepAcrossScenes => true;
 
     protected override void Start()
     {
-        if (_duplicate) return;
+        if (IsDuplicate) return;
         IconAdXmlFileLink = CrossPromotionSettings.Current.IconFeedAddress;
         PopUpAdXmlFileLink = CrossPromotionSettings.Current.PopUpFeedAddress;
         Invoke(nameof(DownloadXmls), 2f);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance.Value == this) instance.Value = null;
     }
 
     public bool IsIconAdXmlLoaded() => IsIconXmlLoaded;

@@ -1,4 +1,4 @@
-using System.Text.Json;
+using System.Text.Json.Serialization;
 using Furrow.Engine;
 
 namespace Furrow.Game.Services.CrossPromotion;
@@ -8,7 +8,7 @@ namespace Furrow.Game.Services.CrossPromotion;
 /// The shipped value "content:" serves the feeds packed with the game; a release pointing at a real
 /// server writes its https address there ("https://promo.example.org", no trailing path).
 /// </summary>
-public sealed record CrossPromotionSettings(string ServerAddress)
+public sealed record CrossPromotionSettings([property: JsonPropertyName("server")] string ServerAddress)
 {
     public const string IconFeedPath = "/cp/xmls/corvangoogleiconadcp.xml";
     public const string PopUpFeedPath = "/cp/xmls/corvangooglepopupadcp.xml";
@@ -36,14 +36,16 @@ public sealed record CrossPromotionSettings(string ServerAddress)
         string? server = null;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("server", out var s) || s.ValueKind != JsonValueKind.String)
-                problem = $"{file}: field \"server\" is missing or not a text";
-            else server = s.GetString();
+            // A hand-edited file: comments and a trailing comma are forgiven, anything but "server" is not.
+            server = SettingsJson.Read<CrossPromotionSettings>(File.ReadAllText(file), file, forgiving: true).ServerAddress;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = $"{file}: {e.Message}";
+        }
+        catch (BuildSettingsException e)
+        {
+            problem = e.Message;
         }
         if (server != null && !CPAddressPolicy.IsFetchable(server.TrimEnd('/') + IconFeedPath, out _, out var why))
         {

@@ -1,0 +1,18 @@
+namespace Furrow.Desktop.Rendering;
+
+/// <summary>What the last frame drew, for measurements and tests.</summary>
+internal struct SceneStats
+{
+    public int Renderers;
+    public int StaticRenderers;
+    public int DrawCalls;
+    public int Culled;
+    public int StaticChunks;
+    public int StaticRebuilds;
+    public int Particles;
+    public int ShadowDrawCalls;
+    /// <summary>Triangles sent in the main pass and in the shadow pass.</summary>
+    public int Triangles, ShadowTriangles;
+    /// <summary>Milliseconds spent gathering renderers (and rebuilding merged scenery), in the shadow pass and in the main pass.</summary>
+    public double CollectMs, ShadowMs, MainMs;
+}
