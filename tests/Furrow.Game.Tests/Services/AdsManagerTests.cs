@@ -231,11 +231,7 @@ public sealed class AdsManagerTests
         Assert.Equal("3", close.Transform.Find("Count")!.GameObject.GetComponent<Label>()!.Text);
         w.Run(3);
         Assert.Null(UISystem.WhyNotClickable(close));
-        var r = close.GetComponent<UIRect>()!.ScreenRect;
-        w.Engine.Input.Pointer = r.Center;
-        w.Engine.Input.SetPointerButton(true);
-        w.Engine.Step(AdsTestWorld.Frame);
-        w.Engine.Input.SetPointerButton(false);
+        w.Engine.Tap(close.GameObject);
         w.Run(0.1);
 
         Assert.Null(w.Network.Showing);
