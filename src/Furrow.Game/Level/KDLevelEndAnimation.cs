@@ -1,6 +1,5 @@
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
-using Furrow.Engine.Storage;
 using Furrow.Game.State;
 
 namespace Furrow.Game.Level;

@@ -2,10 +2,8 @@ namespace Furrow.Game.Tests.Level;
 
 using System.Numerics;
 using Furrow.Engine;
-using Furrow.Engine.UI;
 using Furrow.Engine.Vehicles;
 using Furrow.Game.Level;
-using Furrow.Game.Platform;
 using Xunit;
 using static Furrow.Game.Tests.BannerClearance;
 
