@@ -112,7 +112,7 @@ public static class Ui
     {
         var go = new GameObject(name, parent);
         Place(go, anchor, position, size);
-        go.AddComponent<Image>(i => { i.Color = Color.Clear; });
+        go.AddComponent<Image>(i => i.Color = Color.Clear);
         var s = go.AddComponent<Slider>();
         s.SetValueWithoutNotify(value);
         return s;
