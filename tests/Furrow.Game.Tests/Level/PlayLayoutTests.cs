@@ -2,6 +2,7 @@ namespace Furrow.Game.Tests.Level;
 
 using System.Numerics;
 using Furrow.Engine;
+using Furrow.Engine.UI;
 using Furrow.Engine.Vehicles;
 using Furrow.Game.Level;
 using Xunit;
