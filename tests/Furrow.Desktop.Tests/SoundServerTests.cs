@@ -21,12 +21,7 @@ public sealed class SoundServerTests(VirtualDisplay display, ITestOutputHelper o
     {
         public readonly Dictionary<string, double> Marks = new();
 
-        public JsonObject Send(string json)
-        {
-            var answer = furrow.Send(json);
-            Assert.True(answer["ok"]!.GetValue<bool>(), $"{json} → {answer.ToJsonString()}");
-            return answer;
-        }
+        public JsonObject Send(string json) => furrow.SendOk(json);
 
         /// <summary>Notes where in the recording this moment falls.</summary>
         public void Mark(string name) => Marks[name] = recorder.Position;

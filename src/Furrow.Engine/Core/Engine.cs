@@ -63,6 +63,7 @@ public sealed class Engine : IDisposable
         Physics = new PhysicsWorld(this);
         Input = new InputState();
         Render = new RenderSettings();
+        SightLines = new SightLines(this);
         Audio = new AudioState();
         UI = new UISystem(this);
         Prefs = options.Prefs ?? new MemoryPrefsStore();
@@ -80,6 +81,8 @@ public sealed class Engine : IDisposable
     public PhysicsWorld Physics { get; }
     public InputState Input { get; }
     public RenderSettings Render { get; }
+    /// <summary>What stands between two points of the drawn world (for cameras that must keep a clear view).</summary>
+    public SightLines SightLines { get; }
     public AudioState Audio { get; }
     public UISystem UI { get; }
     public IPrefsStore Prefs { get; }
