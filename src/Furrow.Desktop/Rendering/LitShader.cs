@@ -1,4 +1,5 @@
 using System.Numerics;
+using Furrow.Engine.Rendering;
 using Raylib_cs;
 
 namespace Furrow.Desktop.Rendering;
@@ -7,7 +8,8 @@ namespace Furrow.Desktop.Rendering;
 internal sealed unsafe class LitShader : IDisposable
 {
     public Shader Shader { get; }
-    private readonly int _sunDir, _sunColor, _ambient, _emission, _vertexColorMix, _tiling, _viewPos, _fogColor, _fogDensity, _lightVP, _shadowTexel, _shadowOffset;
+    private readonly int _sunDir, _sunColor, _ambient, _emission, _vertexColorMix, _tiling, _viewPos, _fogDensity, _lightVP, _shadowTexel, _shadowOffset;
+    private readonly int _skyZenith, _skyHorizon, _skyGlow;
 
     public LitShader(bool fog, int shadowTaps)
     {
@@ -20,7 +22,9 @@ internal sealed unsafe class LitShader : IDisposable
         _vertexColorMix = Raylib.GetShaderLocation(Shader, "vertexColorMix");
         _tiling = Raylib.GetShaderLocation(Shader, "tiling");
         _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
-        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        _skyZenith = Raylib.GetShaderLocation(Shader, "skyZenith");
+        _skyHorizon = Raylib.GetShaderLocation(Shader, "skyHorizon");
+        _skyGlow = Raylib.GetShaderLocation(Shader, "skyGlow");
         _fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
         _lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
         _shadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
@@ -31,13 +35,16 @@ internal sealed unsafe class LitShader : IDisposable
         Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
     }
 
-    public void SetFrame(Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 viewPos, Vector3 fogColor, float fogDensity)
+    /// <summary>The frame's light, the camera's place and the sky that fog fades into.</summary>
+    public void SetFrame(Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 viewPos, SkyLook sky, float fogDensity)
     {
         Raylib.SetShaderValue(Shader, _sunDir, sunDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _sunColor, sunColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
         if (_viewPos >= 0) Raylib.SetShaderValue(Shader, _viewPos, viewPos, ShaderUniformDataType.Vec3);
-        if (_fogColor >= 0) Raylib.SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
+        if (_skyZenith >= 0) Raylib.SetShaderValue(Shader, _skyZenith, SkyPass.Rgb(sky.Zenith), ShaderUniformDataType.Vec3);
+        if (_skyHorizon >= 0) Raylib.SetShaderValue(Shader, _skyHorizon, SkyPass.Rgb(sky.Horizon), ShaderUniformDataType.Vec3);
+        if (_skyGlow >= 0) Raylib.SetShaderValue(Shader, _skyGlow, SkyPass.Rgb(sky.Glow), ShaderUniformDataType.Vec3);
         if (_fogDensity >= 0) Raylib.SetShaderValue(Shader, _fogDensity, fogDensity, ShaderUniformDataType.Float);
     }
 

@@ -13,13 +13,16 @@ namespace Furrow.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class MainPass : IDisposable
 {
-    private static readonly Vector3 SunColor = new(0.82f, 0.78f, 0.70f);
-
     private readonly TextureCache _textures;
     private readonly Dictionary<(bool Fog, int Taps), LitShader> _lit = new();
     private RMaterial _material;
     private readonly Raylib_cs.Texture2D _white;
     private LitShader? _shader;
+    private SkyPass? _sky;
+    private bool _skyFailed;
+    private SkyLook? _plainSky;
+    private SkyLook? _frameSky;
+    private (Vector3 Right, Vector3 Up, Vector3 Forward, Vector3 Sun) _skyView;
 
     public MainPass(TextureCache textures)
     {
@@ -37,14 +40,22 @@ internal sealed unsafe class MainPass : IDisposable
     public void Prepare(RenderSettings settings, bool fog, Vector3 sunDir, Vector3 camPos, EColor sky, ShadowMap? shadow)
     {
         var shader = Lit(fog, shadow != null ? settings.Quality.ShadowFilter : 0);
-        shader.SetFrame(sunDir, SunColor,
-            new Vector3(settings.AmbientColor.R, settings.AmbientColor.G, settings.AmbientColor.B),
-            SceneRenderer.ToDrawSpace(camPos), new Vector3(sky.R, sky.G, sky.B), settings.FogDensity);
+        // Without a sky of its own the scene's fog takes the camera's clear colour.
+        if (_plainSky?.Horizon != sky) _plainSky = new SkyLook(sky, sky, sky, sky);
+        _frameSky = settings.Sky;
+        shader.SetFrame(sunDir, SkyPass.Rgb(settings.SunColor), SkyPass.Rgb(settings.AmbientColor),
+            SceneRenderer.ToDrawSpace(camPos), settings.Sky ?? _plainSky, settings.FogDensity);
         if (shadow != null) shader.SetShadow(Matrix4x4.Transpose(shadow.ViewProjection), 1f / shadow.Size, shadow.HalfExtent * 2 / shadow.Size);
         _material.Shader = shader.Shader;
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadow?.Texture ?? default;
         _shader = shader;
     }
+
+    /// <summary>
+    /// Where the sky is looked at from this frame (drawing frame): the camera's axes scaled to the picture's
+    /// half-size one metre away, and the sun's direction.
+    /// </summary>
+    public void AimSky(Vector3 right, Vector3 up, Vector3 forward, Vector3 sunDir) => _skyView = (right, up, forward, sunDir);
 
     /// <summary>Draws the lists (sorted for drawing), inside the 3D mode, with what <see cref="Prepare"/> set.</summary>
     public void Draw(DrawLists lists, ref SceneStats stats)
@@ -52,9 +63,21 @@ internal sealed unsafe class MainPass : IDisposable
         var shader = _shader ?? throw new InvalidOperationException("the main pass was not prepared");
         lists.SortForDrawing();
         foreach (var item in lists.Opaque) DrawOne(item, shader, ref stats);
+        // The sky after what hides it, so only the pixels left open are shaded; see-through things go over it.
+        if (_frameSky != null && Sky() is { } sky) sky.Draw(_frameSky, _skyView.Right, _skyView.Up, _skyView.Forward, _skyView.Sun);
         foreach (var item in lists.Translucent) DrawOne(item, shader, ref stats);
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
         _shader = null;
+    }
+
+    private SkyPass? Sky()
+    {
+        if (_sky == null && !_skyFailed)
+        {
+            _sky = new SkyPass();
+            if (!_sky.Valid) { _sky.Dispose(); _sky = null; _skyFailed = true; }
+        }
+        return _sky;
     }
 
     private LitShader Lit(bool fog, int taps)
@@ -82,6 +105,7 @@ internal sealed unsafe class MainPass : IDisposable
 
     public void Dispose()
     {
+        _sky?.Dispose();
         foreach (var l in _lit.Values) l.Dispose();
         _lit.Clear();
         Raylib.UnloadTexture(_white);

@@ -98,6 +98,8 @@ internal sealed class SceneRenderer : IDisposable
         _stats.ShadowMs = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
 
         _main.Prepare(settings, useFog, sunDir, camPos, sky, shadow);
+        var tanY = MathF.Tan(fovY * MathUtil.Deg2Rad / 2);
+        _main.AimSky(ToDrawSpace(right) * tanY * aspect, ToDrawSpace(up) * tanY, ToDrawSpace(fwd), sunDir);
         var rcam = new Camera3D
         {
             Position = ToDrawSpace(camPos),

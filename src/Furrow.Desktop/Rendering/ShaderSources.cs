@@ -42,7 +42,7 @@ internal static class ShaderSources
     /// <summary>
     /// Sun and sky light on vertex colour × material colour × texture; fog when <paramref name="fog"/>;
     /// sun shadows from a depth picture taken from the sun when <paramref name="shadowTaps"/> is above 0
-    /// (1 = one filtered comparison, 2 = four, for softer edges).
+    /// (1 = one filtered comparison, 2 = four around it, so no stair steps show).
     /// </summary>
     public static string SceneFragment(bool fog, int shadowTaps = 0) => "#version 330\n"
         + (fog ? "#define FOG 1\n" : "")
@@ -61,8 +61,10 @@ internal static class ShaderSources
         uniform float vertexColorMix; // 1 = use part colours, 0 = ignore them
         uniform float tiling;
         uniform vec3 viewPos;
-        uniform vec3 fogColor;
         uniform float fogDensity;
+        uniform vec3 skyZenith;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyGlow;
         uniform sampler2DShadow shadowMap;
         uniform float shadowTexel;    // one texel of the shadow picture in texture units
         out vec4 finalColor;
@@ -76,11 +78,13 @@ internal static class ShaderSources
             float bias = 0.0004;
             float z = p.z - bias;
         #if SHADOWS >= 2
-            // Four filtered comparisons around the point: wide, soft edges.
-            float lit = 0.25 * (texture(shadowMap, vec3(p.xy + vec2(-0.75, -0.75) * shadowTexel, z))
-                              + texture(shadowMap, vec3(p.xy + vec2(0.75, -0.75) * shadowTexel, z))
-                              + texture(shadowMap, vec3(p.xy + vec2(-0.75, 0.75) * shadowTexel, z))
-                              + texture(shadowMap, vec3(p.xy + vec2(0.75, 0.75) * shadowTexel, z)));
+            // Four filtered comparisons on a turned square about a texel and a half across: each is already
+            // blended between its four texels, so together they ramp smoothly over about three texels and
+            // no edge of the depth picture's grid shows as a stair step, whichever way the shadow runs.
+            float lit = 0.25 * (texture(shadowMap, vec3(p.xy + vec2(-0.4, -1.1) * shadowTexel, z))
+                              + texture(shadowMap, vec3(p.xy + vec2(1.1, -0.4) * shadowTexel, z))
+                              + texture(shadowMap, vec3(p.xy + vec2(0.4, 1.1) * shadowTexel, z))
+                              + texture(shadowMap, vec3(p.xy + vec2(-1.1, 0.4) * shadowTexel, z)));
         #else
             float lit = texture(shadowMap, vec3(p.xy, z));
         #endif
@@ -92,6 +96,8 @@ internal static class ShaderSources
             return 1.0;
         #endif
         }
+
+        """ + SkyColourFunction + """
 
         void main()
         {
@@ -106,11 +112,65 @@ internal static class ShaderSources
             vec3 light = ambient * (0.62 + 0.38 * sky) + sunColor * diffuse;
             vec3 c = base.rgb * mix(light, vec3(1.0), clamp(emission, 0.0, 1.0));
         #ifdef FOG
-            float d = length(viewPos - fragPosition) * fogDensity;
+            // Fog fades into the sky's own colour in the direction looked along, so far hills melt into the horizon.
+            vec3 toFrag = fragPosition - viewPos;
+            float dist = length(toFrag);
+            float d = dist * fogDensity;
             float f = clamp(exp(-d * d), 0.0, 1.0);
-            c = mix(fogColor, c, f);
+            c = mix(skyColour(toFrag / max(dist, 1e-4), sunDir, skyZenith, skyHorizon, skyGlow), c, f);
         #endif
             finalColor = vec4(c, base.a);
+        }
+        """;
+
+    /// <summary>
+    /// The sky's colour in a direction (drawing frame, unit length): the horizon's colour at eye level and
+    /// below, the zenith's overhead, warmed towards the glow round the sun. The sky pass and the fog share it.
+    /// </summary>
+    public const string SkyColourFunction = """
+        vec3 skyColour(vec3 d, vec3 sunDir, vec3 zenith, vec3 horizon, vec3 glow)
+        {
+            float up = clamp(d.y, 0.0, 1.0);
+            vec3 c = mix(horizon, zenith, sqrt(up) * (1.4 - 0.4 * up) - 0.4 * up * up);
+            float toSun = max(dot(d, -sunDir), 0.0);
+            float halo = toSun * toSun;
+            halo *= halo;
+            halo *= halo;
+            return mix(c, glow, halo * (0.25 + 0.35 * halo) * (1.0 - 0.5 * up));
+        }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform vec3 viewRight;    // the camera's axes, scaled to the picture's half-size one metre away
+        uniform vec3 viewUp;
+        uniform vec3 viewForward;
+        out vec3 viewDir;
+        void main()
+        {
+            viewDir = viewForward + vertexPosition.x * viewRight + vertexPosition.y * viewUp;
+            // At the far end of the depth range: only pixels nothing else covered are drawn.
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = "#version 330\n" + SkyColourFunction + """
+        in vec3 viewDir;
+        uniform vec3 skyZenith;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyGlow;
+        uniform vec3 sunDisc;
+        uniform vec3 sunDir;
+        uniform float sunCos;      // cosine of the disc's angular radius
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 d = normalize(viewDir);
+            vec3 c = skyColour(d, sunDir, skyZenith, skyHorizon, skyGlow);
+            float toSun = dot(d, -sunDir);
+            c = mix(c, sunDisc, smoothstep(sunCos - 0.00025, sunCos + 0.00025, toSun));
+            finalColor = vec4(c, 1.0);
         }
         """;
 

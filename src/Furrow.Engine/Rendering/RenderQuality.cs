@@ -3,7 +3,7 @@ namespace Furrow.Engine.Rendering;
 /// <summary>
 /// What one picture-quality level means to the renderer: anti-aliasing, how much of each camera's view
 /// distance is drawn, whether the fog shader runs, and the sun's shadows: <see cref="ShadowFilter"/> 0 has
-/// none, 1 one filtered comparison a pixel, 2 four for softer edges; they reach <see cref="ShadowHalfExtent"/>
+/// none, 1 one filtered comparison a pixel, 2 four on a turned square, which hide the depth picture's texels; they reach <see cref="ShadowHalfExtent"/>
 /// metres around the point the view looks at, from a depth picture of <see cref="ShadowMapSize"/>² pixels.
 /// </summary>
 public sealed record RenderQuality(
@@ -19,9 +19,12 @@ public sealed record RenderQuality(
     public static readonly RenderQuality Low = new("Low", AntiAliasingSamples: 0, DrawDistanceFactor: 0.6f, FogShader: false,
         ShadowFilter: 0, ShadowHalfExtent: 0f, ShadowMapSize: 0);
 
-    /// <summary>Fog, 80 % of the view, shadows of one filtered comparison from a 1024² picture over 70 m of ground.</summary>
+    /// <summary>
+    /// Fog, 80 % of the view, shadows from a 1024² picture over 70 m of ground, four filtered comparisons a
+    /// pixel (one alone leaves the picture's texels showing as stair steps along a shadow's edge).
+    /// </summary>
     public static readonly RenderQuality Medium = new("Medium", AntiAliasingSamples: 0, DrawDistanceFactor: 0.8f, FogShader: true,
-        ShadowFilter: 1, ShadowHalfExtent: 35f, ShadowMapSize: 1024);
+        ShadowFilter: 2, ShadowHalfExtent: 35f, ShadowMapSize: 1024);
 
     /// <summary>4× anti-aliasing, the full view, and softer shadows (four comparisons, a 2048² picture over 110 m).</summary>
     public static readonly RenderQuality High = new("High", AntiAliasingSamples: 4, DrawDistanceFactor: 1f, FogShader: true,

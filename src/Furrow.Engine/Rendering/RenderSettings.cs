@@ -13,6 +13,13 @@ public sealed class RenderSettings
     public float FogDensity { get; set; } = 0.006f;
     public Color AmbientColor { get; set; } = new(0.45f, 0.47f, 0.5f);
     public Vector3 SunDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
+    /// <summary>The sun's light on surfaces that face it.</summary>
+    public Color SunColor { get; set; } = new(0.82f, 0.78f, 0.70f);
+    /// <summary>
+    /// The sky drawn behind the scene (a gradient with the sun in it); fog fades into the same colours, so
+    /// far things melt into the horizon. Null: the camera's clear colour, and fog of that colour.
+    /// </summary>
+    public SkyLook? Sky { get; set; }
 
     /// <summary>
     /// The picture-quality levels, lowest first (<see cref="RenderQuality.Standard"/> unless the game hands
@@ -51,6 +58,17 @@ public sealed class RenderSettings
         }
         return best;
     }
+}
+
+/// <summary>
+/// A sky: <see cref="Zenith"/> overhead fading to <see cref="Horizon"/> at eye level (and below it, where
+/// no ground is drawn), a glow of <see cref="Glow"/> round the sun and a disc of <see cref="SunDisc"/>
+/// of <see cref="SunSize"/> degrees across. Fog takes the horizon's colour and the glow's towards the sun.
+/// </summary>
+public sealed record SkyLook(Color Zenith, Color Horizon, Color Glow, Color SunDisc, float SunSize = 4f)
+{
+    /// <summary>A clear summer day.</summary>
+    public static readonly SkyLook Day = new(Color.Hex("#4F8FD6"), Color.Hex("#CFE3EF"), Color.Hex("#FFF1CF"), Color.Hex("#FFFBEA"));
 }
 
 /// <summary>Short access to the current engine's quality level, for game code.</summary>

@@ -229,11 +229,7 @@ public sealed class AdsManagerTests
         Assert.False(close.GameObject.ActiveSelf); // no way out for the first 3 seconds
         w.Run(3);
         Assert.Null(UISystem.WhyNotClickable(close));
-        var r = close.GetComponent<UIRect>()!.ScreenRect;
-        w.Engine.Input.Pointer = r.Center;
-        w.Engine.Input.SetPointerButton(true);
-        w.Engine.Step(AdsTestWorld.Frame);
-        w.Engine.Input.SetPointerButton(false);
+        w.Engine.Tap(close.GameObject);
         w.Run(0.1);
 
         Assert.Null(w.Network.Showing);

@@ -35,6 +35,7 @@ public static class GamePlayScene
         render.FogDensity = 0.008f;
         render.AmbientColor = new Color(0.5f, 0.52f, 0.55f);
         render.SunDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));
+        render.Sky = SkyLook.Day;
 
         SoundHolder.Place();
 

@@ -52,6 +52,7 @@ public static class MainMenuScene
         SoundHolder.Place();
         engine.Render.Fog = false;
         engine.Render.AmbientColor = new Color(0.5f, 0.52f, 0.55f);
+        engine.Render.Sky = SkyLook.Day;
 
         var turntable = Farmyard.Build("KDGameMap", out var map);
         map.SetActive(false); // the menu controller switches it on when it wakes
