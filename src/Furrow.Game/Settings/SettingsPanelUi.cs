@@ -20,7 +20,6 @@ public static class SettingsPanelUi
     /// </summary>
     public const float SideBannerRoom = 260;
     private static readonly Color Choice = Color.Hex("#45657A");
-    internal static readonly Color CloseRed = Color.Hex("#D9473B");
 
     /// <summary>Places the panel under <paramref name="parent"/> (a full-screen canvas), hidden.</summary>
     public static KDSettingManager Build(Transform parent)
@@ -46,11 +45,7 @@ public static class SettingsPanelUi
         var keys = ChoiceButton(box.Transform, "KeysButton", "KEYS", Icons.Keyboard, new Vector2(360, 630), new Vector2(320, 120), Color.Hex("#2F6F8F"));
         var controls = ControlsScreenUi.Build(panel.Transform, box, new Vector2(SideBannerRoom, 0));
 
-        var close = Ui.Button(box.Transform, "CloseButton", "X", Anchor.TopRight, new Vector2(30, -30), new Vector2(92, 92), CloseRed, null, 50);
-        var closeImage = close.GetComponent<Image>()!;
-        closeImage.CornerRadius = 46;
-        closeImage.OutlineColor = Color.White;
-        closeImage.OutlineWidth = 5;
+        var close = Content.CloseButton.Build(box.Transform, "CloseButton").Button;
 
         var manager = holder.AddComponent<KDSettingManager>(m =>
         {

@@ -226,7 +226,9 @@ public sealed class AdsManagerTests
         Assert.True(ads.AdMayAppearPanel!.ActiveSelf);
 
         var close = w.Network.Overlay!.CardObject!.GetComponentsInChildren<Button>(includeInactive: true).Single(b => b.Name == "Close");
-        Assert.False(close.GameObject.ActiveSelf); // no way out for the first 3 seconds
+        // No way out for the first 3 seconds: the close button counts them down in its place.
+        Assert.NotNull(UISystem.WhyNotClickable(close));
+        Assert.Equal("3", close.Transform.Find("Count")!.GameObject.GetComponent<Label>()!.Text);
         w.Run(3);
         Assert.Null(UISystem.WhyNotClickable(close));
         w.Engine.Tap(close.GameObject);
