@@ -3,8 +3,8 @@ using Furrow.Engine;
 using Furrow.Engine.UI;
 using Raylib_cs;
 using EColor = Furrow.Engine.Color;
-using RColor = Raylib_cs.Color;
 using Image = Furrow.Engine.UI.Image;
+using RColor = Raylib_cs.Color;
 
 namespace Furrow.Desktop.Rendering;
 

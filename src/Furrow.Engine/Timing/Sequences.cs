@@ -33,7 +33,7 @@ public sealed class Sequence
         while (IsRunning && _stack.Count > 0)
         {
             var top = _stack.Peek();
-            bool moved = false;
+            var moved = false;
             if (!engine.Guard(Owner, $"sequence {Name}", () => moved = top.MoveNext())) { IsRunning = false; break; }
             if (!moved) { _stack.Pop(); continue; }
             switch (top.Current)

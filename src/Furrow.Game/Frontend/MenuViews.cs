@@ -1,11 +1,11 @@
 using System.Globalization;
+using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
+using Furrow.Engine.Storage;
 using Furrow.Engine.UI;
-using System.Numerics;
 using Furrow.Game.State;
 using Furrow.Game.World;
-using Furrow.Engine.Storage;
 
 namespace Furrow.Game.Frontend;
 

@@ -17,6 +17,8 @@ using Engine = Furrow.Engine.Engine;
 /// </summary>
 internal sealed class MenuWorld : IDisposable
 {
+    /// <param name="seed">Writes stored keys before the first scene starts.</param>
+    /// <param name="fill">Whether the advert network has adverts to give.</param>
     /// <param name="system">The system services (by default one that records addresses without opening them).</param>
     public MenuWorld(Action<IPrefsStore>? seed = null, bool fill = true, Furrow.Engine.Systems.ISystemServices? system = null)
     {
