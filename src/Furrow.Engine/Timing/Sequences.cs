@@ -22,6 +22,12 @@ public sealed class Sequence
     public string Name { get; }
     public bool IsRunning { get; private set; } = true;
 
+    /// <summary>
+    /// What the sequence waits on now, or null (it runs again next frame, or waits on another
+    /// sequence). A test waits on the task of a <see cref="WaitForTask"/> here instead of on the clock.
+    /// </summary>
+    public IWait? Waiting => _wait;
+
     public void Stop() => IsRunning = false;
 
     /// <summary>Advances the sequence if its wait is over. Returns false once it has ended.</summary>
