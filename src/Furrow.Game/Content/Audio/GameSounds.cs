@@ -30,6 +30,12 @@ public static class GameSounds
     /// <summary>Eight bars of a light country tune that loop without a seam.</summary>
     public static AudioClip Music => s_music.Value;
 
+    /// <summary>Makes every sound now (they are otherwise made when first asked for).</summary>
+    public static void MakeAll()
+    {
+        foreach (var clip in new[] { s_click, s_engineStart, s_engineLoop, s_complete, s_fail, s_fireworks, s_attach, s_music }) _ = clip.Value;
+    }
+
     private static AudioClip Clip(string name, float[] samples) => new(name, samples, SoundBuffer.Rate);
 
     private static AudioClip MakeClick()

@@ -18,6 +18,17 @@ public static class SplashScene
 
     public static void Register(Furrow.Engine.Engine engine) => engine.Scenes.Register(Name, _ => Build());
 
+    /// <summary>
+    /// Makes the splash's tractor picture and the game's sounds on another thread while the program opens its
+    /// window, so the first frame waits for neither (a quarter of a second of work on this machine). Whatever
+    /// is not ready when it is needed is waited for there; the pictures and sounds are the same either way.
+    /// </summary>
+    public static void Prepare() => _ = Task.Run(() =>
+    {
+        _ = MenuIcons.LogoTractor;
+        GameSounds.MakeAll();
+    });
+
     public static void Build()
     {
         var camera = new GameObject("SplashCamera");
@@ -29,14 +40,20 @@ public static class SplashScene
         LoadingScreen.Art(bg.Transform, out var fill);
         bg.GameObject.AddComponent<LoadingBar>(l => { l.Fill = fill; l.Duration = KDSplash.WaitSeconds; });
 
-        // The persistent services start here, so sounds play from the first click and adverts are ready by
-        // the time the menu asks for its banners.
+        // The splash is drawn once before anything else is made: the services follow on the next frame.
+        new GameObject("KDSplash").AddComponent<KDSplash>();
+    }
+
+    /// <summary>
+    /// The persistent services start on the splash, so sounds play from the first click and adverts are
+    /// ready by the time the menu asks for its banners.
+    /// </summary>
+    public static void PlaceServices()
+    {
         SoundHolder.Place();
         _ = AdsManager.Instance;
         _ = FirebaseManager.Instance;
         _ = CPManager.Instance;
         KDURLManager.Place();
-
-        new GameObject("KDSplash").AddComponent<KDSplash>();
     }
 }
