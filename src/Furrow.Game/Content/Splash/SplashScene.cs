@@ -19,15 +19,15 @@ public static class SplashScene
     public static void Register(Furrow.Engine.Engine engine) => engine.Scenes.Register(Name, _ => Build());
 
     /// <summary>
-    /// Makes the splash's tractor picture and the game's sounds on another thread while the program opens its
-    /// window, so the first frame waits for neither (a quarter of a second of work on this machine). Whatever
-    /// is not ready when it is needed is waited for there; the pictures and sounds are the same either way.
+    /// Makes the splash's tractor picture and the game's sounds on other threads while the program opens its
+    /// window, so the splash's build waits for neither (a quarter of a second of work on this machine).
+    /// Whatever is not ready when it is needed is waited for there; the picture and sounds are the same either way.
     /// </summary>
-    public static void Prepare() => _ = Task.Run(() =>
+    public static void Prepare()
     {
-        _ = MenuIcons.LogoTractor;
-        GameSounds.MakeAll();
-    });
+        _ = Task.Run(() => MenuIcons.LogoTractor);
+        GameSounds.MakeAllAside();
+    }
 
     public static void Build()
     {
@@ -40,20 +40,14 @@ public static class SplashScene
         LoadingScreen.Art(bg.Transform, out var fill);
         bg.GameObject.AddComponent<LoadingBar>(l => { l.Fill = fill; l.Duration = KDSplash.WaitSeconds; });
 
-        // The splash is drawn once before anything else is made: the services follow on the next frame.
-        new GameObject("KDSplash").AddComponent<KDSplash>();
-    }
-
-    /// <summary>
-    /// The persistent services start on the splash, so sounds play from the first click and adverts are
-    /// ready by the time the menu asks for its banners.
-    /// </summary>
-    public static void PlaceServices()
-    {
+        // The persistent services start here, so sounds play from the first click and adverts are ready by
+        // the time the menu asks for its banners. (Their sounds were made beside the window's opening.)
         SoundHolder.Place();
         _ = AdsManager.Instance;
         _ = FirebaseManager.Instance;
         _ = CPManager.Instance;
         KDURLManager.Place();
+
+        new GameObject("KDSplash").AddComponent<KDSplash>();
     }
 }
