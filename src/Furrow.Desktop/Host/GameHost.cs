@@ -58,7 +58,7 @@ public sealed partial class GameHost : IAutomationHost, IDisposable
         var system = new DesktopSystemServices(PackageIdentifier, _log.Warning,
             recordOnly: options.Automation || options.Headless,
             seed: options.Seed ?? (options.FixedStep ? 1 : null));
-        Engine = new Engine.Engine(new EngineOptions { Prefs = prefs, System = system, LogSink = debugLog, CompactMemoryOnSceneLoad = true });
+        Engine = new Engine.Engine(new EngineOptions { Prefs = prefs, System = system, LogSink = debugLog, CompactMemoryOnSceneLoad = true, DataDir = paths.DataDir });
         _log.Attach(Engine);
         Engine.Render.QualityLevels = game.QualityLevels;
 
@@ -99,6 +99,7 @@ public sealed partial class GameHost : IAutomationHost, IDisposable
         }
         Engine.MakeCurrent();
         if (_options.Autopilot != null) return RunAutopilot(_options.Autopilot, _window);
+        if (_options.Replay != null) return RunReplay(_options.Replay, _window);
         Engine.Scenes.LoadSceneNow(StartScene);
 
         if (_options.Automation) RunAutomation();
@@ -148,6 +149,33 @@ public sealed partial class GameHost : IAutomationHost, IDisposable
             delta = now - last;
             last = now;
         }
+    }
+
+    // A replay: headless, its frames as fast as they can be stepped and then the verdict on standard output;
+    // in a window, played at its own speed like any other run (its menu button leads on into the game).
+    private int RunReplay(string path, IGameWindow? window)
+    {
+        var run = _game.StartReplay(Engine, path, paced: window != null, out var refusal);
+        if (run == null)
+        {
+            // One line on the error stream; the log file gets it too, without saying it twice on the stream.
+            var toStderr = _log.File.WriteToStderr;
+            _log.File.WriteToStderr = false;
+            _log.File.Error("replay refused: " + refusal);
+            _log.File.WriteToStderr = toStderr;
+            Console.Error.WriteLine($"furrow: {refusal}");
+            return HostProgram.Failure;
+        }
+        if (window != null)
+        {
+            RunWindow(window);
+            return 0;
+        }
+        while (!run.Done && run.Playing && !_stop.IsCancellationRequested) Engine.Step(AutomationDriver.FrameDelta);
+        Console.Out.WriteLine(run.Verdict);
+        Console.Out.Flush();
+        _log.Info("replay: " + run.Verdict);
+        return run.Matches ? 0 : HostProgram.Failure;
     }
 
     /// <summary>

@@ -18,7 +18,7 @@ public sealed class DesktopSystemServices : ISystemServices
 
     private readonly List<string> _opened = [];
     private readonly Action<string> _log;
-    private readonly Random _random;
+    private Random _random;
     private readonly string _opener;
 
     /// <param name="packageIdentifier">The build's package identifier.</param>
@@ -118,6 +118,8 @@ public sealed class DesktopSystemServices : ISystemServices
     }
 
     private static bool IsInvisible(char c) => char.GetUnicodeCategory(c) == UnicodeCategory.Format;
+
+    public void Reseed(int seed) => _random = new Random(seed);
 
     public int RandomRange(int minInclusive, int maxExclusive) =>
         maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);
