@@ -39,6 +39,9 @@ public sealed partial class GameHost : IAutomationHost, IDisposable
     private IGameWindow? _window;
     private WindowMemory? _windowMemory;
     private bool _windowInput;
+    // The window's own clock for automated frames: each as long as the time since the last (a window's frames).
+    private bool _realClock;
+    private double _lastFrameAt;
     private bool _drawn;
     private bool _disposed;
 
@@ -213,7 +216,7 @@ public sealed partial class GameHost : IAutomationHost, IDisposable
         var answers = _answers ?? throw new InvalidOperationException("automation needs the answer stream");
         var driver = new AutomationDriver(Engine, this);
         _game.RegisterAutomation(driver);
-        driver.Register("window", WindowCommand, "{input}: the window's size, position, full screen and focus; input true: frames read the window's keys, mouse, pad and close button");
+        driver.Register("window", WindowCommand, "{input, clock}: the window's size, position, full screen and focus; input true: frames read the window's keys, mouse, pad and close button; clock \"real\": each frame is as long as the time since the last");
         var lines = StartReadingInput();
         _log.Info($"automation: ready ({driver.Commands.Count()} commands)");
 
@@ -269,7 +272,14 @@ public sealed partial class GameHost : IAutomationHost, IDisposable
             if (CloseAnswered(_window)) Engine.System.Quit();
             if (!Engine.System.QuitRequested) _window.PollInput(Engine);
         }
-        Engine.Step(AutomationDriver.FrameDelta);
+        var delta = AutomationDriver.FrameDelta;
+        if (_window != null && _realClock)
+        {
+            var now = _window.Now;
+            delta = (float)(now - _lastFrameAt);
+            _lastFrameAt = now;
+        }
+        Engine.Step(delta);
         if (_window == null) return;
         _window.Render(Engine);
         _windowMemory?.Track(_window.Placement);
@@ -280,6 +290,16 @@ public sealed partial class GameHost : IAutomationHost, IDisposable
     {
         if (_window == null) throw new AutomationError("window needs a window (run without --headless)");
         if (r.OptionalBool("input") is { } input) _windowInput = input;
+        if (r.OptionalString("clock") is { } clock)
+        {
+            _realClock = clock switch
+            {
+                "real" => true,
+                "fixed" => false,
+                _ => throw new AutomationError($"clock {clock}: expected \"real\" (frames as long as the time since the last) or \"fixed\" (1/60 s)"),
+            };
+            _lastFrameAt = _window.Now;
+        }
         var p = _window.Placement;
         var (w, h) = _window.Size;
         a["size"] = new JsonArray(w, h);
@@ -288,6 +308,7 @@ public sealed partial class GameHost : IAutomationHost, IDisposable
         a["fullscreen"] = p.FullScreen;
         a["focused"] = Engine.Input.Focused;
         a["input"] = _windowInput;
+        a["clock"] = _realClock ? "real" : "fixed";
         a["gone"] = _window.Gone;
     }
 

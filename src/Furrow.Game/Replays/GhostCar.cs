@@ -16,8 +16,8 @@ namespace Furrow.Game.Replays;
 public sealed class GhostCar : Component
 {
     public const string ObjectName = "Ghost";
-    /// <summary>The ghost's look: pale, cool and see-through, lit a little from within.</summary>
-    public static readonly Color Tint = new(0.78f, 0.93f, 1f, 0.42f);
+    /// <summary>The ghost's look: one pale, cool, see-through colour (the paint is left out), lit from within.</summary>
+    public static readonly Color Tint = new(0.6f, 0.86f, 1f, 0.45f);
 
     public GhostTrack Track = null!;
     public GameManager Manager = null!;
@@ -44,7 +44,7 @@ public sealed class GhostCar : Component
         }
         if (best.Ghost.Poses.Count == 0 || best.Header.Level != level) return null;
 
-        var material = new Material("ghost", Tint) { Emission = 0.35f };
+        var material = new Material("ghost", Tint) { Emission = 0.55f, IgnoreVertexColors = true };
         var root = new GameObject(ObjectName);
         var tractor = CopyLook(At(gm.KDTractors, best.Header.Tractor), root.Transform, "GhostTractor", material);
         var trolley = best.Ghost.Poses.Any(p => p.HasTrolley) ? CopyLook(At(gm.KDTrolleies, best.Header.Trolley), root.Transform, "GhostTrolley", material) : null;

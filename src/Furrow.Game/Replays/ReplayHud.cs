@@ -35,17 +35,19 @@ public sealed class ReplayHud : Component
         canvas.GetComponent<Canvas>()!.LiveDuringReplay = true;
         var t = canvas.Transform;
 
-        var bar = Ui.Panel(t, "ReplayBar", Anchor.TopLeft, new Vector2(30, 28), new Vector2(640, 112), PlayCanvas.Card, 56);
+        // Over the level's pause and control buttons, which the recorded run works by itself: wide and tall
+        // enough that none of them shows round its rounded ends.
+        var bar = Ui.Panel(t, "ReplayBar", Anchor.TopLeft, new Vector2(16, 16), new Vector2(680, 136), PlayCanvas.Card, 40);
         var barImage = bar.GetComponent<Image>()!;
         barImage.OutlineColor = Live;
         barImage.OutlineWidth = 4;
         barImage.Shadow = true;
-        var dot = Ui.Image(bar.Transform, "Dot", Anchor.Left, new Vector2(34, -16), new Vector2(30, 30), Live, 15);
+        var dot = Ui.Image(bar.Transform, "Dot", Anchor.Left, new Vector2(40, -20), new Vector2(32, 32), Live, 16);
         dot.RaycastTarget = false;
-        Ui.Text(bar.Transform, "Title", "REPLAY", Anchor.Left, new Vector2(80, -16), new Vector2(240, 56), 46, Color.White, TextAlign.Left, true);
+        Ui.Text(bar.Transform, "Title", "REPLAY", Anchor.Left, new Vector2(88, -20), new Vector2(250, 60), 50, Color.White, TextAlign.Left, true);
         var what = h.Completed ? h.TimeText : "FAILED RUN";
-        Ui.Text(bar.Transform, "Run", string.Create(CultureInfo.InvariantCulture, $"LEVEL {h.Level:00}  ·  {what}"), Anchor.Left, new Vector2(34, 28), new Vector2(330, 36), 26, PlayCanvas.Muted, TextAlign.Left, true);
-        var menu = PlayCanvas.IconButton(bar.Transform, "ReplayMenuButton", "MENU", UiIcon.Home, Anchor.Right, new Vector2(-16, 0), new Vector2(230, 84), PlayCanvas.Calm, Color.White);
+        Ui.Text(bar.Transform, "Run", string.Create(CultureInfo.InvariantCulture, $"LEVEL {h.Level:00}  ·  {what}"), Anchor.Left, new Vector2(40, 30), new Vector2(340, 38), 28, PlayCanvas.Muted, TextAlign.Left, true);
+        var menu = PlayCanvas.IconButton(bar.Transform, "ReplayMenuButton", "MENU", UiIcon.Home, Anchor.Right, new Vector2(-22, 0), new Vector2(240, 92), PlayCanvas.Calm, Color.White);
         menu.OnClick += () => { Click(); ReplayWatch.Leave(); };
 
         var end = Ui.Empty(t, "ReplayEndPanel");
@@ -60,9 +62,9 @@ public sealed class ReplayHud : Component
             : string.Create(CultureInfo.InvariantCulture, $"Level {h.Level} failed after {h.TimeText}");
         Ui.Text(card.Transform, "Result", line, Anchor.Top, new Vector2(0, 180), new Vector2(900, 80), 48, Color.White, TextAlign.Center, true);
         Ui.Text(card.Transform, "Note", "Nothing in a replay pays, unlocks or is stored.", Anchor.Top, new Vector2(0, 262), new Vector2(900, 50), 30, PlayCanvas.Muted, TextAlign.Center, false);
-        var again = PlayCanvas.IconButton(card.Transform, "WatchAgainButton", "WATCH AGAIN", UiIcon.Retry, Anchor.Bottom, new Vector2(220, -44), new Vector2(400, 112), PlayCanvas.Go, Color.White);
+        var again = PlayCanvas.IconButton(card.Transform, "WatchAgainButton", "WATCH AGAIN", UiIcon.Retry, Anchor.Bottom, new Vector2(222, -44), new Vector2(460, 112), PlayCanvas.Go, Color.White);
         again.OnClick += () => { Click(); watch.WatchAgain(); };
-        var leave = PlayCanvas.IconButton(card.Transform, "EndMenuButton", "MENU", UiIcon.Home, Anchor.Bottom, new Vector2(-220, -44), new Vector2(380, 112), PlayCanvas.Calm, Color.White);
+        var leave = PlayCanvas.IconButton(card.Transform, "EndMenuButton", "MENU", UiIcon.Home, Anchor.Bottom, new Vector2(-242, -44), new Vector2(420, 112), PlayCanvas.Calm, Color.White);
         leave.OnClick += () => { Click(); ReplayWatch.Leave(); };
         end.SetActive(false);
 

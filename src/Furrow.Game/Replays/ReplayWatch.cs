@@ -35,6 +35,10 @@ public sealed class ReplayWatch
         _engine = engine;
         Replay = replay;
         var h = replay.Header;
+        // A menu banner left up would sit over the replay: it is let go (none is shown until the menu again).
+        // Asked before the stand-in is in: whether adverts run at all is the player's setting, not the run's.
+        if (AdsManager.InstanceOrNull is { bannerAd_Admob: { } slots } ads)
+            for (var i = 0; i < slots.Length; i++) ads.HideBanner_Admob(i);
         engine.UsePrefsStandIn(CapturingPrefs.CopyOf(h.Settings));
         engine.System.Reseed(h.Seed);
         _controlMode = VehicleSettings.ControlMode;
@@ -44,9 +48,6 @@ public sealed class ReplayWatch
         Playback.EventReplayed += Replayed;
         Playback.FrameEnded += AfterFrame;
         engine.Scenes.Unloaded += SceneUnloaded;
-        // A menu banner left up would sit over the replay: it is let go (none is shown until the menu again).
-        if (AdsManager.InstanceOrNull is { bannerAd_Admob: { } slots } ads)
-            for (var i = 0; i < slots.Length; i++) ads.HideBanner_Admob(i);
         RunRecording.Last = new RunSummary(h.Level, h.Completed, h.Seconds, false, null, null);
     }
 

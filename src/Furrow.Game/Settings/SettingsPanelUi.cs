@@ -51,7 +51,7 @@ public static class SettingsPanelUi
         var ghostIcon = Ui.Image(ghostRow.Transform, "Icon", Anchor.Left, Vector2.Zero, new Vector2(84, 84), Color.White, 20);
         ghostIcon.Sprite = Icons.Ghost;
         ghostIcon.RaycastTarget = false;
-        Ui.Text(ghostRow.Transform, "Label", "GHOST OF YOUR BEST", Anchor.Left, new Vector2(110, 0), new Vector2(440, 70), 40, Color.White, TextAlign.Left, true);
+        Ui.Text(ghostRow.Transform, "Label", "BEST-RUN GHOST", Anchor.Left, new Vector2(110, 0), new Vector2(440, 70), 40, Color.White, TextAlign.Left, true);
         var ghostOn = ChoiceButton(ghostRow.Transform, "GhostOnButton", "ON", null, new Vector2(165, 5), new Vector2(190, 80));
         var ghostOff = ChoiceButton(ghostRow.Transform, "GhostOffButton", "OFF", null, new Vector2(405, 5), new Vector2(190, 80));
 

@@ -53,8 +53,8 @@ internal static class LevelSelectionScreen
         var count = Ui.Text(strip.Transform, "Count", "1 / " + LevelCatalogue.Count.ToString(CultureInfo.InvariantCulture), Anchor.Top, new Vector2(0, 4), new Vector2(300, 50), 34, Cream, TextAlign.Center, true);
         panel.AddComponent<LevelPagerDots>(v => { v.Levels = levels; v.Dots = dots; v.Count = count; });
 
-        // Why a replay cannot be played, in one line above the pager; it goes by itself.
-        var notice = Ui.Image(p, "KDReplayNotice", Anchor.Bottom, new Vector2(0, -250), new Vector2(1240, 84), Danger, 42);
+        // Why a replay cannot be played, in one line between the title and the card; it goes by itself.
+        var notice = Ui.Image(p, "KDReplayNotice", Anchor.Top, new Vector2(0, 160), new Vector2(1240, 84), Danger, 42);
         notice.Shadow = true;
         notice.RaycastTarget = false;
         m.Levels.KDReplayNoticeText = Ui.Text(notice.Transform, "Text", "", Anchor.Stretch, Vector2.Zero, new Vector2(-40, 0), 32, Color.White, TextAlign.Center, true);
