@@ -160,6 +160,8 @@ public sealed class Engine : IDisposable
     /// or playback. The player's bindings stay with <see cref="LiveInput"/>; the game's input takes
     /// <paramref name="bindings"/>, the bindings the run was played with.
     /// </summary>
+    /// <param name="recording">The run's recorded frames.</param>
+    /// <param name="bindings">The key and pad bindings the run was played with.</param>
     /// <param name="paced">Recorded frames run as real time allows (a window), rather than one a <see cref="Step"/> (as fast as possible).</param>
     public InputPlayback StartPlayback(InputRecording recording, ActionBindings bindings, bool paced)
     {
@@ -271,7 +273,7 @@ public sealed class Engine : IDisposable
         for (var i = 0; i < frames; i++) Step(frameDelta);
     }
 
-    /// <summary>Runs frames of 1/60 s until <paramref name="gameOrRealSeconds"/> real seconds have passed.</summary>
+    /// <summary>Runs frames of <paramref name="frameDelta"/> (1/60 s) until <paramref name="seconds"/> real (unscaled) seconds have passed.</summary>
     public void RunSeconds(float seconds, float frameDelta = 1f / 60f)
         => Run((int)Math.Ceiling(seconds / frameDelta - 1e-6), frameDelta);
 

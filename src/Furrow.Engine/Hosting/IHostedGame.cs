@@ -48,7 +48,10 @@ public interface IHostedGame
     /// Reads a replay file and starts playing it on <paramref name="engine"/> (its scene is loaded now). Null,
     /// with <paramref name="refusal"/> saying in one line why, when the file cannot be played.
     /// </summary>
+    /// <param name="engine">The engine the replay runs on.</param>
+    /// <param name="path">The replay file.</param>
     /// <param name="paced">At the run's own speed (a window); otherwise a recorded frame a step, as fast as the host steps.</param>
+    /// <param name="refusal">Why the file cannot be played, when it cannot.</param>
     IReplayRun? StartReplay(Engine engine, string path, bool paced, out string? refusal);
 }
 

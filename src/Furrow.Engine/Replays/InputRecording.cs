@@ -213,11 +213,11 @@ public sealed class InputRecording
             case OpKind.Action:
                 return new FrameOp(kind, phase, Code(Enum.GetValues<InputAction>().Length), Finite(r.ReadSingle()));
             case OpKind.PointerDown or OpKind.PointerUp or OpKind.PointerMove:
-            {
-                var code = Code(2);
-                var path = r.Read7BitEncodedInt();
-                return new FrameOp(kind, phase, code, 0, Finite(r.ReadSingle()), Finite(r.ReadSingle()), path == 0 ? null : Str(path - 1));
-            }
+                {
+                    var code = Code(2);
+                    var path = r.Read7BitEncodedInt();
+                    return new FrameOp(kind, phase, code, 0, Finite(r.ReadSingle()), Finite(r.ReadSingle()), path == 0 ? null : Str(path - 1));
+                }
             case OpKind.ButtonPress or OpKind.ButtonRelease or OpKind.ButtonClick:
                 return new FrameOp(kind, phase, Path: Str(r.Read7BitEncodedInt()));
             case OpKind.SliderValue:

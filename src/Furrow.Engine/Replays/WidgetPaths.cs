@@ -28,7 +28,7 @@ public static class WidgetPaths
     /// <summary>The object <see cref="Of"/> named, or null when the scene has none there.</summary>
     public static GameObject? Find(Engine engine, string path)
     {
-        IEnumerable<GameObject> level = engine.Objects.AllRoots;
+        var level = engine.Objects.AllRoots;
         GameObject? found = null;
         foreach (var part in path.Split('/'))
         {

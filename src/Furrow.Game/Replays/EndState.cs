@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Numerics;
 using System.Security.Cryptography;
 using Furrow.Engine;
 using Furrow.Game.Level;
@@ -23,8 +22,8 @@ public static class EndState
             if (go is not { ActiveInHierarchy: true }) { Int(0); return; }
             Int(1);
             var t = go.Transform;
-            Vector3 p = t.Position;
-            Quaternion q = t.Rotation;
+            var p = t.Position;
+            var q = t.Rotation;
             Float(p.X); Float(p.Y); Float(p.Z);
             Float(q.X); Float(q.Y); Float(q.Z); Float(q.W);
         }

@@ -46,7 +46,7 @@ public sealed class RunHeader
 /// <summary>A replay file read back.</summary>
 public sealed record Replay(RunHeader Header, InputRecording Recording, GhostTrack Ghost);
 
-/// <summary>A replay file that cannot be played; <see cref="Message"/> is one line saying why.</summary>
+/// <summary>A replay file that cannot be played; <see cref="Exception.Message"/> is one line saying why.</summary>
 public sealed class ReplayRefusedException(string message) : Exception(message);
 
 /// <summary>

@@ -81,6 +81,7 @@ public sealed class ReplayWatch
     }
 
     /// <summary>The next build of the gameplay scene plays <paramref name="replay"/>.</summary>
+    /// <param name="replay">The replay file read back.</param>
     /// <param name="paced">At the run's own speed (a window) rather than as fast as frames can be stepped.</param>
     public static void Queue(Replay replay, bool paced = true) => s_queued.Value = (replay, paced);
 

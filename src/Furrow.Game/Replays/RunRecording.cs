@@ -1,6 +1,5 @@
 using Furrow.Engine;
 using Furrow.Engine.Replays;
-using Furrow.Engine.Storage;
 using Furrow.Engine.Systems;
 using Furrow.Engine.Vehicles;
 using Furrow.Game.Level;

@@ -76,11 +76,7 @@ public static class ControlsScreenUi
         var reset = Ui.Button(box.Transform, "ResetButton", "RESET TO DEFAULTS", Anchor.TopLeft, new Vector2(44, bottom), new Vector2(400, 84), CellColor, null, 32);
         var status = Ui.Text(box.Transform, "Status", ControlsScreen.Hint, Anchor.TopLeft, new Vector2(470, bottom), new Vector2(BoxSize.X - 470 - 44, 84),
             28, Color.Hex("#CFE3D0"), TextAlign.Left, false);
-        var close = Ui.Button(box.Transform, "CloseButton", "X", Anchor.TopRight, new Vector2(30, -30), new Vector2(92, 92), SettingsPanelUi.CloseRed, null, 50);
-        var closeImage = close.GetComponent<Image>()!;
-        closeImage.CornerRadius = 46;
-        closeImage.OutlineColor = Color.White;
-        closeImage.OutlineWidth = 5;
+        var close = Content.CloseButton.Build(box.Transform, "CloseButton").Button;
 
         screen.Covered = covered;
         screen.Box = box;

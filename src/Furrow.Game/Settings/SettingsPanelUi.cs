@@ -20,7 +20,6 @@ public static class SettingsPanelUi
     /// </summary>
     public const float SideBannerRoom = 260;
     private static readonly Color Choice = Color.Hex("#45657A");
-    internal static readonly Color CloseRed = Color.Hex("#D9473B");
 
     /// <summary>Places the panel under <paramref name="parent"/> (a full-screen canvas), hidden.</summary>
     public static KDSettingManager Build(Transform parent)
@@ -55,11 +54,7 @@ public static class SettingsPanelUi
         var ghostOn = ChoiceButton(ghostRow.Transform, "GhostOnButton", "ON", null, new Vector2(165, 5), new Vector2(190, 80));
         var ghostOff = ChoiceButton(ghostRow.Transform, "GhostOffButton", "OFF", null, new Vector2(405, 5), new Vector2(190, 80));
 
-        var close = Ui.Button(box.Transform, "CloseButton", "X", Anchor.TopRight, new Vector2(30, -30), new Vector2(92, 92), CloseRed, null, 50);
-        var closeImage = close.GetComponent<Image>()!;
-        closeImage.CornerRadius = 46;
-        closeImage.OutlineColor = Color.White;
-        closeImage.OutlineWidth = 5;
+        var close = Content.CloseButton.Build(box.Transform, "CloseButton").Button;
 
         var manager = holder.AddComponent<KDSettingManager>(m =>
         {

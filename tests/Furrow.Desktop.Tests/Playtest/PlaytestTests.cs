@@ -4,7 +4,8 @@ namespace Furrow.Desktop.Tests.Playtest;
 
 /// <summary>
 /// What a player does in the window, with real X input on a 1024×768 screen: instant clicks and quick key
-/// taps count, a level pauses when the window loses the focus, and the window fits the screen.
+/// taps count, pause freezes a level at once, a level pauses when the window loses the focus, and the window
+/// fits the screen.
 /// </summary>
 public sealed class PlaytestTests(SmallScreen screen) : IClassFixture<SmallScreen>
 {
@@ -62,9 +63,57 @@ public sealed class PlaytestTests(SmallScreen screen) : IClassFixture<SmallScree
         play.Quit();
     }
 
-    // Pause freezes at once: a check belongs here — open a level as the focus test below does (its OK button
-    // becomes pressable after a moment), drive with play.XDoTool("keydown", "Up"), tap Escape, and check that
-    // the game clock and the tractor stop in that frame.
+    // ---- pause ---------------------------------------------------------------------------------------
+
+    /// <summary>What says the level is going on: the time left, the countdown on screen and where the tractor is.</summary>
+    private static (double Left, string Text, string Tractor) LevelState(Playtest play, string tractor)
+        => (play.Send("""{"cmd":"get","name":"GameManager","component":"GameManager","member":"KDLevelTime"}""")["value"]!.GetValue<double>(),
+            play.Send("""{"cmd":"find","path":"KDCanvas/TimerPanel/KDLeveltimeText"}""")["text"]!.GetValue<string>(),
+            play.Send($$"""{"cmd":"find","path":"{{tractor}}"}""")["position"]!.ToJsonString());
+
+    [WindowToolsFact("xdotool")]
+    public void Pause_freezes_the_level_the_moment_it_is_clicked_and_the_advert_shows_over_the_frozen_level()
+    {
+        using var play = new Playtest(screen);
+        play.Send("""{"cmd":"prefs","op":"set","key":"SelectedLevel","type":"int","value":6}""");
+        play.Send("""{"cmd":"load","scene":"KDGamePlay"}""");
+        var ok = "KDPanelsCanvas/KDLevelInstructionPannel/Card/KDOkButton";
+        Assert.True(play.Until(ok, "interactable", true, 30), "the level's OK button never became pressable");
+        play.Click(ok);
+        Assert.True(play.Until("KDPanelsCanvas/KDLevelInstructionPannel", "activeInHierarchy", false));
+        play.Click("KDCanvas/SeatBeltButton");
+        Assert.True(play.Until("KDCanvas/StartEngineButton", "activeInHierarchy", true));
+        play.Click("KDCanvas/StartEngineButton");
+        Assert.True(play.Until("GameManager", "GameManager.isStartLevelTime", true), "the engine did not start the countdown");
+        var tractor = play.Send("""{"cmd":"get","name":"GameManager","component":"GameManager","member":"CurrentTractorObject"}""")["value"]!.GetValue<string>();
+
+        // Drive off with the real keyboard, then click pause with a real (instant) click.
+        play.XDoTool("keydown", "Up");
+        play.Frames(90);
+        var driving = LevelState(play, tractor);
+        play.Frames(10);
+        Assert.NotEqual(driving, LevelState(play, tractor));
+        play.Click("KDCanvas/PauseButton");
+        play.Frames(1);
+        Assert.Equal(0, play.Send("""{"cmd":"scene"}""")["timescale"]!.GetValue<double>());
+        var paused = LevelState(play, tractor);
+
+        // The advert comes over the frozen level; nothing of the level moves while it runs, nor after it.
+        Assert.True(play.Until("AdsManager/AdsManagerCanvas/AdMayAppearPanel", "activeInHierarchy", true, 2), "no advert panel");
+        play.Frames(120);
+        Assert.Equal(paused, LevelState(play, tractor));
+        Assert.True(play.Until("KDPanelsCanvas/KDPausePanel", "activeInHierarchy", true, 15), "the pause panel did not follow the advert");
+        play.Frames(30);
+        Assert.Equal(paused, LevelState(play, tractor));
+        play.XDoTool("keyup", "Up");
+
+        // Resume with a real click: the level goes on.
+        play.Click("KDPanelsCanvas/KDPausePanel/Card/ResumeButton");
+        Assert.True(play.Until("KDPanelsCanvas/KDPausePanel", "activeInHierarchy", false));
+        play.Frames(30);
+        Assert.NotEqual(paused.Left, LevelState(play, tractor).Left);
+        play.Quit();
+    }
 
     [WindowToolsFact("xdotool")]
     public void Losing_the_focus_pauses_a_level_and_coming_back_does_not_resume_it()

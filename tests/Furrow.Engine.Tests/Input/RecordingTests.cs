@@ -1,8 +1,6 @@
 using System.Numerics;
-using Furrow.Engine;
 using Furrow.Engine.Replays;
 using Furrow.Engine.UI;
-using Xunit;
 
 namespace Furrow.Engine.Tests.Input;
 

@@ -1,5 +1,4 @@
 using Furrow.Engine.Replays;
-using Furrow.Game.Level;
 using Furrow.Game.Replays;
 using Furrow.Game.State;
 using Xunit;

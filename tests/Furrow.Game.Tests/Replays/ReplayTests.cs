@@ -1,6 +1,5 @@
 using Furrow.Engine;
 using Furrow.Engine.Replays;
-using Furrow.Engine.UI;
 using Furrow.Game.Level;
 using Furrow.Game.Replays;
 using Furrow.Game.State;

@@ -9,7 +9,6 @@ using Furrow.Game.Level;
 using Furrow.Game.Platform;
 using Furrow.Game.Replays;
 using Furrow.Game.Services;
-using Furrow.Testing;
 using Xunit;
 
 namespace Furrow.Game.Tests.Replays;

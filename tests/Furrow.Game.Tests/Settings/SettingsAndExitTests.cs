@@ -1,13 +1,10 @@
-using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Audio;
 using Furrow.Engine.Hosting;
-using Furrow.Engine.Rendering;
 using Furrow.Engine.Storage;
 using Furrow.Engine.UI;
 using Furrow.Engine.Vehicles;
 using Furrow.Game.Level;
-using Furrow.Game.Services;
 using Furrow.Game.Settings;
 using Xunit;
 
@@ -46,15 +43,7 @@ internal sealed class MenuWorld : IDisposable
 
     public static bool Shown(GameObject? go) => go is { ActiveSelf: true };
 
-    public void ClickOn(GameObject widget)
-    {
-        var r = widget.GetComponent<UIRect>()!.ScreenRect;
-        Engine.Input.Pointer = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        Engine.Input.SetPointerButton(true);
-        Engine.Step(1 / 60f);
-        Engine.Input.SetPointerButton(false);
-        Engine.Step(1 / 60f);
-    }
+    public void ClickOn(GameObject widget) => Engine.Tap(widget);
 
     public void PressEscape()
     {

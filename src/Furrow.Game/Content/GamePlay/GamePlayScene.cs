@@ -2,6 +2,7 @@ using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
+using Furrow.Engine.Vehicles;
 using Furrow.Game.Content.Art;
 using Furrow.Game.Content.Audio;
 using Furrow.Game.Content.Campaign;
@@ -10,7 +11,6 @@ using Furrow.Game.Level;
 using Furrow.Game.Replays;
 using Furrow.Game.State;
 using Furrow.Game.World;
-using Furrow.Engine.Vehicles;
 
 namespace Furrow.Game.Content.GamePlay;
 
