@@ -1,11 +1,13 @@
 using Furrow.Engine;
 using Furrow.Engine.Replays;
 using Furrow.Engine.Scenes;
+using Furrow.Engine.Storage;
 using Furrow.Engine.Systems;
 using Furrow.Engine.Vehicles;
 using Furrow.Game.Frontend;
 using Furrow.Game.Level;
 using Furrow.Game.Services;
+using Furrow.Game.State;
 
 namespace Furrow.Game.Replays;
 
@@ -39,7 +41,7 @@ public sealed class ReplayWatch
         // Asked before the stand-in is in: whether adverts run at all is the player's setting, not the run's.
         if (AdsManager.InstanceOrNull is { bannerAd_Admob: { } slots } ads)
             for (var i = 0; i < slots.Length; i++) ads.HideBanner_Admob(i);
-        engine.UsePrefsStandIn(CapturingPrefs.CopyOf(h.Settings));
+        engine.UsePrefsStandIn(WatchersCopy(engine.StoredPrefs, h.Settings));
         engine.System.Reseed(h.Seed);
         _controlMode = VehicleSettings.ControlMode;
         if (Enum.TryParse<ControlMode>(h.ControlMode, out var mode)) VehicleSettings.ControlMode = mode;
@@ -49,6 +51,24 @@ public sealed class ReplayWatch
         Playback.FrameEnded += AfterFrame;
         engine.Scenes.Unloaded += SceneUnloaded;
         RunRecording.Last = new RunSummary(h.Level, h.Completed, h.Seconds, false, null, null);
+    }
+
+    /// <summary>
+    /// Settings the watcher keeps through a replay: how loud it is is the player's choice now, not the run's,
+    /// and no rule of a level reads them.
+    /// </summary>
+    public static readonly string[] WatchersKeys = [StoredKeys.KDCurrentBGVolume, StoredKeys.KDCurrentGameSoundVolume];
+
+    // The run's settings as they were when it started, with the watcher's own volumes.
+    private static MemoryPrefsStore WatchersCopy(IPrefsStore player, IReadOnlyDictionary<string, StoredValue> run)
+    {
+        var copy = CapturingPrefs.CopyOf(run);
+        foreach (var key in WatchersKeys)
+        {
+            if (player.HasKey(key)) copy.SetFloat(key, player.GetFloat(key));
+            else copy.DeleteKey(key);
+        }
+        return copy;
     }
 
     /// <summary>The replay being watched in this engine, if any.</summary>

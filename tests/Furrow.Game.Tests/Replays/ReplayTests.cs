@@ -11,7 +11,7 @@ namespace Furrow.Game.Tests.Replays;
 public sealed class ReplayTests
 {
     [Fact]
-    public void An_autopilot_run_replays_headless_to_the_same_end_state_and_a_run_without_its_steering_does_not()
+    public void An_autopilot_run_replays_headless_to_the_same_end_state_at_the_watchers_volumes_and_a_run_without_its_steering_does_not()
     {
         Replay recorded;
         using (var world = new ReplayWorld())
@@ -25,8 +25,13 @@ public sealed class ReplayTests
 
         using (var again = new ReplayWorld())
         {
+            // The sound is the watcher's: one who has turned it all down since the run hears nothing.
+            again.Prefs.SetFloat(StoredKeys.KDCurrentGameSoundVolume, 0);
+            again.Prefs.SetFloat(StoredKeys.KDCurrentBGVolume, 0);
             var watch = again.PlayHeadless(recorded);
             Assert.True(watch.Matches, watch.Verdict);
+            Assert.Equal(0f, again.Engine.Audio.ListenerVolume);
+            Assert.Equal(0f, KDSoundManager.Instance!.KDGameBGMusic!.Volume);
         }
 
         // The check can tell: the same frames without the steering wheel turned end somewhere else.
