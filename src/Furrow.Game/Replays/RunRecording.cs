@@ -38,6 +38,9 @@ public sealed class RunRecording
         _seed = engine.System.RandomRange(1, int.MaxValue);
         engine.System.Reseed(_seed);
         _settings = new CapturingPrefs(engine.StoredPrefs);
+        // The coin balance is read only as the level's result is shown, after the run is written: noted now, so
+        // the replay's result panel shows the balance the run had, not its reward alone.
+        _settings.GetInt(StoredKeys.TotalCoins, 0);
         engine.UsePrefsStandIn(_settings);
         _bindings = engine.Input.Bindings.ToText();
         _controlMode = VehicleSettings.ControlMode;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Furrow.Engine;
 using Furrow.Engine.UI;
 using Furrow.Game.Content.MainMenu;
@@ -32,8 +33,10 @@ public sealed class WatchingTests
     public void The_best_run_plays_from_its_card_with_the_controls_inert_and_changes_no_stored_key()
     {
         using var w = new ReplayWorld(menu: true);
+        w.Prefs.SetInt(StoredKeys.TotalCoins, 1000);
         Assert.True(w.Autopilot(6).Passed);
         var best = ReplayLibrary.BestSeconds(w.Prefs, 6)!.Value;
+        var paid = w.Prefs.GetInt(StoredKeys.TotalCoins);
 
         OpenLevels(w, 6);
         var card = Card(w, 6);
@@ -70,6 +73,8 @@ public sealed class WatchingTests
         // The level's own end goes on behind the card, to its result and its reward: paid to nobody.
         w.Until(() => GameManager.Instance!.KDLevelCompletePannel.ActiveSelf, 20);
         w.Step(10);
+        // Its panel shows the balance as the run left it (not this reward alone), though nothing is paid.
+        Assert.Equal(paid.ToString(CultureInfo.InvariantCulture), GameManager.Instance!.KDTotalScoreText.Text);
 
         Assert.Equal(writes, w.Prefs.Writes.Count);
         Assert.Equal(events, w.Analytics.Events.Count);
