@@ -46,8 +46,14 @@ public sealed class RunHeader
 /// <summary>A replay file read back.</summary>
 public sealed record Replay(RunHeader Header, InputRecording Recording, GhostTrack Ghost);
 
-/// <summary>A replay file that cannot be played; <see cref="Exception.Message"/> is one line saying why.</summary>
-public sealed class ReplayRefusedException(string message) : Exception(message);
+/// <summary>
+/// A replay file that cannot be played; <see cref="Exception.Message"/> is one line saying why, with the
+/// details a developer wants (the builds' ids); <see cref="Reason"/> is the line without them, for a player.
+/// </summary>
+public sealed class ReplayRefusedException(string reason, string? detail = null) : Exception(detail == null ? reason : $"{reason} ({detail})")
+{
+    public string Reason { get; } = reason;
+}
 
 /// <summary>
 /// The replay file: a fixed head, then the body (Deflate-compressed when it is larger than
@@ -149,7 +155,7 @@ public static class ReplayFile
             if (jsonLength < 2 || jsonLength > raw.Length - 4) throw new InvalidDataException("its header has a wrong length");
             var header = ParseHeader(r.ReadBytes(jsonLength));
             if (header.Build != BuildId)
-                throw new ReplayRefusedException($"it was recorded by another build of Furrow ({header.Game}, build {header.Build}; this is {GameVersion}, build {BuildId})");
+                throw new ReplayRefusedException("it was recorded by another build of Furrow", $"{header.Game}, build {header.Build}; this is {GameVersion}, build {BuildId}");
             var recording = InputRecording.Read(r);
             var ghost = GhostTrack.Read(r);
             if (recording.Frames.Count != header.Frames) throw new InvalidDataException($"it holds {recording.Frames.Count} frames, its header says {header.Frames}");

@@ -122,7 +122,7 @@ public sealed class ReplayWatch
         catch (ReplayRefusedException e)
         {
             Debug.LogWarning($"replays: the best run of level {level} ({path}) cannot be played: {e.Message}");
-            return "This replay cannot be played: " + e.Message + ".";
+            return "This replay cannot be played: " + e.Reason + ".";
         }
         return null;
     }

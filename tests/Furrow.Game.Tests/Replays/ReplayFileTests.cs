@@ -83,6 +83,9 @@ public sealed class ReplayFileTests
         var e = Assert.Throws<ReplayRefusedException>(() => ReplayFile.Read(bad));
         Assert.Contains(says, e.Message);
         Assert.DoesNotContain('\n', e.Message);
+        Assert.StartsWith(e.Reason, e.Message);
+        // The player's line leaves out the builds' ids; the command line's keeps them.
+        if (what == "other build") Assert.Matches(@"^it was recorded by another build of Furrow \(.+, build 0123456789abcdef; this is .+, build [0-9a-f]{16}\)$", e.Message);
     }
 
     private static byte[] Changed(byte[] file, Action<byte[]> change)
