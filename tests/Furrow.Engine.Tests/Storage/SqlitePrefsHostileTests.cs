@@ -77,17 +77,27 @@ public sealed class SqlitePrefsHostileTests(Xunit.Abstractions.ITestOutputHelper
     }
 
     [Fact]
-    public async Task A_normal_quit_writes_what_a_lock_held_back()
+    public void A_normal_quit_writes_what_a_lock_held_back()
     {
         var store = (SqlitePrefsStore)Open();
         var other = Connect(DbPath);
         Sql(other, "BEGIN EXCLUSIVE");
         store.SetInt("TotalCoins", 700);
         Assert.Equal(1, store.QueuedChanges);
-        // The other program lets go while the game is closing.
-        var release = Task.Run(() => { Thread.Sleep(300); Sql(other, "COMMIT"); other.Dispose(); });
-        store.Dispose();
-        await release;
+        // The game closes; the other program lets go once the closing write has found the file locked.
+        var closing = new Thread(store.Dispose);
+        closing.Start();
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (store.ClosingTriesFailed == 0 && closing.IsAlive)
+        {
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(30), "closing never tried to write");
+            Thread.Sleep(1);
+        }
+        Assert.True(store.ClosingTriesFailed > 0, "closing gave up before the lock was let go");
+        Sql(other, "COMMIT");
+        other.Dispose();
+        Assert.True(closing.Join(TimeSpan.FromSeconds(30)), "closing did not end");
+        Assert.DoesNotContain(_log, l => l.Contains("they are lost", StringComparison.Ordinal));
 
         using var reopened = Open();
         Assert.Equal(700, reopened.GetInt("TotalCoins"));
