@@ -7,20 +7,8 @@ namespace Furrow.Engine.Tests.Storage;
 /// The settings file under other programs and damage: a lock held elsewhere, a file that can be read
 /// but not written, damaged rows and pages, a damaged journal.
 /// </summary>
-public sealed class SqlitePrefsHostileTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable
+public sealed class SqlitePrefsHostileTests(Xunit.Abstractions.ITestOutputHelper output) : SqlitePrefsFolder
 {
-    private static readonly DateTime Now = new(2024, 3, 1, 10, 15, 0, DateTimeKind.Utc);
-    private const string MovedName = "prefs.db.damaged-20240301T101500Z";
-
-    private readonly TempDir _dir = new();
-    private readonly List<string> _log = [];
-
-    public void Dispose() => _dir.Dispose();
-
-    private string DbPath => _dir[SqlitePrefsStore.FileName];
-
-    private IPrefsStore Open(string? dir = null) => SqlitePrefsStore.Open(dir ?? _dir.Path, l => { lock (_log) _log.Add(l); }, () => Now);
-
     private static SqliteConnection Connect(string path)
     {
         var db = new SqliteConnection($"Data Source={path};Pooling=False;Default Timeout=1");
@@ -61,11 +49,11 @@ public sealed class SqlitePrefsHostileTests(Xunit.Abstractions.ITestOutputHelper
             store.DeleteKey("gone");
             Assert.Equal(600, store.GetInt("TotalCoins")); // the game reads its own writes at once
             Assert.True(store.QueuedChanges > 0);
-            Assert.Single(_log, l => l.Contains("another program holds the file", StringComparison.Ordinal));
+            Assert.Single(Log, l => l.Contains("another program holds the file", StringComparison.Ordinal));
             Sql(other, "COMMIT");
         }
         WaitUntilWritten(store);
-        Assert.Contains(_log, l => l.Contains("works again", StringComparison.Ordinal));
+        Assert.Contains(Log, l => l.Contains("works again", StringComparison.Ordinal));
         store.SetInt("SelectedLevel", 4);
         store.Dispose();
 
@@ -97,7 +85,7 @@ public sealed class SqlitePrefsHostileTests(Xunit.Abstractions.ITestOutputHelper
         Sql(other, "COMMIT");
         other.Dispose();
         Assert.True(closing.Join(TimeSpan.FromSeconds(30)), "closing did not end");
-        Assert.DoesNotContain(_log, l => l.Contains("they are lost", StringComparison.Ordinal));
+        Assert.DoesNotContain(Log, l => l.Contains("they are lost", StringComparison.Ordinal));
 
         using var reopened = Open();
         Assert.Equal(700, reopened.GetInt("TotalCoins"));
@@ -123,7 +111,7 @@ public sealed class SqlitePrefsHostileTests(Xunit.Abstractions.ITestOutputHelper
 
         Assert.Equal(1500, store.GetInt("TotalCoins"));
         Assert.Equal("No", store.GetString("IsAdRemoved"));
-        var line = Assert.Single(_log);
+        var line = Assert.Single(Log);
         Assert.Contains("settings are used", line, StringComparison.Ordinal);
         Assert.Contains("will be lost when the game closes", line, StringComparison.Ordinal);
         store.SetInt("TotalCoins", 1);
@@ -156,14 +144,14 @@ public sealed class SqlitePrefsHostileTests(Xunit.Abstractions.ITestOutputHelper
             Assert.All(Enumerable.Range(0, written), n => Assert.True(!store.HasKey($"key{n}") || store.GetString($"key{n}") == Value(n)));
         }
         output.WriteLine($"{pattern}: {saved} of {written} rows saved");
-        Assert.Equal(damaged, File.ReadAllBytes(_dir[MovedName]));
-        Assert.Contains(_log, l => l.Contains($"{saved} settings were saved", StringComparison.Ordinal) && l.Contains(MovedName, StringComparison.Ordinal));
+        Assert.Equal(damaged, File.ReadAllBytes(Dir[MovedName]));
+        Assert.Contains(Log, l => l.Contains($"{saved} settings were saved", StringComparison.Ordinal) && l.Contains(MovedName, StringComparison.Ordinal));
 
         // What was saved is in the new file for good.
-        _log.Clear();
+        Log.Clear();
         using (var store = Open())
             Assert.Equal(saved, Enumerable.Range(0, written).Count(n => store.GetString($"key{n}") == Value(n)));
-        Assert.Empty(_log);
+        Assert.Empty(Log);
     }
 
     private static string Value(int n) => $"value {n} " + new string((char)('a' + n % 26), 90);
@@ -209,7 +197,7 @@ public sealed class SqlitePrefsHostileTests(Xunit.Abstractions.ITestOutputHelper
     [Fact]
     public void A_scene_load_folds_the_journal_in_so_a_damaged_journal_costs_only_the_latest_writes()
     {
-        var copy = _dir["after-crash"];
+        var copy = Dir["after-crash"];
         using (var engine = new Engine(new EngineOptions { Prefs = Open() }))
         {
             engine.Scenes.Register("Menu", _ => { });
@@ -234,11 +222,11 @@ public sealed class SqlitePrefsHostileTests(Xunit.Abstractions.ITestOutputHelper
             File.WriteAllBytes(Path.Combine(copy, SqlitePrefsStore.FileName + "-wal"), wal);
         }
 
-        _log.Clear();
+        Log.Clear();
         using var store = Open(copy);
         Assert.Equal(900, store.GetInt("TotalCoins"));
         Assert.Equal("No", store.GetString("IsAdRemoved"));
         Assert.Equal(0, store.GetInt("SelectedLevel"));
-        Assert.Contains(_log, l => l.Contains("left by the last session was damaged or unfinished", StringComparison.Ordinal));
+        Assert.Contains(Log, l => l.Contains("left by the last session was damaged or unfinished", StringComparison.Ordinal));
     }
 }
