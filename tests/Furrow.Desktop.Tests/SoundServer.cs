@@ -33,7 +33,8 @@ public sealed class SoundServer : IDisposable
         Directory.CreateDirectory(Path.Combine(_dir, "home"));
         if (OperatingSystem.IsLinux()) File.SetUnixFileMode(RuntimeDir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         // Only this test's programs can reach the socket (its folder is private), so no cookie is needed.
-        var (code, output) = Run("pulseaudio", ["-n", "--daemonize=yes", "--exit-idle-time=-1", "--use-pid-file=yes",
+        // A raised priority for its mixing, where allowed (see RealTime).
+        var (code, output) = Run("pulseaudio", ["-n", "--daemonize=yes", "--exit-idle-time=-1", "--use-pid-file=yes", "--high-priority=yes",
             $"--load=module-null-sink sink_name={SinkName} rate=44100 channels=2",
             $"--load=module-native-protocol-unix auth-anonymous=1 socket={Socket}"]);
         if (code != 0) throw new InvalidOperationException($"pulseaudio did not start: {output}");
@@ -109,6 +110,7 @@ public sealed class Recorder : IDisposable
             psi.ArgumentList.Add(a);
         server.Prepare(psi);
         _process = Process.Start(psi)!;
+        RealTime.TryRaise(_process);
         _process.BeginErrorReadLine();
         _process.BeginOutputReadLine();
         var wait = Stopwatch.StartNew();

@@ -54,6 +54,7 @@ public sealed class SoundServerTests(VirtualDisplay display, ITestOutputHelper o
         using var recorder = server.Record(home["sound.wav"]);
         var environment = new Dictionary<string, string>(server.Environment) { ["DISPLAY"] = display.Display! };
         using var furrow = new FurrowProcess(home.Path, environment, "--automation", "--data-dir", home["saves"]);
+        furrow.TryRaisePriority(); // a dropout under other work's load is the machine's, not the game's
         var s = new Session(furrow, recorder);
 
         // The main menu and its music, at the player's stored music volume.

@@ -42,6 +42,9 @@ public sealed class FurrowProcess : IDisposable
         _process.BeginErrorReadLine();
     }
 
+    /// <summary>See <see cref="RealTime.TryRaise"/>; called at once after starting, before the program opens a device.</summary>
+    public bool TryRaisePriority() => RealTime.TryRaise(_process);
+
     /// <summary>All the program wrote to its error stream (the log) so far.</summary>
     public string Stderr { get { lock (_stderr) return _stderr.ToString(); } }
 
