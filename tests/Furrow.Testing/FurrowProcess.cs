@@ -42,8 +42,8 @@ public sealed class FurrowProcess : IDisposable
         _process.BeginErrorReadLine();
     }
 
-    /// <summary>See <see cref="RealTime.TryRaise"/>; called at once after starting, before the program opens a device.</summary>
-    public bool TryRaisePriority() => RealTime.TryRaise(_process);
+    /// <summary>The program's process id.</summary>
+    public int Id => _process.Id;
 
     /// <summary>All the program wrote to its error stream (the log) so far.</summary>
     public string Stderr { get { lock (_stderr) return _stderr.ToString(); } }
