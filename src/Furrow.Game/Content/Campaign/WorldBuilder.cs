@@ -37,23 +37,88 @@ public static class WorldBuilder
         }
     }
 
-    /// <summary>What a world keeps its trees and bushes away from.</summary>
+    /// <summary>
+    /// What a world keeps its trees and bushes away from. A world asks this for every tree it scatters
+    /// (thousands of points against hundreds of route segments), so the pieces are filed in square cells
+    /// and a point is tested only against the pieces filed in the cells round it; the answer is exactly
+    /// that of testing every piece.
+    /// </summary>
     public sealed class KeepClear
     {
-        private readonly List<(IReadOnlyList<Vector2> Line, float Half)> _lines = new();
-        private readonly List<(Pose Pose, Vector2 Size)> _boxes = new();
+        private const float CellSize = 16f;
+        // Filing and looking up in cells use a little slack, so a piece at a cell's edge is never missed by rounding.
+        private const float Slack = 0.01f;
 
-        public void Line(IReadOnlyList<Vector2> line, float half) { if (line.Count > 0) _lines.Add((line, half)); }
+        private readonly List<(Vector2 A, Vector2 B, float Half)> _segments = new();
+        private readonly List<(Pose Pose, Vector2 Size)> _boxes = new();
+        private readonly Dictionary<(int, int), List<int>> _cells = new();
+        private int _filedSegments, _filedBoxes;
+
+        public void Line(IReadOnlyList<Vector2> line, float half)
+        {
+            if (line.Count == 1) _segments.Add((line[0], line[0], half));
+            for (var i = 0; i + 1 < line.Count; i++) _segments.Add((line[i], line[i + 1], half));
+        }
+
         public void Box(Pose pose, Vector2 size) => _boxes.Add((pose, size));
 
         public bool Blocks(Vector2 p, float radius)
         {
-            foreach (var (line, half) in _lines)
-                if (DistanceToPolyline(p, line) < half + radius) return true;
-            foreach (var (pose, size) in _boxes)
-                if (InBox(p, pose, size, radius)) return true;
+            FileNew();
+            // A box reaches as far as its half diagonal, and its margin at most √2 times the radius on top.
+            var reach = radius * 1.5f + Slack;
+            var (x0, y0) = Cell(p - new Vector2(reach));
+            var (x1, y1) = Cell(p + new Vector2(reach));
+            for (var cx = x0; cx <= x1; cx++)
+                for (var cy = y0; cy <= y1; cy++)
+                {
+                    if (!_cells.TryGetValue((cx, cy), out var pieces)) continue;
+                    foreach (var piece in pieces)
+                    {
+                        if (piece >= 0)
+                        {
+                            var (a, b, half) = _segments[piece];
+                            if (DistanceToSegment(p, a, b) < half + radius) return true;
+                        }
+                        else
+                        {
+                            var (pose, size) = _boxes[~piece];
+                            if (InBox(p, pose, size, radius)) return true;
+                        }
+                    }
+                }
             return false;
         }
+
+        private void FileNew()
+        {
+            for (; _filedSegments < _segments.Count; _filedSegments++)
+            {
+                var (a, b, half) = _segments[_filedSegments];
+                var grow = new Vector2(half + Slack);
+                File(_filedSegments, Vector2.Min(a, b) - grow, Vector2.Max(a, b) + grow);
+            }
+            for (; _filedBoxes < _boxes.Count; _filedBoxes++)
+            {
+                var (pose, size) = _boxes[_filedBoxes];
+                var grow = new Vector2(size.Length() / 2 + Slack);
+                File(~_filedBoxes, pose.Point - grow, pose.Point + grow);
+            }
+        }
+
+        private void File(int piece, Vector2 min, Vector2 max)
+        {
+            var (x0, y0) = Cell(min);
+            var (x1, y1) = Cell(max);
+            for (var cx = x0; cx <= x1; cx++)
+                for (var cy = y0; cy <= y1; cy++)
+                {
+                    if (!_cells.TryGetValue((cx, cy), out var pieces)) _cells[(cx, cy)] = pieces = new List<int>();
+                    pieces.Add(piece);
+                }
+        }
+
+        private static (int, int) Cell(Vector2 p) => ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Y / CellSize));
     }
 
     // ================================================================ a whole world
