@@ -40,6 +40,9 @@ public sealed class SteadyFrameAllocationTests
         engine.Scenes.LoadSceneNow(CampaignRun.GamePlayScene);
         Furrow.Game.Services.AdsPlatform.AutomationMode = true;
         var pilot = new LevelPilot(engine, LevelCatalogue.Get(level).Layout);
+        // Every play is recorded for its replay, and a recording keeps a record of every frame: that memory
+        // is the replay itself, not garbage, and is left out here by stopping the recorder.
+        engine.StopReplay();
         var driving = 0;
         var measured = 0;
         long allocated = 0;
