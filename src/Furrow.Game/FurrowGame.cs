@@ -28,7 +28,12 @@ public sealed class FurrowGame : IHostedGame
         }
     }
 
-    public void RegisterScenes(Engine.Engine engine) => GameScenes.Register(engine);
+    public void RegisterScenes(Engine.Engine engine)
+    {
+        // The program is starting: the splash's art and the sounds are made beside the window's opening.
+        Content.Splash.SplashScene.Prepare();
+        GameScenes.Register(engine);
+    }
 
     public string FirstScene => GameScenes.FirstScene;
 
@@ -41,6 +46,29 @@ public sealed class FurrowGame : IHostedGame
     public IAutopilot Autopilot { get; } = new CampaignAutopilot();
 
     public Texture2D Icon(int size) => Content.MainMenu.LogoArt.IconPicture(size);
+
+    public IReplayRun? StartReplay(Engine.Engine engine, string path, bool paced, out string? refusal)
+    {
+        Replays.Replay replay;
+        try { replay = Replays.ReplayFile.Read(path); }
+        catch (Replays.ReplayRefusedException e)
+        {
+            refusal = $"{path} cannot be played: {e.Message}";
+            return null;
+        }
+        refusal = null;
+        Replays.ReplayWatch.Queue(replay, paced);
+        engine.Scenes.LoadSceneNow(Replays.ReplayWatch.GamePlayScene);
+        return new ReplayRun(Replays.ReplayWatch.Current);
+    }
+
+    private sealed class ReplayRun(Replays.ReplayWatch? watch) : IReplayRun
+    {
+        public bool Done => watch?.Done ?? true;
+        public bool Playing => watch != null && Replays.ReplayWatch.Current == watch;
+        public bool Matches => watch?.Matches ?? false;
+        public string Verdict => watch?.Verdict ?? "the replay did not start";
+    }
 
     private sealed class CampaignAutopilot : IAutopilot
     {
