@@ -4,7 +4,7 @@ using EMaterial = Furrow.Engine.Rendering.Material;
 namespace Furrow.Desktop.Rendering;
 
 /// <summary>One thing to draw this frame: uploaded geometry, its material and placement, and its bounding sphere.</summary>
-internal readonly struct DrawItem(GpuMesh gpu, EMaterial material, Matrix4x4 model, Vector3 center, float radius, float distance, bool mirrored)
+internal readonly struct DrawItem(GpuMesh gpu, EMaterial material, Matrix4x4 model, Vector3 center, float radius, float distance, bool mirrored, bool castShadows = true)
 {
     public GpuMesh Gpu { get; } = gpu;
     public EMaterial Material { get; } = material;
@@ -17,4 +17,6 @@ internal readonly struct DrawItem(GpuMesh gpu, EMaterial material, Matrix4x4 mod
     public float Distance { get; } = distance;
     /// <summary>The placement turns the object inside out (a negative scale): its faces point the other way.</summary>
     public bool Mirrored { get; } = mirrored;
+    /// <summary>It goes into the sun's depth picture (when opaque and not water).</summary>
+    public bool CastShadows { get; } = castShadows;
 }

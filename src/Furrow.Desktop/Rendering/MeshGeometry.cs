@@ -16,11 +16,19 @@ internal sealed class MeshGeometry
     public readonly List<Vector3> Normals = new();
     public readonly List<Vector2> Uvs = new();
     public readonly List<uint> Colors = new();   // RGBA packed, R in the low byte
+    /// <summary>Per vertex: the weights of a ground material's four detail patterns.</summary>
+    public readonly List<Vector4> Details = new();
+    /// <summary>Per vertex: how far it leans with the wind, metres.</summary>
+    public readonly List<float> Sways = new();
     public readonly List<int> Indices = new();
     /// <summary>Where each part's vertices and indices begin; a part's triangles use only its own vertices.</summary>
     public readonly List<(int Vertex, int Index)> PartStarts = new();
     /// <summary>Some part is see-through (its colour's alpha is below 1).</summary>
     public bool HasTranslucency { get; private set; }
+    /// <summary>Some vertex has detail weights (only then are they uploaded).</summary>
+    public bool HasDetail { get; private set; }
+    /// <summary>Some vertex sways (only then is the sway uploaded).</summary>
+    public bool HasSway { get; private set; }
 
     public int VertexCount => Positions.Count;
     public int TriangleCount => Indices.Count / 3;
@@ -38,11 +46,13 @@ internal sealed class MeshGeometry
 
     public void Clear()
     {
-        Positions.Clear(); Normals.Clear(); Uvs.Clear(); Colors.Clear(); Indices.Clear(); PartStarts.Clear();
+        Positions.Clear(); Normals.Clear(); Uvs.Clear(); Colors.Clear(); Details.Clear(); Sways.Clear(); Indices.Clear(); PartStarts.Clear();
         HasTranslucency = false;
+        HasDetail = false;
+        HasSway = false;
     }
 
-    /// <summary>Vertices a part adds; used to split merged buffers below the 16-bit index limit.</summary>
+    /// <summary>Vertices a part of a fixed shape adds (a sheet adds one for each of its points).</summary>
     public static int VerticesOf(Shape shape) => shape switch
     {
         Shape.Box => 24,
@@ -58,8 +68,10 @@ internal sealed class MeshGeometry
     {
         var size = part.Size;
         if (part.Shape == Shape.Plane) size.Y = 1; // a plane has no thickness; keep its normal finite
-        var placement = new Placement(part.Center, size, part.Rotation, Pack(part.Color));
+        var placement = new Placement(part.Center, size, part.Rotation, Pack(part.Color), part.Detail, part.Sway);
         if (part.Color.A < 0.999f) HasTranslucency = true;
+        if (part.Detail != Vector4.Zero) HasDetail = true;
+        if (part.Sway != 0) HasSway = true;
         PartStarts.Add((Positions.Count, Indices.Count));
         switch (part.Shape)
         {
@@ -69,6 +81,7 @@ internal sealed class MeshGeometry
             case Shape.Cylinder: AddCylinder(placement, 0.5f); break;
             case Shape.Cone: AddCylinder(placement, 0f); break;
             case Shape.Sphere: AddSphere(placement); break;
+            case Shape.Sheet: if (part.Surface != null) AddSheet(placement, part.Surface, part.Color); break;
         }
     }
 
@@ -100,7 +113,11 @@ internal sealed class MeshGeometry
                 var c = Colors[v];
                 if (c >> 24 < 255) cell.HasTranslucency = true;
                 cell.Colors.Add(c);
+                cell.Details.Add(Details[v]);
+                cell.Sways.Add(Sways[v]);
             }
+            cell.HasDetail |= HasDetail;
+            cell.HasSway |= HasSway;
             for (var i = i0; i < i1; i++) cell.Indices.Add(Indices[i] + baseIndex);
         }
         return order;
@@ -130,6 +147,10 @@ internal sealed class MeshGeometry
             Normals.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
         }
         Uvs.AddRange(src.Uvs);
+        Details.AddRange(src.Details);
+        Sways.AddRange(src.Sways);
+        HasDetail |= src.HasDetail;
+        HasSway |= src.HasSway;
         if (tint is { } t)
         {
             var replaced = Pack(t);
@@ -169,7 +190,7 @@ internal sealed class MeshGeometry
     // ---- primitives ----------------------------------------------------------------------------------
     // Unit shapes span −0.5…0.5 on each axis; the placement scales, turns and moves them.
 
-    private readonly record struct Placement(Vector3 Center, Vector3 Size, Quaternion Rotation, uint Color)
+    private readonly record struct Placement(Vector3 Center, Vector3 Size, Quaternion Rotation, uint Color, Vector4 Detail, float Sway)
     {
         public Vector3 Point(Vector3 unit) => Center + Vector3.Transform(unit * Size, Rotation);
         public Vector3 Normal(Vector3 unitNormal)
@@ -188,6 +209,8 @@ internal sealed class MeshGeometry
         Normals.Add(p.Normal(unitNormal));
         Uvs.Add(uv);
         Colors.Add(p.Color);
+        Details.Add(p.Detail);
+        Sways.Add(p.Sway);
         return Positions.Count - 1;
     }
 
@@ -289,6 +312,47 @@ internal sealed class MeshGeometry
         }
         var outward = p.Normal(unitNormal);
         for (var i = 0; i < n; i++) Triangle(centre, ring + i, ring + i + 1, outward);
+    }
+
+    /// <summary>
+    /// A sheet's points placed like any part, each triangle turned to face up, normals smoothed over the
+    /// triangles that share a point (weighted by their areas), texture coordinates as the sheet gives them.
+    /// </summary>
+    private void AddSheet(in Placement p, Surface s, EColor tint)
+    {
+        var first = Positions.Count;
+        var normals = new Vector3[s.PointCount];
+        var placed = new Vector3[s.PointCount];
+        for (var i = 0; i < s.PointCount; i++) placed[i] = p.Point(s.Points[i]);
+        var tris = s.Triangles;
+        var order = new int[tris.Count];
+        for (var t = 0; t + 2 < tris.Count; t += 3)
+        {
+            int a = tris[t], b = tris[t + 1], c = tris[t + 2];
+            var n = Vector3.Cross(placed[b] - placed[a], placed[c] - placed[a]);
+            if (n.Y < 0) { (b, c) = (c, b); n = -n; }
+            order[t] = a; order[t + 1] = b; order[t + 2] = c;
+            normals[a] += n; normals[b] += n; normals[c] += n;
+        }
+        var anyDetail = false;
+        for (var i = 0; i < s.PointCount; i++)
+        {
+            Positions.Add(placed[i]);
+            var n = normals[i];
+            Normals.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
+            Uvs.Add(s.Uvs[i]);
+            var c = s.Colors[i];
+            var packed = Pack(new EColor(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A));
+            if (packed >> 24 < 255) HasTranslucency = true;
+            Colors.Add(packed);
+            var d = s.Details[i];
+            if (d == Vector4.Zero) d = p.Detail;
+            if (d != Vector4.Zero) anyDetail = true;
+            Details.Add(d);
+            Sways.Add(p.Sway);
+        }
+        if (anyDetail) HasDetail = true;
+        foreach (var i in order) Indices.Add(first + i);
     }
 
     private void AddSphere(in Placement p)

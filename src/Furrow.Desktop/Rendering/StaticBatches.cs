@@ -24,10 +24,11 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
 
     /// <summary>
     /// What merged renderers must share: the picture and how it is laid on, the glow, see-through or not,
-    /// the patch of ground, and whether they are marked static. Material colours are baked into the
-    /// vertices, so plain materials of any colour merge together.
+    /// the shading with its detail picture, whether they cast shadows, the patch of ground, and whether they
+    /// are marked static. Material colours are baked into the vertices, so plain materials of any colour merge together.
     /// </summary>
-    private readonly record struct MergeKey(Furrow.Engine.Rendering.Texture2D? Texture, float Emission, float Tiling, bool Translucent, int CellX, int CellZ, bool IsStatic);
+    private readonly record struct MergeKey(Furrow.Engine.Rendering.Texture2D? Texture, float Emission, float Tiling, bool Translucent,
+        MaterialShading Shading, Furrow.Engine.Rendering.Texture2D? Detail, float DetailScale, bool CastShadows, int CellX, int CellZ, bool IsStatic);
 
     private sealed class Group
     {
@@ -36,6 +37,7 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
         /// <summary>The merged geometry, one buffer per cell of ground its parts lie in.</summary>
         public List<GpuMesh>? Cells;
         public long LastSeen;
+        public bool CastShadows;
         public readonly List<MeshRenderer> Members = new();
     }
 
@@ -75,12 +77,18 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
     {
         var pos = r.Transform.Position;
         var key = new MergeKey(material.MainTexture, material.Emission, material.TextureTiling <= 0 ? 1 : material.TextureTiling, translucent,
+            material.Shading, material.DetailMap, material.DetailScale, r.CastShadows,
             (int)MathF.Floor(pos.X / CellSize), (int)MathF.Floor(pos.Z / CellSize), r.IsStatic);
         if (!_groups.TryGetValue(key, out var group))
         {
             group = new Group
             {
-                Material = new EMaterial("merged", EColor.White) { MainTexture = key.Texture, Emission = key.Emission, TextureTiling = key.Tiling },
+                Material = new EMaterial("merged", EColor.White)
+                {
+                    MainTexture = key.Texture, Emission = key.Emission, TextureTiling = key.Tiling,
+                    Shading = key.Shading, DetailMap = key.Detail, DetailScale = key.DetailScale,
+                },
+                CastShadows = key.CastShadows,
                 Signature = int.MinValue,
             };
             _groups[key] = group;
@@ -107,7 +115,7 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
             {
                 stats.StaticChunks++;
                 var c = cell.BoundsCenter;
-                lists.Add(new DrawItem(cell, g.Material, MirrorDrawMatrix, c, cell.BoundsRadius, Vector3.Distance(c, camPos), false), frustum, ref stats);
+                lists.Add(new DrawItem(cell, g.Material, MirrorDrawMatrix, c, cell.BoundsRadius, Vector3.Distance(c, camPos), false, g.CastShadows), frustum, ref stats);
             }
         }
     }

@@ -3,7 +3,7 @@ namespace Furrow.Engine.Rendering;
 /// <summary>
 /// What one picture-quality level means to the renderer: anti-aliasing, how much of each camera's view
 /// distance is drawn, whether the fog shader runs, and the sun's shadows: <see cref="ShadowFilter"/> 0 has
-/// none, 1 one filtered comparison a pixel, 2 four on a turned square, which hide the depth picture's texels; they reach <see cref="ShadowHalfExtent"/>
+/// none, 1 one filtered comparison a pixel (a smooth edge one texel wide), 2 four on a turned square (softer, three texels wide); they reach <see cref="ShadowHalfExtent"/>
 /// metres around the point the view looks at, from a depth picture of <see cref="ShadowMapSize"/>² pixels.
 /// </summary>
 public sealed record RenderQuality(
@@ -20,11 +20,12 @@ public sealed record RenderQuality(
         ShadowFilter: 0, ShadowHalfExtent: 0f, ShadowMapSize: 0);
 
     /// <summary>
-    /// Fog, 80 % of the view, shadows from a 1024² picture over 70 m of ground, four filtered comparisons a
-    /// pixel (one alone leaves the picture's texels showing as stair steps along a shadow's edge).
+    /// Fog, 80 % of the view, shadows of one filtered comparison from a 2048² picture over 70 m of ground: its
+    /// texels are small enough (3.4 cm) that a shadow's edge near the tractor shows no stair steps, and the
+    /// bigger picture costs less than the three more comparisons a pixel the smaller one would need.
     /// </summary>
     public static readonly RenderQuality Medium = new("Medium", AntiAliasingSamples: 0, DrawDistanceFactor: 0.8f, FogShader: true,
-        ShadowFilter: 2, ShadowHalfExtent: 35f, ShadowMapSize: 1024);
+        ShadowFilter: 1, ShadowHalfExtent: 35f, ShadowMapSize: 2048);
 
     /// <summary>4× anti-aliasing, the full view, and softer shadows (four comparisons, a 2048² picture over 110 m).</summary>
     public static readonly RenderQuality High = new("High", AntiAliasingSamples: 4, DrawDistanceFactor: 1f, FogShader: true,

@@ -47,6 +47,7 @@ public static class Scenery
         var k = kit.At(Geo.G(prop.Pose.Point), prop.Pose.Yaw, prop.Scale);
         var colour = prop.Colour != null ? Color.Hex(prop.Colour) : Color.White;
         var variant = Math.Abs((int)(prop.Pose.X * 7 + prop.Pose.Z * 13)) % 4;
+        if (prop.Kind == PropKind.SignBoard && prop.Face != null) { Props.SignBoard(k, prop.Colour != null ? colour : Color.Hex("#2F6B3A"), plain: false); return; }
         Draw(k, prop.Kind, colour, variant, prop.Colour != null);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
+using Furrow.Game.Content.Art;
 using Furrow.Game.Content.Models;
 using Furrow.Game.World;
 using static Furrow.Game.Content.Campaign.Geo;
@@ -17,34 +18,57 @@ public static class WorldBuilder
     public static readonly Color Sand = Color.Hex("#CDB98C");
     public static readonly Color WaterBlue = Color.Hex("#3F8FC4");
 
-    /// <summary>The shared meshes a world or level draws into (one draw each).</summary>
+    /// <summary>
+    /// The shared meshes a world or level draws into (one draw each): the ground and the roads in the ground
+    /// material (opaque), the see-through edges that fade them into each other, water in the water material,
+    /// and scenery and buildings in plain materials. Flat ground and water cast no shadow.
+    /// </summary>
     public sealed class Kits
     {
-        public readonly MeshKit Ground, Roads, Scenery, Buildings;
+        public readonly MeshKit Ground, Roads, Edges, Water, Scenery, Buildings;
 
         public Kits(string name)
         {
-            Ground = new MeshKit(new Mesh(name + " ground"));
+            Ground = new MeshKit(new Mesh(name + " ground")).WithDetail(GroundArt.Weights(GroundKind.Grass));
             Roads = new MeshKit(new Mesh(name + " roads"));
+            Edges = new MeshKit(new Mesh(name + " edges"));
+            Water = new MeshKit(new Mesh(name + " water"));
             Scenery = new MeshKit(new Mesh(name + " scenery"));
             Buildings = new MeshKit(new Mesh(name + " buildings"));
         }
 
         public void Attach(GameObject root)
         {
-            foreach (var (name, kit) in new[] { ("Ground", Ground), ("Roads", Roads), ("Scenery", Scenery), ("Buildings", Buildings) })
-                if (kit.Mesh.Parts.Count > 0) MeshKit.Show(new GameObject(name, root.Transform), kit.Mesh);
+            foreach (var (name, kit, material) in new[]
+            {
+                // Roads before the meadow under them: in the merged buffers they are drawn first, so the grass
+                // they cover fails the depth test instead of being shaded and painted over.
+                ("Roads", Roads, GroundArt.GroundMaterial), ("Ground", Ground, GroundArt.GroundMaterial), ("Edges", Edges, GroundArt.GroundMaterial),
+                ("Water", Water, GroundArt.WaterMaterial), ("Scenery", Scenery, null), ("Buildings", Buildings, null),
+            })
+                if (kit.Mesh.Parts.Count > 0) MeshKit.Show(new GameObject(name, root.Transform), kit.Mesh, material, castShadows: material == null);
         }
     }
 
-    /// <summary>What a world keeps its trees and bushes away from.</summary>
+    /// <summary>What a world keeps its trees and bushes (and its relief) away from.</summary>
     public sealed class KeepClear
     {
         private readonly List<(IReadOnlyList<Vector2> Line, float Half)> _lines = new();
         private readonly List<(Pose Pose, Vector2 Size)> _boxes = new();
+        private Dictionary<(int, int), List<int>>? _buckets;
+        private float _bucketReach;
+        private readonly List<(Vector2 A, Vector2 B, float Half, Pose Pose, Vector2 Size, bool IsBox)> _pieces = new();
+        private const float Bucket = 16f;
 
-        public void Line(IReadOnlyList<Vector2> line, float half) { if (line.Count > 0) _lines.Add((line, half)); }
-        public void Box(Pose pose, Vector2 size) => _boxes.Add((pose, size));
+        public void Line(IReadOnlyList<Vector2> line, float half) { if (line.Count > 0) { _lines.Add((line, half)); _buckets = null; } }
+        public void Box(Pose pose, Vector2 size) { _boxes.Add((pose, size)); _buckets = null; }
+
+        /// <summary>Everything another keeps clear, kept clear here too.</summary>
+        public void Add(KeepClear other)
+        {
+            foreach (var l in other._lines) Line(l.Line, l.Half);
+            foreach (var b in other._boxes) Box(b.Pose, b.Size);
+        }
 
         public bool Blocks(Vector2 p, float radius)
         {
@@ -53,6 +77,61 @@ public static class WorldBuilder
             foreach (var (pose, size) in _boxes)
                 if (InBox(p, pose, size, radius)) return true;
             return false;
+        }
+
+        /// <summary>
+        /// Metres from <paramref name="p"/> to the nearest ground kept clear (0 on it), at most <paramref name="reach"/>.
+        /// The pieces are sorted into squares of ground the first time, so a grid of queries stays quick.
+        /// </summary>
+        public float Distance(Vector2 p, float reach)
+        {
+            if (_buckets == null || _bucketReach < reach) Sort(reach);
+            var best = reach;
+            if (!_buckets!.TryGetValue(((int)MathF.Floor(p.X / Bucket), (int)MathF.Floor(p.Y / Bucket)), out var near)) return best;
+            foreach (var i in near)
+            {
+                var q = _pieces[i];
+                float d;
+                if (q.IsBox)
+                {
+                    var local = p - q.Pose.Point;
+                    var x = MathF.Abs(Vector2.Dot(local, Side(q.Pose.Yaw))) - q.Size.X / 2;
+                    var z = MathF.Abs(Vector2.Dot(local, Dir(q.Pose.Yaw))) - q.Size.Y / 2;
+                    d = new Vector2(MathF.Max(x, 0), MathF.Max(z, 0)).Length();
+                }
+                else d = MathF.Max(0, DistanceToSegment(p, q.A, q.B) - q.Half);
+                if (d < best) best = d;
+            }
+            return best;
+        }
+
+        private void Sort(float reach)
+        {
+            _pieces.Clear();
+            _buckets = new Dictionary<(int, int), List<int>>();
+            _bucketReach = reach;
+            void Put(int index, Vector2 min, Vector2 max)
+            {
+                for (var bx = (int)MathF.Floor((min.X - reach) / Bucket); bx <= (int)MathF.Floor((max.X + reach) / Bucket); bx++)
+                    for (var bz = (int)MathF.Floor((min.Y - reach) / Bucket); bz <= (int)MathF.Floor((max.Y + reach) / Bucket); bz++)
+                    {
+                        if (!_buckets.TryGetValue((bx, bz), out var list)) _buckets[(bx, bz)] = list = new List<int>();
+                        list.Add(index);
+                    }
+            }
+            foreach (var (line, half) in _lines)
+                for (var i = 0; i < Math.Max(1, line.Count - 1); i++)
+                {
+                    var a = line[i]; var b = line[Math.Min(i + 1, line.Count - 1)];
+                    _pieces.Add((a, b, half, default, default, false));
+                    Put(_pieces.Count - 1, Vector2.Min(a, b) - new Vector2(half), Vector2.Max(a, b) + new Vector2(half));
+                }
+            foreach (var (pose, size) in _boxes)
+            {
+                _pieces.Add((default, default, 0, pose, size, true));
+                var r = size.Length() / 2;
+                Put(_pieces.Count - 1, pose.Point - new Vector2(r), pose.Point + new Vector2(r));
+            }
         }
     }
 
@@ -67,20 +146,24 @@ public static class WorldBuilder
         var clear = new KeepClear();
         fieldEntrance = null;
 
-        Meadow(kits.Ground, m.Size, Color.Hex(m.GroundColour), m.Name.Length * 7 + 3);
-        foreach (var g in m.Ground) Patch(kits.Ground, g);
+        var grass = Color.Hex(m.GroundColour);
+        foreach (var g in m.Ground) Patch(kits, g);
 
         for (var i = 0; i < m.Roads.Count; i++)
         {
             var r = m.Roads[i];
-            DrawRoad(kits.Roads, r, OverlapsEarlierRoadEnd(m, i) ? RoadOnRoadY : RoadY);
+            DrawRoad(kits, r, OverlapsEarlierRoadEnd(m, i) ? RoadOnRoadY : RoadY, grass);
             clear.Line(r.Centre, r.Width / 2 + 3);
         }
-        foreach (var (c, radius) in m.Junctions) { kits.Roads.Cylinder(G(c, 0.05f), radius, 0.02f, SurfaceColour(RoadSurface.Dirt)); clear.Line(new[] { c }, radius + 3); }
+        foreach (var (c, radius) in m.Junctions) { GroundSheets.Disc(kits.Roads, kits.Edges, c, radius, SurfaceColour(RoadSurface.Dirt), GroundKind.Dirt, 0.05f); clear.Line(new[] { c }, radius + 3); }
         foreach (var line in m.Markings) Paint(kits.Roads, line, 0.14f, Props.Paint, 0.062f);
 
-        foreach (var w in m.Water) { Water(t, kits.Ground, w); clear.Box(w.Pose, w.Size + new Vector2(8, 8)); }
-        foreach (var b in m.Bridges) { Bridge(kits.Roads, b); clear.Box(b.Pose, new Vector2(b.Width + 6, b.Length + 6)); }
+        var levelList = levels as IReadOnlyList<LevelLayout> ?? levels.ToList();
+        levels = levelList;
+        var drive = Drive(m.Roads, levelList);
+        Water(t, kits, m.Water, drive);
+        foreach (var w in m.Water) clear.Box(w.Pose, w.Size + new Vector2(8, 8));
+        foreach (var b in m.Bridges) { Bridge(kits.Scenery, b); clear.Box(b.Pose, new Vector2(b.Width + 6, b.Length + 6)); }
         foreach (var y in m.Yards) { YardFence(t, kits, y); clear.Box(new Pose(y.Centre, 0), y.Size + new Vector2(4, 4)); }
         foreach (var f in m.Fences) for (var i = 0; i + 1 < f.Length; i++) Fence(t, kits.Scenery, f[i], f[i + 1]);
         foreach (var h in m.Hedges) { for (var i = 0; i + 1 < h.Length; i++) Hedge(t, kits.Scenery, h[i], h[i + 1]); clear.Line(h, 2); }
@@ -112,7 +195,23 @@ public static class WorldBuilder
             if (l.Finish is { } fin) clear.Box(fin, new Vector2(16, 16));
         }
 
-        foreach (var w in m.Woods) Woods(t, kits.Scenery, w, clear, m.Size);
+        // The ground stays level wherever anything stands or is driven, and well round it; it rolls elsewhere.
+        var level = new KeepClear();
+        level.Add(clear);
+        foreach (var g in m.Ground) level.Box(g.Pose, g.Size + new Vector2(2 * g.Feather + 2, 2 * g.Feather + 2));
+        foreach (var l in levels)
+        {
+            foreach (var p in l.Props) level.Box(p.Pose, (Scenery.Footprint(p.Kind, p.Scale) ?? new Vector2(1, 1)) + new Vector2(4, 4));
+            foreach (var o in l.Obstacles) level.Box(o.Pose, CampaignValidation.Footprint(o) + new Vector2(4, 4));
+            foreach (var mk in l.Markings) level.Line(mk, 2);
+        }
+        var relief = new Relief(level, m.Size, m.Name.Length * 7 + 3);
+        // The grass under opaque patches (the lot, the yard, the field's soil) is never seen: left out.
+        bool Covered(Vector2 p) => m.Ground.Any(g => InBox(p, g.Pose, g.Size, -0.3f)) || m.Yards.Any(y => InBox(p, new Pose(y.Centre, 0), y.Size, -0.3f))
+            || m.Water.Any(w => InBox(p, w.Pose, w.Size, -0.3f));
+        GroundSheets.Meadow(kits.Ground, m.Size, grass, relief, m.Name.Length * 7 + 3, Covered);
+
+        foreach (var w in m.Woods) Woods(t, kits.Scenery, w, clear, m.Size, relief);
         foreach (var h in m.Hills) Hill(kits.Ground, h);
         kits.Attach(root);
         return root;
@@ -120,22 +219,8 @@ public static class WorldBuilder
 
     // ================================================================ pieces
 
-    /// <summary>Grass with lighter and darker patches, so the ground reads as ground at speed.</summary>
-    public static void Meadow(MeshKit k, float size, Color grass, int seed)
-    {
-        k.Plane(Vector3.Zero, size, size, grass);
-        var rng = new Random(seed);
-        for (var i = 0; i < 90; i++)
-        {
-            var p = new Vector3((float)(rng.NextDouble() - 0.5) * size * 0.92f, 0.004f + i * 0.00005f, (float)(rng.NextDouble() - 0.5) * size * 0.92f);
-            var s = 8 + (float)rng.NextDouble() * 26;
-            var shade = i % 3 == 0 ? grass.Scale(0.88f) : i % 3 == 1 ? grass.Scale(1.07f) : Color.Lerp(grass, Color.Hex("#A9B85A"), 0.35f);
-            k.Add(Shape.Plane, p, new Vector3(s, 0, s * (0.5f + (float)rng.NextDouble())), MathUtil.Yaw(rng.Next(180)), shade);
-        }
-    }
-
-    public static void Patch(MeshKit k, GroundPatch g)
-        => k.Add(Shape.Plane, G(g.Pose.Point, g.Height), new Vector3(g.Size.X, 0, g.Size.Y), MathUtil.Yaw(g.Pose.Yaw), Color.Hex(g.Colour));
+    /// <summary>A patch of yard, field or lot (see <see cref="GroundSheets.Patch"/>).</summary>
+    public static void Patch(Kits k, GroundPatch g) => GroundSheets.Patch(k.Roads, k.Edges, g);
 
     public static Color SurfaceColour(RoadSurface s) => s switch
     {
@@ -169,27 +254,19 @@ public static class WorldBuilder
         return false;
     }
 
-    /// <summary>A road: a darker verge under the surface, the surface, and its painted lines.</summary>
-    public static void DrawRoad(MeshKit k, Road r, float y = RoadY)
+    /// <summary>
+    /// A road: a ribbon of its surface with its verges and wheel tracks, edges fading into the ground
+    /// (<see cref="GroundSheets.Road"/>), and its painted lines. <paramref name="grass"/> is the world's grass.
+    /// </summary>
+    public static void DrawRoad(Kits kits, Road r, float y, Color grass)
     {
         var c = r.Centre;
-        var surface = SurfaceColour(r.Surface);
-        var verge = r.Surface == RoadSurface.Asphalt ? Color.Hex("#A9A496") : surface.Scale(0.82f);
-        for (var i = 0; i + 1 < c.Count; i++)
+        var k = kits.Roads;
+        if (r.Surface == RoadSurface.Planks)
         {
-            k.Beam(G(c[i], y), G(c[i + 1], y), r.Width + 1.4f, 0.01f, verge);
-            k.Beam(G(c[i], y + 0.012f), G(c[i + 1], y + 0.012f), r.Width, 0.01f, surface);
+            for (var i = 0; i + 1 < c.Count; i++) kits.Scenery.Beam(G(c[i], y + 0.012f), G(c[i + 1], y + 0.012f), r.Width, 0.06f, SurfaceColour(r.Surface));
         }
-        foreach (var p in c)
-        {
-            k.Cylinder(G(p, y), r.Width / 2 + 0.7f, 0.01f, verge);
-            k.Cylinder(G(p, y + 0.012f), r.Width / 2, 0.01f, surface);
-        }
-        if (r.Surface == RoadSurface.Dirt)
-        {
-            // Two worn wheel tracks.
-            foreach (var s in new[] { -1f, 1f }) Paint(k, Offset(c, s * r.Width * 0.22f), 0.7f, surface.Scale(0.86f), y + 0.02f);
-        }
+        else GroundSheets.Road(k, kits.Edges, r, y + 0.012f, grass);
         if (r.EdgeLines) foreach (var s in new[] { -1f, 1f }) Paint(k, Offset(c, s * (r.Width / 2 - 0.35f)), 0.14f, Props.Paint, y + 0.03f);
         if (r.CentreLine)
         {
@@ -203,21 +280,29 @@ public static class WorldBuilder
         for (var i = 0; i + 1 < line.Count; i++) k.Beam(G(line[i], y), G(line[i + 1], y), width, 0.01f, colour);
     }
 
-    /// <summary>Water with sandy banks, and its "Water" volume.</summary>
-    public static void Water(Transform parent, MeshKit k, Volume w)
+    /// <summary>
+    /// Water drawn with a natural outline, shallows, a sandy bank, reeds and stones (<see cref="WaterShapes.Pond"/>),
+    /// and its "Water" volumes: the boxes the rules use, which the drawn water always covers.
+    /// <paramref name="drive"/> is where routes and roads run.
+    /// </summary>
+    public static void Water(Transform parent, Kits kits, IReadOnlyList<Volume> water, KeepClear? drive)
     {
-        k.Add(Shape.Plane, G(w.Pose.Point, 0.022f), new Vector3(w.Size.X + 5, 0, w.Size.Y + 5), MathUtil.Yaw(w.Pose.Yaw), Sand);
-        k.Add(Shape.Plane, G(w.Pose.Point, 0.026f), new Vector3(w.Size.X + 1.2f, 0, w.Size.Y + 1.2f), MathUtil.Yaw(w.Pose.Yaw), Sand.Scale(0.85f));
-        k.Add(Shape.Plane, G(w.Pose.Point, 0.032f), new Vector3(w.Size.X, 0, w.Size.Y), MathUtil.Yaw(w.Pose.Yaw), WaterBlue);
-        // Lighter ripples across the surface.
-        var rng = new Random((int)(w.Pose.X * 3 + w.Pose.Z));
-        for (var i = 0; i < Math.Min(40, (int)(w.Size.X * w.Size.Y / 60)); i++)
+        // Boxes that together make one piece of water (a river on both sides of its bridge) are drawn as one.
+        foreach (var body in WaterShapes.Bodies(water)) WaterShapes.Pond(kits, body, drive);
+        foreach (var w in water) Volume(parent, w);
+    }
+
+    /// <summary>Where a world's or level's routes and roads run: drawn water keeps its banks and reeds off them.</summary>
+    public static KeepClear Drive(IEnumerable<Road> roads, IEnumerable<LevelLayout> levels)
+    {
+        var drive = new KeepClear();
+        foreach (var r in roads) drive.Line(r.Centre, r.Width / 2);
+        foreach (var l in levels)
         {
-            var local = new Vector2((float)(rng.NextDouble() - 0.5) * w.Size.X * 0.85f, (float)(rng.NextDouble() - 0.5) * w.Size.Y * 0.85f);
-            var p = w.Pose.Local(local.X, local.Y);
-            k.Add(Shape.Plane, G(p, 0.036f), new Vector3(1.8f + (float)rng.NextDouble() * 2, 0, 0.16f), MathUtil.Yaw(w.Pose.Yaw + 90), Color.Hex("#7FB9DE"));
+            foreach (var s in l.Route) drive.Line(s.Points, 1.5f);
+            foreach (var r in l.Roads) drive.Line(r.Centre, r.Width / 2);
         }
-        Volume(parent, w);
+        return drive;
     }
 
     /// <summary>A tagged trigger volume (box 3 m tall) as an object.</summary>
@@ -262,7 +347,7 @@ public static class WorldBuilder
 
     public static void YardFence(Transform parent, Kits kits, Yard y)
     {
-        kits.Ground.Plane(G(y.Centre, 0.018f), y.Size.X, y.Size.Y, Color.Hex(y.Ground));
+        GroundSheets.Patch(kits.Roads, kits.Edges, new GroundPatch(new Pose(y.Centre, 0), y.Size, y.Ground, 0.018f, GroundKind.Dirt, 2.5f));
         var hx = y.Size.X / 2; var hz = y.Size.Y / 2;
         var corners = new[] { y.Centre + new Vector2(-hx, -hz), y.Centre + new Vector2(hx, -hz), y.Centre + new Vector2(hx, hz), y.Centre + new Vector2(-hx, hz) };
         // The side the entrance is on keeps an opening round it.
@@ -314,7 +399,17 @@ public static class WorldBuilder
         var big = p.Kind is PropKind.House or PropKind.Barn or PropKind.Shed or PropKind.Silo or PropKind.Stable or PropKind.Office
             or PropKind.Warehouse or PropKind.WaterTower or PropKind.Windmill or PropKind.FuelStation or PropKind.MarketStall;
         Scenery.Draw(big ? kits.Buildings : kits.Scenery, p);
+        if (p.Kind == PropKind.SignBoard && p.Face != null) SignFront(parent, p);
         if (Scenery.Footprint(p.Kind, p.Scale) is { } size) Block(parent, p.Kind.ToString(), "Untagged", p.Pose, size, 2.5f);
+    }
+
+    /// <summary>A sign's painted front, in the material of its design (every sign of a design merges into one draw).</summary>
+    private static void SignFront(Transform parent, Prop p)
+    {
+        var go = new GameObject("SignFront", parent);
+        var mesh = new Mesh("sign front");
+        Props.SignFront(new MeshKit(mesh).At(G(p.Pose.Point), p.Pose.Yaw, p.Scale));
+        MeshKit.Show(go, mesh, SignArt.FaceMaterial(p.Face!, p.Colour != null ? Color.Hex(p.Colour) : Color.Hex("#2F6B3A")));
     }
 
     /// <summary>An animal loose by the road: hitting it fails the level ("AnimalHit"); its first child is a warning mark.</summary>
@@ -341,7 +436,7 @@ public static class WorldBuilder
     }
 
     /// <summary>Trees scattered in a disc, each with a solid trunk, none where the world needs the ground clear.</summary>
-    public static void Woods(Transform parent, MeshKit k, Wood w, KeepClear clear, float mapSize)
+    public static void Woods(Transform parent, MeshKit k, Wood w, KeepClear clear, float mapSize, Relief relief)
     {
         var rng = new Random(w.Seed);
         var trunks = new GameObject("Trees", parent);
@@ -353,12 +448,12 @@ public static class WorldBuilder
             if (MathF.Abs(p.X) > mapSize / 2 - 4 || MathF.Abs(p.Y) > mapSize / 2 - 4 || clear.Blocks(p, 3)) continue;
             var scale = 0.8f + (float)rng.NextDouble() * 0.6f;
             var variant = w.Pines ? (rng.Next(4) == 0 ? 0 : 1) : (rng.Next(5) == 0 ? 2 : rng.Next(4) == 0 ? 1 : 0);
-            Props.Tree(k.At(G(p), (float)rng.NextDouble() * 360, scale), variant);
+            Props.Tree(k.At(G(p, relief.Height(p)), (float)rng.NextDouble() * 360, scale), variant);
             Block(trunks.Transform, "Trunk", "Untagged", new Pose(p, 0), new Vector2(0.5f * scale, 0.5f * scale), 2f);
             if (rng.Next(3) == 0)
             {
                 var q = p + new Vector2((float)rng.NextDouble() * 4 - 2, (float)rng.NextDouble() * 4 - 2);
-                if (!clear.Blocks(q, 1.5f)) Props.Bush(k.At(G(q), rng.Next(360), 0.6f + (float)rng.NextDouble() * 0.4f));
+                if (!clear.Blocks(q, 1.5f)) Props.Bush(k.At(G(q, relief.Height(q)), rng.Next(360), 0.6f + (float)rng.NextDouble() * 0.4f));
             }
         }
     }

@@ -125,14 +125,17 @@ public static class Props
         k.Box(new(0, 4.9f, 1.0f), new(0.3f, 0.12f, 0.5f), Color.Hex("#FFF3C9"));
     }
 
-    /// <summary>A direction board on two posts.</summary>
-    public static void SignBoard(MeshKit k, Color board)
+    /// <summary>A board on two posts; a plain one has a painted stripe, one with a front (<see cref="SignFront"/>) has none.</summary>
+    public static void SignBoard(MeshKit k, Color board, bool plain = true)
     {
         k.Box(new(-0.8f, 1.1f, 0), new(0.1f, 2.2f, 0.1f), WoodDark);
         k.Box(new(0.8f, 1.1f, 0), new(0.1f, 2.2f, 0.1f), WoodDark);
         k.Box(new(0, 1.9f, 0), new(2.2f, 0.9f, 0.08f), board);
-        k.Box(new(0, 1.9f, 0.05f), new(1.8f, 0.12f, 0.02f), Paint);
+        if (plain) k.Box(new(0, 1.9f, 0.05f), new(1.8f, 0.12f, 0.02f), Paint);
     }
+
+    /// <summary>The painted front of a <see cref="SignBoard"/> (on its +Z side), for a material that carries the picture.</summary>
+    public static void SignFront(MeshKit k) => k.Box(new(0, 1.9f, 0.047f), new(2.16f, 0.86f, 0.014f), Color.White);
 
     // ---------------- buildings ----------------
 
