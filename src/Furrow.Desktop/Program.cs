@@ -13,6 +13,6 @@ public static class Program
         var options = HostCommandLine.Parse(args, game.Autopilot, Console.Out, Console.Error, out var exitCode);
         // The host paces frames itself, so the window is told not to wait.
         return options == null ? exitCode : HostProgram.Run(options, game,
-            o => new RaylibWindow(o.WindowWidth, o.WindowHeight, GameHost.Title, fpsLimit: 0, icon: game.Icon));
+            w => new RaylibWindow(w.Wanted, GameHost.Title, fpsLimit: 0, allowAudio: true, icon: game.Icon, log: w.Log));
     }
 }

@@ -34,7 +34,7 @@ public sealed class FurrowGame : IHostedGame
 
     public void RegisterAutomation(AutomationDriver driver) => GameAutomation.Register(driver);
 
-    public bool RequestClose() => KDExitManager.RequestExitConfirmation();
+    public CloseAnswer RequestClose() => KDExitManager.RequestExitConfirmation();
 
     public IReadOnlyList<RenderQuality> QualityLevels => QualityPresets.All;
 

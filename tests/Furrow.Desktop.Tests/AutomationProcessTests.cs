@@ -12,7 +12,7 @@ public sealed class AutomationProcessTests
     [Fact]
     public void A_scripted_session_gets_one_json_answer_per_line_in_order_and_quit_exits_0()
     {
-        using var home = new TempHome();
+        using var home = new TempDir();
         using var furrow = new FurrowProcess(home.Path, "--headless", "--automation", "--data-dir", home["saves"], "--scene", "Sandbox");
 
         var scene = furrow.Send("""{"cmd":"scene","id":1}""");
@@ -68,7 +68,7 @@ public sealed class AutomationProcessTests
     [Fact]
     public void Stored_settings_live_in_the_data_dir_and_survive_the_next_run()
     {
-        using var home = new TempHome();
+        using var home = new TempDir();
         var first = FurrowProcess.Run(home.Path, """
             {"cmd":"prefs","op":"set","key":"SelectedLevel","type":"int","value":7}
             {"cmd":"prefs","op":"set","key":"Music","type":"float","value":0.5}
@@ -91,7 +91,7 @@ public sealed class AutomationProcessTests
     [Fact]
     public void Without_a_data_dir_settings_and_log_go_to_the_desktop_folders()
     {
-        using var home = new TempHome();
+        using var home = new TempDir();
         var run = FurrowProcess.Run(home.Path, """
             {"cmd":"prefs","op":"set","key":"K","type":"string","value":"v"}
             {"cmd":"quit"}
@@ -104,7 +104,7 @@ public sealed class AutomationProcessTests
     [Fact]
     public void A_damaged_settings_file_is_moved_aside_and_the_game_starts_with_defaults()
     {
-        using var home = new TempHome();
+        using var home = new TempDir();
         Directory.CreateDirectory(home["saves"]);
         File.WriteAllText(home["saves/prefs.db"], "this is not a settings database, it is a shopping list");
         var run = FurrowProcess.Run(home.Path, """
@@ -133,8 +133,8 @@ public sealed class AutomationProcessTests
             {"cmd":"tree"}
             {"cmd":"quit"}
             """;
-        using var a = new TempHome();
-        using var b = new TempHome();
+        using var a = new TempDir();
+        using var b = new TempDir();
         var first = FurrowProcess.Run(a.Path, script, "--headless", "--automation", "--data-dir", a["saves"], "--scene", "Sandbox");
         var second = FurrowProcess.Run(b.Path, script, "--headless", "--automation", "--data-dir", b["saves"], "--scene", "Sandbox");
         Assert.Equal(0, first.Code);
@@ -158,7 +158,7 @@ public sealed class AutomationProcessTests
     [InlineData("--headless", "--autopilot", "3-1")]
     public void A_bad_command_line_prints_one_line_and_exits_2(params string[] args)
     {
-        using var home = new TempHome();
+        using var home = new TempDir();
         var run = FurrowProcess.Run(home.Path, "", args);
         Assert.Equal(2, run.Code);
         Assert.Equal("", run.Stdout);
@@ -170,7 +170,7 @@ public sealed class AutomationProcessTests
     [Fact]
     public void The_autopilot_wins_level_6_in_its_own_temporary_data_folder_and_exits_0()
     {
-        using var home = new TempHome();
+        using var home = new TempDir();
         var temp = Directory.CreateDirectory(home["tmp"]).FullName;
         using var furrow = new FurrowProcess(home.Path, new Dictionary<string, string> { ["TMPDIR"] = temp }, "--headless", "--autopilot", "6");
         furrow.CloseInput();
@@ -195,7 +195,7 @@ public sealed class AutomationProcessTests
     [InlineData(":1999", "the display :1999 cannot be reached")]
     public void Without_a_display_a_window_run_stops_with_a_clear_message_instead_of_crashing(string display, string message)
     {
-        using var home = new TempHome();
+        using var home = new TempDir();
         using var furrow = new FurrowProcess(home.Path, new Dictionary<string, string> { ["DISPLAY"] = display }, "--data-dir", home["saves"]);
         furrow.CloseInput();
         Assert.Equal(1, furrow.WaitForExit());
@@ -206,7 +206,7 @@ public sealed class AutomationProcessTests
     [Fact]
     public void Help_lists_every_option_and_a_headless_run_stops_after_its_frames()
     {
-        using var home = new TempHome();
+        using var home = new TempDir();
         var help = FurrowProcess.Run(home.Path, "", "--help");
         Assert.Equal(0, help.Code);
         foreach (var option in new[] { "--data-dir", "--headless", "--automation", "--scene", "--window", "--fps-limit", "--help", "--version" })

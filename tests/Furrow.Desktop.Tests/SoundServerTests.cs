@@ -21,12 +21,7 @@ public sealed class SoundServerTests(VirtualDisplay display, ITestOutputHelper o
     {
         public readonly Dictionary<string, double> Marks = new();
 
-        public JsonObject Send(string json)
-        {
-            var answer = furrow.Send(json);
-            Assert.True(answer["ok"]!.GetValue<bool>(), $"{json} → {answer.ToJsonString()}");
-            return answer;
-        }
+        public JsonObject Send(string json) => furrow.SendOk(json);
 
         /// <summary>Notes where in the recording this moment falls.</summary>
         public void Mark(string name) => Marks[name] = recorder.Position;
@@ -56,7 +51,7 @@ public sealed class SoundServerTests(VirtualDisplay display, ITestOutputHelper o
     {
         Assert.NotNull(display.Display);
         using var server = new SoundServer();
-        using var home = new TempHome();
+        using var home = new TempDir();
         using var recorder = server.Record(home["sound.wav"]);
         var environment = new Dictionary<string, string>(server.Environment) { ["DISPLAY"] = display.Display! };
         using var furrow = new FurrowProcess(home.Path, environment, "--automation", "--data-dir", home["saves"]);
@@ -164,7 +159,7 @@ public sealed class SoundServerTests(VirtualDisplay display, ITestOutputHelper o
     public void Without_a_sound_server_the_game_runs_silently()
     {
         Assert.NotNull(display.Display);
-        using var home = new TempHome();
+        using var home = new TempDir();
         File.WriteAllText(home["alsa.conf"], "");
         var environment = new Dictionary<string, string>
         {

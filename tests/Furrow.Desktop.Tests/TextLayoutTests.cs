@@ -24,6 +24,21 @@ public class TextLayoutTests
         Assert.All(lines, l => Assert.True(Measure(l.TrimEnd()) <= width || l.Length <= 1, $"'{l}' is wider than {width}"));
     }
 
+    [Theory]
+    [InlineData("Tiny Barn Tycoon", 640, 84, 0.6f)] // the house advert's title on the full-screen card
+    [InlineData("Orchard Rush", 640, 84, 0.6f)]
+    [InlineData("Tiny Barn Tycoon", 321, 30, 0.62f)] // in the bottom banner
+    public void A_title_that_does_not_fit_its_box_is_drawn_smaller_on_one_line(string text, float width, float size, float em)
+    {
+        // A bold face's letters average about 0.6 of the font size across.
+        float WidthAt(float s) => text.Length * s * em;
+        var wrapped = TextLayout.Wrap(text, width, t => t.Length * size * em);
+        var fitted = TextLayout.FitSize(text, width, size, WidthAt);
+        Assert.True(WidthAt(fitted) <= width, $"{text} is {WidthAt(fitted)} wide at {fitted} in {width}");
+        if (wrapped.Count > 1) Assert.True(fitted < size && fitted > size * 0.5f);
+        else Assert.Equal(size, fitted);
+    }
+
     [Fact]
     public void Without_word_wrap_only_line_breaks_split()
     {

@@ -7,45 +7,50 @@ namespace Furrow.Desktop.Tests;
 /// <summary>
 /// A private X display for window tests: starts the virtual frame buffer server on a free display
 /// number and stops it again. Tests marked <see cref="WindowFactAttribute"/> are reported as skipped
-/// when the server is not installed.
+/// when the server is not installed. The screen is 1280×720 unless a subclass asks for another size;
+/// the server does not reset between clients, so what a test puts on the root window stays.
 /// </summary>
-public sealed class VirtualDisplay : IDisposable
+public class VirtualDisplay : IDisposable
 {
     public const string ServerName = "Xvfb";
     private readonly Process? _server;
 
     public static string? ServerPath => FindOnPath(ServerName);
 
-    public VirtualDisplay()
+    public VirtualDisplay() : this(1280, 720) { }
+
+    protected VirtualDisplay(int width, int height)
     {
+        Width = width;
+        Height = height;
         if (ServerPath is not { } path) return;
-        for (var n = 140; n < 180; n++)
+        // The server picks a free display number itself and writes it on its standard output, so two
+        // displays started at the same moment (tests in parallel) never pick the same one.
+        var psi = new ProcessStartInfo(path, ["-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset"])
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var psi = new ProcessStartInfo(path, [$":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
-            {
-                UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
-            };
-            var p = Process.Start(psi);
-            if (p == null) continue;
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                _server = p;
-                Display = $":{n}";
-                return;
-            }
-            if (!p.HasExited) { SendSignal(p.Id, 15); if (!p.WaitForExit(3000)) p.Kill(); }
-            p.Dispose();
+            UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
+        };
+        var p = Process.Start(psi);
+        if (p == null) return;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(20)) && int.TryParse(line.Result, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && !p.HasExited)
+        {
+            _server = p;
+            Display = $":{n}";
+            return;
         }
+        if (!p.HasExited) { SendSignal(p.Id, 15); if (!p.WaitForExit(3000)) p.Kill(); }
+        p.Dispose();
     }
 
     /// <summary>The display to hand to a child process, or null when none could be started.</summary>
     public string? Display { get; }
+
+    /// <summary>The screen's size in pixels.</summary>
+    public int Width { get; }
+    public int Height { get; }
 
     internal static string? FindOnPath(string name)
     {
@@ -63,6 +68,7 @@ public sealed class VirtualDisplay : IDisposable
 
     public void Dispose()
     {
+        GC.SuppressFinalize(this);
         if (_server == null) return;
         try
         {

@@ -18,7 +18,7 @@ public sealed class WindowAutomationTests(VirtualDisplay display) : IClassFixtur
     public void A_window_run_under_automation_draws_frames_and_writes_the_screenshot_where_asked()
     {
         Assert.NotNull(display.Display);
-        using var home = new TempHome();
+        using var home = new TempDir();
         var shot = home["pictures/deep/first.png"];
         using var furrow = new FurrowProcess(home.Path, new Dictionary<string, string> { ["DISPLAY"] = display.Display! },
             "--automation", "--data-dir", home["saves"]);

@@ -13,7 +13,7 @@ public sealed class WindowIconTests(VirtualDisplay display) : IClassFixture<Virt
     public void The_window_is_titled_Furrow_and_offers_the_game_icon_in_several_sizes()
     {
         Assert.NotNull(display.Display);
-        using var home = new TempHome();
+        using var home = new TempDir();
         using var furrow = new FurrowProcess(home.Path, new Dictionary<string, string> { ["DISPLAY"] = display.Display! },
             "--automation", "--data-dir", home["saves"]);
         Assert.True(furrow.Send("""{"cmd":"advance","frames":2}""")["ok"]!.GetValue<bool>()); // the window is open
@@ -61,6 +61,12 @@ public sealed class WindowIconTests(VirtualDisplay display) : IClassFixture<Virt
             return output.Result;
         }
     }
+}
+
+/// <summary>A window theory that also needs some X tools: skipped, naming them, when one is not installed.</summary>
+public sealed class WindowToolsTheoryAttribute : TheoryAttribute
+{
+    public WindowToolsTheoryAttribute(params string[] tools) => Skip = new WindowToolsFactAttribute(tools).Skip;
 }
 
 /// <summary>A window fact that also needs some X tools: skipped, naming them, when one is not installed.</summary>

@@ -13,19 +13,15 @@ public sealed class WindowSmokeTests : IClassFixture<VirtualDisplay>, IDisposabl
 {
     private readonly VirtualDisplay _display;
     private readonly ITestOutputHelper _out;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "furrow-window-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDir _dir = new();
 
     public WindowSmokeTests(VirtualDisplay display, ITestOutputHelper output)
     {
         _display = display;
         _out = output;
-        Directory.CreateDirectory(_dir);
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _dir.Dispose();
 
     private sealed record Picture(int Width, int Height, byte[] Rgba)
     {
@@ -59,7 +55,7 @@ public sealed class WindowSmokeTests : IClassFixture<VirtualDisplay>, IDisposabl
     private (string Output, Picture Picture) RunProbe(string name, params string[] args)
     {
         Assert.True(_display.Display != null, "the virtual display did not start");
-        var png = Path.Combine(_dir, name + ".png");
+        var png = _dir[name + ".png"];
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var psi = new ProcessStartInfo(host) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(typeof(Furrow.Probe.RenderProbe).Assembly.Location);

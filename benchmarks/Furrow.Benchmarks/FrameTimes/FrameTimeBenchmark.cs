@@ -33,7 +33,7 @@ internal static class FrameTimeBenchmark
         if (o.Merge != null) return Report.Merge(o.Merge, Console.Out);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            Console.Error.WriteLine("frametimes needs a display (DISPLAY is not set): run benchmarks/frametimes.sh, which starts one");
+            Console.Error.WriteLine("frametimes needs a display (DISPLAY is not set): run benchmarks/in-window.sh frametimes, which starts one");
             return 1;
         }
         if (o.Survey) return Survey.Run(o);
@@ -115,6 +115,8 @@ internal static class FrameTimeBenchmark
                          $"LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}, DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}, " +
                          $"load average {MachineConditions.LoadAverage()}");
         var finish = o.FinishParts ? "; each part waited for (--finish-parts): the times are not the game's" : "";
+        foreach (var other in MachineConditions.OthersPinnedHere())
+            output.WriteLine($"warning: another process is held to this run's cores and shares them (figures will be slower): {other}");
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"levels {(o.Levels.Count == 0 ? "none" : string.Join(',', o.Levels))}, quality {string.Join(',', o.Qualities)}, span {o.Span:0.#} s of game time a level " +
             $"(menus {o.MenuSpan:0.#} s) after {o.WarmUp:0.#} s drawn and not measured; frames {(o.FixedStep ? "of 1/60 s each" : "as long as the last one took, as in the game's window")}{finish}"));
@@ -158,8 +160,10 @@ internal static class FrameTimeBenchmark
         var loop = new FrameLoop(game, null, o.FixedStep);
         var warm = loop.Run(o.WarmUp);
         game.CheckQuality(scene);
+        var sharedBefore = MachineConditions.OthersPinnedHere();
         var (samples, seconds, gc) = loop.Measure(o.MenuSpan);
         game.CheckQuality(scene);
+        notes = Join(notes, Shared(sharedBefore));
         return RowStats.Of(scene, "menu", quality, 0, samples, seconds, floor, gc, warm, notes);
     }
 
@@ -178,8 +182,10 @@ internal static class FrameTimeBenchmark
         var loop = new FrameLoop(game, run, o.FixedStep);
         var warm = loop.Run(o.WarmUp);
         game.CheckQuality($"level {level}");
+        var sharedBefore = MachineConditions.OthersPinnedHere();
         var (samples, seconds, gc) = loop.Measure(o.Span);
         game.CheckQuality($"level {level}");
+        if (Shared(sharedBefore) is { Length: > 0 } shared) notes.Add(shared);
 
         if (run.Results.Count > 0)
         {
@@ -191,6 +197,15 @@ internal static class FrameTimeBenchmark
         var world = CampaignRun.WorldName(LevelCatalogue.Get(level).Layout.World);
         return RowStats.Of(string.Create(CultureInfo.InvariantCulture, $"level {level:00}"), world, quality, from, samples, seconds, floor, gc, warm, string.Join("; ", notes));
     }
+
+    /// <summary>"cores shared with …" when another process was held to the benchmark's cores before or after the span.</summary>
+    private static string Shared(List<string> before)
+    {
+        var pids = before.Concat(MachineConditions.OthersPinnedHere()).Select(o => o[..o.IndexOf(' ')]).Distinct().ToList();
+        return pids.Count == 0 ? "" : "cores shared with pid " + string.Join(", ", pids);
+    }
+
+    private static string Join(string a, string b) => a.Length == 0 ? b : b.Length == 0 ? a : a + "; " + b;
 
     private static double Median(IReadOnlyList<double> values) => RowStats.Percentile(values.Order().ToList(), 0.5);
 

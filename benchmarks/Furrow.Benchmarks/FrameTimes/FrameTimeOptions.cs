@@ -7,7 +7,7 @@ namespace Furrow.Benchmarks.FrameTimes;
 internal sealed record FrameTimeOptions
 {
     public const string Usage = """
-        frametimes [options]          the frame-time benchmark (needs a 1280x720 display; use benchmarks/frametimes.sh)
+        frametimes [options]          the frame-time benchmark (needs a 1280x720 display; use benchmarks/in-window.sh frametimes)
           --levels LIST               levels to drive, e.g. 1-30 (default), 3,6 or 1,5,9-12; "none" for no levels
           --quality LIST              quality levels, e.g. 0,1,2 (default) or 1
           --no-menus                  leave out the main menu, the level selection and the two garages

@@ -54,7 +54,56 @@ internal sealed class MachineConditions
     public string Describe()
     {
         var (busy, self) = Since();
-        return string.Create(CultureInfo.InvariantCulture, $"load average {LoadAverage()}; cores {Ranges(_cores)} busy {busy:0}% (this benchmark {self:0}%)");
+        var others = OthersPinnedHere();
+        var sharing = others.Count == 0 ? "" : "; ALSO PINNED TO THESE CORES: " + string.Join(", ", others);
+        return string.Create(CultureInfo.InvariantCulture, $"load average {LoadAverage()}; cores {Ranges(_cores)} busy {busy:0}% (this benchmark {self:0}%){sharing}");
+    }
+
+    /// <summary>
+    /// Other processes held to the benchmark's own cores (another benchmark, most likely), which share them
+    /// with this one and make both measure less than the machine can: pid and command. This process, the
+    /// script that started it, its display server, the programs it starts itself and display servers (idle
+    /// unless their own benchmark, which is listed, draws) are not counted.
+    /// </summary>
+    public static List<string> OthersPinnedHere()
+    {
+        var result = new List<string>();
+        try
+        {
+            var self = Environment.ProcessId;
+            var parent = ParentOf(self);
+            var mine = AllowedCores();
+            if (mine.Length >= MachineCores()) return result; // not pinned: nothing is held to "our" cores
+            foreach (var dir in Directory.EnumerateDirectories("/proc"))
+            {
+                if (!int.TryParse(Path.GetFileName(dir), NumberStyles.None, CultureInfo.InvariantCulture, out var pid) || pid == self || pid == parent) continue;
+                try
+                {
+                    var ppid = ParentOf(pid);
+                    if (ppid == self || ppid == parent) continue;
+                    var cmd = File.ReadAllText(Path.Combine(dir, "cmdline")).Replace('\0', ' ').Trim();
+                    if (cmd.Length == 0) continue; // a kernel thread
+                    // Another run's display server only works while its benchmark draws, and that one is listed.
+                    if (cmd.StartsWith("Xvfb", StringComparison.Ordinal)) continue;
+                    int[]? cores = null;
+                    foreach (var line in File.ReadLines(Path.Combine(dir, "status")))
+                        if (line.StartsWith("Cpus_allowed_list:", StringComparison.Ordinal)) cores = ParseList(line["Cpus_allowed_list:".Length..].Trim());
+                    if (cores == null || !cores.All(mine.Contains)) continue;
+                    result.Add($"{pid} {(cmd.Length > 90 ? cmd[..90] + "…" : cmd)}");
+                }
+                catch (IOException) { } // the process ended meanwhile
+                catch (UnauthorizedAccessException) { }
+            }
+        }
+        catch (IOException) { }
+        return result;
+    }
+
+    private static int ParentOf(int pid)
+    {
+        var text = File.ReadAllText($"/proc/{pid}/stat");
+        var f = text[(text.LastIndexOf(')') + 2)..].Split(' ');
+        return int.Parse(f[1], CultureInfo.InvariantCulture);
     }
 
     private static int[] AllowedCores()

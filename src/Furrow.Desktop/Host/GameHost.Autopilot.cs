@@ -36,12 +36,15 @@ public sealed partial class GameHost
             {
                 if (window.CloseRequested) break;
                 window.PollInput(Engine); // the window's own input first: the pilot's hands are on top of it
+                // A person watching may look at another window; the pilot plays on instead of pausing.
+                Engine.Input.SetFocused(true);
             }
             if (!run.BeforeFrame()) break;
             Engine.Step(AutomationDriver.FrameDelta);
             if (window == null) continue;
 
             window.Render(Engine);
+            _windowMemory?.Track(window.Placement);
             if (_options.Screenshots != null && run.Playing is var (level, playSeconds))
             {
                 if (level != shotLevel) { shotLevel = level; shotAt = 3f; }

@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 using System.Text;
+using System.Text.Json.Nodes;
+using Furrow.Desktop.Window;
 using Furrow.Engine;
 using Furrow.Engine.Automation;
 using Furrow.Engine.Hosting;
@@ -30,18 +32,20 @@ public sealed partial class GameHost : IAutomationHost, IDisposable
     private readonly HostOptions _options;
     private readonly IHostedGame _game;
     private readonly HostLog _log;
-    private readonly Func<HostOptions, IGameWindow> _windowFactory;
+    private readonly Func<WindowOpening, IGameWindow> _windowFactory;
     private readonly TextWriter? _answers;
     private readonly CancellationTokenSource _stop = new();
     private readonly List<PosixSignalRegistration> _signals = new();
     private IGameWindow? _window;
+    private WindowMemory? _windowMemory;
+    private bool _windowInput;
     private bool _drawn;
     private bool _disposed;
 
     /// <param name="game">The game to run: its scenes, commands, settings and quality levels.</param>
     /// <param name="windowFactory">Opens the native window (only called when the run has one).</param>
     /// <param name="answers">Where the automation driver's answers go (the real standard output).</param>
-    public GameHost(HostOptions options, IHostedGame game, DataPaths paths, DebugLog debugLog, Func<HostOptions, IGameWindow> windowFactory, TextWriter? answers = null)
+    public GameHost(HostOptions options, IHostedGame game, DataPaths paths, DebugLog debugLog, Func<WindowOpening, IGameWindow> windowFactory, TextWriter? answers = null)
     {
         _options = options;
         _game = game;
@@ -54,7 +58,7 @@ public sealed partial class GameHost : IAutomationHost, IDisposable
         var system = new DesktopSystemServices(PackageIdentifier, _log.Warning,
             recordOnly: options.Automation || options.Headless,
             seed: options.Seed ?? (options.FixedStep ? 1 : null));
-        Engine = new Engine.Engine(new EngineOptions { Prefs = prefs, System = system, LogSink = debugLog });
+        Engine = new Engine.Engine(new EngineOptions { Prefs = prefs, System = system, LogSink = debugLog, CompactMemoryOnSceneLoad = true });
         _log.Attach(Engine);
         Engine.Render.QualityLevels = game.QualityLevels;
 
@@ -85,9 +89,13 @@ public sealed partial class GameHost : IAutomationHost, IDisposable
         CatchStopSignals();
         if (!_options.Headless)
         {
+            // A size asked for on the command line wins; otherwise the window opens as it was left.
+            _windowMemory = new WindowMemory(Engine.Prefs, _log.Warning);
+            var wanted = _options.WindowWidth is { } w && _options.WindowHeight is { } h ? new WindowPlacement(w, h) : _windowMemory.Read();
             using (DisplayCheck.Connect(Environment.GetEnvironmentVariable, out var why) ?? throw new HostStartError(why!))
-                _window = _windowFactory(_options);
-            Engine.UI.CanvasSize = UISystem.Fit(_options.WindowWidth, _options.WindowHeight).Size;
+                _window = _windowFactory(new WindowOpening(_options, wanted, _log.Info));
+            var (pw, ph) = _window.Size;
+            Engine.UI.CanvasSize = UISystem.Fit(pw, ph).Size;
         }
         Engine.MakeCurrent();
         if (_options.Autopilot != null) return RunAutopilot(_options.Autopilot, _window);
@@ -122,16 +130,11 @@ public sealed partial class GameHost : IAutomationHost, IDisposable
         long frames = 0;
         while (!_stop.IsCancellationRequested && !Engine.System.QuitRequested && !(frames >= _options.Frames))
         {
-            if (window.CloseRequested)
-            {
-                // Closing the window asks the same question as the exit button; a second close while
-                // the question is up quits.
-                if (!_game.RequestClose()) break;
-                window.CancelClose();
-            }
+            if (CloseAnswered(window)) break;
             window.PollInput(Engine);
             Engine.Step((float)delta); // the engine clamps a long stall
             window.Render(Engine);
+            _windowMemory?.Track(window.Placement);
             frames++;
 
             if (fps > 0)
@@ -147,14 +150,42 @@ public sealed partial class GameHost : IAutomationHost, IDisposable
         }
     }
 
+    /// <summary>
+    /// A close request from the window: the game asks its exit question (a second close while it is up
+    /// quits) or holds the request while a full-screen advert shows and ends the run once it is over. A
+    /// window destroyed from outside cannot ask anything: the run ends as after Yes. True: end the run.
+    /// </summary>
+    private bool CloseAnswered(IGameWindow window)
+    {
+        if (!window.CloseRequested) return false;
+        if (window.Gone)
+        {
+            _log.Info("the window was destroyed; stopping as after the exit question's Yes");
+            return true;
+        }
+        switch (_game.RequestClose())
+        {
+            case CloseAnswer.Asking:
+                window.CancelClose();
+                return false;
+            case CloseAnswer.Later:
+                return false; // asked again next frame
+            default:
+                return true;
+        }
+    }
+
     // Frames are drawn only when a command runs them: drawing the same frame again would move the
-    // window's particles on without the game moving. The window's close button is therefore not
-    // watched here; the input (quit, or its end) decides when the run is over.
+    // window's particles on without the game moving. The window's input and close button are therefore
+    // not read between commands, and by default not at all, so a script gives the same answers whatever
+    // happens on the desktop; the input (quit, or its end) decides when the run is over. The "window"
+    // command can have the frames read the window's own input too (real clicks and keys in tests).
     private void RunAutomation()
     {
         var answers = _answers ?? throw new InvalidOperationException("automation needs the answer stream");
         var driver = new AutomationDriver(Engine, this);
         _game.RegisterAutomation(driver);
+        driver.Register("window", WindowCommand, "{input}: the window's size, position, full screen and focus; input true: frames read the window's keys, mouse, pad and close button");
         var lines = StartReadingInput();
         _log.Info($"automation: ready ({driver.Commands.Count()} commands)");
 
@@ -204,10 +235,32 @@ public sealed partial class GameHost : IAutomationHost, IDisposable
 
     void IAutomationHost.RunFrame()
     {
+        if (_window != null && _windowInput)
+        {
+            // A closed window is answered as in a normal run; the game's quit is recorded, not carried out.
+            if (CloseAnswered(_window)) Engine.System.Quit();
+            if (!Engine.System.QuitRequested) _window.PollInput(Engine);
+        }
         Engine.Step(AutomationDriver.FrameDelta);
         if (_window == null) return;
         _window.Render(Engine);
+        _windowMemory?.Track(_window.Placement);
         _drawn = true;
+    }
+
+    private void WindowCommand(AutomationRequest r, JsonObject a)
+    {
+        if (_window == null) throw new AutomationError("window needs a window (run without --headless)");
+        if (r.OptionalBool("input") is { } input) _windowInput = input;
+        var p = _window.Placement;
+        var (w, h) = _window.Size;
+        a["size"] = new JsonArray(w, h);
+        a["position"] = p.X is { } x && p.Y is { } y ? new JsonArray(x, y) : null;
+        a["windowed"] = new JsonArray(p.Width, p.Height);
+        a["fullscreen"] = p.FullScreen;
+        a["focused"] = Engine.Input.Focused;
+        a["input"] = _windowInput;
+        a["gone"] = _window.Gone;
     }
 
     bool IAutomationHost.CanScreenshot => _window != null;
@@ -255,7 +308,8 @@ public sealed partial class GameHost : IAutomationHost, IDisposable
     private static string Describe(HostOptions o)
     {
         var mode = o.Automation ? (o.Headless ? "headless automation" : "automation in a window") : o.Headless ? "headless" : "window";
-        return $"{mode}, {o.WindowWidth}x{o.WindowHeight}, fps limit {o.FpsLimit}";
+        var size = o.WindowWidth is { } w ? $"{w}x{o.WindowHeight}" : "window as left";
+        return $"{mode}, {size}, fps limit {o.FpsLimit}";
     }
 
     public void Dispose()
@@ -265,6 +319,7 @@ public sealed partial class GameHost : IAutomationHost, IDisposable
         foreach (var s in _signals) s.Dispose();
         try
         {
+            if (_window != null) _windowMemory?.Write(_window.Placement);
             Engine.Prefs.Save();
         }
         finally

@@ -46,7 +46,7 @@ public static class HostCommandLine
     private static readonly Option<(int W, int H)?> Window = new("--window")
     {
         HelpName = "WxH",
-        Description = $"Window size in pixels (default {HostOptions.DefaultWidth}x{HostOptions.DefaultHeight})",
+        Description = $"Window size in pixels (default: as it was left, at first {HostOptions.DefaultWidth}x{HostOptions.DefaultHeight} or what fits the screen)",
         CustomParser = ParseSize,
     };
 
@@ -130,8 +130,8 @@ public static class HostCommandLine
             Headless = r.GetValue(Headless),
             Automation = r.GetValue(Automation),
             Scene = r.GetValue(Scene),
-            WindowWidth = size?.W ?? HostOptions.DefaultWidth,
-            WindowHeight = size?.H ?? HostOptions.DefaultHeight,
+            WindowWidth = size?.W,
+            WindowHeight = size?.H,
             FpsLimit = r.GetValue(FpsLimit),
             Frames = r.GetValue(Frames),
             Seed = r.GetValue(Seed),

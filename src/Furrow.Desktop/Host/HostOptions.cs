@@ -15,8 +15,9 @@ public sealed record HostOptions
     public bool Automation { get; init; }
     /// <summary>Scene to start in instead of the game's first scene.</summary>
     public string? Scene { get; init; }
-    public int WindowWidth { get; init; } = DefaultWidth;
-    public int WindowHeight { get; init; } = DefaultHeight;
+    /// <summary>Window size asked for on the command line; null: as the player left it, or the default.</summary>
+    public int? WindowWidth { get; init; }
+    public int? WindowHeight { get; init; }
     /// <summary>Frames a second in a window; 0 = as many as the machine allows.</summary>
     public int FpsLimit { get; init; } = DefaultFpsLimit;
     /// <summary>Without automation: stop after this many frames.</summary>

@@ -12,7 +12,7 @@ public static class HostProgram
 {
     public const int Failure = 1;
 
-    public static int Run(HostOptions options, IHostedGame game, Func<HostOptions, IGameWindow> windowFactory)
+    public static int Run(HostOptions options, IHostedGame game, Func<WindowOpening, IGameWindow> windowFactory)
     {
         DebugLog? log = null;
         void LogUnhandled(object? sender, UnhandledExceptionEventArgs e)

@@ -39,6 +39,21 @@ internal static class TextLayout
         return lines;
     }
 
+    /// <summary>
+    /// The font size at which a one-line text fits a width: <paramref name="size"/> when it fits already,
+    /// else smaller in proportion (text widths grow with the size), never below a third of it.
+    /// </summary>
+    public static float FitSize(string text, float maxWidth, float size, Func<float, float> widthAt)
+    {
+        if (text.Length == 0 || maxWidth <= 0) return size;
+        var width = widthAt(size);
+        if (width <= maxWidth) return size;
+        var fitted = size * maxWidth / width;
+        // Glyph widths round at small sizes: step down until it truly fits.
+        for (var i = 0; i < 8 && widthAt(fitted) > maxWidth; i++) fitted *= 0.97f;
+        return MathF.Max(size / 3, fitted);
+    }
+
     /// <summary>Horizontal place of an alignment: 0 left, 0.5 centre, 1 right.</summary>
     public static float Horizontal(TextAlign a) => a switch
     {

@@ -74,7 +74,7 @@ internal sealed unsafe class UiPainter : IDisposable
         var button = go.GetComponent<Button>();
         if (button is { Enabled: true })
         {
-            if (!button.Interactable) tint *= new Vector4(0.62f, 0.62f, 0.62f, 0.7f);
+            if (!button.Interactable) { if (button.DimWhenNotInteractable) tint *= new Vector4(0.62f, 0.62f, 0.62f, 0.7f); }
             else if (button.IsPressed) tint *= new Vector4(button.PressedDarken, button.PressedDarken, button.PressedDarken, 1);
         }
         if (rect != null)
@@ -218,6 +218,11 @@ internal sealed unsafe class UiPainter : IDisposable
         if (string.IsNullOrEmpty(label.Text) || label.Color.A <= 0) return;
         var size = MathF.Max(1, label.FontSize * _scale);
         var font = _fonts.Pick(size, label.Bold);
+        if (label.ShrinkToFit)
+        {
+            size = TextLayout.FitSize(label.Text, px.Width, size, s => Raylib.MeasureTextEx(_fonts.Pick(s, label.Bold), label.Text, s, 0).X);
+            font = _fonts.Pick(size, label.Bold);
+        }
         var layout = Layout(label, font, size, px.Width);
         DrawnWidgets++;
         var lines = layout.Lines;
@@ -238,11 +243,12 @@ internal sealed unsafe class UiPainter : IDisposable
     {
         if (!_text.TryGetValue(label, out var t)) { t = new CachedText(); _text[label] = t; }
         t.LastUsed = _frame;
-        if (t.Text == label.Text && MathF.Abs(t.Px - size) < 0.01f && MathF.Abs(t.Width - width) < 0.5f && t.Bold == label.Bold && t.Wrap == label.WordWrap && t.Lines.Count > 0)
+        var wrap = label.WordWrap && !label.ShrinkToFit;
+        if (t.Text == label.Text && MathF.Abs(t.Px - size) < 0.01f && MathF.Abs(t.Width - width) < 0.5f && t.Bold == label.Bold && t.Wrap == wrap && t.Lines.Count > 0)
             return t;
         float Measure(string s) => s.Length == 0 ? 0 : Raylib.MeasureTextEx(font, s, size, 0).X;
-        t.Text = label.Text; t.Px = size; t.Width = width; t.Bold = label.Bold; t.Wrap = label.WordWrap;
-        t.Lines = TextLayout.Wrap(label.Text, width + 0.5f, Measure, label.WordWrap);
+        t.Text = label.Text; t.Px = size; t.Width = width; t.Bold = label.Bold; t.Wrap = wrap;
+        t.Lines = TextLayout.Wrap(label.Text, width + 0.5f, Measure, wrap);
         t.Widths = t.Lines.Select(Measure).ToList();
         return t;
     }

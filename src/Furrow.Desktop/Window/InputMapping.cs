@@ -3,48 +3,77 @@ using Raylib_cs;
 
 namespace Furrow.Desktop.Window;
 
-/// <summary>Which physical keys and pad buttons stand for each game key, and the pad's axis shaping.</summary>
+/// <summary>Which physical keys and pad buttons are which engine keys and buttons, and the pad's axis shaping.</summary>
 internal static class InputMapping
 {
-    /// <summary>Keyboard keys per game key (the keypad's digits and Enter count too).</summary>
-    public static readonly IReadOnlyDictionary<Key, KeyboardKey[]> Keys = new Dictionary<Key, KeyboardKey[]>
+    /// <summary>Keyboard keys per engine key (the keypad's digits and Enter count as the main ones).</summary>
+    public static readonly IReadOnlyDictionary<Key, KeyboardKey[]> Keys = BuildKeys();
+
+    /// <summary>The engine key a keyboard key stands for.</summary>
+    public static readonly IReadOnlyDictionary<KeyboardKey, Key> ByKeyboardKey =
+        Keys.SelectMany(kv => kv.Value.Select(code => (code, kv.Key))).ToDictionary(p => p.code, p => p.Key);
+
+    private static Dictionary<Key, KeyboardKey[]> BuildKeys()
     {
-        [Key.Up] = [KeyboardKey.Up],
-        [Key.Down] = [KeyboardKey.Down],
-        [Key.Left] = [KeyboardKey.Left],
-        [Key.Right] = [KeyboardKey.Right],
-        [Key.W] = [KeyboardKey.W],
-        [Key.A] = [KeyboardKey.A],
-        [Key.S] = [KeyboardKey.S],
-        [Key.D] = [KeyboardKey.D],
-        [Key.Space] = [KeyboardKey.Space],
-        [Key.Escape] = [KeyboardKey.Escape],
-        [Key.Enter] = [KeyboardKey.Enter, KeyboardKey.KpEnter],
-        [Key.F11] = [KeyboardKey.F11],
-        [Key.P] = [KeyboardKey.P],
-        [Key.R] = [KeyboardKey.R],
-        [Key.Tab] = [KeyboardKey.Tab],
-        [Key.Num1] = [KeyboardKey.One, KeyboardKey.Kp1],
-        [Key.Num2] = [KeyboardKey.Two, KeyboardKey.Kp2],
-        [Key.Num3] = [KeyboardKey.Three, KeyboardKey.Kp3],
-        [Key.Num4] = [KeyboardKey.Four, KeyboardKey.Kp4],
-        [Key.Num5] = [KeyboardKey.Five, KeyboardKey.Kp5],
-        [Key.Num6] = [KeyboardKey.Six, KeyboardKey.Kp6],
-        [Key.Num7] = [KeyboardKey.Seven, KeyboardKey.Kp7],
-        [Key.Num8] = [KeyboardKey.Eight, KeyboardKey.Kp8],
-        [Key.Num9] = [KeyboardKey.Nine, KeyboardKey.Kp9],
-        [Key.Num0] = [KeyboardKey.Zero, KeyboardKey.Kp0],
+        var map = new Dictionary<Key, KeyboardKey[]>
+        {
+            [Key.Up] = [KeyboardKey.Up], [Key.Down] = [KeyboardKey.Down],
+            [Key.Left] = [KeyboardKey.Left], [Key.Right] = [KeyboardKey.Right],
+            [Key.Space] = [KeyboardKey.Space], [Key.Escape] = [KeyboardKey.Escape],
+            [Key.Enter] = [KeyboardKey.Enter, KeyboardKey.KpEnter], [Key.Tab] = [KeyboardKey.Tab],
+            [Key.Backspace] = [KeyboardKey.Backspace], [Key.Insert] = [KeyboardKey.Insert], [Key.Delete] = [KeyboardKey.Delete],
+            [Key.Home] = [KeyboardKey.Home], [Key.End] = [KeyboardKey.End],
+            [Key.PageUp] = [KeyboardKey.PageUp], [Key.PageDown] = [KeyboardKey.PageDown],
+            [Key.LeftShift] = [KeyboardKey.LeftShift], [Key.RightShift] = [KeyboardKey.RightShift],
+            [Key.LeftControl] = [KeyboardKey.LeftControl], [Key.RightControl] = [KeyboardKey.RightControl],
+            [Key.LeftAlt] = [KeyboardKey.LeftAlt], [Key.RightAlt] = [KeyboardKey.RightAlt],
+            [Key.Minus] = [KeyboardKey.Minus, KeyboardKey.KpSubtract], [Key.Equal] = [KeyboardKey.Equal, KeyboardKey.KpEqual],
+            [Key.LeftBracket] = [KeyboardKey.LeftBracket], [Key.RightBracket] = [KeyboardKey.RightBracket],
+            [Key.Semicolon] = [KeyboardKey.Semicolon], [Key.Apostrophe] = [KeyboardKey.Apostrophe],
+            [Key.Comma] = [KeyboardKey.Comma], [Key.Period] = [KeyboardKey.Period, KeyboardKey.KpDecimal],
+            [Key.Slash] = [KeyboardKey.Slash, KeyboardKey.KpDivide], [Key.Backslash] = [KeyboardKey.Backslash],
+            [Key.Grave] = [KeyboardKey.Grave],
+        };
+        // Letters and the function keys share their names with the library's.
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            var name = key.ToString();
+            if ((name.Length == 1 && char.IsLetter(name[0])) || (name[0] == 'F' && name.Length > 1 && char.IsDigit(name[1])))
+                map[key] = [Enum.Parse<KeyboardKey>(name)];
+        }
+        KeyboardKey[] digits = [KeyboardKey.Zero, KeyboardKey.One, KeyboardKey.Two, KeyboardKey.Three, KeyboardKey.Four,
+            KeyboardKey.Five, KeyboardKey.Six, KeyboardKey.Seven, KeyboardKey.Eight, KeyboardKey.Nine];
+        KeyboardKey[] keypad = [KeyboardKey.Kp0, KeyboardKey.Kp1, KeyboardKey.Kp2, KeyboardKey.Kp3, KeyboardKey.Kp4,
+            KeyboardKey.Kp5, KeyboardKey.Kp6, KeyboardKey.Kp7, KeyboardKey.Kp8, KeyboardKey.Kp9];
+        for (var d = 0; d <= 9; d++) map[Enum.Parse<Key>("Num" + d)] = [digits[d], keypad[d]];
+        return map;
+    }
+
+    /// <summary>The pad's buttons by the engine's names (A is the lower face button).</summary>
+    public static readonly IReadOnlyDictionary<PadButton, GamepadButton> PadButtons = new Dictionary<PadButton, GamepadButton>
+    {
+        [PadButton.A] = GamepadButton.RightFaceDown,
+        [PadButton.B] = GamepadButton.RightFaceRight,
+        [PadButton.X] = GamepadButton.RightFaceLeft,
+        [PadButton.Y] = GamepadButton.RightFaceUp,
+        [PadButton.DpadUp] = GamepadButton.LeftFaceUp,
+        [PadButton.DpadDown] = GamepadButton.LeftFaceDown,
+        [PadButton.DpadLeft] = GamepadButton.LeftFaceLeft,
+        [PadButton.DpadRight] = GamepadButton.LeftFaceRight,
+        [PadButton.LeftBumper] = GamepadButton.LeftTrigger1,
+        [PadButton.RightBumper] = GamepadButton.RightTrigger1,
+        [PadButton.Back] = GamepadButton.MiddleLeft,
+        [PadButton.Start] = GamepadButton.MiddleRight,
+        [PadButton.LeftStick] = GamepadButton.LeftThumb,
+        [PadButton.RightStick] = GamepadButton.RightThumb,
     };
 
-    /// <summary>Pad buttons that press game keys: the face button confirms, Start pauses, the cross steers menus.</summary>
-    public static readonly IReadOnlyDictionary<Key, GamepadButton> PadButtons = new Dictionary<Key, GamepadButton>
+    public static readonly IReadOnlyDictionary<PadAxis, GamepadAxis> Sticks = new Dictionary<PadAxis, GamepadAxis>
     {
-        [Key.Enter] = GamepadButton.RightFaceDown,
-        [Key.Escape] = GamepadButton.MiddleRight,
-        [Key.Up] = GamepadButton.LeftFaceUp,
-        [Key.Down] = GamepadButton.LeftFaceDown,
-        [Key.Left] = GamepadButton.LeftFaceLeft,
-        [Key.Right] = GamepadButton.LeftFaceRight,
+        [PadAxis.LeftStickX] = GamepadAxis.LeftX,
+        [PadAxis.LeftStickY] = GamepadAxis.LeftY,
+        [PadAxis.RightStickX] = GamepadAxis.RightX,
+        [PadAxis.RightStickY] = GamepadAxis.RightY,
     };
 
     public const float StickDeadZone = 0.1f;
@@ -56,6 +85,45 @@ internal static class InputMapping
         var a = MathF.Abs(value);
         if (a <= deadZone) return 0;
         return MathF.Sign(value) * MathF.Min(1, (a - deadZone) / (1 - deadZone));
+    }
+
+    /// <summary>
+    /// What one key did since the last frame, from the state the game was last told, whether the key is in
+    /// the library's queue of presses, and whether it is down now. A key in the queue that is up again was
+    /// tapped within the frame: it is pressed and released, so the tap counts. Changes go to <paramref name="set"/> in order.
+    /// </summary>
+    public static void KeyChanges(bool wasDown, bool queued, bool downNow, Action<bool> set)
+    {
+        if (queued)
+        {
+            if (wasDown) set(false); // let go and pressed again within the frame
+            set(true);
+            if (!downNow) set(false);
+        }
+        else if (downNow != wasDown) set(downNow);
+    }
+
+    /// <summary>
+    /// The main pointer button's changes since the last frame. With the X server's raw events
+    /// (<paramref name="raw"/> not null) every press and release is taken in order — a press only while the
+    /// pointer is over the window, a release whenever the game holds a press; otherwise the library's
+    /// state is sampled, and a click shorter than a frame is not seen. Returns the button's new state.
+    /// </summary>
+    public static bool PointerChanges(bool wasDown, IReadOnlyList<bool>? raw, bool sampledDown, bool overWindow, Action<bool> set)
+    {
+        if (raw == null)
+        {
+            if (sampledDown != wasDown) set(sampledDown);
+            return sampledDown;
+        }
+        var down = wasDown;
+        foreach (var press in raw)
+        {
+            if (press == down || (press && !overWindow)) continue;
+            down = press;
+            set(press);
+        }
+        return down;
     }
 }
 

@@ -10,9 +10,11 @@ using RColor = Raylib_cs.Color;
 namespace Furrow.Desktop.Window;
 
 /// <summary>
-/// The game's native window: a resizable window that keeps running unfocused, F11 or Alt+Enter for
-/// fullscreen (borderless, at the desktop's resolution), Escape left to the game. It reads keyboard,
-/// mouse and the first gamepad into the engine, draws the scene and the interface, and plays sounds.
+/// The game's native window: resizable, sharp on a scaled display (it draws at the framebuffer's size),
+/// fitted to the free part of the screen when it opens, kept running unfocused; the full-screen action
+/// (F11 or Alt+Enter by default) switches to borderless full screen at the desktop's resolution, Escape is
+/// left to the game. Each frame it reads the keyboard, the mouse and the first gamepad into the engine —
+/// every press the window saw, however short — draws the scene and the interface, and plays sounds.
 /// Must be made and used on the process's main thread.
 /// </summary>
 public sealed class RaylibWindow : IGameWindow
@@ -26,36 +28,60 @@ public sealed class RaylibWindow : IGameWindow
     private readonly SceneRenderer _scene;
     private readonly UiPainter _ui;
     private readonly RaylibAudio _audio;
+    private readonly X11Companion? _x11;
+    private readonly Action<string> _log;
     private readonly TriggerAxis _throttle = new();
     private readonly TriggerAxis _brake = new();
+    private readonly HashSet<Key> _windowKeys = new();
+    private readonly HashSet<Key> _queuedKeys = new();
+    private readonly HashSet<PadButton> _windowPadButtons = new();
+    private readonly List<bool> _rawPointer = new();
+    private bool _windowPointer;
     private MultisampleTarget? _msaa;
     private bool _msaaFailed;
     private bool _closeRequested;
-    private bool _suppressEnter;
+    private bool _gone;
     private bool _disposed;
+    private WindowPlacement _windowed;
     private Engine.Engine? _lastDrawn;
     private FrameTimings _timings;
 
-    /// <param name="width">Window width in pixels.</param>
-    /// <param name="height">Window height in pixels.</param>
+    /// <summary>A window of exactly this size where it fits (tools, benchmarks).</summary>
+    public RaylibWindow(int width = DefaultWidth, int height = DefaultHeight, string title = "Furrow", int fpsLimit = 0, bool allowAudio = true,
+        Func<int, Engine.Rendering.Texture2D>? icon = null)
+        : this(new WindowPlacement(width, height), title, fpsLimit, allowAudio, icon, log: null)
+    {
+    }
+
+    /// <param name="wanted">Size (pixels), position and full screen to open with — remembered or asked for, and clamped to
+    /// the screen's free area; null for the first window, 1280×720 at the display's scale, shrunk as a whole to fit.</param>
     /// <param name="title">Title bar text.</param>
     /// <param name="fpsLimit">Frames per second the window waits for; 0 draws as fast as it can.</param>
     /// <param name="allowAudio">Whether the sound device may be opened.</param>
     /// <param name="icon">Draws the game's icon at a size in pixels; null leaves the window without one.</param>
-    public RaylibWindow(int width = DefaultWidth, int height = DefaultHeight, string title = "Furrow", int fpsLimit = 0, bool allowAudio = true,
-        Func<int, Engine.Rendering.Texture2D>? icon = null)
+    /// <param name="log">Where the window reports what it had to change or could not do.</param>
+    public RaylibWindow(WindowPlacement? wanted, string title, int fpsLimit, bool allowAudio, Func<int, Engine.Rendering.Texture2D>? icon, Action<string>? log)
     {
-        if (width < 160 || height < 120) throw new ArgumentOutOfRangeException(nameof(width), $"window size {width}×{height} is too small (at least 160×120)");
+        if (wanted != null && (wanted.Width < 160 || wanted.Height < 120))
+            throw new ArgumentOutOfRangeException(nameof(wanted), $"window size {wanted.Width}×{wanted.Height} is too small (at least 160×120)");
         if (fpsLimit < 0) throw new ArgumentOutOfRangeException(nameof(fpsLimit), "the frame rate limit must be 0 (none) or more");
+        _log = log ?? (_ => { });
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(width, height, title);
+        // Before the window library starts: an X error must never end the process (a window destroyed from outside raises one each frame).
+        X11Companion.InstallErrorHandler();
+        // Opened hidden, then sized and placed for the screen it is on, then shown.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(wanted?.Width ?? DefaultWidth, wanted?.Height ?? DefaultHeight, title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("the game window could not be opened (is a display available? set DISPLAY)");
+        _x11 = X11Companion.TryOpen(_log);
+        if (_x11 != null && !_x11.WatchWindowOfThisProcess()) _log("window: could not find the game's own X window; its destruction is noticed by drawing errors only");
         if (icon != null) GameIcon.SetOnWindow(icon);
-        Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(fpsLimit);
+        _windowed = Place(wanted);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (_windowed.FullScreen) ToggleFullscreen();
 
         _textures = new TextureCache();
         _fonts = new FontSet();
@@ -64,8 +90,29 @@ public sealed class RaylibWindow : IGameWindow
         _audio = new RaylibAudio(allowAudio);
     }
 
+    private WindowPlacement Place(WindowPlacement? wanted)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var at = Raylib.GetMonitorPosition(monitor);
+        var screen = new PixelRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var work = _x11?.WorkArea();
+        var area = work is var (wx, wy, ww, wh) ? screen.Intersect(new PixelRect(wx, wy, ww, wh)) : screen;
+        if (area.Width <= 0) area = screen;
+        var scale = Raylib.GetWindowScaleDPI();
+        var first = new WindowPlacement((int)MathF.Round(DefaultWidth * MathF.Max(1, scale.X)), (int)MathF.Round(DefaultHeight * MathF.Max(1, scale.Y)));
+        var fit = WindowFit.Fit(wanted ?? first, area, framed: work != null, keepShape: wanted == null);
+        if (wanted != null && (fit.Width != wanted.Width || fit.Height != wanted.Height))
+            _log($"window: {wanted.Width}x{wanted.Height} does not fit the screen's free area of {area.Width}x{area.Height}; opened at {fit.Width}x{fit.Height}");
+        Raylib.SetWindowMinSize(Math.Min(WindowPlacement.MinWidth, fit.Width), Math.Min(WindowPlacement.MinHeight, fit.Height));
+        Raylib.SetWindowSize(fit.Width, fit.Height);
+        Raylib.SetWindowPosition(fit.X ?? 0, fit.Y ?? 0);
+        return fit;
+    }
+
     public bool CloseRequested => _closeRequested;
     public void CancelClose() => _closeRequested = false;
+    /// <summary>The window was destroyed from outside: nothing can be shown any more.</summary>
+    public bool Gone => _gone;
     public double Now => Raylib.GetTime();
 
     /// <summary>Whether sounds are heard (the device opened); otherwise the game runs silently.</summary>
@@ -85,64 +132,120 @@ public sealed class RaylibWindow : IGameWindow
     /// </summary>
     internal bool FinishEachPart { get; set; }
 
+    /// <summary>Whether presses shorter than a frame are seen (the X server's raw pointer events are available).</summary>
+    public bool SeesEveryClick => _x11?.HasRawButtons == true;
+
     public void PollInput(Engine.Engine engine)
     {
+        _rawPointer.Clear();
+        if (_x11 != null && _x11.Drain(_rawPointer) && !_gone)
+        {
+            _gone = true;
+            _closeRequested = true;
+            _log("window: the window was destroyed from outside");
+        }
+        if (_gone) return;
         if (Raylib.WindowShouldClose()) _closeRequested = true;
 
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        var altEnter = alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter));
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || altEnter) ToggleFullscreen();
-        // The Enter of Alt+Enter belongs to the window, not the game, until it is let go.
-        if (altEnter) _suppressEnter = true;
-
-        var pad = Raylib.IsGamepadAvailable(0);
         var input = engine.Input;
-        foreach (var (key, codes) in InputMapping.Keys)
-        {
-            var down = false;
-            foreach (var code in codes) down |= Raylib.IsKeyDown(code);
-            if (pad && InputMapping.PadButtons.TryGetValue(key, out var button)) down |= Raylib.IsGamepadButtonDown(0, button);
-            if (key == Key.Enter && _suppressEnter)
-            {
-                if (!down) _suppressEnter = false;
-                down = false;
-            }
-            input.SetKey(key, down);
-        }
+        ReadKeys(input);
+        ReadPad(input);
 
-        var w = Raylib.GetScreenWidth();
-        var h = Raylib.GetScreenHeight();
+        // Pointer positions in the window's pixels, which are the framebuffer's: the library's own scaling is not used.
+        Raylib.SetMouseOffset(0, 0);
+        Raylib.SetMouseScale(1, 1);
+        var (w, h) = Size;
         var (size, scale) = UISystem.Fit(w, h);
         engine.UI.CanvasSize = size;
-        if (Raylib.IsCursorOnScreen())
+        var over = Raylib.IsCursorOnScreen();
+        if (over)
         {
             var m = Raylib.GetMousePosition();
             input.Pointer = new Vector2(m.X / scale, m.Y / scale);
         }
         else input.Pointer = null;
-        input.SetPointerButton(Raylib.IsMouseButtonDown(MouseButton.Left));
+        _windowPointer = InputMapping.PointerChanges(_windowPointer, _x11?.HasRawButtons == true ? _rawPointer : null,
+            Raylib.IsMouseButtonDown(MouseButton.Left), over, input.SetPointerButton);
 
-        if (pad)
+        input.SetFocused(Raylib.IsWindowFocused());
+        if (input.WasPressed(InputAction.FullScreen) && !input.ListeningForBinding) ToggleFullscreen();
+    }
+
+    // Only what the window itself pressed is let go again here, so keys pressed by the automation driver stay down.
+    private void ReadKeys(InputState input)
+    {
+        _queuedKeys.Clear();
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (InputMapping.ByKeyboardKey.TryGetValue((KeyboardKey)code, out var k)) _queuedKeys.Add(k);
+        foreach (var (key, codes) in InputMapping.Keys)
         {
-            input.PadSteer = InputMapping.ApplyDeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX));
-            input.PadThrottle = _throttle.Read(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger));
-            input.PadBrake = _brake.Read(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger));
-        }
-        else
-        {
-            input.PadSteer = 0; input.PadThrottle = 0; input.PadBrake = 0;
-            _throttle.Reset(); _brake.Reset();
+            var down = false;
+            foreach (var code in codes) down |= Raylib.IsKeyDown(code);
+            InputMapping.KeyChanges(_windowKeys.Contains(key), _queuedKeys.Contains(key), down, d =>
+            {
+                input.SetKey(key, d);
+                if (d) _windowKeys.Add(key); else _windowKeys.Remove(key);
+            });
         }
     }
 
-    /// <summary>Between a window and borderless fullscreen at the desktop's resolution (no video mode change).</summary>
-    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+    private void ReadPad(InputState input)
+    {
+        var pad = Raylib.IsGamepadAvailable(0);
+        foreach (var (button, code) in InputMapping.PadButtons)
+        {
+            var down = pad && Raylib.IsGamepadButtonDown(0, code);
+            if (down == _windowPadButtons.Contains(button)) continue;
+            input.SetPadButton(button, down);
+            if (down) _windowPadButtons.Add(button); else _windowPadButtons.Remove(button);
+        }
+        if (!pad)
+        {
+            foreach (var axis in Enum.GetValues<PadAxis>()) input.SetPadAxis(axis, 0);
+            _throttle.Reset(); _brake.Reset();
+            return;
+        }
+        foreach (var (axis, code) in InputMapping.Sticks) input.SetPadAxis(axis, InputMapping.ApplyDeadZone(Raylib.GetGamepadAxisMovement(0, code)));
+        input.SetPadAxis(PadAxis.RightTrigger, _throttle.Read(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger)));
+        input.SetPadAxis(PadAxis.LeftTrigger, _brake.Read(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger)));
+    }
 
-    /// <summary>The drawing area's size in pixels now.</summary>
-    public (int Width, int Height) Size => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    /// <summary>Between a window and borderless fullscreen at the desktop's resolution (no video mode change).</summary>
+    public void ToggleFullscreen()
+    {
+        if (_gone) return;
+        if (!IsFullScreen) _windowed = CurrentWindowed() ?? _windowed;
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    private static bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    private WindowPlacement? CurrentWindowed()
+    {
+        if (IsFullScreen || Raylib.IsWindowMinimized()) return null;
+        var (w, h) = Size;
+        if (w <= 0 || h <= 0) return null;
+        var p = Raylib.GetWindowPosition();
+        return new WindowPlacement(w, h, (int)p.X, (int)p.Y);
+    }
+
+    /// <summary>The window as it is now: its windowed size and position (kept while full screen) and whether it is full screen.</summary>
+    public WindowPlacement Placement
+    {
+        get
+        {
+            if (_gone) return _windowed;
+            _windowed = CurrentWindowed() ?? _windowed;
+            return _windowed with { FullScreen = IsFullScreen };
+        }
+    }
+
+    /// <summary>The drawing area's size in pixels now (the framebuffer's, also on a scaled display).</summary>
+    public (int Width, int Height) Size => (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
     public void Render(Engine.Engine engine)
     {
+        if (_gone) return;
         var start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         var interfaceStart = DrawFrame(engine, advance: true);
@@ -162,8 +265,10 @@ public sealed class RaylibWindow : IGameWindow
     /// <returns>The timestamp at which the scene was done and the interface began.</returns>
     private long DrawFrame(Engine.Engine engine, bool advance)
     {
-        var w = Raylib.GetScreenWidth();
-        var h = Raylib.GetScreenHeight();
+        // Everything is drawn in framebuffer pixels. On a scaled display the library multiplies its drawing by
+        // the display's scale (and puts that back after each 3D pass); the identity keeps the pixels 1:1.
+        var (w, h) = Size;
+        Rlgl.LoadIdentity();
         var camera = engine.Render.ActiveCamera(engine);
         var clear = camera != null ? SceneRenderer.ToRaylib(camera.ClearColor with { A = 1 }) : NoCameraColor;
         var msaa = camera != null && engine.Render.Quality.AntiAliasingSamples >= 4 ? Multisample(w, h) : null;
@@ -180,6 +285,7 @@ public sealed class RaylibWindow : IGameWindow
             Raylib.ClearBackground(clear);
             _scene.Draw(engine, camera, w, h, advance);
         }
+        Rlgl.LoadIdentity();
         if (FinishEachPart) GlExtras.Finish();
         var interfaceStart = Stopwatch.GetTimestamp();
         _ui.Draw(engine, w, h);
@@ -208,11 +314,17 @@ public sealed class RaylibWindow : IGameWindow
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        if (_gone) throw new IOException("the window was destroyed; there is no picture to save");
         if (_lastDrawn != null) DrawFrame(_lastDrawn, advance: false);
-        var image = Raylib.LoadImageFromScreen();
+        Rlgl.DrawRenderBatchActive();
+        // Read at the framebuffer's size: the library's own screen grab multiplies the window's size by the
+        // display's scale, which reads past the picture on a scaled display.
+        var (w, h) = Size;
+        var pixels = Rlgl.ReadScreenPixels(w, h);
+        if (pixels == null) throw new IOException("the window's picture could not be read");
+        var image = new Raylib_cs.Image { Data = pixels, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         try
         {
-            if (image.Data == null) throw new IOException("the window's picture could not be read");
             if (!Raylib.ExportImage(image, full)) throw new IOException($"could not write the screenshot '{full}'");
         }
         finally
@@ -232,6 +344,8 @@ public sealed class RaylibWindow : IGameWindow
         _fonts.Dispose();
         _textures.Dispose();
         Raylib.CloseWindow();
+        _x11?.Dispose();
+        if (X11Companion.ErrorCount > 0) _log($"window: {X11Companion.ErrorCount} X protocol errors were ignored");
     }
 }
 

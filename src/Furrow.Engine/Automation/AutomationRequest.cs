@@ -83,12 +83,18 @@ public sealed class AutomationRequest
     /// <summary>The addressed object as written in the request, for messages.</summary>
     public string Address => OptionalString("path") ?? OptionalString("name") ?? "";
 
+    /// <summary>The longest "path" or "name" looked up.</summary>
+    public const int MaxAddressLength = 4096;
+
     /// <summary>The object named by "path" or "name", or null when it does not exist (yet).</summary>
     public GameObject? TryObject()
     {
         var path = OptionalString("path");
         var name = OptionalString("name");
         if (path != null && name != null) throw new AutomationError($"{Command}: give \"path\" or \"name\", not both");
+        // No object has a name this long; refusing at once keeps a runaway address from a search of seconds.
+        if ((path ?? name) is { Length: > MaxAddressLength } address)
+            throw new AutomationError($"{Command}: \"{(path != null ? "path" : "name")}\" is longer than {MaxAddressLength} characters ({address.Length})");
         if (path != null) return Engine.Objects.FindByPath(path);
         if (name != null) return Engine.Objects.FindByName(name);
         throw new AutomationError($"{Command} needs \"path\" or \"name\"");

@@ -18,6 +18,7 @@ internal static class BuiltInCommands
         d.Register("click", Click, "{path|name}: clicks a button that is active, interactable and on a drawn canvas");
         d.Register("pointer", Pointer, "{path|name, down}: presses or releases a held button");
         d.Register("key", KeyCommand, "{key, down}: presses or releases a key");
+        d.Register("action", ActionCommand, "{action, down} or {action, value 0…1}: presses an action whatever its keys are");
         d.Register("get", Get, "{path|name, component, member}: reads a public field or property (static without path|name)");
         d.Register("set", Set, "{path|name, component, member, value}: writes a public field or property");
         d.Register("call", Call, "{path|name, component, method, args}: calls a public method");
@@ -203,12 +204,27 @@ internal static class BuiltInCommands
     {
         var name = r.String("key");
         var down = r.Bool("down");
-        if (!Enum.TryParse<Key>(name, ignoreCase: true, out var key) || int.TryParse(name, out _))
+        if (!IsOneName(name) || !Enum.TryParse<Key>(name, ignoreCase: true, out var key))
             throw new AutomationError($"unknown key: {name} (keys: {string.Join(", ", Enum.GetNames<Key>())})");
         r.Engine.Input.SetKey(key, down);
         a["key"] = key.ToString();
         a["down"] = r.Engine.Input.IsHeld(key);
     }
+
+    private static void ActionCommand(AutomationRequest r, JsonObject a)
+    {
+        var name = r.String("action");
+        if (!IsOneName(name) || !Enum.TryParse<InputAction>(name, ignoreCase: true, out var action))
+            throw new AutomationError($"unknown action: {name} (actions: {string.Join(", ", Enum.GetNames<InputAction>())})");
+        var value = r.OptionalNumber("value") ?? (r.Bool("down") ? 1 : 0);
+        if (value is < 0 or > 1) throw new AutomationError("action: value must be from 0 to 1");
+        r.Engine.Input.Press(action, (float)value);
+        a["action"] = action.ToString();
+        a["value"] = r.Engine.Input.Value(action);
+    }
+
+    // Enum parsing also takes numbers and comma lists ("Up,Down"); a key or an action is one name.
+    private static bool IsOneName(string s) => s.Length > 0 && char.IsLetter(s[0]) && s.All(char.IsLetterOrDigit);
 
     private static (object? Target, Type Type, bool IsStatic) Target(AutomationRequest r)
     {

@@ -19,6 +19,13 @@ public sealed class EngineOptions
     public bool ThrowOnComponentError { get; init; }
     /// <summary>Seed for the system services' random numbers when no services are given.</summary>
     public int? RandomSeed { get; init; }
+    /// <summary>
+    /// Collect and compact the managed heap at every scene load, between the old scene's destruction
+    /// and the new one's build (the desktop program turns it on; tests leave it off for speed). A scene
+    /// change is where a pause is expected anyway, and a long session otherwise leaves each scene's
+    /// objects as holes in the oldest generation, which the process keeps as resident memory.
+    /// </summary>
+    public bool CompactMemoryOnSceneLoad { get; init; }
 }
 
 /// <summary>
@@ -56,9 +63,11 @@ public sealed class Engine : IDisposable
         Physics = new PhysicsWorld(this);
         Input = new InputState();
         Render = new RenderSettings();
+        SightLines = new SightLines(this);
         Audio = new AudioState();
         UI = new UISystem(this);
         Prefs = options.Prefs ?? new MemoryPrefsStore();
+        CompactMemoryOnSceneLoad = options.CompactMemoryOnSceneLoad;
         // Tests and headless runs record addresses instead of opening them.
         System = options.System ?? new DesktopSystemServices(DefaultPackageIdentifier, Log.Warning, recordOnly: true, seed: options.RandomSeed ?? 1234);
         MakeCurrent();
@@ -72,9 +81,13 @@ public sealed class Engine : IDisposable
     public PhysicsWorld Physics { get; }
     public InputState Input { get; }
     public RenderSettings Render { get; }
+    /// <summary>What stands between two points of the drawn world (for cameras that must keep a clear view).</summary>
+    public SightLines SightLines { get; }
     public AudioState Audio { get; }
     public UISystem UI { get; }
     public IPrefsStore Prefs { get; }
+    /// <summary>See <see cref="EngineOptions.CompactMemoryOnSceneLoad"/>.</summary>
+    public bool CompactMemoryOnSceneLoad { get; }
     public ISystemServices System { get; }
     public EngineLog Log { get; }
 

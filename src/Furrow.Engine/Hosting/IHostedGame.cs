@@ -30,10 +30,10 @@ public interface IHostedGame
     void RegisterAutomation(AutomationDriver driver);
 
     /// <summary>
-    /// The player asked to close the window. The game may ask a question first (its exit confirmation):
-    /// true while it goes on asking, so the window stays; false when the program may end.
+    /// The player asked to close the window (the window manager's close). The game may ask a question
+    /// first (its exit confirmation) or hold the request until it can answer; see <see cref="CloseAnswer"/>.
     /// </summary>
-    bool RequestClose();
+    CloseAnswer RequestClose();
 
     /// <summary>The picture-quality levels the game's settings choose between, as the renderer draws them.</summary>
     IReadOnlyList<RenderQuality> QualityLevels { get; }
@@ -43,6 +43,17 @@ public interface IHostedGame
 
     /// <summary>The game's icon drawn <paramref name="size"/> pixels square (the window shows it).</summary>
     Texture2D Icon(int size);
+}
+
+/// <summary>What the game makes of a request to close its window.</summary>
+public enum CloseAnswer
+{
+    /// <summary>The game asks its question; the window stays and the request is answered.</summary>
+    Asking,
+    /// <summary>The game cannot answer now (a full-screen advert is on screen): the host keeps the request and asks again next frame.</summary>
+    Later,
+    /// <summary>The program may end (as after the exit question's Yes).</summary>
+    Quit,
 }
 
 /// <summary>Plays a list of the game's levels one after another, reporting each as it ends.</summary>

@@ -80,10 +80,15 @@ public sealed class MeshRenderer : Component
 {
     public Mesh? Mesh { get; set; }
     public Material? Material { get; set; }
-    /// <summary>Static scenery: the renderer may merge it with its neighbours.</summary>
+    /// <summary>Static scenery: the renderer may merge it with its neighbours, and cameras keep clear of it.</summary>
     public bool IsStatic { get; set; }
     /// <summary>Whether it casts a sun shadow (flat ground, roads and water need not: nothing lies beneath them).</summary>
     public bool CastShadows { get; set; } = true;
+
+    // Cameras' lines of sight follow the scenery that is switched on.
+    protected internal override void OnEnable() => Engine.SightLines.Switched(this);
+    protected internal override void OnDisable() => Engine.SightLines.Switched(this);
+    protected internal override void OnDestroy() => Engine.SightLines.Switched(this);
 }
 
 /// <summary>Marks a camera the scene may be drawn from; the enabled one with the highest depth wins.</summary>

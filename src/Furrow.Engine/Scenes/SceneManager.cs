@@ -43,6 +43,12 @@ public sealed class SceneManager
         _pending = null;
         _engine.Objects.DestroySceneObjects();
         _engine.Physics.OnSceneUnloaded();
+        if (_engine.CompactMemoryOnSceneLoad)
+        {
+            // The old scene is gone and the new one not built: the cheapest moment to hand its memory back.
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        }
         ActiveSceneName = name;
         _engine.Objects.Building = true;
         try { _builders[name](_engine); }

@@ -106,43 +106,51 @@ public sealed class UISystem
         return null;
     }
 
+    // The pointer's presses and releases of the frame are taken in the order they came, so a click whose
+    // press and release both fell between two frames still presses, releases and clicks its button.
     internal void ProcessPointer()
     {
         var input = _engine.Input;
         var p = input.Pointer;
-        if (input.PointerPressed && p.HasValue)
+        foreach (var down in input.PointerEvents)
         {
-            var hit = HitTest(p.Value);
-            var b = ButtonOf(hit);
-            if (b != null && WhyNotClickable(b) == null) { _pressed = b; b.Press(); }
-            var s = SliderOf(hit);
-            if (s != null && s.Interactable && s.IsActiveAndEnabled) _dragging = s;
+            if (down) PointerDown(p);
+            else PointerUp(p);
         }
-        if (_dragging != null && p.HasValue)
-        {
-            if (_dragging.IsDestroyed || !_dragging.IsActiveAndEnabled) _dragging = null;
-            else
-            {
-                var r = _dragging.GetComponent<UIRect>();
-                if (r != null)
-                {
-                    var rect = r.ScreenRect;
-                    var t = rect.Width > 0 ? Math.Clamp((p.Value.X - rect.X) / rect.Width, 0, 1) : 0;
-                    _dragging.Value = _dragging.MinValue + t * (_dragging.MaxValue - _dragging.MinValue);
-                }
-            }
-        }
-        if (input.PointerReleased)
-        {
-            _dragging = null;
-            if (_pressed != null)
-            {
-                var b = _pressed;
-                _pressed = null;
-                var over = p.HasValue && ButtonOf(HitTest(p.Value)) == b;
-                b.Release();
-                if (over && WhyNotClickable(b) == null) b.Click();
-            }
-        }
+        Drag(p);
+    }
+
+    private void PointerDown(Vector2? p)
+    {
+        if (!p.HasValue) return;
+        var hit = HitTest(p.Value);
+        var b = ButtonOf(hit);
+        if (b != null && WhyNotClickable(b) == null) { _pressed = b; b.Press(); }
+        var s = SliderOf(hit);
+        if (s != null && s.Interactable && s.IsActiveAndEnabled) _dragging = s;
+        Drag(p);
+    }
+
+    private void PointerUp(Vector2? p)
+    {
+        Drag(p);
+        _dragging = null;
+        if (_pressed == null) return;
+        var b = _pressed;
+        _pressed = null;
+        var over = p.HasValue && ButtonOf(HitTest(p.Value)) == b;
+        b.Release();
+        if (over && WhyNotClickable(b) == null) b.Click();
+    }
+
+    private void Drag(Vector2? p)
+    {
+        if (_dragging == null || !p.HasValue) return;
+        if (_dragging.IsDestroyed || !_dragging.IsActiveAndEnabled) { _dragging = null; return; }
+        var r = _dragging.GetComponent<UIRect>();
+        if (r == null) return;
+        var rect = r.ScreenRect;
+        var t = rect.Width > 0 ? Math.Clamp((p.Value.X - rect.X) / rect.Width, 0, 1) : 0;
+        _dragging.Value = _dragging.MinValue + t * (_dragging.MaxValue - _dragging.MinValue);
     }
 }

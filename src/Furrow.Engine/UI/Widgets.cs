@@ -96,6 +96,8 @@ public sealed class Label : Graphic
     public TextAlign Alignment { get; set; } = TextAlign.Center;
     public bool Bold { get; set; }
     public bool WordWrap { get; set; } = true;
+    /// <summary>One line that never wraps: a text wider than its box is drawn smaller until it fits (a title).</summary>
+    public bool ShrinkToFit { get; set; }
     public Color ShadowColor { get; set; } = new(0, 0, 0, 0.45f);
     public bool Shadow { get; set; } = true;
 }
@@ -108,6 +110,8 @@ public sealed class Label : Graphic
 public sealed class Button : Component
 {
     public bool Interactable { get; set; } = true;
+    /// <summary>Whether a button that is not interactable is drawn dimmed (off for one that shows its own locked state).</summary>
+    public bool DimWhenNotInteractable { get; set; } = true;
     public event Action? OnClick;
     public event Action? OnPress;
     public event Action? OnRelease;

@@ -1,9 +1,10 @@
 namespace Furrow.Engine.Vehicles;
 
 /// <summary>
-/// The driving inputs of one play interface. Every frame it gathers the keyboard (arrows or WASD; Space is
-/// the handbrake), the gamepad (stick steering, triggers) and the on-screen controls (buttons held, the
-/// steering wheel's turn) and writes them to <see cref="Vehicle"/>, the vehicle the game hands it.
+/// The driving inputs of one play interface. Every frame it gathers the driving actions (throttle, brake,
+/// steering, handbrake: the keys and pad inputs bound to them, by default arrows or WASD, Space, the
+/// triggers and the left stick) and the on-screen controls (buttons held, the steering wheel's turn) and
+/// writes them to <see cref="Vehicle"/>, the vehicle the game hands it.
 ///
 /// <see cref="Direction"/> is +1 while driving forwards and −1 while the vehicle is in reverse; the game's
 /// field tools read it. On-screen buttons bind to <see cref="SetLeft"/>, <see cref="SetRight"/>,
@@ -82,19 +83,22 @@ public sealed class DashboardInputs : Component
         }
         var input = Engine.Input;
 
+        // Keys and pad buttons are all-or-nothing and swing the wheel gradually; sticks and direct presses
+        // steer as far as they are moved. Whatever the player bound to the actions drives.
         var keyTarget = 0f;
-        if (input.IsHeld(Key.Left) || input.IsHeld(Key.A)) keyTarget -= 1;
-        if (input.IsHeld(Key.Right) || input.IsHeld(Key.D)) keyTarget += 1;
+        if (input.DigitalHeld(InputAction.SteerLeft)) keyTarget -= 1;
+        if (input.DigitalHeld(InputAction.SteerRight)) keyTarget += 1;
         var dt = Time.DeltaTime;
-        // Keys swing the wheel gradually and let it return; letting go centres twice as fast.
+        // Letting go centres twice as fast.
         var rate = keyTarget == 0 ? KeySteerRate * 2 : KeySteerRate;
         _keySteer = MathUtil.MoveTowards(_keySteer, keyTarget, rate * dt);
 
         var buttons = (RightHeld ? 1f : 0f) - (LeftHeld ? 1f : 0f);
-        var steer = _keySteer + input.PadSteer + buttons + (VehicleSettings.ControlMode == ControlMode.SteeringWheel ? WheelSteer : 0f);
+        var analog = input.Analog(InputAction.SteerRight) - input.Analog(InputAction.SteerLeft);
+        var steer = _keySteer + analog + buttons + (VehicleSettings.ControlMode == ControlMode.SteeringWheel ? WheelSteer : 0f);
 
-        var throttle = Math.Max(input.IsHeld(Key.Up) || input.IsHeld(Key.W) || AcceleratorHeld ? 1f : 0f, input.PadThrottle);
-        var brake = Math.Max(input.IsHeld(Key.Down) || input.IsHeld(Key.S) || BrakeHeld ? 1f : 0f, input.PadBrake);
+        var throttle = Math.Max(AcceleratorHeld ? 1f : 0f, input.Value(InputAction.Throttle));
+        var brake = Math.Max(BrakeHeld ? 1f : 0f, input.Value(InputAction.Brake));
 
         Steer = Math.Clamp(steer, -1f, 1f);
         Throttle = Math.Clamp(throttle, 0f, 1f);
@@ -102,7 +106,7 @@ public sealed class DashboardInputs : Component
         v.Steer = Steer;
         v.Throttle = Throttle;
         v.Brake = Brake;
-        v.Handbrake = input.IsHeld(Key.Space);
+        v.Handbrake = input.IsHeld(InputAction.Handbrake);
     }
 
     protected internal override void OnDisable()

@@ -11,6 +11,12 @@ namespace Furrow.Engine.Vehicles;
 ///
 /// <see cref="Focus"/> frames two objects for a moment (a trailer and its tractor on hitching), then the
 /// camera returns to following. The last enabled follow camera of an engine is <see cref="Active"/>.
+///
+/// With <see cref="KeepClear"/> the camera never has scenery between itself and the target (a wall, a roof, a
+/// hill, a tree): when its place is blocked it rises over the obstacle, and when that is not enough it pulls
+/// in, at once; it eases back out once the view is free. While the target reverses
+/// (<see cref="LookBehindWhenReversing"/>) the camera rises and looks past the target at what is behind it,
+/// such as the trailer being backed up to.
 /// </summary>
 public sealed class FollowCamera : Component
 {
@@ -22,6 +28,9 @@ public sealed class FollowCamera : Component
     private Vector3 _pivot;
     private float _distance, _height;
     private bool _placed;
+    private float _reverse;
+    private Vector3 _lastTarget;
+    private bool _hasLastTarget;
 
     /// <summary>The object followed.</summary>
     public Transform? Target;
@@ -37,6 +46,29 @@ public sealed class FollowCamera : Component
     public bool AutoFocus = true;
     /// <summary>How long <see cref="Focus"/> holds, seconds of game time.</summary>
     public float FocusDuration = 2.5f;
+    /// <summary>Whether the camera rises or pulls in rather than have scenery between itself and the target.</summary>
+    public bool KeepClear = true;
+    /// <summary>Whether the camera looks past a reversing target at what is behind it.</summary>
+    public bool LookBehindWhenReversing = true;
+    /// <summary>How far behind the target the camera looks while it reverses, m.</summary>
+    public float ReverseLookBehind = 6f;
+    /// <summary>How much higher (m) and farther back (m) the camera sits while the target reverses.</summary>
+    public float ReverseRise = 2.5f, ReverseBack = 6f;
+    /// <summary>How quickly the reversing view comes and goes (per second).</summary>
+    public float ReverseEase = 5f;
+
+    // Places tried, in order, when the view is blocked: degrees round the target, metres higher, share of the distance.
+    private static readonly (float Turn, float Rise, float Distance)[] FollowPlaces =
+    [
+        (0, 0, 1f), (0, 2.5f, 1f), (-35, 1f, 1f), (35, 1f, 1f), (0, 5f, 0.9f), (-60, 2f, 0.9f), (60, 2f, 0.9f),
+        (0, 8f, 0.8f), (0, 12f, 0.65f), (0, 3f, 0.7f), (0, 2f, 0.55f), (0, 1.5f, 0.45f), (0, 1f, 0.35f),
+    ];
+    // A look across a pair from the side is as good from the other side.
+    private static readonly (float Turn, float Rise, float Distance)[] FocusPlaces =
+    [
+        (0, 0, 1f), (180, 0, 1f), (-30, 1.5f, 1f), (30, 1.5f, 1f), (150, 1.5f, 1f), (-150, 1.5f, 1f),
+        (0, 4f, 0.9f), (180, 4f, 0.9f), (0, 8f, 0.8f), (0, 3f, 0.6f), (0, 1.5f, 0.4f),
+    ];
 
     /// <summary>The follow camera that hitching trailers and the game talk to.</summary>
     public static FollowCamera? Active
@@ -50,6 +82,15 @@ public sealed class FollowCamera : Component
 
     /// <summary>True while a <see cref="Focus"/> is being shown.</summary>
     public bool IsFocusing => _focusLeft > 0;
+
+    /// <summary>How far the reversing view has taken over (0 following, 1 looking behind).</summary>
+    public float ReverseBlend => _reverse;
+
+    /// <summary>The point the lens looks at.</summary>
+    public Vector3 LookPoint { get; private set; }
+
+    /// <summary>Whether the last frame had to move the lens to keep the view clear.</summary>
+    public bool ViewWasBlocked { get; private set; }
 
     /// <summary>Builds a rig with its camera child, following <paramref name="target"/>.</summary>
     public static FollowCamera Create(string name, Transform? target, Transform? parent = null)
@@ -92,9 +133,11 @@ public sealed class FollowCamera : Component
         var dt = Time.DeltaTime;
         Vector3 pivot;
         float yaw, distance, height;
+        var focusing = false;
 
         if (_focusLeft > 0 && _focusA is { IsDestroyed: false } && _focusB is { IsDestroyed: false })
         {
+            focusing = true;
             _focusLeft -= dt;
             var a = _focusA.Position;
             var b = _focusB.Position;
@@ -115,6 +158,12 @@ public sealed class FollowCamera : Component
             height = Height;
         }
 
+        FollowReversing(dt, focusing);
+        // Reversing: the lens moves back and up with the point it looks at, so what is behind the target comes into the middle of the picture.
+        var behind = -Vector3.Transform(Vector3.UnitZ, MathUtil.Yaw(yaw)) * (ReverseLookBehind * _reverse);
+        distance += ReverseBack * _reverse;
+        height += ReverseRise * _reverse;
+
         if (!_placed)
         {
             _placed = true;
@@ -130,10 +179,68 @@ public sealed class FollowCamera : Component
             _height += (height - _height) * k;
         }
 
-        Transform.SetPositionAndRotation(_pivot, MathUtil.Yaw(_yaw));
+        ViewWasBlocked = false;
+        if (KeepClear) KeepViewClear(yaw, distance, height, focusing);
+        var rotation = MathUtil.Yaw(_yaw);
+        var look = _pivot + new Vector3(0, LookHeight, 0) + behind;
+
+        Transform.SetPositionAndRotation(_pivot, rotation);
         var eye = new Vector3(0, _height, -_distance);
         var cameraTransform = Camera.Transform;
         cameraTransform.LocalPosition = eye;
-        cameraTransform.LookAt(_pivot + new Vector3(0, LookHeight, 0));
+        LookPoint = look;
+        cameraTransform.LookAt(look);
+    }
+
+    /// <summary>
+    /// Eases the reversing view in while the target moves backwards and out once it moves forwards (or a
+    /// <see cref="Focus"/> frames the hitch it was backing up to).
+    /// </summary>
+    private void FollowReversing(float dt, bool focusing)
+    {
+        if (!LookBehindWhenReversing || Target == null)
+        {
+            _reverse = 0;
+            _hasLastTarget = false;
+            return;
+        }
+        if (dt <= 0) return;
+        var position = Target.Position;
+        if (_hasLastTarget)
+        {
+            var along = Vector3.Dot(position - _lastTarget, Target.Forward) / dt;
+            // Standing still keeps the view it had: backing up to a trailer ends at a stop.
+            var want = along < -0.4f ? 1f : along > 0.4f ? 0f : _reverse >= 0.5f ? 1f : 0f;
+            if (focusing || Vector3.DistanceSquared(position, _lastTarget) > 40f * 40f) want = 0; // a hitch, or a teleport
+            _reverse += (want - _reverse) * (1f - MathF.Exp(-ReverseEase * dt));
+        }
+        _lastTarget = position;
+        _hasLastTarget = true;
+    }
+
+    /// <summary>
+    /// Moves the lens, at once, to the first clear place when scenery stands between it and the target or
+    /// fills the view close to the lens: a little higher, a little round, higher still, then nearer. The
+    /// smoothing then eases back from there towards the wanted place.
+    /// </summary>
+    private void KeepViewClear(float yaw, float distance, float height, bool focusing)
+    {
+        var sight = Engine.SightLines;
+        // What must stay in view: the top of the target, a little above the point looked at.
+        var seen = _pivot + new Vector3(0, LookHeight + 0.4f, 0);
+        Vector3 Eye(float y, float d, float h) => _pivot + Vector3.Transform(new Vector3(0, h, -d), MathUtil.Yaw(y));
+        if (sight.IsViewClear(Eye(_yaw, _distance, _height), seen)) return;
+        ViewWasBlocked = true;
+        var places = focusing ? FocusPlaces : FollowPlaces;
+        var best = places[^1];
+        foreach (var place in places)
+        {
+            if (!sight.IsViewClear(Eye(yaw + place.Turn, distance * place.Distance, height + place.Rise), seen)) continue;
+            best = place;
+            break;
+        }
+        _yaw = yaw + best.Turn;
+        _distance = distance * best.Distance;
+        _height = height + best.Rise;
     }
 }

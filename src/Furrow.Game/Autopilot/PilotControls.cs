@@ -4,8 +4,9 @@ using Furrow.Engine.UI;
 namespace Furrow.Game.Autopilot;
 
 /// <summary>
-/// The autopilot's hands: it drives with a game pad (stick steering, throttle and brake triggers, the Space
-/// handbrake), which the play interface's dashboard reads like any player's pad, and it presses on-screen
+/// The autopilot's hands: it presses the driving actions (steering, throttle and brake as far as a stick or
+/// trigger would, the handbrake), which the play interface's dashboard reads like any player's keys or pad
+/// whatever they are bound to, and it presses on-screen
 /// buttons under the same rules as a pointer: only a button that is shown, interactable and not covered by
 /// another widget can be pressed. It never calls game code behind the interface's back.
 /// </summary>
@@ -19,17 +20,19 @@ public sealed class PilotControls
     /// <summary>Clicks made so far, in order (button paths), for reports and tests.</summary>
     public List<string> Clicks { get; } = new();
 
-    /// <summary>Writes the pad: steering −1 … 1, throttle and brake 0 … 1, and the handbrake key.</summary>
+    /// <summary>Presses the driving actions: steering −1 … 1, throttle and brake 0 … 1, and the handbrake.</summary>
     public void Drive(float steer, float throttle, float brake, bool handbrake)
     {
         var input = _engine.Input;
-        input.PadSteer = Math.Clamp(steer, -1f, 1f);
-        input.PadThrottle = Math.Clamp(throttle, 0f, 1f);
-        input.PadBrake = Math.Clamp(brake, 0f, 1f);
-        input.SetKey(Key.Space, handbrake);
+        steer = float.IsFinite(steer) ? Math.Clamp(steer, -1f, 1f) : 0f;
+        input.Press(InputAction.SteerLeft, Math.Max(0, -steer));
+        input.Press(InputAction.SteerRight, Math.Max(0, steer));
+        input.Press(InputAction.Throttle, throttle);
+        input.Press(InputAction.Brake, brake);
+        input.Press(InputAction.Handbrake, handbrake ? 1 : 0);
     }
 
-    /// <summary>Hands off the pad and the keys.</summary>
+    /// <summary>Lets go of every driving action.</summary>
     public void LetGo() => Drive(0, 0, 0, false);
 
     /// <summary>True when a player could press the button now.</summary>

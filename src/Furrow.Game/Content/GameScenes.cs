@@ -16,6 +16,8 @@ public static class GameScenes
 
     public static void Register(Engine.Engine engine)
     {
+        // The player's controls hold in every scene from its first frame.
+        Settings.StoredBindings.Apply(engine);
         engine.Scenes.Register(Sandbox, e =>
         {
             SandboxScene.Build(e);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.Storage;
@@ -8,6 +9,10 @@ namespace Furrow.Game.Level;
 /// <summary>
 /// The end-of-level camera flight: takes over from the follow camera's view and glides to the end
 /// viewpoint of the selected tractor.
+///
+/// The viewpoint is the tractor's designed one when the flight there is clear; a finish arch, a wall or a
+/// building beside the tractor would otherwise fill the picture, so the first clear one of a few others
+/// round the tractor (the mirror image, the sides, behind and above) is taken instead, for this flight.
 /// </summary>
 public class KDLevelEndAnimation : Component
 {
@@ -15,6 +20,15 @@ public class KDLevelEndAnimation : Component
     public Transform[] KDEndTarget = Array.Empty<Transform>();
     public float Speed = 2f;
     public int KDCurrentTractor;
+
+    /// <summary>Height above the tractor's origin that the flight keeps in view, m.</summary>
+    public const float LookHeight = 1.4f;
+
+    // The designed place of each end viewpoint (in its tractor's space), kept so every flight starts from it.
+    private readonly Dictionary<Transform, (Vector3 Position, Quaternion Rotation)> _designed = new();
+
+    /// <summary>Whether the flight's end view was moved off its designed place (for tests).</summary>
+    public bool MovedOffDesign { get; private set; }
 
     protected override void OnEnable()
     {
@@ -28,11 +42,60 @@ public class KDLevelEndAnimation : Component
             Transform.SetPositionAndRotation(lens.Position, lens.Rotation);
             follow.SetActive(false);
         }
+        if (KDCurrentTractor >= 0 && KDCurrentTractor < KDEndTarget.Length && KDEndTarget[KDCurrentTractor] is { } view)
+            ChooseClearView(view);
     }
 
     protected override void FixedUpdate()
     {
         if (KDCurrentTractor >= 0 && KDCurrentTractor < KDEndTarget.Length && KDEndTarget[KDCurrentTractor] != null)
             Glide.Step(Transform, KDEndTarget[KDCurrentTractor], Speed, Time.DeltaTime);
+    }
+
+    /// <summary>Puts the end view at the first place round the tractor from which the whole flight sees it clearly.</summary>
+    private void ChooseClearView(Transform view)
+    {
+        var tractor = view.Parent;
+        if (tractor == null) return;
+        if (!_designed.TryGetValue(view, out var design)) _designed[view] = design = (view.LocalPosition, view.LocalRotation);
+        var seen = tractor.Position + new Vector3(0, LookHeight, 0);
+        var sight = Engine.SightLines;
+        var start = Transform.Position;
+        var d = design.Position;
+        Vector3[] places =
+        [
+            d,
+            new(-d.X, d.Y, d.Z),
+            new(d.Z, d.Y + 0.6f, -d.X * 0.3f),
+            new(-d.Z, d.Y + 0.6f, -d.X * 0.3f),
+            new(d.X, d.Y + 2.5f, -d.Z),
+            new(-d.X, d.Y + 2.5f, -d.Z),
+            new(0, d.Y + 6f, -d.Z * 1.2f),
+        ];
+        MovedOffDesign = false;
+        foreach (var local in places)
+        {
+            var end = tractor.TransformPoint(local);
+            if (!FlightIsClear(sight, start, end, seen)) continue;
+            MovedOffDesign = local != d;
+            Place(view, tractor, local, design.Rotation, local == d);
+            return;
+        }
+        // Nowhere clear: keep the designed view.
+        Place(view, tractor, d, design.Rotation, true);
+    }
+
+    private static void Place(Transform view, Transform tractor, Vector3 local, Quaternion designed, bool isDesign)
+    {
+        view.LocalPosition = local;
+        view.LocalRotation = isDesign ? designed : MathUtil.LookRotation(new Vector3(0, 1.1f, 0) - local, Vector3.UnitY);
+    }
+
+    /// <summary>The glide is a straight line: each point of it must see the tractor with nothing close in front.</summary>
+    private static bool FlightIsClear(SightLines sight, Vector3 start, Vector3 end, Vector3 seen)
+    {
+        for (var i = 2; i <= 10; i++)
+            if (!sight.IsViewClear(Vector3.Lerp(start, end, i / 10f), seen)) return false;
+        return true;
     }
 }

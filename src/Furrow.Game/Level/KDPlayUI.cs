@@ -47,17 +47,28 @@ public class KDPlayUI : Singleton<KDPlayUI>
 
     private static void Click() => KDSoundManager.Instance?.KDButtonClickSound?.Play();
 
-    // Escape is the desktop's pause key: it resumes from the pause panel, and otherwise presses the
-    // pause button only when the player could press it (shown, interactable, not under a panel).
+    // The pause action (Escape by default) resumes from the pause panel, as does the menu's back action;
+    // otherwise it presses the pause button, and so does the window losing the focus — but only when the
+    // player could press it (shown, interactable, not under a panel). Coming back does not resume.
     protected override void Update()
     {
-        if (!EscapeKey.TryConsume()) return;
-        if (KDPausePanel != null && KDPausePanel.ActiveInHierarchy) { KDOnResumeButtonClick(); return; }
-        if (IsSequenceRunning(nameof(KDLoadAd)) || KDPauseButton == null) return;
-        if (UISystem.WhyNotClickable(KDPauseButton) != null) return;
+        if (KDPausePanel != null && KDPausePanel.ActiveInHierarchy)
+        {
+            if (EscapeKey.TryConsume(InputAction.Pause) || EscapeKey.TryConsume(InputAction.Back)) KDOnResumeButtonClick();
+            return;
+        }
+        if (EscapeKey.TryConsume(InputAction.Pause) || Engine.Input.FocusLost) TryPressPauseButton();
+    }
+
+    /// <summary>Presses the pause button the way a player's finger would; false when a player could not now.</summary>
+    public bool TryPressPauseButton()
+    {
+        if (IsSequenceRunning(nameof(KDLoadAd)) || KDPauseButton == null) return false;
+        if (UISystem.WhyNotClickable(KDPauseButton) != null) return false;
         var rect = KDPauseButton.GetComponent<UIRect>();
-        if (rect != null && UISystem.ButtonOf(Engine.UI.HitTest(rect.ScreenRect.Center)) != KDPauseButton) return;
+        if (rect != null && UISystem.ButtonOf(Engine.UI.HitTest(rect.ScreenRect.Center)) != KDPauseButton) return false;
         KDPauseButton.Click();
+        return true;
     }
 
     /// <summary>

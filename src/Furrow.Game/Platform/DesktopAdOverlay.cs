@@ -108,7 +108,7 @@ public sealed class DesktopAdOverlay : Component
             AdCreatives.Tractor(t, Anchor.BottomLeft, new Vector2(h * 0.2f, -2), new Vector2(h * 1.3f, h * 0.7f), c.Body, c.Accent);
             var textLeft = h * 1.65f;
             var textWidth = size.X - textLeft - size.X * 0.24f;
-            InkText(t, "Headline", c.Headline, Anchor.Left, new Vector2(textLeft, -h * 0.16f), new Vector2(textWidth, h * 0.42f), h * 0.3f, Ink, TextAlign.Left, bold: true);
+            InkText(t, "Headline", c.Headline, Anchor.Left, new Vector2(textLeft, -h * 0.16f), new Vector2(textWidth, h * 0.42f), h * 0.3f, Ink, TextAlign.Left, bold: true).ShrinkToFit = true;
             InkText(t, "Tagline", c.Tagline, Anchor.Left, new Vector2(textLeft, h * 0.2f), new Vector2(textWidth, h * 0.34f), h * 0.17f, Ink, TextAlign.Left);
             Ui.Button(t, "Action", c.Action, Anchor.Right, new Vector2(-h * 0.14f, 0), new Vector2(size.X * 0.2f, h * 0.58f), c.Body, view.Click, h * 0.2f);
             AdCreatives.Marker(t, marker, new Vector2(6, 5));
@@ -118,7 +118,7 @@ public sealed class DesktopAdOverlay : Component
             // A rectangle: words on top, tractor on the field, button below.
             Ground(t, c, new Vector2(size.X, h * 0.42f), 10);
             AdCreatives.Marker(t, marker, new Vector2(10, 10));
-            InkText(t, "Headline", c.Headline, Anchor.Top, new Vector2(0, h * 0.13f), new Vector2(size.X * 0.9f, h * 0.14f), h * 0.1f, Ink, TextAlign.Center, bold: true);
+            InkText(t, "Headline", c.Headline, Anchor.Top, new Vector2(0, h * 0.13f), new Vector2(size.X * 0.9f, h * 0.14f), h * 0.1f, Ink, TextAlign.Center, bold: true).ShrinkToFit = true;
             InkText(t, "Tagline", c.Tagline, Anchor.Top, new Vector2(0, h * 0.27f), new Vector2(size.X * 0.86f, h * 0.14f), h * 0.055f, Ink, TextAlign.Center);
             AdCreatives.Tractor(t, Anchor.Center, new Vector2(0, h * 0.1f), new Vector2(size.X * 0.55f, h * 0.34f), c.Body, c.Accent);
             Ui.Button(t, "Action", c.Action, Anchor.Bottom, new Vector2(0, -h * 0.05f), new Vector2(size.X * 0.6f, h * 0.14f), c.Body, view.Click, h * 0.06f);
@@ -149,9 +149,7 @@ public sealed class DesktopAdOverlay : Component
     {
         public required DesktopFullScreenAd Ad;
         public required GameObject Root;
-        public Button? Close;
-        public Label? Countdown;
-        public GameObject? CountdownPill;
+        public Content.CloseButton.Parts? Close;
         public Image? Bar;
         public Label? Status;
     }
@@ -171,14 +169,14 @@ public sealed class DesktopAdOverlay : Component
         Ground(p, c, new Vector2(panelSize.X, 300), 36);
         Ui.Image(p, "Sun", Anchor.TopLeft, new Vector2(560, 90), new Vector2(150, 150), Color.Hex("#FFE08A"), 75).RaycastTarget = false;
         AdCreatives.Tractor(p, Anchor.BottomLeft, new Vector2(110, ad is DesktopRewardedAd ? -150 : -120), new Vector2(600, 410), c.Body, c.Accent);
-        InkText(p, "Headline", c.Headline, Anchor.Right, new Vector2(-80, -170), new Vector2(640, 130), 84, Ink, TextAlign.Right, bold: true);
+        InkText(p, "Headline", c.Headline, Anchor.Right, new Vector2(-80, -170), new Vector2(640, 130), 84, Ink, TextAlign.Right, bold: true).ShrinkToFit = true;
         InkText(p, "Tagline", c.Tagline, Anchor.Right, new Vector2(-80, -50), new Vector2(640, 110), 40, Ink, TextAlign.Right);
         InkText(p, "Maker", "From the makers of Furrow", Anchor.Right, new Vector2(-80, 30), new Vector2(640, 50), 28, Ink.WithAlpha(0.75f), TextAlign.Right);
         Ui.Button(p, "Action", c.Action, Anchor.Right, new Vector2(-80, 140), new Vector2(420, 110), c.Body, ad.Click, 46);
         AdCreatives.Marker(p, 30, new Vector2(32, 28));
 
         var card = new Card { Ad = ad, Root = root };
-        card.Close = Ui.Button(p, "Close", "X", Anchor.TopRight, new Vector2(-26, 26), new Vector2(88, 88), Ink, ad.Close, 44);
+        card.Close = Content.CloseButton.Build(p, "Close", ad.Close);
         if (ad is DesktopRewardedAd)
         {
             InkText(p, "Hint", "Watch to the end to earn your reward", Anchor.Top, new Vector2(0, 34), new Vector2(760, 60), 34, Ink, TextAlign.Center, bold: true);
@@ -189,13 +187,6 @@ public sealed class DesktopAdOverlay : Component
             card.Bar.FillAmount = 0;
             card.Bar.RaycastTarget = false;
             card.Status = Ui.Text(p, "Status", "", Anchor.Bottom, new Vector2(0, -92), new Vector2(1200, 56), 36, Color.White, TextAlign.Center, bold: true);
-        }
-        else
-        {
-            var pill = Ui.Image(p, "CountdownPill", Anchor.TopRight, new Vector2(-26, 34), new Vector2(250, 72), Ink.WithAlpha(0.85f), 36);
-            pill.RaycastTarget = false;
-            card.CountdownPill = pill.GameObject;
-            card.Countdown = Ui.Text(pill.Transform, "Text", "", Anchor.Stretch, Vector2.Zero, Vector2.Zero, 32, Color.White, TextAlign.Center, bold: true);
         }
         _card = card;
         UpdateCard(card);
@@ -211,12 +202,15 @@ public sealed class DesktopAdOverlay : Component
     private static void UpdateCard(Card card)
     {
         var ad = card.Ad;
-        card.Close?.GameObject.SetActive(ad.CloseAvailable);
-        if (card.Countdown != null)
+        if (card.Close is { } close)
         {
+            // Until it can be closed the close button counts down in its own place; then it shows its cross.
+            var open = ad.CloseAvailable;
+            close.Button.Interactable = open;
+            close.Cross.SetActive(open);
+            close.Count.GameObject.SetActive(!open);
             var left = (int)Math.Ceiling(Math.Max(0, (ad as DesktopInterstitialAd)?.CloseWait ?? 0));
-            card.CountdownPill!.SetActive(!ad.CloseAvailable);
-            card.Countdown.Text = string.Create(CultureInfo.InvariantCulture, $"Close in {left}");
+            close.Count.Text = left.ToString(CultureInfo.InvariantCulture);
         }
         if (ad is DesktopRewardedAd r && card.Bar != null && card.Status != null)
         {

@@ -1,4 +1,6 @@
 using Furrow.Engine;
+using Furrow.Engine.Hosting;
+using Furrow.Engine.UI;
 using Furrow.Engine.Systems;
 using Furrow.Game.Level;
 using Furrow.Game.Services;
@@ -21,13 +23,21 @@ public sealed class KDExitManager : Singleton<KDExitManager>
 
     public bool IsShown => KDExitPanel is { ActiveInHierarchy: true };
 
-    // Late, so a panel on top (settings) that also answers Escape gets the key first.
+    // Late, so a panel on top (settings) that also answers the back action gets the press first. The
+    // confirm action (Enter by default) answers Yes once the Yes button can be pressed.
     protected override void LateUpdate()
     {
+        if (IsShown && YesButton is { } yes && UISystem.WhyNotClickable(yes) == null && EscapeKey.TryConsume(InputAction.Confirm))
+        {
+            yes.Click();
+            return;
+        }
         if (!OpenWithEscape || !EscapeKey.TryConsume()) return;
         if (IsShown) KDPressNoButton();
         else KDShowExitPannel();
     }
+
+    private Button? YesButton => KDExitPanel?.GetComponent<KDExitButtonEnable>()?.KDYesButton;
 
     public void KDShowExitPannel()
     {
@@ -49,23 +59,34 @@ public sealed class KDExitManager : Singleton<KDExitManager>
     /// <summary>
     /// The window's close button was pressed. Shows the exit confirmation (building one on its own canvas
     /// when the scene has none). When the confirmation is already showing, a second close request is
-    /// taken as meant and quits. Returns true while the game goes on asking. While a full-screen advert is
-    /// on screen the request is ignored: nothing may open behind the advert.
+    /// taken as meant and quits. While a full-screen advert is on screen nothing may open behind it: the
+    /// request waits (<see cref="CloseAnswer.Later"/>, the host asks again each frame) and, once the advert
+    /// is over, the game ends as after Yes — the player asked to close and has already waited.
     /// </summary>
-    public static bool RequestExitConfirmation()
+    public static CloseAnswer RequestExitConfirmation()
     {
         if (EscapeKey.AdvertOnScreen)
         {
-            Debug.Log("exit: the window's close request came during an advert; ignored");
-            return true;
+            if (!s_closeWaiting.Value) Debug.Log("exit: the window's close request came during an advert; the game ends when the advert is over");
+            s_closeWaiting.Value = true;
+            return CloseAnswer.Later;
+        }
+        if (s_closeWaiting.Value)
+        {
+            s_closeWaiting.Value = false;
+            Debug.Log("exit: the advert is over; closing as asked");
+            Application.Quit();
+            return CloseAnswer.Quit;
         }
         var manager = Current is { GameObject.ActiveInHierarchy: true } m ? m : ExitPanelUi.BuildOnOwnCanvas(openWithEscape: false);
         if (manager.IsShown)
         {
             Application.Quit();
-            return false;
+            return CloseAnswer.Quit;
         }
         manager.KDShowExitPannel();
-        return true;
+        return CloseAnswer.Asking;
     }
+
+    private static readonly EngineLocal<bool> s_closeWaiting = new();
 }

@@ -9,7 +9,8 @@ using Furrow.Game.Services;
 namespace Furrow.Game.Settings;
 
 /// <summary>
-/// The settings panel: music volume, overall volume, picture quality and the steering controls.
+/// The settings panel: music volume, overall volume, picture quality, the steering controls and the way to
+/// the controls screen (keys and pad buttons).
 /// Every choice takes effect at once and is stored; each scene start applies the stored choices again
 /// and sets the panel's controls to match. The very first run writes the first-run defaults.
 /// Place it on an object that stays active (not on the panel itself).
@@ -32,6 +33,8 @@ public sealed class KDSettingManager : Component
     public GameObject? KDHighGlow;
     public GameObject? KDTouchGlow;
     public GameObject? KDSteringGlow;
+    /// <summary>The controls screen opened from the panel (keys and pad buttons).</summary>
+    public ControlsScreen? KDControlsScreen;
 
     protected override void Start()
     {
@@ -62,6 +65,8 @@ public sealed class KDSettingManager : Component
 
     protected override void Update()
     {
+        // The controls screen answers the back action itself (and, while it waits for a key, takes every press).
+        if (KDControlsScreen is { IsOpen: true }) return;
         if (KDSettingPanel is { ActiveInHierarchy: true } && EscapeKey.TryConsume()) KDHideSettingPannel();
     }
 
@@ -124,6 +129,7 @@ public sealed class KDSettingManager : Component
     public void KDHideSettingPannel()
     {
         Click();
+        if (KDControlsScreen is { IsOpen: true } controls) controls.Close();
         KDSettingPanel?.SetActive(false);
         AdsManager.Instance.HideBanner_Admob(1);
     }

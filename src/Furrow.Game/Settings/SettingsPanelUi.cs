@@ -20,7 +20,6 @@ public static class SettingsPanelUi
     /// </summary>
     public const float SideBannerRoom = 260;
     private static readonly Color Choice = Color.Hex("#45657A");
-    private static readonly Color CloseRed = Color.Hex("#D9473B");
 
     /// <summary>Places the panel under <paramref name="parent"/> (a full-screen canvas), hidden.</summary>
     public static KDSettingManager Build(Transform parent)
@@ -40,14 +39,13 @@ public static class SettingsPanelUi
         var high = ChoiceButton(box.Transform, "HighButton", "HIGH", null, new Vector2(330, 420), new Vector2(290, 100));
 
         Ui.Text(box.Transform, "ControlsTitle", "CONTROLS", Anchor.Top, new Vector2(0, 560), new Vector2(600, 50), 36, Ui.AccentColor, TextAlign.Center, true);
-        var touch = ChoiceButton(box.Transform, "TouchButton", "BUTTONS", Icons.Buttons, new Vector2(-230, 630), new Vector2(420, 120));
-        var wheel = ChoiceButton(box.Transform, "SteeringButton", "STEERING", Icons.Wheel, new Vector2(230, 630), new Vector2(420, 120));
+        var touch = ChoiceButton(box.Transform, "TouchButton", "BUTTONS", Icons.Buttons, new Vector2(-375, 630), new Vector2(350, 120));
+        var wheel = ChoiceButton(box.Transform, "SteeringButton", "STEERING", Icons.Wheel, new Vector2(-15, 630), new Vector2(350, 120));
+        // Not a third choice but the way to the keys and pad buttons: a different colour and an arrow.
+        var keys = ChoiceButton(box.Transform, "KeysButton", "KEYS", Icons.Keyboard, new Vector2(360, 630), new Vector2(320, 120), Color.Hex("#2F6F8F"));
+        var controls = ControlsScreenUi.Build(panel.Transform, box, new Vector2(SideBannerRoom, 0));
 
-        var close = Ui.Button(box.Transform, "CloseButton", "X", Anchor.TopRight, new Vector2(30, -30), new Vector2(92, 92), CloseRed, null, 50);
-        var closeImage = close.GetComponent<Image>()!;
-        closeImage.CornerRadius = 46;
-        closeImage.OutlineColor = Color.White;
-        closeImage.OutlineWidth = 5;
+        var close = Content.CloseButton.Build(box.Transform, "CloseButton").Button;
 
         var manager = holder.AddComponent<KDSettingManager>(m =>
         {
@@ -59,6 +57,7 @@ public static class SettingsPanelUi
             m.KDHighGlow = high.Glow;
             m.KDTouchGlow = touch.Glow;
             m.KDSteringGlow = wheel.Glow;
+            m.KDControlsScreen = controls;
         });
         music.OnValueChanged += _ => manager.SetBgVolume();
         sound.OnValueChanged += _ => manager.SetGameVolume();
@@ -67,6 +66,7 @@ public static class SettingsPanelUi
         high.Button.OnClick += () => manager.KDSetQuality(2);
         touch.Button.OnClick += () => manager.KDSetControl(1);
         wheel.Button.OnClick += () => manager.KDSetControl(2);
+        keys.Button.OnClick += controls.Open;
         close.OnClick += manager.KDHideSettingPannel;
         panel.SetActive(false);
         return manager;
@@ -97,9 +97,9 @@ public static class SettingsPanelUi
 
     private sealed record ChoiceParts(Button Button, GameObject Glow);
 
-    private static ChoiceParts ChoiceButton(Transform box, string name, string caption, Texture2D? icon, Vector2 position, Vector2 size)
+    private static ChoiceParts ChoiceButton(Transform box, string name, string caption, Texture2D? icon, Vector2 position, Vector2 size, Color? color = null)
     {
-        var button = Ui.Button(box, name, caption, Anchor.Top, position, size, Choice, null, 38);
+        var button = Ui.Button(box, name, caption, Anchor.Top, position, size, color ?? Choice, null, 38);
         if (icon != null)
         {
             var text = button.GameObject.FindChild("Text")!;
@@ -153,6 +153,14 @@ public static class SettingsPanelUi
             p.Line(50, 50, 18, 44, 8, Ink);
             p.Line(50, 50, 82, 44, 8, Ink);
             p.Line(50, 50, 50, 84, 8, Ink);
+        });
+        public static readonly Texture2D Keyboard = Draw("keyboard", p =>
+        {
+            p.RoundRect(6, 24, 88, 54, 10, Ink);
+            for (var row = 0; row < 2; row++)
+                for (var col = 0; col < 5; col++)
+                    p.RoundRect(13 + col * 15.5f, 31 + row * 14, 11, 10, 2.5f, Color.White);
+            p.RoundRect(26, 60, 48, 10, 2.5f, Color.White);
         });
         public static readonly Texture2D Tick = Draw("tick", p =>
         {

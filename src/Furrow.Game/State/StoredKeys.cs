@@ -88,6 +88,8 @@ public static class StoredKeys
     public const string KDControlSelect = "KDControlSelect";
     public const int ControlTouchButtons = 1;
     public const int ControlSteeringWheel = 2;
+    /// <summary>string, default "": the player's key and pad bindings, one line (the engine's ActionBindings text); "" = the defaults.</summary>
+    public const string ControlBindings = "ControlBindings";
     /// <summary>float, default 0.3: background-music volume.</summary>
     public const string KDCurrentBGVolume = "KDCurrentBGVolume";
     public const float DefaultBGVolume = 0.3f;

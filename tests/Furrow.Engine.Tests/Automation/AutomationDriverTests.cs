@@ -100,12 +100,18 @@ public sealed class AutomationDriverTests : IDisposable
     [InlineData("{\"cmd\":\"advance\"}", "advance needs \"seconds\" or \"frames\"")]
     [InlineData("{\"cmd\":\"advance\",\"frames\":1.5}", "frames must be a whole number")]
     [InlineData("{\"cmd\":\"load\",\"scene\":\"Moon\"}", "unknown scene: Moon (known: Field, Yard)")]
-    [InlineData("{\"cmd\":\"key\",\"key\":\"Q\",\"down\":true}", "unknown key: Q")]
+    [InlineData("{\"cmd\":\"key\",\"key\":\"Q2\",\"down\":true}", "unknown key: Q2")]
+    [InlineData("{\"cmd\":\"key\",\"key\":\"Up,Down\",\"down\":true}", "unknown key: Up,Down")]
+    [InlineData("{\"cmd\":\"action\",\"action\":\"Fly\",\"down\":true}", "unknown action: Fly")]
+    [InlineData("{\"cmd\":\"action\",\"action\":\"Throttle\",\"value\":2}", "action: value must be from 0 to 1")]
     [InlineData("{\"cmd\":\"screenshot\",\"path\":\"/tmp/x.png\"}", "screenshot needs a window")]
     [InlineData("{\"cmd\":\"prefs\",\"op\":\"get\",\"key\":\"K\",\"type\":\"long\"}", "prefs: unknown type long")]
     [InlineData("{\"cmd\":\"timescale\",\"value\":-1}", "timescale must be 0 or more")]
+    [InlineData("{\"cmd\":\"find\",\"path\":\"LONG\"}", "find: \"path\" is longer than 4096 characters (10485760)")]
+    [InlineData("{\"cmd\":\"until\",\"name\":\"LONG\",\"property\":\"exists\",\"equals\":true}", "until: \"name\" is longer than 4096 characters")]
     public void Bad_requests_get_an_error_naming_the_problem_and_the_driver_reads_on(string line, string error)
     {
+        line = line.Replace("LONG", string.Concat(Enumerable.Repeat("Barn/", 2 * 1024 * 1024)), StringComparison.Ordinal);
         Assert.StartsWith(error, Error(line));
         Assert.Equal("Yard", Ok("{\"cmd\":\"scene\"}")["scene"]!.GetValue<string>());
     }

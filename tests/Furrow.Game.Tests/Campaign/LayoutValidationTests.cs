@@ -39,6 +39,10 @@ public class LayoutValidationTests
         var end = L(6).Layout.Finish!.Value.Moved(1);
         yield return new object[] { Laid(6, l => l with { Route = new[] { RouteStep.Drive(20, end.Moved(-3).Point, end.Moved(5.5f).Point) } }), "of a Barrier at" };
         yield return new object[] { Laid(5, l => l with { Route = new[] { RouteStep.Drive(20, new Vector2(150, 160), new Vector2(150, 180)) } }), "of a House at" };
+        // A road laid into the side of a hill, and a finish under one.
+        var hill = CampaignMaps.OffRoad.Hills[0];
+        yield return new object[] { Laid(12, l => l with { Route = new[] { RouteStep.Drive(20, hill.Centre + new Vector2(0, hill.Radius * 1.2f), hill.Centre) } }), "level 12 Route[0]: " };
+        yield return new object[] { Laid(12, l => l with { Finish = new Pose(hill.Centre, 0) }), "level 12 Finish: " };
         // The record's own values, and a record that says something its layout does not hold.
         yield return new object[] { L(4) with { Reward = -1 }, "level 4 Reward" };
         yield return new object[] { L(4) with { TimeLimit = float.NaN }, "level 4 TimeLimit" };

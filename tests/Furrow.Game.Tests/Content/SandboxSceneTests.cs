@@ -30,14 +30,7 @@ public sealed class SandboxSceneTests : IDisposable
         return ok;
     }
 
-    private void Click(string buttonPath)
-    {
-        _engine.Input.Pointer = CentreOf(buttonPath);
-        _engine.Input.SetPointerButton(true);
-        _engine.Step(1 / 60f);
-        _engine.Input.SetPointerButton(false);
-        _engine.Step(1 / 60f);
-    }
+    private void Click(string buttonPath) => _engine.Tap(CentreOf(buttonPath));
 
     [Fact]
     public void Backing_onto_the_trolley_then_driving_onto_the_pad_through_the_controls_shows_the_finish()

@@ -1,11 +1,9 @@
 using System.Diagnostics;
-using System.Numerics;
 using System.Text;
 using Furrow.Artwork;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.Storage;
-using Furrow.Engine.UI;
 using Furrow.Game.Services.CrossPromotion;
 
 namespace Furrow.Game.Tests.CrossPromotion;
@@ -83,15 +81,7 @@ public sealed class PromoWorld : IDisposable
     }
 
     /// <summary>Clicks the centre of a widget through the engine's pointer hit testing.</summary>
-    public void ClickOn(GameObject widget)
-    {
-        var r = widget.GetComponent<UIRect>()!.ScreenRect;
-        Engine.Input.Pointer = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        Engine.Input.SetPointerButton(true);
-        Engine.Step(1 / 60f);
-        Engine.Input.SetPointerButton(false);
-        Engine.Step(1 / 60f);
-    }
+    public void ClickOn(GameObject widget) => Engine.Tap(widget);
 
     public int RequestsFor(string path) => Server.Requests.Count(p => p == path);
 

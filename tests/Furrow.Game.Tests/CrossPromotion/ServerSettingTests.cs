@@ -7,10 +7,10 @@ public sealed class ServerSettingTests
 {
     private static (CrossPromotionSettings Setting, string? Problem, string File) LoadText(string text)
     {
-        var file = Path.Combine(Path.GetTempPath(), $"furrow-server-{Guid.NewGuid():N}.json");
+        using var dir = new TempDir();
+        var file = dir["server.json"];
         File.WriteAllText(file, text);
-        try { return (CrossPromotionSettings.Load(file, out var problem), problem, file); }
-        finally { File.Delete(file); }
+        return (CrossPromotionSettings.Load(file, out var problem), problem, file);
     }
 
     [Fact]

@@ -128,4 +128,52 @@ public sealed class MenuLayoutTests
             }
         }
     }
+
+    private static readonly string[] CloseNames = ["CloseButton", "KDCloseButton", "CloseBtn", "Close"];
+
+    [Fact]
+    public void Every_close_button_has_one_look_and_sits_on_its_card_s_top_right_corner()
+    {
+        using var w = new MenuWorld();
+        var parts = w.OpenMenu();
+        // The advert card's close button exists while a full-screen advert is up.
+        AdsManager.Instance.ShowInterstitial();
+        for (var i = 0; i < 120 && w.Network.Showing == null; i++) w.Engine.Step(1 / 60f);
+        Assert.NotNull(w.Network.Showing);
+        w.Engine.Step(1 / 60f);
+
+        var closes = w.Engine.Objects.FindAll<Button>(includeInactive: true).Where(b => CloseNames.Contains(b.GameObject.Name)).ToList();
+        Assert.True(closes.Count >= 8, $"found {closes.Count} close buttons: {string.Join(", ", closes.Select(c => c.GameObject.Path))}");
+        var first = closes[0];
+        foreach (var close in closes)
+        {
+            var path = close.GameObject.Path;
+            var image = close.GetComponent<Image>()!;
+            var rect = close.GetComponent<UIRect>()!;
+            Assert.Equal((first.GetComponent<UIRect>()!.Size, first.GetComponent<Image>()!.Color, first.GetComponent<Image>()!.CornerRadius), (rect.Size, image.Color, image.CornerRadius));
+            // The cross is a drawn icon, the same one everywhere, never a letter.
+            Assert.DoesNotContain(close.Transform.GetComponentsInChildren<Label>(includeInactive: true), l => l.Text is "X" or "x" or "×");
+            Assert.Contains(close.Transform.GetComponentsInChildren<Image>(includeInactive: true), i => i.Sprite == Furrow.Game.Content.MainMenu.MenuIcons.Close);
+            // On the corner of the card it closes.
+            var card = close.Transform.Parent!.GameObject.GetComponent<UIRect>()!.ScreenRect;
+            var centre = rect.ScreenRect.Center;
+            Assert.True(Vector2.Distance(centre, new Vector2(card.X + card.Width, card.Y)) < 40, $"{path} at {centre} is not on the top-right corner of {card}");
+        }
+    }
+
+    [Fact]
+    public void A_locked_level_card_shows_one_clear_locked_state()
+    {
+        using var w = new MenuWorld();
+        var levels = w.OpenMenu().Levels;
+        levels.SetLevelsStatus();
+        var card = levels.Levels[1];
+        var button = card.GetComponent<Button>()!;
+        Assert.False(button.Interactable);
+        var cover = card.FindChild(KDLevelsSelection.LockChildName)!;
+        Assert.True(cover.ActiveSelf);
+        // The cover says it: the card under it is not drawn dimmed as well, and nothing of it shows through the cover.
+        Assert.False(button.DimWhenNotInteractable);
+        Assert.Equal(1f, cover.GetComponent<Image>()!.Color.A);
+    }
 }

@@ -57,12 +57,7 @@ internal sealed class MenuWorld : IDisposable
         var b = button.GetComponent<Button>() ?? throw new InvalidOperationException($"{button.Path} is no button");
         var why = UISystem.WhyNotClickable(b);
         if (why != null) throw new InvalidOperationException($"{button.Path} cannot be clicked: {why}");
-        var centre = b.GetComponent<UIRect>()!.ScreenRect.Center;
-        Engine.Input.Pointer = centre;
-        Engine.Input.SetPointerButton(true);
-        Engine.Step(1 / 60f);
-        Engine.Input.SetPointerButton(false);
-        Engine.Step(1 / 60f);
+        Engine.Tap(button);
     }
 
     public GameObject Find(string path) => Engine.Objects.FindByPath(path) ?? throw new InvalidOperationException($"no object at {path}");

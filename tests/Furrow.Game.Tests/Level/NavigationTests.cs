@@ -108,6 +108,51 @@ public class NavigationTests
         Assert.Equal((1f, 1f), (Time.TimeScale, AudioListener.Volume));
     }
 
+    [Fact]
+    public void Losing_the_window_focus_pauses_like_the_pause_button_and_coming_back_does_not_resume()
+    {
+        using var f = new PlayFixture(6);
+        // Under the instruction panel the pause button cannot be pressed: losing the focus changes nothing.
+        f.Engine.Input.SetFocused(false);
+        f.Seconds(1);
+        Assert.False(f.Ui.KDPausePanel.ActiveSelf);
+        f.Engine.Input.SetFocused(true);
+
+        f.Gm.HideInstructionPanel();
+        f.Frames(2);
+        f.Engine.Input.SetFocused(false);
+        f.Frames(1);
+        Assert.Equal(0, AudioListener.Volume); // the pause button's own first step
+        f.RunUntil(() => f.Ui.KDPausePanel.ActiveSelf, 5);
+        Assert.Equal(0, Time.TimeScale);
+
+        f.Engine.Input.SetFocused(true);
+        f.Seconds(2);
+        Assert.True(f.Ui.KDPausePanel.ActiveSelf);
+        Assert.Equal(0, Time.TimeScale);
+        // Losing it again while paused presses nothing (the pause button is under the panel).
+        f.Engine.Input.SetFocused(false);
+        f.Frames(2);
+        Assert.True(f.Ui.KDPausePanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void Pause_and_back_are_actions_a_rebound_key_pauses_and_escape_still_resumes()
+    {
+        using var f = new PlayFixture(6);
+        f.Gm.HideInstructionPanel();
+        f.Frames(2);
+        Assert.True(f.Engine.Input.Bindings.Assign(InputAction.Pause, 0, InputBinding.ForKey(Key.P)).Done);
+        Escape(f); // now only the menu's back: nothing to go back from while driving
+        f.Seconds(1);
+        Assert.False(f.Ui.KDPausePanel.ActiveSelf);
+        f.Engine.Input.SetKey(Key.P, true);
+        f.Engine.Input.SetKey(Key.P, false); // a tap within one frame
+        f.RunUntil(() => f.Ui.KDPausePanel.ActiveSelf, 5);
+        Escape(f);
+        Assert.False(f.Ui.KDPausePanel.ActiveSelf);
+    }
+
     private static void Escape(PlayFixture f)
     {
         f.Engine.Input.SetKey(Key.Escape, true);

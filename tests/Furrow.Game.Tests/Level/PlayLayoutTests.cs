@@ -115,4 +115,56 @@ public sealed class PlayLayoutTests
             Assert.True(hit != null && hit.Transform.IsChildOf(card.Transform), $"banner slot {slot} is drawn over the advert ({hit?.Path})");
         }
     }
+
+    [Theory]
+    [InlineData(ControlMode.TouchScreen)]
+    [InlineData(ControlMode.SteeringWheel)]
+    public void No_control_of_the_driving_screen_lies_on_another(ControlMode mode)
+    {
+        using var f = new PlayFixture(1);
+        var gm = f.Gm;
+        gm.HideInstructionPanel();
+        gm.SeatBelt();
+        gm.StartTractorEngine();
+        foreach (var go in new[] { gm.KDLightButton, gm.LeftIndicatorButton, gm.RightIndicatorButton, gm.CrossButton, gm.ControlsButton })
+            go.SetActive(true);
+        VehicleSettings.ControlMode = mode;
+        f.Frames(2);
+        // The steering wheel is one control though it is drawn as an image.
+        var controls = gm.KDCanvas.Transform.GetComponentsInChildren<UIRect>(includeInactive: false)
+            .Select(r => r.GameObject)
+            .Where(g => g.ActiveInHierarchy && (g.GetComponent<Button>() != null || g.Name == "SteeringWheel" || g.Name == "Gear"))
+            .ToList();
+        Assert.Contains(controls, c => c == gm.KDLightButton);
+        for (var i = 0; i < controls.Count; i++)
+            for (var j = i + 1; j < controls.Count; j++)
+            {
+                if (controls[i].Transform.IsChildOf(controls[j].Transform) || controls[j].Transform.IsChildOf(controls[i].Transform)) continue;
+                Assert.False(Overlap(RectOf(controls[i]), RectOf(controls[j])), $"{mode}: {controls[i].Path} {RectOf(controls[i])} lies on {controls[j].Path} {RectOf(controls[j])}");
+            }
+    }
+
+    [Fact]
+    public void The_objective_strip_is_never_drawn_without_words()
+    {
+        using var f = new PlayFixture(23);
+        var gm = f.Gm;
+        var strip = gm.KDLevelMiniInstruction;
+        var drawn = 0;
+        for (var frame = 0; frame < 60 * 8; frame++)
+        {
+            if (frame == 60 * 4) gm.HideInstructionPanel();
+            if (frame == 60 * 5) gm.StartGameLevel(); // the opening scene ends
+            f.Frames(1);
+            var shown = strip.ActiveInHierarchy && strip.GetComponent<Image>()!.Enabled;
+            if (!shown) continue;
+            drawn++;
+            Assert.False(string.IsNullOrWhiteSpace(gm.KDLevelMiniInstructionText.Text), $"frame {frame}: the objective strip is up with no words");
+        }
+        // Once it has words it is up.
+        gm.KDLevelMiniInstructionText.Text = "Go to the field";
+        strip.SetActive(true);
+        f.Frames(1);
+        Assert.True(strip.GetComponent<Image>()!.Enabled);
+    }
 }

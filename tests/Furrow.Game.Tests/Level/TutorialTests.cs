@@ -23,7 +23,7 @@ public class TutorialTests
     private static void Drive(PlayFixture f, string device, bool on)
     {
         if (device == "keyboard") f.Engine.Input.SetKey(Key.Up, on);
-        else f.Engine.Input.PadThrottle = on ? 1 : 0;
+        else f.Engine.Input.SetPadAxis(PadAxis.RightTrigger, on ? 1 : 0);
     }
 
     [Theory]

@@ -226,14 +226,12 @@ public sealed class AdsManagerTests
         Assert.True(ads.AdMayAppearPanel!.ActiveSelf);
 
         var close = w.Network.Overlay!.CardObject!.GetComponentsInChildren<Button>(includeInactive: true).Single(b => b.Name == "Close");
-        Assert.False(close.GameObject.ActiveSelf); // no way out for the first 3 seconds
+        // No way out for the first 3 seconds: the close button counts them down in its place.
+        Assert.NotNull(UISystem.WhyNotClickable(close));
+        Assert.Equal("3", close.Transform.Find("Count")!.GameObject.GetComponent<Label>()!.Text);
         w.Run(3);
         Assert.Null(UISystem.WhyNotClickable(close));
-        var r = close.GetComponent<UIRect>()!.ScreenRect;
-        w.Engine.Input.Pointer = r.Center;
-        w.Engine.Input.SetPointerButton(true);
-        w.Engine.Step(AdsTestWorld.Frame);
-        w.Engine.Input.SetPointerButton(false);
+        w.Engine.Tap(close.GameObject);
         w.Run(0.1);
 
         Assert.Null(w.Network.Showing);

@@ -80,15 +80,12 @@ public sealed class AdsSettingsTests
     [InlineData(null, "cannot be read")]
     public void An_unreadable_file_names_the_file(string? content, string problem)
     {
-        var path = Path.Combine(Path.GetTempPath(), $"furrow-ads-{Guid.NewGuid():N}.json");
+        using var dir = new TempDir();
+        var path = dir["ads.json"];
         if (content != null) File.WriteAllText(path, content);
-        try
-        {
-            var ex = Assert.Throws<BuildSettingsException>(() => AdsSettings.Load(path));
-            Assert.StartsWith(path + ": ", ex.Message);
-            Assert.Contains(problem, ex.Message);
-            Assert.DoesNotContain('\n', ex.Message);
-        }
-        finally { File.Delete(path); }
+        var ex = Assert.Throws<BuildSettingsException>(() => AdsSettings.Load(path));
+        Assert.StartsWith(path + ": ", ex.Message);
+        Assert.Contains(problem, ex.Message);
+        Assert.DoesNotContain('\n', ex.Message);
     }
 }

@@ -11,15 +11,12 @@ using Engine = Furrow.Engine.Engine;
 public sealed class AnalyticsTests : IDisposable
 {
     private static readonly DateTime T0 = new(2025, 5, 1, 12, 30, 15, 250, DateTimeKind.Utc);
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "furrow-analytics-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDir _dir = new();
     private readonly List<string> _log = new();
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (DirectoryNotFoundException) { }
-    }
+    public void Dispose() => _dir.Dispose();
 
-    private DesktopAnalytics Service(string? dir = null) => new(dir ?? _dir, () => T0, _log.Add);
+    private DesktopAnalytics Service(string? dir = null) => new(dir ?? _dir.Path, () => T0, _log.Add);
 
     /// <summary>An engine whose analytics service is <paramref name="sdk"/>, with the consent stored (or not).</summary>
     private static Engine EngineWith(IAnalyticsSdk sdk, string? consent)
@@ -94,7 +91,7 @@ public sealed class AnalyticsTests : IDisposable
         Assert.NotNull(fm.app);
         Assert.Equal(2, sdk.Events.Count); // handed over either way
         Assert.All(sdk.Events, x => Assert.Equal(on, x.Collected));
-        var file = Path.Combine(_dir, "analytics.jsonl");
+        var file = _dir["analytics.jsonl"];
         if (!on)
         {
             Assert.False(File.Exists(file));
@@ -110,8 +107,7 @@ public sealed class AnalyticsTests : IDisposable
     [Fact]
     public async Task An_unwritable_state_folder_is_reported_unavailable_and_nothing_throws_into_the_game()
     {
-        Directory.CreateDirectory(_dir);
-        var blocked = Path.Combine(_dir, "not-a-folder");
+        var blocked = _dir["not-a-folder"];
         File.WriteAllText(blocked, "a file where the folder should be");
         using var sdk = Service(blocked);
         using var e = EngineWith(sdk, "Yes");
@@ -136,8 +132,7 @@ public sealed class AnalyticsTests : IDisposable
     public void A_full_disk_loses_the_event_and_logs_once()
     {
         if (!File.Exists("/dev/full")) return; // only where the system offers a device that is always full
-        Directory.CreateDirectory(_dir);
-        File.CreateSymbolicLink(Path.Combine(_dir, "analytics.jsonl"), "/dev/full");
+        File.CreateSymbolicLink(_dir["analytics.jsonl"], "/dev/full");
         using var sdk = Service();
         sdk.SetAnalyticsCollectionEnabled(true);
         sdk.LogEvent("one");
@@ -159,7 +154,7 @@ public sealed class AnalyticsTests : IDisposable
         sdk.ReportUncaughtExceptionsAsFatal = true;
         var path = sdk.WriteCrashReport(thrown);
 
-        Assert.Equal(Path.Combine(_dir, "crash-20250501T123015.250Z.txt"), path);
+        Assert.Equal(_dir["crash-20250501T123015.250Z.txt"], path);
         var text = File.ReadAllText(path!);
         Assert.Contains("type: System.InvalidOperationException", text);
         Assert.Contains("message: the trailer came loose", text);

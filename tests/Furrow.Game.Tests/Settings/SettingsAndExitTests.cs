@@ -1,6 +1,6 @@
-using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Audio;
+using Furrow.Engine.Hosting;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.Storage;
 using Furrow.Engine.UI;
@@ -45,15 +45,7 @@ internal sealed class MenuWorld : IDisposable
 
     public static bool Shown(GameObject? go) => go is { ActiveSelf: true };
 
-    public void ClickOn(GameObject widget)
-    {
-        var r = widget.GetComponent<UIRect>()!.ScreenRect;
-        Engine.Input.Pointer = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        Engine.Input.SetPointerButton(true);
-        Engine.Step(1 / 60f);
-        Engine.Input.SetPointerButton(false);
-        Engine.Step(1 / 60f);
-    }
+    public void ClickOn(GameObject widget) => Engine.Tap(widget);
 
     public void PressEscape()
     {
@@ -242,40 +234,33 @@ public sealed class ExitTests
     public void Closing_the_window_asks_first_in_any_scene_and_a_second_close_quits()
     {
         using var w = new MenuWorld();
-        Assert.True(KDExitManager.RequestExitConfirmation());
+        Assert.Equal(CloseAnswer.Asking, KDExitManager.RequestExitConfirmation());
         Assert.True(w.Exit.IsShown);
         Assert.False(w.Engine.System.QuitRequested);
 
         w.Engine.Scenes.LoadSceneNow("KDGamePlay"); // no exit panel placed in a level
         Assert.Null(KDExitManager.Current);
-        Assert.True(KDExitManager.RequestExitConfirmation());
+        Assert.Equal(CloseAnswer.Asking, KDExitManager.RequestExitConfirmation());
         var asked = KDExitManager.Current!;
         Assert.True(asked.IsShown);
         Assert.False(asked.OpenWithEscape); // Escape stays the level's pause key
         Assert.False(w.Engine.System.QuitRequested);
-        Assert.False(KDExitManager.RequestExitConfirmation());
+        Assert.Equal(CloseAnswer.Quit, KDExitManager.RequestExitConfirmation());
         Assert.True(w.Engine.System.QuitRequested);
     }
 }
 
 public sealed class AdvertOnTopTests
 {
-    [Theory]
-    [InlineData("escape")]
-    [InlineData("window close")]
-    public void Nothing_opens_behind_a_full_screen_advert_on_the_main_menu(string trigger)
+    [Fact]
+    public void Escape_opens_nothing_behind_a_full_screen_advert_on_the_main_menu()
     {
         using var w = new Frontend.MenuWorld();
         var parts = w.OpenMenu();
         w.ReadyAds();
         var exit = KDExitManager.Current!;
-        void Ask()
+        void Escape()
         {
-            if (trigger == "window close")
-            {
-                Assert.True(KDExitManager.RequestExitConfirmation()); // the game goes on
-                return;
-            }
             w.Engine.Input.SetKey(Key.Escape, true);
             w.Engine.Step(1 / 60f);
             w.Engine.Input.SetKey(Key.Escape, false);
@@ -284,7 +269,7 @@ public sealed class AdvertOnTopTests
 
         parts.Wallet.KDShowRewardedVideoAd();
         Assert.NotNull(w.Network.Showing);
-        Ask();
+        Escape();
         w.Engine.Step(1 / 60f);
         Assert.False(exit.IsShown);
         Assert.False(w.Engine.System.QuitRequested);
@@ -293,7 +278,34 @@ public sealed class AdvertOnTopTests
         w.WaitForAdverts();
         w.Engine.Step(1 / 60f); // the advert's close reaches the game
         Assert.Equal(500, w.Coins); // the advert ran its course
-        Ask();
+        Escape();
         Assert.True(exit.IsShown); // with no advert up, the question opens as always
+    }
+
+    // The window manager's close during an advert used to be dropped: the game said "go on" and the host
+    // cleared the request, so the player's close did nothing at all.
+    [Fact]
+    public void A_window_close_during_an_advert_waits_for_it_and_then_ends_the_game_as_after_yes()
+    {
+        using var w = new Frontend.MenuWorld();
+        var parts = w.OpenMenu();
+        w.ReadyAds();
+        var exit = KDExitManager.Current!;
+
+        parts.Wallet.KDShowRewardedVideoAd();
+        Assert.NotNull(w.Network.Showing);
+        // The host asks again every frame while the answer is "later", as its loop does.
+        var answers = new List<CloseAnswer>();
+        for (var frame = 0; frame < 60 * 60 && !w.Engine.System.QuitRequested; frame++)
+        {
+            answers.Add(KDExitManager.RequestExitConfirmation());
+            Assert.False(exit.IsShown); // nothing opens behind the advert
+            w.Engine.Step(1 / 60f);
+        }
+        Assert.True(w.Engine.System.QuitRequested, "the close was lost");
+        Assert.Equal(CloseAnswer.Quit, answers[^1]);
+        Assert.All(answers.SkipLast(1), a => Assert.Equal(CloseAnswer.Later, a));
+        Assert.True(answers.Count > 2);
+        Assert.Equal(500, w.Coins); // the advert ran its course before the game ended
     }
 }

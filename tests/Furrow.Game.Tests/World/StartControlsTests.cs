@@ -30,14 +30,7 @@ public sealed class StartControlsTests
         StartControlsArt.BuildTutorial(gm);
     }
 
-    private static void Tap(WorldFixture f, GameObject button)
-    {
-        f.Engine.Input.Pointer = button.GetComponent<UIRect>()!.ScreenRect.Center;
-        f.Engine.Input.SetPointerButton(true);
-        f.Frames(1);
-        f.Engine.Input.SetPointerButton(false);
-        f.Frames(1);
-    }
+    private static void Tap(WorldFixture f, GameObject button) => f.Engine.Tap(button);
 
     private static string[] Shown(TutorialView v) => v.All.Where(go => go.ActiveInHierarchy).Select(go => go.Name).OrderBy(n => n, StringComparer.Ordinal).ToArray();
 

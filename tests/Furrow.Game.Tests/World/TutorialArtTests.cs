@@ -11,15 +11,6 @@ public sealed class TutorialArtTests : IDisposable
     private readonly Furrow.Engine.Engine _engine = new(new EngineOptions { ThrowOnComponentError = true });
     public void Dispose() => _engine.Dispose();
 
-    private void Tap(Vector2 p)
-    {
-        _engine.Input.Pointer = p;
-        _engine.Input.SetPointerButton(true);
-        _engine.Step(1 / 60f);
-        _engine.Input.SetPointerButton(false);
-        _engine.Step(1 / 60f);
-    }
-
     [Fact]
     public void Overlay_lights_the_control_to_use_and_the_hand_points_at_it()
     {
@@ -37,8 +28,8 @@ public sealed class TutorialArtTests : IDisposable
         // The lit control takes the tap through the overlay, and the overlay never locks the player out of
         // another control that is on screen.
         var lit = lightButton.GetComponent<UIRect>()!.ScreenRect;
-        Tap(lit.Center);
-        Tap(otherButton.GetComponent<UIRect>()!.ScreenRect.Center);
+        _engine.Tap(lit.Center);
+        _engine.Tap(otherButton.GameObject);
         Assert.Equal((1, 1), (light, other));
         // The dark frame covers the screen up to the control's lit window and no further.
         var frame = art.IndicatorLightBlackImage.FindChild("Shade")!.GetComponent<Image>()!;

@@ -245,7 +245,7 @@ public static class CampaignMaps
             },
             Hills = new[]
             {
-                new Hill(P(-330, 60), 110, 45), new Hill(P(-120, 330), 120, 50, "#76A651"), new Hill(P(200, 330), 110, 44),
+                new Hill(P(-330, 60), 110, 45), new Hill(P(-170, 350), 120, 50, "#76A651"), new Hill(P(200, 330), 110, 44),
                 new Hill(P(340, -120), 100, 40, "#6A9A45"), new Hill(P(-200, -330), 120, 48), new Hill(P(120, -330), 100, 36),
                 new Hill(P(-210, 40), 30, 9), new Hill(P(70, -120), 28, 7, "#7CAE55"),
             },
@@ -335,7 +335,7 @@ public static class CampaignMaps
             },
             Hills = new[]
             {
-                new Hill(P(-240, 150), 100, 40), new Hill(P(220, 220), 110, 44, "#76A651"), new Hill(P(240, -160), 90, 34),
+                new Hill(P(-295, 150), 100, 40), new Hill(P(220, 220), 110, 44, "#76A651"), new Hill(P(240, -160), 90, 34),
                 new Hill(P(-220, -210), 100, 40, "#6A9A45"), new Hill(P(60, 300), 110, 42),
             },
             Field = f,

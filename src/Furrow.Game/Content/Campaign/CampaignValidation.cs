@@ -11,7 +11,7 @@ public sealed class CampaignDataException(string message) : Exception(message);
 /// sense (texts, time, reward, maps); what the record says and what its layout holds agree (the world, the
 /// cut-scene wait, the trolley and its hitch, the goal and what ends the level, the tool, the arrows); the
 /// parts the scene has only one of belong to one level; tags are ones the rules know; and a route never runs
-/// into the level's water, barriers or animals. The first problem found is reported with the level and the field.
+/// into the level's water, barriers or animals, nor under a hill. The first problem found is reported with the level and the field.
 /// </summary>
 public static class CampaignValidation
 {
@@ -192,12 +192,23 @@ public static class CampaignValidation
         var solids = l.Obstacles.Concat(map?.Animals ?? Array.Empty<Obstacle>()).ToList();
         var props = l.Props.Concat(map?.Props ?? Array.Empty<Prop>())
             .Select(p => (Prop: p, Size: Scenery.Footprint(p.Kind, p.Scale))).Where(p => p.Size != null).ToList();
+        // The hills are drawn only: a road under one would be driven inside the hill, out of sight.
+        var hills = map?.Hills ?? Array.Empty<Hill>();
+        void NotUnderAHill(Vector2 p, string field)
+        {
+            foreach (var h in hills)
+                if (WorldBuilder.HillHeightAt(h, p) > 0)
+                    throw bad(field, $"{p} lies under the hill at {h.Centre} ({WorldBuilder.HillHeightAt(h, p):0.0} m of it above)");
+        }
+        NotUnderAHill(l.Tractor.Point, nameof(l.Tractor));
+        if (l.Finish is { } finish) NotUnderAHill(finish.Point, nameof(l.Finish));
         for (var s = 0; s < l.Route.Count; s++)
         {
             var pts = l.Route[s].Points;
             if (pts.Count < 2) continue;
             foreach (var p in Geo.Resample(pts, 0.75f))
             {
+                NotUnderAHill(p, $"Route[{s}]");
                 foreach (var w in water)
                     if (Geo.InBox(p, w.Pose, w.Size, WaterClearance))
                         throw bad($"Route[{s}]", $"passes {p} within {WaterClearance} m of water \"{w.Name}\" at {w.Pose}");

@@ -108,8 +108,7 @@ public static class LevelObjects
                     WorldBuilder.Block(holder, "GuardBlock", KDPlayer.BarrierTag, o.Pose, size, 0.8f);
                     break;
                 case ObstacleKind.Cone:
-                    Props.TrafficCone(kits.Scenery.At(G(o.Pose.Point), o.Pose.Yaw));
-                    WorldBuilder.Block(holder, "Cone", KDPlayer.BarrierTag, o.Pose, size, 0.8f);
+                    LightObstacle.Cone(holder, o.Pose, size); // knocked aside, not a wall
                     break;
                 case ObstacleKind.Cow:
                 case ObstacleKind.Horse:

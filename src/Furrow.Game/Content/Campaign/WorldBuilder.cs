@@ -396,6 +396,12 @@ public static class WorldBuilder
     /// <summary>A prop drawn into the building or scenery mesh, with a collider when it blocks the way.</summary>
     public static void Solid(Transform parent, Kits kits, Prop p)
     {
+        if (p.Kind == PropKind.SignBoard && Scenery.Footprint(p.Kind, p.Scale) is { } sign)
+        {
+            // A small sign is knocked over, not driven against.
+            LightObstacle.Sign(parent, p.Pose, sign, k => Scenery.Draw(k.At(Vector3.Zero, 0, p.Scale), p.Kind, p.Colour != null ? Color.Hex(p.Colour) : Color.White, 0, p.Colour != null));
+            return;
+        }
         var big = p.Kind is PropKind.House or PropKind.Barn or PropKind.Shed or PropKind.Silo or PropKind.Stable or PropKind.Office
             or PropKind.Warehouse or PropKind.WaterTower or PropKind.Windmill or PropKind.FuelStation or PropKind.MarketStall;
         Scenery.Draw(big ? kits.Buildings : kits.Scenery, p);
@@ -462,7 +468,27 @@ public static class WorldBuilder
     public static void Hill(MeshKit k, Hill h)
     {
         var c = Color.Hex(h.Colour);
-        k.Ellipsoid(G(h.Centre, -h.Height * 0.15f), new Vector3(h.Radius * 2, h.Height * 2.3f, h.Radius * 1.7f), c);
-        k.Ellipsoid(G(h.Centre + new Vector2(h.Radius * 0.45f, -h.Radius * 0.2f), -h.Height * 0.2f), new Vector3(h.Radius * 1.3f, h.Height * 1.7f, h.Radius * 1.2f), c.Scale(1.06f));
+        var (a, b) = HillDomes(h);
+        k.Ellipsoid(a.Centre, a.Size, c);
+        k.Ellipsoid(b.Centre, b.Size, c.Scale(1.06f));
+    }
+
+    /// <summary>The two domes a hill is drawn as (centre and size, in metres), sunk partly into the ground.</summary>
+    public static ((Vector3 Centre, Vector3 Size), (Vector3 Centre, Vector3 Size)) HillDomes(Hill h) =>
+        ((G(h.Centre, -h.Height * 0.15f), new Vector3(h.Radius * 2, h.Height * 2.3f, h.Radius * 1.7f)),
+         (G(h.Centre + new Vector2(h.Radius * 0.45f, -h.Radius * 0.2f), -h.Height * 0.2f), new Vector3(h.Radius * 1.3f, h.Height * 1.7f, h.Radius * 1.2f)));
+
+    /// <summary>How high the hill's surface stands above the ground at <paramref name="p"/> (0 or less: not over it).</summary>
+    public static float HillHeightAt(Hill h, Vector2 p)
+    {
+        static float Dome((Vector3 Centre, Vector3 Size) d, Vector2 p)
+        {
+            var dx = (p.X - d.Centre.X) / (d.Size.X / 2);
+            var dz = (p.Y - d.Centre.Z) / (d.Size.Z / 2);
+            var q = 1 - dx * dx - dz * dz;
+            return q <= 0 ? float.NegativeInfinity : d.Centre.Y + d.Size.Y / 2 * MathF.Sqrt(q);
+        }
+        var (a, b) = HillDomes(h);
+        return MathF.Max(Dome(a, p), Dome(b, p));
     }
 }

@@ -116,6 +116,8 @@ internal static class PlayCanvas
         strip.OutlineColor = Accent; strip.OutlineWidth = 4;
         Ui.Image(w.MiniInstruction.Transform, "Icon", Anchor.Left, V(22, 0), V(52, 52), Accent).Sprite = UiArt.Icon(UiIcon.Flag);
         w.MiniInstructionText = Ui.Text(w.MiniInstruction.Transform, "KDLevelMiniInstructionText", "", Anchor.Stretch, V(30, 0), V(-140, -10), 38, Color.White, TextAlign.Center, true);
+        // A strip with no objective yet (level 23 before the tool is taken) is not drawn.
+        w.MiniInstruction.AddComponent<HiddenWhileEmpty>(h => h.Text = w.MiniInstructionText);
         w.MiniInstruction.SetActive(false);
 
         w.FarmingFillBar = Ui.Panel(t, "FarmingFillBar", Anchor.Top, V(0, 262), V(700, 76), Card, 38);
@@ -154,6 +156,9 @@ internal static class PlayCanvas
 
     // ---------------- controls ----------------
 
+    /// <summary>Height of the light and indicator row above the bottom: over the 400-unit steering wheel.</summary>
+    private const float LightRow = 470f;
+
     private static void DrivingControls(Transform t, PlayWidgets w)
     {
         // The pedals and the steering set (buttons or wheel, by control mode) are the vehicle package's own.
@@ -166,11 +171,12 @@ internal static class PlayCanvas
         var gear = Ui.Panel(w.Controls.Transform, "Gear", Anchor.BottomRight, V(-560, -ClearOfBottomBanner), V(120, 120), Card, 60);
         var letter = Ui.Text(gear.Transform, "Letter", "D", Anchor.Stretch, V(0, 0), V(0, 0), 64, Color.White, TextAlign.Center, true);
         gear.AddComponent<GearIndicator>(g => { g.Inputs = w.Dashboard; g.Letter = letter; });
-        w.Light = IconButton(t, "KDLightButton", "", UiIcon.Bulb, Anchor.BottomLeft, V(50, -300), V(120, 120), Card, Color.Hex("#FFE38A")).GameObject;
+        // The light and indicator row sits above the steering set, clear of the wheel's rim in wheel mode.
+        w.Light = IconButton(t, "KDLightButton", "", UiIcon.Bulb, Anchor.BottomLeft, V(50, -LightRow), V(120, 120), Card, Color.Hex("#FFE38A")).GameObject;
         w.Light.SetActive(false);
-        w.LeftIndicator = IconButton(t, "LeftIndicatorButton", "", UiIcon.ArrowLeft, Anchor.BottomLeft, V(190, -300), V(120, 120), Card, Color.Hex("#F59A23")).GameObject;
-        w.RightIndicator = IconButton(t, "RightIndicatorButton", "", UiIcon.ArrowRight, Anchor.BottomLeft, V(330, -300), V(120, 120), Card, Color.Hex("#F59A23")).GameObject;
-        w.Cross = IconButton(t, "CrossButton", "", UiIcon.Cross, Anchor.BottomLeft, V(470, -300), V(120, 120), Stop, Color.White).GameObject;
+        w.LeftIndicator = IconButton(t, "LeftIndicatorButton", "", UiIcon.ArrowLeft, Anchor.BottomLeft, V(190, -LightRow), V(120, 120), Card, Color.Hex("#F59A23")).GameObject;
+        w.RightIndicator = IconButton(t, "RightIndicatorButton", "", UiIcon.ArrowRight, Anchor.BottomLeft, V(330, -LightRow), V(120, 120), Card, Color.Hex("#F59A23")).GameObject;
+        w.Cross = IconButton(t, "CrossButton", "", UiIcon.Cross, Anchor.BottomLeft, V(470, -LightRow), V(120, 120), Stop, Color.White).GameObject;
         foreach (var g in new[] { w.LeftIndicator, w.RightIndicator, w.Cross }) g.SetActive(false);
     }
 
@@ -332,6 +338,30 @@ public class Spin : Component
     public float DegreesPerSecond = 200f;
     protected override void Update()
         => Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, DegreesPerSecond * MathUtil.Deg2Rad * Time.UnscaledDeltaTime);
+}
+
+/// <summary>
+/// A strip or panel that is drawn only while its label has words: it stays switched on or off as the game
+/// says, but with an empty text its pictures are not drawn.
+/// </summary>
+public class HiddenWhileEmpty : Component
+{
+    public Label? Text;
+    private Graphic[] _graphics = Array.Empty<Graphic>();
+    private bool? _drawn;
+
+    protected override void Awake() => _graphics = Transform.GetComponentsInChildren<Graphic>(includeInactive: true).Where(g => g != Text).ToArray();
+
+    protected override void OnEnable() => Apply();
+    protected override void LateUpdate() => Apply();
+
+    private void Apply()
+    {
+        var draw = !string.IsNullOrWhiteSpace(Text?.Text);
+        if (_drawn == draw) return;
+        _drawn = draw;
+        foreach (var g in _graphics) g.Enabled = draw;
+    }
 }
 
 /// <summary>Shows the gear the tractor is in: D forwards, R while reversing.</summary>

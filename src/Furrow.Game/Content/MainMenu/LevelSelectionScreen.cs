@@ -123,7 +123,10 @@ internal static class LevelSelectionScreen
         glow.GameObject.SetActive(false);
 
         // The lock covers everything under the header: the number stays readable, the rest waits.
-        var lockCover = Ui.Image(t, KDLevelsSelection.LockChildName, Anchor.Bottom, Vector2.Zero, new Vector2(size.X, size.Y - 150), Color.Hex("#1A242CF2"), 40);
+        // One clear locked state: the cover hides the body outright, and the card is not dimmed as well.
+        card.DimWhenNotInteractable = false;
+        var lockCover = Ui.Image(t, KDLevelsSelection.LockChildName, Anchor.Bottom, Vector2.Zero, new Vector2(size.X, size.Y - 150), Color.Hex("#1A242C"), 40);
+        lockCover.GradientBottom = Color.Hex("#111920");
         Icon(lockCover.Transform, "Padlock", MenuIcons.Lock, Anchor.Center, new Vector2(0, -60), new Vector2(150), Gold);
         Ui.Text(lockCover.Transform, "Text", "LOCKED", Anchor.Center, new Vector2(0, 60), new Vector2(600, 80), 60, Cream, TextAlign.Center, true);
         var hint = info.Level > 1 ? "COMPLETE LEVEL " + (info.Level - 1).ToString(CultureInfo.InvariantCulture) + " TO UNLOCK" : "";

@@ -115,13 +115,7 @@ public static class MenuStyle
     }
 
     /// <summary>A small round close button at a card's top-right corner.</summary>
-    public static Button CloseButton(Transform card, string name, Action onClick)
-    {
-        var b = Ui.Button(card, name, "", Anchor.TopRight, new Vector2(26, -26), new Vector2(88), Danger, onClick);
-        b.GetComponent<Image>()!.CornerRadius = 44;
-        Icon(b.Transform, "Icon", MenuIcons.Close, Anchor.Center, Vector2.Zero, new Vector2(46));
-        return b;
-    }
+    public static Button CloseButton(Transform card, string name, Action onClick) => Content.CloseButton.Build(card, name, onClick).Button;
 
     /// <summary>A round back button for the top-left corner of a screen.</summary>
     public static Button BackButton(Transform parent, string name, Action onClick)

@@ -9,7 +9,6 @@ public static class CrossPromotionUi
 {
     public const int PopUpSortOrder = 90;
     private static readonly Color Frame = Color.Hex("#233241");
-    private static readonly Color CloseRed = Color.Hex("#D9473B");
 
     /// <summary>
     /// A small icon advert: a holder "CPIconAd" with the hidden button "AdButton" (picture, rounded
@@ -54,13 +53,13 @@ public static class CrossPromotionUi
         var pictureButton = picture.GameObject.AddComponent<Button>();
         pictureButton.PressedDarken = 0.9f;
 
-        var close = Ui.Button(holder.Transform, "CloseBtn", "", Anchor.TopRight, new Vector2(34, -34), new Vector2(92, 92), CloseRed);
-        close.GetComponent<Image>()!.CornerRadius = 46;
-        close.GetComponent<Image>()!.OutlineColor = Color.White;
-        close.GetComponent<Image>()!.OutlineWidth = 5;
-        var icon = Ui.Text(close.Transform, "CloseIcon", "X", Anchor.Stretch, new Vector2(0, 2), Vector2.Zero, 52, Color.White, TextAlign.Center, true);
-        var counter = Ui.Text(close.Transform, "CountDownText", "3", Anchor.Stretch, new Vector2(0, 2), Vector2.Zero, 44, Color.White, TextAlign.Center, true);
-        counter.GameObject.SetActive(false);
+        var closeParts = Content.CloseButton.Build(holder.Transform, "CloseBtn");
+        var close = closeParts.Button;
+        var icon = closeParts.Cross;
+        icon.Name = "CloseIcon";
+        var counter = closeParts.Count;
+        counter.GameObject.Name = "CountDownText";
+        counter.Text = "3";
 
         var ad = root.AddComponent<CPPopUpAd>(c =>
         {
@@ -71,7 +70,7 @@ public static class CrossPromotionUi
             c.IsWaitForCountDownToCloseAd = waitForCountDown;
             c.CloseBtn = close.GameObject;
             c.CountDownTime = countDown;
-            c.CloseIcon = icon.GameObject;
+            c.CloseIcon = icon;
             c.CountDownText = counter.GameObject;
         });
         pictureButton.OnClick += ad.OnAdClick;

@@ -1,16 +1,19 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json.Nodes;
+using Xunit;
 
-namespace Furrow.Desktop.Tests;
+namespace Furrow.Testing;
 
 /// <summary>
-/// The real program as a child process (the furrow build next to the tests), with its data and log
-/// folders in a temporary folder. Commands go in on standard input; answers are read line by line.
+/// The real program as a child process (the furrow build copied next to the tests), with its data,
+/// state and home in a folder of the test's. Commands go in on standard input, one a line; each read
+/// waits for the program's own answer line.
 /// </summary>
 public sealed class FurrowProcess : IDisposable
 {
-    private static readonly TimeSpan AnswerTimeout = TimeSpan.FromSeconds(60);
+    // Only a safety net for a hung program: no test waits this long for an answer that is on its way.
+    private static readonly TimeSpan HangLimit = TimeSpan.FromSeconds(90);
     private readonly Process _process;
     private readonly StringBuilder _stderr = new();
 
@@ -18,7 +21,8 @@ public sealed class FurrowProcess : IDisposable
 
     public FurrowProcess(string home, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet")
+        // The same dotnet that runs the tests, when the test host says which that is.
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
@@ -38,7 +42,15 @@ public sealed class FurrowProcess : IDisposable
         _process.BeginErrorReadLine();
     }
 
+    /// <summary>All the program wrote to its error stream (the log) so far.</summary>
     public string Stderr { get { lock (_stderr) return _stderr.ToString(); } }
+
+    /// <summary>The last lines of the log, for a failure message.</summary>
+    public string StderrTail(int lines = 40)
+    {
+        var all = Stderr.Split('\n');
+        return string.Join('\n', all.Skip(Math.Max(0, all.Length - lines)));
+    }
 
     /// <summary>Writes one line to the program's standard input.</summary>
     public void Write(string line)
@@ -51,32 +63,51 @@ public sealed class FurrowProcess : IDisposable
     public string? ReadLine()
     {
         var read = _process.StandardOutput.ReadLineAsync();
-        if (!read.Wait(AnswerTimeout)) throw new TimeoutException($"no answer within {AnswerTimeout}; stderr:\n{Stderr}");
+        if (!read.Wait(HangLimit)) throw new TimeoutException($"no answer within {HangLimit}; log:\n{StderrTail()}");
         return read.Result;
     }
 
-    /// <summary>Sends a command and parses its answer.</summary>
+    /// <summary>Sends a command and parses its answer, whatever it says.</summary>
     public JsonObject Send(string json)
     {
         Write(json);
-        var line = ReadLine() ?? throw new InvalidOperationException($"the output ended after {json}; stderr:\n{Stderr}");
+        var line = ReadLine() ?? throw new InvalidOperationException($"the output ended after {json}; log:\n{StderrTail()}");
         return JsonNode.Parse(line)!.AsObject();
     }
+
+    public JsonObject Send(JsonObject command) => Send(command.ToJsonString());
+
+    /// <summary>Sends a command whose answer must be "ok"; a failed one fails the test with the answer and the log.</summary>
+    public JsonObject SendOk(string json)
+    {
+        var answer = Send(json);
+        if (answer["ok"]?.GetValue<bool>() != true) Assert.Fail($"{json} failed: {answer.ToJsonString()}; log:\n{StderrTail()}");
+        return answer;
+    }
+
+    public JsonObject SendOk(JsonObject command) => SendOk(command.ToJsonString());
 
     public void CloseInput() => _process.StandardInput.Close();
 
     public string ReadToEnd()
     {
         var read = _process.StandardOutput.ReadToEndAsync();
-        if (!read.Wait(AnswerTimeout)) throw new TimeoutException($"the output did not end; stderr:\n{Stderr}");
+        if (!read.Wait(HangLimit)) throw new TimeoutException($"the output did not end; log:\n{StderrTail()}");
         return read.Result;
     }
 
     public int WaitForExit()
     {
-        if (!_process.WaitForExit(AnswerTimeout)) throw new TimeoutException($"furrow did not exit; stderr:\n{Stderr}");
+        if (!_process.WaitForExit(HangLimit)) throw new TimeoutException($"furrow did not exit; log:\n{StderrTail()}");
         _process.WaitForExit(); // drains the error stream
         return _process.ExitCode;
+    }
+
+    /// <summary>Sends "quit" (it must be answered) and returns the exit code.</summary>
+    public int Quit()
+    {
+        SendOk("""{"cmd":"quit"}""");
+        return WaitForExit();
     }
 
     /// <summary>Runs the program to its end with the given input; returns exit code, output and error text.</summary>
