@@ -10,6 +10,9 @@ namespace Furrow.Game.Content.Campaign;
 /// </summary>
 public static class Scenery
 {
+    /// <summary>The board colour of a sign that names none.</summary>
+    public static readonly Color SignGreen = Color.Hex("#2F6B3A");
+
     /// <summary>The ground a prop blocks (width across its heading, depth along it), or null when it blocks nothing.</summary>
     public static Vector2? Footprint(PropKind kind, float scale = 1f)
     {
@@ -47,7 +50,6 @@ public static class Scenery
         var k = kit.At(Geo.G(prop.Pose.Point), prop.Pose.Yaw, prop.Scale);
         var colour = prop.Colour != null ? Color.Hex(prop.Colour) : Color.White;
         var variant = Math.Abs((int)(prop.Pose.X * 7 + prop.Pose.Z * 13)) % 4;
-        if (prop.Kind == PropKind.SignBoard && prop.Face != null) { Props.SignBoard(k, prop.Colour != null ? colour : Color.Hex("#2F6B3A"), plain: false); return; }
         Draw(k, prop.Kind, colour, variant, prop.Colour != null);
     }
 
@@ -60,7 +62,7 @@ public static class Scenery
             case PropKind.Bush: Props.Bush(k); break;
             case PropKind.Rock: Props.Rock(k, 1.2f); break;
             case PropKind.LampPost: Props.LampPost(k); break;
-            case PropKind.SignBoard: Props.SignBoard(k, coloured ? colour : Color.Hex("#2F6B3A")); break;
+            case PropKind.SignBoard: Props.SignBoard(k, coloured ? colour : SignGreen); break;
             case PropKind.HayBale: Props.HayBale(k); break;
             case PropKind.LogPile: Props.LogStack(k.At(new Vector3(0, 0, 0)), 4.4f, 2.2f); break;
             case PropKind.Crate: Crate(k); break;

@@ -143,69 +143,33 @@ public static class WorldBuilder
         var root = new GameObject(m.Name);
         var t = root.Transform;
         var kits = new Kits(m.Name);
-        var clear = new KeepClear();
+        var levelList = levels as IReadOnlyList<LevelLayout> ?? levels.ToList();
+        var clear = Clearings(m, levelList);
         fieldEntrance = null;
 
         var grass = Color.Hex(m.GroundColour);
         foreach (var g in m.Ground) Patch(kits, g);
 
-        for (var i = 0; i < m.Roads.Count; i++)
-        {
-            var r = m.Roads[i];
-            DrawRoad(kits, r, OverlapsEarlierRoadEnd(m, i) ? RoadOnRoadY : RoadY, grass);
-            clear.Line(r.Centre, r.Width / 2 + 3);
-        }
-        foreach (var (c, radius) in m.Junctions) { GroundSheets.Disc(kits.Roads, kits.Edges, c, radius, SurfaceColour(RoadSurface.Dirt), GroundKind.Dirt, 0.05f); clear.Line(new[] { c }, radius + 3); }
+        for (var i = 0; i < m.Roads.Count; i++) DrawRoad(kits, m.Roads[i], OverlapsEarlierRoadEnd(m, i) ? RoadOnRoadY : RoadY, grass);
+        foreach (var (c, radius) in m.Junctions) GroundSheets.Disc(kits.Roads, kits.Edges, c, radius, SurfaceColour(RoadSurface.Dirt), GroundKind.Dirt, 0.05f);
         foreach (var line in m.Markings) Paint(kits.Roads, line, 0.14f, Props.Paint, 0.062f);
 
-        var levelList = levels as IReadOnlyList<LevelLayout> ?? levels.ToList();
-        levels = levelList;
-        var drive = Drive(m.Roads, levelList);
-        Water(t, kits, m.Water, drive);
-        foreach (var w in m.Water) clear.Box(w.Pose, w.Size + new Vector2(8, 8));
-        foreach (var b in m.Bridges) { Bridge(kits.Scenery, b); clear.Box(b.Pose, new Vector2(b.Width + 6, b.Length + 6)); }
-        foreach (var y in m.Yards) { YardFence(t, kits, y); clear.Box(new Pose(y.Centre, 0), y.Size + new Vector2(4, 4)); }
+        Water(t, kits, m.Water, Drive(m.Roads, levelList));
+        foreach (var b in m.Bridges) Bridge(kits.Scenery, b);
+        foreach (var y in m.Yards) YardFence(t, kits, y);
         foreach (var f in m.Fences) for (var i = 0; i + 1 < f.Length; i++) Fence(t, kits.Scenery, f[i], f[i + 1]);
-        foreach (var h in m.Hedges) { for (var i = 0; i + 1 < h.Length; i++) Hedge(t, kits.Scenery, h[i], h[i + 1]); clear.Line(h, 2); }
-        foreach (var p in m.Props) { Solid(t, kits, p); clear.Box(p.Pose, (Scenery.Footprint(p.Kind, p.Scale) ?? new Vector2(1, 1)) + new Vector2(4, 4)); }
-        foreach (var z in m.AnimalZones)
-        {
-            WorldProps.BuildAnimalZone(t, G(z.Pose.Point), z.Pose.Yaw, z.Size);
-            clear.Box(z.Pose, z.Size);
-        }
+        foreach (var h in m.Hedges) for (var i = 0; i + 1 < h.Length; i++) Hedge(t, kits.Scenery, h[i], h[i + 1]);
+        foreach (var p in m.Props) Solid(t, kits, p);
+        foreach (var z in m.AnimalZones) WorldProps.BuildAnimalZone(t, G(z.Pose.Point), z.Pose.Yaw, z.Size);
         foreach (var a in m.Animals) Animal(t, a);
-        foreach (var f in m.Fences) clear.Line(f, 2);
 
         if (m.Field is { } field)
         {
             var parts = FarmTools.BuildField(t, G(field.Centre), field.Columns, field.Rows, templates);
             fieldEntrance = parts.Entrance;
-            clear.Box(new Pose(field.Centre, 0), new Vector2(field.Width + 60, field.Depth + 50));
-        }
-        foreach (var spot in m.ToolSpots) clear.Box(spot, new Vector2(6, 6));
-
-        // What the levels of this world lay on top: their routes, roads, water and finishes keep clear too.
-        foreach (var l in levels)
-        {
-            foreach (var s in l.Route) clear.Line(s.Points, 6);
-            foreach (var r in l.Roads) clear.Line(r.Centre, r.Width / 2 + 5);
-            foreach (var w in l.Water) clear.Box(w.Pose, w.Size + new Vector2(10, 10));
-            foreach (var g in l.Ground) clear.Box(g.Pose, g.Size);
-            clear.Box(l.Tractor, new Vector2(12, 24));
-            if (l.Finish is { } fin) clear.Box(fin, new Vector2(16, 16));
         }
 
-        // The ground stays level wherever anything stands or is driven, and well round it; it rolls elsewhere.
-        var level = new KeepClear();
-        level.Add(clear);
-        foreach (var g in m.Ground) level.Box(g.Pose, g.Size + new Vector2(2 * g.Feather + 2, 2 * g.Feather + 2));
-        foreach (var l in levels)
-        {
-            foreach (var p in l.Props) level.Box(p.Pose, (Scenery.Footprint(p.Kind, p.Scale) ?? new Vector2(1, 1)) + new Vector2(4, 4));
-            foreach (var o in l.Obstacles) level.Box(o.Pose, CampaignValidation.Footprint(o) + new Vector2(4, 4));
-            foreach (var mk in l.Markings) level.Line(mk, 2);
-        }
-        var relief = new Relief(level, m.Size, m.Name.Length * 7 + 3);
+        var relief = ReliefOf(m, levelList, clear);
         // The grass under opaque patches (the lot, the yard, the field's soil) is never seen: left out.
         bool Covered(Vector2 p) => m.Ground.Any(g => InBox(p, g.Pose, g.Size, -0.3f)) || m.Yards.Any(y => InBox(p, new Pose(y.Centre, 0), y.Size, -0.3f))
             || m.Water.Any(w => InBox(p, w.Pose, w.Size, -0.3f));
@@ -215,6 +179,56 @@ public static class WorldBuilder
         foreach (var h in m.Hills) Hill(kits.Ground, h);
         kits.Attach(root);
         return root;
+    }
+
+    /// <summary>
+    /// Where a world keeps its ground free of trees: its roads, junctions, water, bridges, yards, hedges, props,
+    /// animal pens, fences, field and tool spots, and what the levels played in it lay on top (routes, roads,
+    /// water, patches, starts and finishes), each with room round it.
+    /// </summary>
+    public static KeepClear Clearings(MapDesign m, IReadOnlyList<LevelLayout> levels)
+    {
+        var clear = new KeepClear();
+        foreach (var r in m.Roads) clear.Line(r.Centre, r.Width / 2 + 3);
+        foreach (var (c, radius) in m.Junctions) clear.Line(new[] { c }, radius + 3);
+        foreach (var w in m.Water) clear.Box(w.Pose, w.Size + new Vector2(8, 8));
+        foreach (var b in m.Bridges) clear.Box(b.Pose, new Vector2(b.Width + 6, b.Length + 6));
+        foreach (var y in m.Yards) clear.Box(new Pose(y.Centre, 0), y.Size + new Vector2(4, 4));
+        foreach (var h in m.Hedges) clear.Line(h, 2);
+        foreach (var p in m.Props) clear.Box(p.Pose, (Scenery.Footprint(p.Kind, p.Scale) ?? new Vector2(1, 1)) + new Vector2(4, 4));
+        foreach (var z in m.AnimalZones) clear.Box(z.Pose, z.Size);
+        foreach (var f in m.Fences) clear.Line(f, 2);
+        if (m.Field is { } field) clear.Box(new Pose(field.Centre, 0), new Vector2(field.Width + 60, field.Depth + 50));
+        foreach (var spot in m.ToolSpots) clear.Box(spot, new Vector2(6, 6));
+        foreach (var l in levels)
+        {
+            foreach (var s in l.Route) clear.Line(s.Points, 6);
+            foreach (var r in l.Roads) clear.Line(r.Centre, r.Width / 2 + 5);
+            foreach (var w in l.Water) clear.Box(w.Pose, w.Size + new Vector2(10, 10));
+            foreach (var g in l.Ground) clear.Box(g.Pose, g.Size);
+            clear.Box(l.Tractor, new Vector2(12, 24));
+            if (l.Finish is { } fin) clear.Box(fin, new Vector2(16, 16));
+        }
+        return clear;
+    }
+
+    /// <summary>
+    /// The rise and fall of a world's grass: level wherever anything stands or is driven (its
+    /// <see cref="Clearings"/>, its patches with their feathered edges, the levels' props, obstacles and
+    /// markings) and rolling elsewhere. <paramref name="clear"/> is the world's clearings when already worked out.
+    /// </summary>
+    public static Relief ReliefOf(MapDesign m, IReadOnlyList<LevelLayout> levels, KeepClear? clear = null)
+    {
+        var level = new KeepClear();
+        level.Add(clear ?? Clearings(m, levels));
+        foreach (var g in m.Ground) level.Box(g.Pose, g.Size + new Vector2(2 * g.Feather + 2, 2 * g.Feather + 2));
+        foreach (var l in levels)
+        {
+            foreach (var p in l.Props) level.Box(p.Pose, (Scenery.Footprint(p.Kind, p.Scale) ?? new Vector2(1, 1)) + new Vector2(4, 4));
+            foreach (var o in l.Obstacles) level.Box(o.Pose, CampaignValidation.Footprint(o) + new Vector2(4, 4));
+            foreach (var mk in l.Markings) level.Line(mk, 2);
+        }
+        return new Relief(level, m.Size, m.Name.Length * 7 + 3);
     }
 
     // ================================================================ pieces
@@ -398,24 +412,33 @@ public static class WorldBuilder
     {
         if (p.Kind == PropKind.SignBoard && Scenery.Footprint(p.Kind, p.Scale) is { } sign)
         {
-            // A small sign is knocked over, not driven against.
-            LightObstacle.Sign(parent, p.Pose, sign, k => Scenery.Draw(k.At(Vector3.Zero, 0, p.Scale), p.Kind, p.Colour != null ? Color.Hex(p.Colour) : Color.White, 0, p.Colour != null));
+            // A small sign is knocked over, not driven against; its painted faces fall with it.
+            var board = p.Colour != null ? Color.Hex(p.Colour) : Scenery.SignGreen;
+            var plain = p.Face == null && p.Back == null;
+            var knocked = LightObstacle.Sign(parent, p.Pose, sign, k => Props.SignBoard(k.At(Vector3.Zero, 0, p.Scale), board, plain));
+            if (knocked.FindChild("Body") is { } body) SignFaces(body.Transform, p, board);
             return;
         }
         var big = p.Kind is PropKind.House or PropKind.Barn or PropKind.Shed or PropKind.Silo or PropKind.Stable or PropKind.Office
             or PropKind.Warehouse or PropKind.WaterTower or PropKind.Windmill or PropKind.FuelStation or PropKind.MarketStall;
         Scenery.Draw(big ? kits.Buildings : kits.Scenery, p);
-        if (p.Kind == PropKind.SignBoard && p.Face != null) SignFront(parent, p);
         if (Scenery.Footprint(p.Kind, p.Scale) is { } size) Block(parent, p.Kind.ToString(), "Untagged", p.Pose, size, 2.5f);
     }
 
-    /// <summary>A sign's painted front, in the material of its design (every sign of a design merges into one draw).</summary>
-    private static void SignFront(Transform parent, Prop p)
+    /// <summary>
+    /// A sign's painted front and back, each in the material of its design (the signs of a design share their
+    /// picture and merge into one draw while they stand).
+    /// </summary>
+    private static void SignFaces(Transform body, Prop p, Color board)
     {
-        var go = new GameObject("SignFront", parent);
-        var mesh = new Mesh("sign front");
-        Props.SignFront(new MeshKit(mesh).At(G(p.Pose.Point), p.Pose.Yaw, p.Scale));
-        MeshKit.Show(go, mesh, SignArt.FaceMaterial(p.Face!, p.Colour != null ? Color.Hex(p.Colour) : Color.Hex("#2F6B3A")));
+        foreach (var (face, yaw) in new[] { (p.Face, 0f), (p.Back, 180f) })
+        {
+            if (face == null) continue;
+            var go = new GameObject(yaw == 0 ? "SignFront" : "SignBack", body);
+            var mesh = new Mesh("sign face");
+            Props.SignFront(new MeshKit(mesh).At(Vector3.Zero, yaw, p.Scale));
+            MeshKit.Show(go, mesh, SignArt.FaceMaterial(face, board), isStatic: false, castShadows: false);
+        }
     }
 
     /// <summary>An animal loose by the road: hitting it fails the level ("AnimalHit"); its first child is a warning mark.</summary>
