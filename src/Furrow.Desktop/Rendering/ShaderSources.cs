@@ -183,6 +183,9 @@ internal static class ShaderSources
             float glint = max(dot(mirrored, -sunDir), 0.0);
             glint *= glint; glint *= glint; glint *= glint; glint *= glint; glint *= glint; glint *= glint;
             c += sunColor * glint * 1.2;
+            // Where the detail weight marks a shore (1 at the bank), small waves lap in a pale band that comes and goes.
+            float lap = 0.5 + 0.5 * sin(windTime * 1.6 - (fragPosition.x + fragPosition.z) * 0.7);
+            c = mix(c, vec3(0.86, 0.92, 0.93), smoothstep(0.55, 1.0, fragDetail.x) * (0.2 + 0.45 * lap));
             finalColor = vec4(fogged(c), fragColor.a * colDiffuse.a);
         #else
         #if defined(GROUND)

@@ -157,7 +157,8 @@ public static class WaterShapes
         Color[] colours = [Shallow, Color.Lerp(Shallow, Deep, 0.55f), Deep, Deep.Scale(0.92f)];
         var water = new Surface();
         foreach (var (t, c) in rings.Zip(colours))
-            foreach (var p in outline) water.Point(G(centre + (p - centre) * t, SurfaceY), c);
+            // The rim is marked (first detail weight) for the water shader's lapping band along the bank.
+            foreach (var p in outline) water.Point(G(centre + (p - centre) * t, SurfaceY), c, t >= 1 ? Vector4.UnitX : Vector4.Zero);
         var middle = water.Point(G(centre, SurfaceY), Deep.Scale(0.88f));
         var n = outline.Length;
         for (var ring = 0; ring + 1 < rings.Length; ring++)
@@ -242,7 +243,8 @@ public static class WaterShapes
         const float step = 30f;
         var n = (int)MathF.Ceiling(size / step);
         var half = n * step / 2;
-        var shallow = Color.Lerp(deep, Shallow, 0.6f);
+        // The rock drops straight into deep water: only a little lighter at its foot, dark out in the open.
+        var shallow = Color.Lerp(deep, Shallow, 0.3f);
         var s = new Surface();
         var padList = pads.ToList();
         for (var j = 0; j <= n; j++)
@@ -252,7 +254,7 @@ public static class WaterShapes
                 var d = DistanceToPolyline(p, road);
                 foreach (var g in padList) d = MathF.Min(d, Vector2.Distance(p, g.Pose.Point) - g.Size.Length() / 2);
                 var nearRock = Math.Clamp(1 - (d - 6) / 40, 0, 1);
-                var colour = Color.Lerp(deep.Scale(0.8f), shallow, nearRock * nearRock);
+                var colour = Color.Lerp(deep.Scale(0.68f), shallow, nearRock * nearRock);
                 s.Point(G(p, y), colour);
             }
         for (var j = 0; j < n; j++)

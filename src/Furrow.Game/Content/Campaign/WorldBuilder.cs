@@ -177,8 +177,28 @@ public static class WorldBuilder
 
         foreach (var w in m.Woods) Woods(t, kits.Scenery, w, clear, m.Size, relief);
         foreach (var h in m.Hills) Hill(kits.Ground, h);
+        Dust(root, m.Roads, m.Ground, m.Yards.Select(y => new GroundPatch(new Pose(y.Centre, 0), y.Size, y.Ground, 0, GroundKind.Dirt)), m.Junctions);
         kits.Attach(root);
         return root;
+    }
+
+    /// <summary>
+    /// Marks a world's or level's loose ground — dirt and gravel roads, junctions, and patches of dirt, soil,
+    /// gravel or sand — on its root, for the dust behind wheels (<see cref="DustyGround"/>).
+    /// </summary>
+    public static void Dust(GameObject root, IEnumerable<Road> roads, IEnumerable<GroundPatch> patches, IEnumerable<GroundPatch> yards,
+        IEnumerable<(Vector2 Centre, float Radius)> junctions)
+    {
+        var loose = roads.Where(r => r.Surface is RoadSurface.Dirt or RoadSurface.Gravel).ToList();
+        var areas = patches.Concat(yards).Where(g => g.Kind is GroundKind.Dirt or GroundKind.Soil or GroundKind.Gravel or GroundKind.Sand).ToList();
+        var rounds = junctions.ToList();
+        if (loose.Count + areas.Count + rounds.Count == 0) return;
+        var dust = root.AddComponent<DustyGround>();
+        // Dust is the ground's colour, paler: fine dry soil in the air.
+        static Color Of(Color ground) => Color.Lerp(ground, Color.Hex("#E3D6BC"), 0.4f);
+        foreach (var r in loose) dust.Line(r.Centre, r.Width / 2 + 0.5f, Of(SurfaceColour(r.Surface)));
+        foreach (var (c, radius) in rounds) dust.Line(new[] { c }, radius, Of(SurfaceColour(RoadSurface.Dirt)));
+        foreach (var g in areas) dust.Box(g.Pose, g.Size, Of(Color.Hex(g.Colour)));
     }
 
     /// <summary>
@@ -419,6 +439,13 @@ public static class WorldBuilder
             if (knocked.FindChild("Body") is { } body) SignFaces(body.Transform, p, board);
             return;
         }
+        if (p.Kind is PropKind.Cow or PropKind.Horse or PropKind.Sheep)
+        {
+            // Standing about: the bodies merge into the scenery, heads and tails move.
+            var beast = p.Kind switch { PropKind.Cow => Beast.Cow, PropKind.Horse => Beast.Horse, _ => Beast.Sheep };
+            Herd.Stand(parent, kits.Scenery, beast, Scenery.Variant(p), G(p.Pose.Point), p.Pose.Yaw, p.Scale);
+            return;
+        }
         var big = p.Kind is PropKind.House or PropKind.Barn or PropKind.Shed or PropKind.Silo or PropKind.Stable or PropKind.Office
             or PropKind.Warehouse or PropKind.WaterTower or PropKind.Windmill or PropKind.FuelStation or PropKind.MarketStall;
         Scenery.Draw(big ? kits.Buildings : kits.Scenery, p);
@@ -456,7 +483,7 @@ public static class WorldBuilder
         warn.SetActive(false);
         var body = new GameObject("Body", root.Transform);
         var m = new Mesh("horse");
-        Props.Horse(new MeshKit(m), (int)MathF.Abs(a.Pose.X) % 2);
+        Herd.Stand(body.Transform, new MeshKit(m), Beast.Horse, (int)MathF.Abs(a.Pose.X) % 2, Vector3.Zero, 0);
         MeshKit.Show(body, m, isStatic: false);
         root.AddComponent<KDAnimals>();
         var size = CampaignValidation.Footprint(a);
