@@ -16,9 +16,9 @@ internal sealed class MeshGeometry
     public readonly List<Vector3> Normals = new();
     public readonly List<Vector2> Uvs = new();
     public readonly List<uint> Colors = new();   // RGBA packed, R in the low byte
-    /// <summary>Per vertex: the weights of a ground material's four detail patterns.</summary>
+    /// <summary>Per vertex (when <see cref="HasDetail"/>): the weights of a ground material's four detail patterns.</summary>
     public readonly List<Vector4> Details = new();
-    /// <summary>Per vertex: how far it leans with the wind, metres.</summary>
+    /// <summary>Per vertex (when <see cref="HasSway"/>): how far it leans with the wind, metres.</summary>
     public readonly List<float> Sways = new();
     public readonly List<int> Indices = new();
     /// <summary>Where each part's vertices and indices begin; a part's triangles use only its own vertices.</summary>
@@ -113,8 +113,8 @@ internal sealed class MeshGeometry
                 var c = Colors[v];
                 if (c >> 24 < 255) cell.HasTranslucency = true;
                 cell.Colors.Add(c);
-                cell.Details.Add(Details[v]);
-                cell.Sways.Add(Sways[v]);
+                if (HasDetail) cell.Details.Add(Details[v]);
+                if (HasSway) cell.Sways.Add(Sways[v]);
             }
             cell.HasDetail |= HasDetail;
             cell.HasSway |= HasSway;
@@ -147,10 +147,10 @@ internal sealed class MeshGeometry
             Normals.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
         }
         Uvs.AddRange(src.Uvs);
-        Details.AddRange(src.Details);
-        Sways.AddRange(src.Sways);
-        HasDetail |= src.HasDetail;
-        HasSway |= src.HasSway;
+        // Detail weights and sways are carried only once some vertex has them: most merged scenery has neither,
+        // and a merged buffer that is rebuilt (a field being worked) then copies a third less.
+        HasDetail = Carry(Details, HasDetail, src.Details, src.HasDetail, baseIndex, src.Positions.Count);
+        HasSway = Carry(Sways, HasSway, src.Sways, src.HasSway, baseIndex, src.Positions.Count);
         if (tint is { } t)
         {
             var replaced = Pack(t);
@@ -172,6 +172,26 @@ internal sealed class MeshGeometry
             Indices.Add(baseIndex + (flip ? src.Indices[i + 2] : src.Indices[i + 1]));
             Indices.Add(baseIndex + (flip ? src.Indices[i + 1] : src.Indices[i + 2]));
         }
+    }
+
+    /// <summary>
+    /// Appends <paramref name="count"/> vertices' worth of an optional attribute (weights, sways) that this
+    /// geometry holds for all its <paramref name="before"/> vertices once <paramref name="had"/> is true, and
+    /// not at all before: the first values that matter fill in zeros for the vertices already there.
+    /// Returns whether the attribute is held now.
+    /// </summary>
+    private static bool Carry<T>(List<T> mine, bool had, List<T> theirs, bool theyHave, int before, int count) where T : struct
+    {
+        if (!had && !theyHave) return false;
+        if (!had)
+        {
+            mine.Clear();
+            mine.EnsureCapacity(before + count);
+            for (var i = 0; i < before; i++) mine.Add(default);
+        }
+        if (theyHave) mine.AddRange(theirs);
+        else for (var i = 0; i < count; i++) mine.Add(default);
+        return true;
     }
 
     /// <summary>A packed colour times a colour.</summary>
