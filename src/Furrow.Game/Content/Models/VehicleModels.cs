@@ -42,9 +42,8 @@ public sealed record TrolleyDesign(
 /// A model is visual only; the gameplay scene adds the physics and vehicle components.
 /// <para>Children of a tractor: "Body" and "Trim" (paintable renderers), "Chassis" (fixed parts),
 /// "Wheels/WheelFL|WheelFR|WheelRL|WheelRR" (each turns about its own X axis), "Lights" (headlamp glow and the
-/// pool of light they throw ahead, hidden until the engine starts), "IndicatorLeft" and "IndicatorRight" (the
-/// amber lamps front and back, each a <see cref="VehicleLight"/> that blinks while its side is on), "Driver" (the
-/// driver on the seat), "Flag" (hidden until a flag is chosen), "Hitch" (tow point), "ExhaustTip".</para>
+/// pool of light they throw ahead, hidden until the engine starts), "Indicators/Left|Right" (amber lamps, hidden),
+/// "Driver" (the driver on the seat), "Flag" (hidden until a flag is chosen), "Hitch" (tow point), "ExhaustTip".</para>
 /// <para>Children of a trolley: "Body", "Trim", "Chassis", "Wheels/…", "Lights" (tail lamps and the indicators,
 /// which blink with the tractor's once hitched), "Flag", "KDTrolleyAttachPoint" (the hitch marker over the
 /// drawbar), "Hitch" (the drawbar eye), "SupportLeg", "Cargo" (deck top, where loads are placed).</para>
@@ -80,6 +79,7 @@ public static class VehicleModels
     internal static readonly Color Glass = Color.Hex("#9FD3EAB0");
     internal static readonly Color Lamp = Color.Hex("#FFF4C2");
     internal static readonly Color TailLamp = Color.Hex("#D8261C");
+    internal static readonly Color Indicator = Color.Hex("#FFA21F");
     internal static readonly Color Seat = Color.Hex("#2A2A2A");
     internal static readonly Color Amber = Color.Hex("#C9741A");
     internal static readonly Color AmberLit = Color.Hex("#FFB52E");
@@ -258,14 +258,17 @@ public static class VehicleModels
             new Material(d.Name + " beam", Color.White) { Emission = 1f });
         lights.SetActive(false);
 
-        // Indicators: amber lamps at the corners of the bonnet and on the mudguards' back edges.
-        foreach (var (side, name) in new[] { (-1f, "IndicatorLeft"), (1f, "IndicatorRight") })
+        // Indicator lamps, lit in turn while an indicator is on: a front corner of the bonnet and the back of the mudguard.
+        var indicators = new GameObject("Indicators", root.Transform);
+        var rearAngle = -3 * 0.36f;
+        foreach (var (side, s) in new[] { ("Left", -1f), ("Right", 1f) })
         {
-            var lamps = new Mesh(d.Name + " " + name);
-            var back = -3 * 0.36f;
-            lamps.Box(new(side * 0.44f, bonnetTop - 0.24f, bonnetFront + 0.03f), new(0.1f, 0.07f, 0.04f), Amber);
-            lamps.Box(new(side * (guardX + guardW / 2 - 0.22f), rr + guardR * MathF.Cos(back) - 0.05f, rearZ + guardR * MathF.Sin(back) - 0.03f), new(0.11f, 0.09f, 0.05f), Amber);
-            Indicator(root.Transform, name, side < 0 ? VehicleLightKind.IndicatorLeft : VehicleLightKind.IndicatorRight, lamps, d.Name);
+            var lamp = new Mesh(d.Name + " indicator " + side);
+            lamp.Box(new(s * 0.43f, bonnetTop - 0.07f, bonnetFront + 0.06f), new(0.11f, 0.08f, 0.05f), Indicator);
+            lamp.Box(new(s * (guardX + guardW / 2 - 0.09f), rr + guardR * MathF.Cos(rearAngle) + 0.08f, rearZ + guardR * MathF.Sin(rearAngle) - 0.04f), new(0.17f, 0.11f, 0.06f), Indicator);
+            var go = new GameObject(side, indicators.Transform);
+            Renderer(go, null, lamp, new Material(d.Name + " indicator", Color.White) { Emission = 1f });
+            go.SetActive(false);
         }
 
         // The driver on the seat, hands on the wheel (the game shows him while the engine runs).
@@ -395,7 +398,7 @@ public static class VehicleModels
         Renderer(lights, null, glow, new Material(objectName + " lamps", Color.White) { Emission = 1f });
         // The amber lamps at the back blink with the tractor's indicators once hitched.
         foreach (var (side, name) in new[] { (-1f, "IndicatorLeft"), (1f, "IndicatorRight") })
-            Indicator(lights.Transform, name, side < 0 ? VehicleLightKind.IndicatorLeft : VehicleLightKind.IndicatorRight,
+            IndicatorLamp(lights.Transform, name, side < 0 ? VehicleLightKind.IndicatorLeft : VehicleLightKind.IndicatorRight,
                 new Mesh(objectName + " " + name).Box(new(side * (hw - 0.32f), deckY - 0.12f, -hl + 0.01f), new(0.12f, 0.12f, 0.05f), Amber), objectName);
         lights.SetActive(false);
 
@@ -450,7 +453,7 @@ public static class VehicleModels
     }
 
     /// <summary>An indicator's lamps as their own object: dull amber, bright while its <see cref="VehicleLight"/> blinks on.</summary>
-    private static void Indicator(Transform parent, string name, VehicleLightKind kind, Mesh lamps, string owner)
+    private static void IndicatorLamp(Transform parent, string name, VehicleLightKind kind, Mesh lamps, string owner)
     {
         var go = new GameObject(name, parent);
         var unlit = new Material(owner + " indicator", Color.White);
