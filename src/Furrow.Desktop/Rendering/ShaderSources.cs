@@ -50,9 +50,12 @@ internal static class ShaderSources
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
-            float phase = world.x * 0.21 + world.z * 0.17;
-            vec2 gust = vec2(sin(windTime * 1.3 + phase), sin(windTime * 0.9 + phase * 1.7)) * 0.8 + sin(windTime * 3.7 + phase * 3.0) * 0.2;
-            world.xz += gust * vertexTexCoord2.x;
+            // Most vertices do not sway (ground, buildings): they skip the gust.
+            if (vertexTexCoord2.x != 0.0)
+            {
+                float phase = world.x * 0.21 + world.z * 0.17;
+                world.xz += vec2(sin(windTime * 1.3 + phase), sin(windTime * 0.9 + phase * 1.7)) * vertexTexCoord2.x;
+            }
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;

@@ -4,16 +4,14 @@ using Furrow.Engine;
 namespace Furrow.Game.World;
 
 /// <summary>
-/// An animal standing about: it lowers its head to graze for a while, chewing, then lifts it and looks round,
-/// and its tail swishes all the time. Looks only — nothing in the game reads it. <see cref="Head"/> and
-/// <see cref="Tail"/> turn about their own origins (the top of the neck, the root of the tail); the head never
-/// keeps quite still, so the renderer leaves it out of the merged scenery instead of merging it and taking it
-/// out again every time it moves.
+/// An animal standing about: it lowers its head to graze for a while, chewing, then lifts it and looks round.
+/// Looks only — nothing in the game reads it. <see cref="Head"/> turns about its own origin (the top of the
+/// neck); it never keeps quite still, so the renderer leaves it out of the merged scenery instead of merging it
+/// and taking it out again every time it moves. (The tail swings in the shader's wind, with the body.)
 /// </summary>
 public sealed class AnimalIdle : Component
 {
     public Transform? Head;
-    public Transform? Tail;
     /// <summary>How far the head goes down to graze, degrees.</summary>
     public float GrazeDegrees = 40f;
     /// <summary>Seconds of one round of grazing and looking up.</summary>
@@ -48,11 +46,6 @@ public sealed class AnimalIdle : Component
             var nod = GrazeDegrees * down + (2.5f * down + 0.8f) * MathF.Sin(t * 7.3f);
             var look = (1 - down) * 18f * MathF.Sin(t * 0.45f + Phase * 6);
             Head.LocalRotation = Quaternion.CreateFromYawPitchRoll(look * MathF.PI / 180, nod * MathF.PI / 180, 0);
-        }
-        if (Tail != null)
-        {
-            var swish = 16f * MathF.Sin(t * 1.9f + Phase * 5) + 5f * MathF.Sin(t * 4.7f);
-            Tail.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, swish * MathF.PI / 180);
         }
     }
 }
