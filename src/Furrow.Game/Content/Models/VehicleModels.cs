@@ -41,7 +41,7 @@ public sealed record TrolleyDesign(
 /// A model is visual only; the gameplay scene adds the physics and vehicle components.
 /// <para>Children of a tractor: "Body" and "Trim" (paintable renderers), "Chassis" (fixed parts),
 /// "Wheels/WheelFL|WheelFR|WheelRL|WheelRR" (each turns about its own X axis), "Lights" (headlamp glow,
-/// hidden until the engine starts), "Flag" (hidden until a flag is chosen), "Hitch" (tow point),
+/// hidden until the engine starts), "Indicators/Left|Right" (amber lamps, hidden), "Flag" (hidden until a flag is chosen), "Hitch" (tow point),
 /// "ExhaustTip".</para>
 /// <para>Children of a trolley: "Body", "Trim", "Chassis", "Wheels/…", "Lights", "Flag",
 /// "KDTrolleyAttachPoint" (the hitch marker over the drawbar), "Hitch" (the drawbar eye), "SupportLeg",
@@ -78,6 +78,7 @@ public static class VehicleModels
     internal static readonly Color Glass = Color.Hex("#9FD3EAB0");
     internal static readonly Color Lamp = Color.Hex("#FFF4C2");
     internal static readonly Color TailLamp = Color.Hex("#D8261C");
+    internal static readonly Color Indicator = Color.Hex("#FFA21F");
     internal static readonly Color Seat = Color.Hex("#2A2A2A");
 
     private static readonly Quaternion AxisZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2); // cylinder lying along Z
@@ -250,6 +251,19 @@ public static class VehicleModels
             glow.Box(new(0, top + 0.1f, cabFront + 0.2f), new(1.0f, 0.1f, 0.04f), Lamp);
         Renderer(lights, null, glow, new Material(d.Name + " lamps", Color.White) { Emission = 1f });
         lights.SetActive(false);
+
+        // Indicator lamps, lit in turn while an indicator is on: a front corner of the bonnet and the back of the mudguard.
+        var indicators = new GameObject("Indicators", root.Transform);
+        var rearAngle = -3 * 0.36f;
+        foreach (var (side, s) in new[] { ("Left", -1f), ("Right", 1f) })
+        {
+            var lamp = new Mesh(d.Name + " indicator " + side);
+            lamp.Box(new(s * 0.43f, bonnetTop - 0.07f, bonnetFront + 0.06f), new(0.11f, 0.08f, 0.05f), Indicator);
+            lamp.Box(new(s * (guardX + guardW / 2 - 0.09f), rr + guardR * MathF.Cos(rearAngle) + 0.08f, rearZ + guardR * MathF.Sin(rearAngle) - 0.04f), new(0.17f, 0.11f, 0.06f), Indicator);
+            var go = new GameObject(side, indicators.Transform);
+            Renderer(go, null, lamp, new Material(d.Name + " indicator", Color.White) { Emission = 1f });
+            go.SetActive(false);
+        }
 
         BuildFlag(root.Transform, new(-0.55f, top + 0.1f, cabBack + 0.05f));
         new GameObject("Hitch", root.Transform).Transform.LocalPosition = new(0, HitchHeight, hitchZ);
