@@ -57,15 +57,18 @@ internal sealed unsafe class MainPass : IDisposable
     /// </summary>
     public void AimSky(Vector3 right, Vector3 up, Vector3 forward, Vector3 sunDir) => _skyView = (right, up, forward, sunDir);
 
-    /// <summary>Draws the lists (sorted for drawing), inside the 3D mode, with what <see cref="Prepare"/> set.</summary>
-    public void Draw(DrawLists lists, ref SceneStats stats)
+    /// <summary>
+    /// Draws the lists (sorted for drawing), inside the 3D mode, with what <see cref="Prepare"/> set; things
+    /// wholly beyond <paramref name="detailDistance"/> metres are drawn from their coarse buffers.
+    /// </summary>
+    public void Draw(DrawLists lists, float detailDistance, ref SceneStats stats)
     {
         var shader = _shader ?? throw new InvalidOperationException("the main pass was not prepared");
         lists.SortForDrawing();
-        foreach (var item in lists.Opaque) DrawOne(item, shader, ref stats);
+        foreach (var item in lists.Opaque) DrawOne(item, item.ForDistance(detailDistance), shader, ref stats);
         // The sky after what hides it, so only the pixels left open are shaded; see-through things go over it.
         if (_frameSky != null && Sky() is { } sky) sky.Draw(_frameSky, _skyView.Right, _skyView.Up, _skyView.Forward, _skyView.Sun);
-        foreach (var item in lists.Translucent) DrawOne(item, shader, ref stats);
+        foreach (var item in lists.Translucent) DrawOne(item, item.ForDistance(detailDistance), shader, ref stats);
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
         _shader = null;
     }
@@ -86,7 +89,7 @@ internal sealed unsafe class MainPass : IDisposable
         return s;
     }
 
-    private void DrawOne(in DrawItem item, LitShader shader, ref SceneStats stats)
+    private void DrawOne(in DrawItem item, GpuMesh gpu, LitShader shader, ref SceneStats stats)
     {
         var m = item.Material;
         var tex = m.MainTexture != null ? _textures.Get(m.MainTexture) : _white;
@@ -94,7 +97,8 @@ internal sealed unsafe class MainPass : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = SceneRenderer.ToRaylib(m.Color);
         shader.SetMaterial(m.Emission, m.IgnoreVertexColors ? 0 : 1, m.TextureTiling <= 0 ? 1 : m.TextureTiling);
         if (item.Mirrored) Rlgl.SetCullFace(0); // faces of a mirrored object point the other way
-        foreach (var mesh in item.Gpu.Meshes)
+        if (!ReferenceEquals(gpu, item.Gpu)) stats.CoarseDraws++;
+        foreach (var mesh in gpu.Meshes)
         {
             Raylib.DrawMesh(mesh, _material, item.Model);
             stats.DrawCalls++;
