@@ -42,13 +42,13 @@ public static class BusyYard
 
         var field = new GameObject("Field");
         for (var x = 0; x < TileRows; x++)
-        for (var z = 0; z < TileRows; z++)
-        {
-            var tile = new GameObject($"Tile{x}_{z}", field.Transform) { Tag = "LandTrigger" };
-            tile.Transform.Position = new Vector3((x - TileRows / 2f) * 2f, 0, (z - TileRows / 2f) * 2f);
-            tile.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(2, 0.2f, 2); });
-            tile.AddComponent<Tile>();
-        }
+            for (var z = 0; z < TileRows; z++)
+            {
+                var tile = new GameObject($"Tile{x}_{z}", field.Transform) { Tag = "LandTrigger" };
+                tile.Transform.Position = new Vector3((x - TileRows / 2f) * 2f, 0, (z - TileRows / 2f) * 2f);
+                tile.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(2, 0.2f, 2); });
+                tile.AddComponent<Tile>();
+            }
 
         // Steering to the right at full throttle draws a circle about 50 m across over the field, for
         // as long as the run lasts.

@@ -66,10 +66,7 @@ public class InputMappingTests
     [InlineData(1f, 1f)]
     [InlineData(-1.2f, -1f)]
     [InlineData(float.NaN, 0f)]
-    public void Stick_dead_zone_removes_drift_and_keeps_the_full_range(float raw, float expected)
-    {
-        Assert.Equal(expected, InputMapping.ApplyDeadZone(raw), 4);
-    }
+    public void Stick_dead_zone_removes_drift_and_keeps_the_full_range(float raw, float expected) => Assert.Equal(expected, InputMapping.ApplyDeadZone(raw), 4);
 
     [Fact]
     public void Triggers_read_released_until_their_rest_position_was_seen()

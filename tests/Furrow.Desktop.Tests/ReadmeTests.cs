@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Furrow.Engine;
 using Furrow.Engine.Automation;
 using Furrow.Game.Content;
 using Xunit;

@@ -43,10 +43,7 @@ public sealed class SceneDrawingRulesTests : IDisposable
     [InlineData(0, 0.6f)]
     [InlineData(1, 0.8f)]
     [InlineData(2, 1f)]
-    public void Lower_quality_draws_less_far(int quality, float factor)
-    {
-        Assert.Equal(factor, new RenderSettings { QualityLevel = quality }.Quality.DrawDistanceFactor);
-    }
+    public void Lower_quality_draws_less_far(int quality, float factor) => Assert.Equal(factor, new RenderSettings { QualityLevel = quality }.Quality.DrawDistanceFactor);
 
     private ParticleEffect Effect(ParticleStyle style, float rate = 40, float life = 1)
     {

@@ -138,7 +138,7 @@ public sealed class Recorder : IDisposable
     public static float[] ReadWav(byte[] file)
     {
         var at = 12;
-        int channels = 1;
+        var channels = 1;
         while (at + 8 <= file.Length)
         {
             var id = System.Text.Encoding.ASCII.GetString(file, at, 4);

@@ -40,10 +40,7 @@ public class TextLayoutTests
     }
 
     [Fact]
-    public void Without_word_wrap_only_line_breaks_split()
-    {
-        Assert.Equal(new[] { "a very long line indeed", "b" }, TextLayout.Wrap("a very long line indeed\r\nb", 50, Measure, wrap: false));
-    }
+    public void Without_word_wrap_only_line_breaks_split() => Assert.Equal(new[] { "a very long line indeed", "b" }, TextLayout.Wrap("a very long line indeed\r\nb", 50, Measure, wrap: false));
 
     [Theory]
     [InlineData(TextAlign.TopLeft, 100, 200, 100, 200 + 20 * TextLayout.LineSpacing)]

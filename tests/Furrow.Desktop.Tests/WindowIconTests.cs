@@ -66,7 +66,10 @@ public sealed class WindowIconTests(VirtualDisplay display) : IClassFixture<Virt
 /// <summary>A window theory that also needs some X tools: skipped, naming them, when one is not installed.</summary>
 public sealed class WindowToolsTheoryAttribute : TheoryAttribute
 {
-    public WindowToolsTheoryAttribute(params string[] tools) => Skip = new WindowToolsFactAttribute(tools).Skip;
+    public WindowToolsTheoryAttribute(params string[] tools)
+    {
+        Skip = new WindowToolsFactAttribute(tools).Skip;
+    }
 }
 
 /// <summary>A window fact that also needs some X tools: skipped, naming them, when one is not installed.</summary>

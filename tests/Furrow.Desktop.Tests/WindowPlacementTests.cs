@@ -32,10 +32,7 @@ public sealed class WindowPlacementTests
     }
 
     [Fact]
-    public void Full_screen_is_kept_through_fitting()
-    {
-        Assert.True(WindowFit.Fit(new WindowPlacement(900, 500, FullScreen: true), Small, false, false).FullScreen);
-    }
+    public void Full_screen_is_kept_through_fitting() => Assert.True(WindowFit.Fit(new WindowPlacement(900, 500, FullScreen: true), Small, false, false).FullScreen);
 
     [Fact]
     public void The_placement_is_written_once_it_has_settled_and_read_back_at_the_next_start()

@@ -1,7 +1,5 @@
 using System.Collections;
-using Furrow.Engine;
 using Furrow.Engine.Timing;
-using Xunit;
 
 namespace Furrow.Engine.Tests;
 

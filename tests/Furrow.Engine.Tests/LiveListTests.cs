@@ -1,6 +1,4 @@
-using Furrow.Engine;
 using Furrow.Engine.Rendering;
-using Xunit;
 
 namespace Furrow.Engine.Tests;
 

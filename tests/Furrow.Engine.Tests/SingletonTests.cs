@@ -1,6 +1,3 @@
-using Furrow.Engine;
-using Xunit;
-
 namespace Furrow.Engine.Tests;
 
 public sealed class SingletonTests : IDisposable

@@ -6,7 +6,10 @@ namespace Furrow.Testing;
 /// </summary>
 public sealed class TempDir : IDisposable
 {
-    public TempDir() => Directory.CreateDirectory(Path);
+    public TempDir()
+    {
+        Directory.CreateDirectory(Path);
+    }
 
     public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "furrow-test-" + Guid.NewGuid().ToString("N"));
 

@@ -1,13 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Furrow.Desktop.Window;
 using Furrow.Engine;
 using Furrow.Engine.Audio;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
 using Furrow.Game.Content;
 using Furrow.Game.Content.Models;
-using Furrow.Desktop.Window;
 using EColor = Furrow.Engine.Color;
 
 namespace Furrow.Probe;
@@ -33,7 +33,7 @@ public static class RenderProbe
 
     public static Options Parse(string[] args)
     {
-        string scene = "demo"; string? output = null; int frames = 120, quality = 1, width = 1280, height = 720; bool fog = true, audio = false;
+        var scene = "demo"; string? output = null; int frames = 120, quality = 1, width = 1280, height = 720; bool fog = true, audio = false;
         Key? hold = null;
         var fullscreen = false;
         int? level = null;

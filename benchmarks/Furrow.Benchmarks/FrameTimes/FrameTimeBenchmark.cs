@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Furrow.Benchmarks.Play;
 using Furrow.Game.Autopilot;
-using Furrow.Game.Content.Campaign;
 using Furrow.Game.Level;
 using Raylib_cs;
 

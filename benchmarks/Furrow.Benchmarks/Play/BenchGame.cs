@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Furrow.Desktop.Host;
 using Furrow.Desktop.Window;
-using Furrow.Engine;
 using Furrow.Engine.Automation;
 using Furrow.Engine.Storage;
 using Furrow.Engine.Systems;

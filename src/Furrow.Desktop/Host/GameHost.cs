@@ -42,7 +42,10 @@ public sealed partial class GameHost : IAutomationHost, IDisposable
     private bool _drawn;
     private bool _disposed;
 
+    /// <param name="options">The command line's options for this run.</param>
     /// <param name="game">The game to run: its scenes, commands, settings and quality levels.</param>
+    /// <param name="paths">Where the stored settings and the log are kept.</param>
+    /// <param name="debugLog">The program's log, which the engine's log writes to.</param>
     /// <param name="windowFactory">Opens the native window (only called when the run has one).</param>
     /// <param name="answers">Where the automation driver's answers go (the real standard output).</param>
     public GameHost(HostOptions options, IHostedGame game, DataPaths paths, DebugLog debugLog, Func<WindowOpening, IGameWindow> windowFactory, TextWriter? answers = null)

@@ -145,7 +145,11 @@ public static class HostCommandLine
     /// Parses the arguments. Returns the options to run with, or null with the exit code when the run
     /// is already over: 0 after --help or --version, <see cref="UsageError"/> after a bad command line.
     /// </summary>
+    /// <param name="args">The program's arguments.</param>
     /// <param name="autopilot">The game's autopilot, which reads the --autopilot list of levels.</param>
+    /// <param name="output">Where --help and --version print.</param>
+    /// <param name="error">Where a bad command line is explained, in one line.</param>
+    /// <param name="exitCode">The code to exit with when the result is null.</param>
     public static HostOptions? Parse(string[] args, IAutopilot autopilot, TextWriter output, TextWriter error, out int exitCode)
     {
         var autopilotOption = AutopilotOption(autopilot);

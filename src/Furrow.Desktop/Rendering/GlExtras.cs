@@ -68,9 +68,11 @@ internal static unsafe class GlExtras
     {
         Load();
         if (s_texParameteri == null || s_bindTexture == null) return false;
+#pragma warning disable IDE1006 // OpenGL's own names for its constants
         const uint GL_TEXTURE_2D = 0x0DE1, GL_TEXTURE_MIN_FILTER = 0x2801, GL_TEXTURE_MAG_FILTER = 0x2800, GL_LINEAR = 0x2601;
         const uint GL_TEXTURE_COMPARE_MODE = 0x884C, GL_TEXTURE_COMPARE_FUNC = 0x884D, GL_COMPARE_REF_TO_TEXTURE = 0x884E, GL_LEQUAL = 0x0203;
         const uint GL_TEXTURE_WRAP_S = 0x2802, GL_TEXTURE_WRAP_T = 0x2803, GL_CLAMP_TO_EDGE = 0x812F;
+#pragma warning restore IDE1006
         s_bindTexture(GL_TEXTURE_2D, texture);
         s_texParameteri(GL_TEXTURE_2D, GL_TEXTURE_MIN_FILTER, (int)GL_LINEAR);
         s_texParameteri(GL_TEXTURE_2D, GL_TEXTURE_MAG_FILTER, (int)GL_LINEAR);
@@ -89,7 +91,7 @@ internal static unsafe class GlExtras
         var fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return null;
         Rlgl.EnableFramebuffer(fbo);
-        uint* ids = stackalloc uint[2];
+        var ids = stackalloc uint[2];
         s_genRenderbuffers(2, ids);
         s_bindRenderbuffer(GL_RENDERBUFFER, ids[0]);
         s_renderbufferStorageMultisample(GL_RENDERBUFFER, samples, GL_RGBA8, width, height);

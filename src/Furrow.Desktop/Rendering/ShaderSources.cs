@@ -2,7 +2,7 @@ using Furrow.Engine.Rendering;
 
 namespace Furrow.Desktop.Rendering;
 
-/// <summary>GLSL 330 sources of the scene and interface shaders.</summary>
+/// <summary>GLSL 330 sources of the scene shaders (the interface's are in <see cref="UiShaderSources"/>).</summary>
 internal static class ShaderSources
 {
     /// <summary>The lines that switch a variant of the scene shader on.</summary>
@@ -272,94 +272,5 @@ internal static class ShaderSources
         #version 330
         out vec4 finalColor;
         void main() { finalColor = vec4(1.0); }
-        """;
-
-    public const string UiVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragShape;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            if (vertexNormal.z < -1e-6)
-            {
-                fragShape = vec3(-vertexNormal.x / vertexNormal.z, -vertexNormal.y / vertexNormal.z, vertexPosition.z * 16.0);
-                gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
-            }
-            else
-            {
-                fragShape = vec3(0.0, 0.0, 1.0);
-                gl_Position = mvp * vec4(vertexPosition, 1.0);
-            }
-        }
-        """;
-
-    /// <summary>
-    /// Interface quads: a rounded rectangle measured as a signed distance in pixels, so edges are
-    /// smooth without multisampling. The same shader draws soft shadows, outlines, partial fills and
-    /// plain glyphs and pictures. A shape's settings travel with its vertices, so a whole interface goes
-    /// to the card in one batch: the normal is (corner radius, edge softness or, negative, an outline
-    /// width, −1) — the library normalises normals, so the values are read back as ratios — and the
-    /// vertex depth is −(1 + 4 × fill method + fill amount) / 16. A normal facing the viewer (the
-    /// library's own quads and glyphs) means a plain textured quad. Texture coordinates run 0…1 over the box, so the box's
-    /// size in pixels comes from their screen-space rate of change, also when the quad is turned.
-    /// </summary>
-    public const string UiFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragShape;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        const float PI = 3.14159265;
-        void main()
-        {
-            vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
-            if (fragShape.z < -0.5)
-            {
-                float code = -fragShape.z - 1.0;
-                float method = floor(code / 4.0 + 0.001);
-                float amount = code - method * 4.0;
-                // Change of the coordinates per pixel (also for a turned quad) gives the box's size.
-                vec2 rate = vec2(length(vec2(dFdx(fragTexCoord.x), dFdy(fragTexCoord.x))),
-                                 length(vec2(dFdx(fragTexCoord.y), dFdy(fragTexCoord.y))));
-                vec2 boxHalf = 0.5 / max(rate, vec2(1e-6));
-                vec2 p = (fragTexCoord - 0.5) * 2.0 * boxHalf;   // pixels from the box centre, y down
-                float radius = fragShape.x;
-                float softness = max(fragShape.y, 0.0);
-                float ring = max(-fragShape.y, 0.0);
-                float r = min(radius, min(boxHalf.x, boxHalf.y));
-                vec2 q = abs(p) - boxHalf + vec2(r);
-                float dist = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
-                float s = max(softness, 0.75);
-                float a = 1.0 - smoothstep(-s, s, dist);
-                if (ring > 0.0) a *= smoothstep(-ring - 0.75, -ring + 0.75, dist);
-                if (method > 0.5)
-                {
-                    // Distance in pixels to the cut, for a smooth edge.
-                    float cut;
-                    if (method < 1.5) cut = (amount - (p.x + boxHalf.x) / (2.0 * boxHalf.x)) * 2.0 * boxHalf.x;
-                    else if (method < 2.5) cut = (amount - (boxHalf.y - p.y) / (2.0 * boxHalf.y)) * 2.0 * boxHalf.y;
-                    else
-                    {
-                        float t = fract((atan(p.x, -p.y) + 2.0 * PI) / (2.0 * PI));
-                        float around = 2.0 * PI * length(p);
-                        cut = min((amount - t) * around, t * around);
-                    }
-                    a *= clamp(cut + 0.5, 0.0, 1.0);
-                }
-                c.a *= a;
-            }
-            if (c.a <= 0.002) discard;
-            finalColor = c;
-        }
         """;
 }

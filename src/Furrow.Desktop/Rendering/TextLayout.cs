@@ -73,16 +73,23 @@ internal static class TextLayout
     /// <summary>Top-left corner of each line for a block placed in a rectangle.</summary>
     public static List<(float X, float Y)> Place(IReadOnlyList<float> lineWidths, Rect rect, float fontSize, TextAlign align)
     {
+        var result = new List<(float, float)>(lineWidths.Count);
+        Place(lineWidths, rect, fontSize, align, result);
+        return result;
+    }
+
+    /// <summary>The same into a list kept by the caller (emptied first), so drawing a label each frame allocates nothing.</summary>
+    public static void Place(IReadOnlyList<float> lineWidths, Rect rect, float fontSize, TextAlign align, List<(float X, float Y)> into)
+    {
+        into.Clear();
         var lineHeight = fontSize * LineSpacing;
         var blockHeight = lineWidths.Count == 0 ? 0 : (lineWidths.Count - 1) * lineHeight + fontSize;
         var y = rect.Y + (rect.Height - blockHeight) * Vertical(align);
         var h = Horizontal(align);
-        var result = new List<(float, float)>(lineWidths.Count);
-        foreach (var w in lineWidths)
+        for (var i = 0; i < lineWidths.Count; i++)
         {
-            result.Add((rect.X + (rect.Width - w) * h, y));
+            into.Add((rect.X + (rect.Width - lineWidths[i]) * h, y));
             y += lineHeight;
         }
-        return result;
     }
 }

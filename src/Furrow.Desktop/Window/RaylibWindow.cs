@@ -75,13 +75,26 @@ public sealed class RaylibWindow : IGameWindow
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("the game window could not be opened (is a display available? set DISPLAY)");
         _x11 = X11Companion.TryOpen(_log);
-        if (_x11 != null && !_x11.WatchWindowOfThisProcess()) _log("window: could not find the game's own X window; its destruction is noticed by drawing errors only");
+        var watched = _x11?.WatchWindowOfThisProcess() ?? false;
+        if (_x11 != null && !watched) _log("window: could not find the game's own X window; its destruction is noticed by drawing errors only");
         if (icon != null) GameIcon.SetOnWindow(icon);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(fpsLimit);
         _windowed = Place(wanted);
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        if (_windowed.FullScreen) ToggleFullscreen();
+        // Showing makes the window library wait until the server says the window is visible, which never
+        // happens to a window destroyed while it was still hidden: the program would hang before its first
+        // frame. The window carries our process id from its creation, so on X not finding it means it is gone.
+        if (_x11 != null && !(watched && _x11.WatchedWindowExists()))
+        {
+            _gone = true;
+            _closeRequested = true;
+            _log("window: the window was destroyed from outside before it was shown");
+        }
+        else
+        {
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            if (_windowed.FullScreen) ToggleFullscreen();
+        }
 
         _textures = new TextureCache();
         _fonts = new FontSet();

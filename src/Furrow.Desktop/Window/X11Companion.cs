@@ -241,6 +241,9 @@ internal sealed unsafe partial class X11Companion : IDisposable
         return destroyed;
     }
 
+    /// <summary>Whether the watched window is still on the server (false when none was found).</summary>
+    public bool WatchedWindowExists() => _window != 0 && Exists();
+
     private bool Exists()
     {
         var attributes = stackalloc byte[256]; // XWindowAttributes is 136 bytes here

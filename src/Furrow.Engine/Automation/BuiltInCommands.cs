@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Furrow.Engine.UI;
 
@@ -74,7 +73,7 @@ internal static class BuiltInCommands
         var timeout = r.OptionalNumber("timeout") ?? 10.0;
         var maxFrames = AutomationDriver.FramesFor(timeout);
         Func<(bool Holds, JsonNode? Value, string Why)> check;
-        string scene = "";
+        var scene = "";
         if (r.Has("scene"))
         {
             scene = r.String("scene");
@@ -292,29 +291,29 @@ internal static class BuiltInCommands
                 prefs.Save();
                 return;
             case "get":
-            {
-                var key = r.String("key");
-                a["value"] = PrefType(r) switch
                 {
-                    "int" => JsonValue.Create(prefs.GetInt(key)),
-                    "float" => JsonValue.Create(prefs.GetFloat(key)),
-                    _ => JsonValue.Create(prefs.GetString(key)),
-                };
-                a["has"] = prefs.HasKey(key);
-                return;
-            }
-            case "set":
-            {
-                var key = r.String("key");
-                if (!r.Args.ContainsKey("value")) throw new AutomationError("prefs set needs \"value\"");
-                switch (PrefType(r))
-                {
-                    case "int": prefs.SetInt(key, (int)JsonValues.FromJson(r.Raw("value"), typeof(int), r.Engine)!); break;
-                    case "float": prefs.SetFloat(key, (float)JsonValues.FromJson(r.Raw("value"), typeof(float), r.Engine)!); break;
-                    default: prefs.SetString(key, (string)(JsonValues.FromJson(r.Raw("value"), typeof(string), r.Engine) ?? throw new AutomationError("null is not a string"))); break;
+                    var key = r.String("key");
+                    a["value"] = PrefType(r) switch
+                    {
+                        "int" => JsonValue.Create(prefs.GetInt(key)),
+                        "float" => JsonValue.Create(prefs.GetFloat(key)),
+                        _ => JsonValue.Create(prefs.GetString(key)),
+                    };
+                    a["has"] = prefs.HasKey(key);
+                    return;
                 }
-                return;
-            }
+            case "set":
+                {
+                    var key = r.String("key");
+                    if (!r.Args.ContainsKey("value")) throw new AutomationError("prefs set needs \"value\"");
+                    switch (PrefType(r))
+                    {
+                        case "int": prefs.SetInt(key, (int)JsonValues.FromJson(r.Raw("value"), typeof(int), r.Engine)!); break;
+                        case "float": prefs.SetFloat(key, (float)JsonValues.FromJson(r.Raw("value"), typeof(float), r.Engine)!); break;
+                        default: prefs.SetString(key, (string)(JsonValues.FromJson(r.Raw("value"), typeof(string), r.Engine) ?? throw new AutomationError("null is not a string"))); break;
+                    }
+                    return;
+                }
             default:
                 throw new AutomationError($"prefs: unknown op {op} (get, set, delete, has, save)");
         }

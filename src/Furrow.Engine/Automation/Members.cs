@@ -63,7 +63,7 @@ public static class Members
         foreach (var raw in path.Split('.'))
         {
             var part = raw.Trim();
-            string name = part;
+            var name = part;
             int? index = null;
             var open = part.IndexOf('[');
             if (open >= 0)
@@ -187,7 +187,7 @@ public static class Members
     private static MemberInfo FindMember(Type type, string name, bool isStatic)
     {
         var flags = isStatic ? Static : Instance;
-        MemberInfo? found = (MemberInfo?)PropertyOf(type, name, flags, StringComparison.Ordinal)
+        var found = (MemberInfo?)PropertyOf(type, name, flags, StringComparison.Ordinal)
                             ?? type.GetField(name, flags);
         if (found == null)
         {

@@ -140,7 +140,7 @@ public sealed class Engine : IDisposable
         for (var i = 0; i < frames; i++) Step(frameDelta);
     }
 
-    /// <summary>Runs frames of 1/60 s until <paramref name="gameOrRealSeconds"/> real seconds have passed.</summary>
+    /// <summary>Runs frames of <paramref name="frameDelta"/> (1/60 s) until <paramref name="seconds"/> real (unscaled) seconds have passed.</summary>
     public void RunSeconds(float seconds, float frameDelta = 1f / 60f)
         => Run((int)Math.Ceiling(seconds / frameDelta - 1e-6), frameDelta);
 

@@ -109,6 +109,8 @@ public readonly record struct InputBinding
         _ => AxisName(Axis, Direction),
     };
 
+    // Kept as tables, several arms a line (the formatter would put each on its own line).
+#pragma warning disable IDE0055
     private static string KeyName(Key k) => k switch
     {
         Key.Up => "↑", Key.Down => "↓", Key.Left => "←", Key.Right => "→",
@@ -129,6 +131,7 @@ public readonly record struct InputBinding
         PadButton.LeftStick => "L stick press", PadButton.RightStick => "R stick press",
         _ => b.ToString(),
     };
+#pragma warning restore IDE0055
 
     private static string AxisName(PadAxis a, int dir) => a switch
     {

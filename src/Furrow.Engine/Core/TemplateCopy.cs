@@ -54,7 +54,7 @@ internal sealed class TemplateCopy
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (f.IsDefined(typeof(DoNotCopyAttribute)) || f.IsInitOnly && f.FieldType.IsValueType == false && IsCollectionOfOwnState(f)) continue;
+                if (f.IsDefined(typeof(DoNotCopyAttribute)) || f.IsInitOnly && !f.FieldType.IsValueType && IsCollectionOfOwnState(f)) continue;
                 var v = f.GetValue(from);
                 f.SetValue(to, Remap(v, f.FieldType, map));
             }

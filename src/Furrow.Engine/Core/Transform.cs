@@ -87,7 +87,7 @@ public sealed class Transform : Component
     /// <summary>Finds a child by name; a path with '/' descends ("Cab/Seat"). Inactive children are found too.</summary>
     public Transform? Find(string nameOrPath)
     {
-        Transform? current = this;
+        var current = this;
         foreach (var part in nameOrPath.Split('/'))
         {
             Transform? next = null;

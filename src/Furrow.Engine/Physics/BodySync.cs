@@ -355,7 +355,7 @@ internal sealed class BodySync
     {
         c.Dirty = false;
         var want = c.Registered && !c.IsDestroyed && c.IsActiveAndEnabled;
-        Rigidbody? owner = want ? FindOwner(c) : null;
+        var owner = want ? FindOwner(c) : null;
         Body? target = null;
         if (want)
         {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Furrow.Engine.Physics;
 
 namespace Furrow.Engine.Rendering;
 
@@ -294,10 +293,10 @@ public sealed class SightLines
         }
         if (s.Kind == Kind.Box) return t0;
         // Round shapes: walk the stretch inside the cube and find the first point inside the shape.
-        const int Steps = 16;
-        var step = (t1 - t0) / Steps;
+        const int steps = 16;
+        var step = (t1 - t0) / steps;
         var previous = t0;
-        for (var i = 0; i <= Steps; i++)
+        for (var i = 0; i <= steps; i++)
         {
             var t = t0 + step * i;
             if (!Inside(s.Kind, a + d * t)) { previous = t; continue; }

@@ -28,12 +28,17 @@ public sealed partial class SqlitePrefsStore
     /// Returns a <see cref="SqlitePrefsStore"/>, or a <see cref="MemoryPrefsStore"/> when
     /// nothing can be written there; every problem is explained through <paramref name="log"/>.
     /// </summary>
+    /// <param name="dataDir">The folder of the settings file.</param>
+    /// <param name="log">Where problems are reported; none keeps them quiet.</param>
     /// <param name="utcNow">Clock for the name a damaged file is moved to.</param>
     public static IPrefsStore Open(string dataDir, Action<string>? log = null, Func<DateTime>? utcNow = null)
     {
         ArgumentNullException.ThrowIfNull(dataDir);
         log ??= static _ => { };
+        // The name a damaged file is moved to says when, in the player's calendar.
+#pragma warning disable RS0030
         utcNow ??= static () => DateTime.UtcNow;
+#pragma warning restore RS0030
 
         string path;
         try
@@ -266,7 +271,7 @@ public sealed partial class SqlitePrefsStore
         var order = new List<string>();
         var skipped = 0;
         string? first = null;
-        long after = long.MinValue;
+        var after = long.MinValue;
         var gaps = 0;
         while (true)
         {

@@ -175,9 +175,13 @@ public sealed partial class SqlitePrefsStore : IPrefsStore
         _writer?.Join();
         lock (_dbGate)
         {
+            // The store is closing (the game is ending): its last writes wait in real time for a lock
+            // another program holds, and no frame waits on them.
+#pragma warning disable RS0030
             var deadline = DateTime.UtcNow + CloseWait;
             while (!Flush() && DateTime.UtcNow < deadline)
                 Thread.Sleep(50);
+#pragma warning restore RS0030
             var left = QueuedChanges;
             if (left > 0)
                 _log(string.Create(CultureInfo.InvariantCulture,

@@ -36,7 +36,10 @@ public sealed class DebugLog : ILogSink, IDisposable
         int capacity = DefaultCapacity, TextWriter? stderr = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
+        // A log line says when it was written, in real time.
+#pragma warning disable RS0030
         _utcNow = utcNow ?? (static () => DateTime.UtcNow);
+#pragma warning restore RS0030
         _stderr = stderr ?? Console.Error;
         WriteToStderr = writeToStderr;
         _ring = new string[capacity];

@@ -34,7 +34,11 @@ public sealed class DesktopSystemServices : ISystemServices
         PackageIdentifier = packageIdentifier;
         _log = log ?? (static _ => { });
         RecordOnly = recordOnly;
+        // Without a seed (a player's game) the numbers differ from run to run; headless and automated
+        // runs are given one, so two runs of a script draw the same numbers.
+#pragma warning disable RS0030
         _random = seed is { } s ? new Random(s) : new Random();
+#pragma warning restore RS0030
         _opener = opener;
     }
 

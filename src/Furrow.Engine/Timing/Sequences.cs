@@ -22,6 +22,12 @@ public sealed class Sequence
     public string Name { get; }
     public bool IsRunning { get; private set; } = true;
 
+    /// <summary>
+    /// What the sequence waits on now, or null (it runs again next frame, or waits on another
+    /// sequence). A test waits on the task of a <see cref="WaitForTask"/> here instead of on the clock.
+    /// </summary>
+    public IWait? Waiting => _wait;
+
     public void Stop() => IsRunning = false;
 
     /// <summary>Advances the sequence if its wait is over. Returns false once it has ended.</summary>
@@ -33,7 +39,7 @@ public sealed class Sequence
         while (IsRunning && _stack.Count > 0)
         {
             var top = _stack.Peek();
-            bool moved = false;
+            var moved = false;
             if (!engine.Guard(Owner, $"sequence {Name}", () => moved = top.MoveNext())) { IsRunning = false; break; }
             if (!moved) { _stack.Pop(); continue; }
             switch (top.Current)

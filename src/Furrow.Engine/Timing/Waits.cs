@@ -51,5 +51,7 @@ public sealed class WaitForTask : IWait
 {
     private readonly Task _task;
     public WaitForTask(Task task) { _task = task; }
+    /// <summary>The task waited for.</summary>
+    public Task Task => _task;
     public bool IsDone(GameClock clock) => _task.IsCompleted;
 }

@@ -21,6 +21,8 @@ public static class Ui
         return go;
     }
 
+    // The nine anchors as they lie on the screen (the formatter would put each on its own line).
+#pragma warning disable IDE0055
     public static Vector2 AnchorPoint(Anchor a) => a switch
     {
         Anchor.TopLeft => new(0, 0), Anchor.Top => new(0.5f, 0), Anchor.TopRight => new(1, 0),
@@ -28,6 +30,7 @@ public static class Ui
         Anchor.BottomLeft => new(0, 1), Anchor.Bottom => new(0.5f, 1), Anchor.BottomRight => new(1, 1),
         _ => new(0.5f, 0.5f),
     };
+#pragma warning restore IDE0055
 
     /// <summary>Gives an object a rectangle. For <see cref="Anchor.Stretch"/> the size is a margin (negative shrinks).</summary>
     public static UIRect Place(GameObject go, Anchor anchor, Vector2 position, Vector2 size)
@@ -109,7 +112,7 @@ public static class Ui
     {
         var go = new GameObject(name, parent);
         Place(go, anchor, position, size);
-        go.AddComponent<Image>(i => { i.Color = Color.Clear; });
+        go.AddComponent<Image>(i => i.Color = Color.Clear);
         var s = go.AddComponent<Slider>();
         s.SetValueWithoutNotify(value);
         return s;

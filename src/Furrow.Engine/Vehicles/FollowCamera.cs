@@ -116,10 +116,7 @@ public sealed class FollowCamera : Component
         LateUpdate();
     }
 
-    protected internal override void Awake()
-    {
-        Camera = GetComponentInChildren<Camera>(true) ?? new GameObject("Camera", Transform).AddComponent<Camera>();
-    }
+    protected internal override void Awake() => Camera = GetComponentInChildren<Camera>(true) ?? new GameObject("Camera", Transform).AddComponent<Camera>();
 
     protected internal override void OnEnable() => Active = this;
 

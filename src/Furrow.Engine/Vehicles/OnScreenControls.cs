@@ -65,8 +65,8 @@ public sealed class OnScreenControls : Component
         var root = Transform;
         if (TouchSet == null && (LeftButton == null || RightButton == null))
             TouchSet = Ui.Empty(root, "TouchSteering");
-        if (LeftButton == null) LeftButton = HeldButton(TouchSet!.Transform, "Left", Anchor.BottomLeft, new Vector2(60, -60), new Vector2(210, 210), ControlArt.Arrow(left: true), round: true);
-        if (RightButton == null) RightButton = HeldButton(TouchSet!.Transform, "Right", Anchor.BottomLeft, new Vector2(310, -60), new Vector2(210, 210), ControlArt.Arrow(left: false), round: true);
+        LeftButton ??= HeldButton(TouchSet!.Transform, "Left", Anchor.BottomLeft, new Vector2(60, -60), new Vector2(210, 210), ControlArt.Arrow(left: true), round: true);
+        RightButton ??= HeldButton(TouchSet!.Transform, "Right", Anchor.BottomLeft, new Vector2(310, -60), new Vector2(210, 210), ControlArt.Arrow(left: false), round: true);
 
         if (WheelSet == null && Wheel == null) WheelSet = Ui.Empty(root, "WheelSteering");
         if (Wheel == null)
@@ -78,8 +78,8 @@ public sealed class OnScreenControls : Component
         }
 
         if (Pedals == null && (AcceleratorButton == null || BrakeButton == null)) Pedals = Ui.Empty(root, "Pedals");
-        if (BrakeButton == null) BrakeButton = HeldButton(Pedals!.Transform, "Brake", Anchor.BottomRight, new Vector2(-290, -40), new Vector2(200, 210), ControlArt.Pedal(brake: true));
-        if (AcceleratorButton == null) AcceleratorButton = HeldButton(Pedals!.Transform, "Accelerator", Anchor.BottomRight, new Vector2(-60, -40), new Vector2(170, 260), ControlArt.Pedal(brake: false));
+        BrakeButton ??= HeldButton(Pedals!.Transform, "Brake", Anchor.BottomRight, new Vector2(-290, -40), new Vector2(200, 210), ControlArt.Pedal(brake: true));
+        AcceleratorButton ??= HeldButton(Pedals!.Transform, "Accelerator", Anchor.BottomRight, new Vector2(-60, -40), new Vector2(170, 260), ControlArt.Pedal(brake: false));
     }
 
     private static Button HeldButton(Transform parent, string name, Anchor anchor, Vector2 pos, Vector2 size, Texture2D art, bool round = false)

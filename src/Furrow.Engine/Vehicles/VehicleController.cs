@@ -21,7 +21,6 @@ public sealed class VehicleController : Component
 {
     private float _throttle, _brake, _steer;
     private float _steerState;
-    private float _forwardSpeed;
     private Rigidbody? _body;
 
     // ---- tuning (scene data) --------------------------------------------------------------------
@@ -105,7 +104,6 @@ public sealed class VehicleController : Component
         {
             var b = Body;
             var v = Math.Max(0f, Finite(value)) / 3.6f * (IsReversing ? -1f : 1f);
-            _forwardSpeed = v;
             b.Velocity = b.Forward * v;
             if (v == 0f) b.AngularVelocity = 0f;
         }
@@ -184,7 +182,6 @@ public sealed class VehicleController : Component
         along = along > 0 ? Math.Max(0f, along - decel * dt) : Math.Min(0f, along + decel * dt);
         vf = along * direction;
         if (drive <= 0f && MathF.Abs(vf) < 0.02f) vf = 0f;
-        _forwardSpeed = vf;
 
         // Bicycle model: the rear axle moves along the heading; the body turns about it.
         var lockAngle = MaxSteerAngle + (TopSpeedSteerAngle - MaxSteerAngle) * Math.Clamp(MathF.Abs(vf) / (TopSpeed / 3.6f), 0f, 1f);

@@ -37,7 +37,10 @@ public sealed class CampaignRun
     private long _levelFrameStart;
     private long _frames;
 
+    /// <param name="engine">The engine the game runs in.</param>
+    /// <param name="levels">The levels to play, in order.</param>
     /// <param name="wallClock">Seconds on a wall clock, for the report only (the game never reads it).</param>
+    /// <param name="limits">How hard the autopilot may drive; null drives carefully (<see cref="DrivingLimits.Careful"/>).</param>
     public CampaignRun(Engine.Engine engine, IReadOnlyList<int> levels, Func<double> wallClock, DrivingLimits? limits = null)
     {
         _engine = engine;

@@ -35,9 +35,12 @@ public sealed class DrivePath
     private readonly float[] _along;
     private readonly float[] _speed;
 
+    /// <param name="points">The polyline, start first (a point within 5 cm of the one before is dropped).</param>
     /// <param name="direction">+1 forwards, −1 backwards.</param>
     /// <param name="cruise">Speed on the open stretches, m/s.</param>
     /// <param name="endSpeed">Speed to arrive at the end with, m/s (0 to stop there).</param>
+    /// <param name="steering">The tractor's steering, which limits the speed in tight bends.</param>
+    /// <param name="limits">The accelerations the plan keeps within.</param>
     public DrivePath(IReadOnlyList<Vector2> points, int direction, float cruise, float endSpeed, SteeringGeometry steering, DrivingLimits limits)
     {
         _p = Clean(points);

@@ -15,7 +15,10 @@ public sealed class PilotControls
     private readonly Engine.Engine _engine;
     private Button? _held;
 
-    public PilotControls(Engine.Engine engine) => _engine = engine;
+    public PilotControls(Engine.Engine engine)
+    {
+        _engine = engine;
+    }
 
     /// <summary>Clicks made so far, in order (button paths), for reports and tests.</summary>
     public List<string> Clicks { get; } = new();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Furrow.Engine;
 using Furrow.Engine.Vehicles;
 using Furrow.Game.Content.Campaign;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
+using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
-using System.Numerics;
 
 namespace Furrow.Game.Frontend;
 

@@ -301,7 +301,7 @@ public partial class GameManager : Singleton<GameManager>
         if (KDLevelInstrStringLength < KDLevelInstrucionString.Length)
         {
             KDLevelInstrStringLength++;
-            KDStr2 = KDLevelInstrucionString.Substring(0, KDLevelInstrStringLength);
+            KDStr2 = KDLevelInstrucionString[..KDLevelInstrStringLength];
             Invoke(nameof(WJShowLevelsInstruction), TypingInterval);
         }
         else

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
-using Furrow.Engine.Storage;
 using Furrow.Game.State;
 
 namespace Furrow.Game.Level;

@@ -59,23 +59,23 @@ public sealed class AdsSettings
             SettingsJson.NotBlank(file, at + ".adUnitId", slot.AdUnitId);
         }
 
-        const string P = "adMayAppearPanel.";
-        SettingsJson.NotBlank(file, P + "text", s.Panel.Text);
-        SettingsJson.AtLeast(file, P + "fontSize", s.Panel.FontSize, 1);
-        SettingsJson.AtLeast(file, P + "width", s.Panel.Width, 1);
-        SettingsJson.AtLeast(file, P + "height", s.Panel.Height, 1);
+        const string panel = "adMayAppearPanel.";
+        SettingsJson.NotBlank(file, panel + "text", s.Panel.Text);
+        SettingsJson.AtLeast(file, panel + "fontSize", s.Panel.FontSize, 1);
+        SettingsJson.AtLeast(file, panel + "width", s.Panel.Width, 1);
+        SettingsJson.AtLeast(file, panel + "height", s.Panel.Height, 1);
 
-        const string N = "network.";
+        const string network = "network.";
         var n = s.Network;
-        SettingsJson.AtLeast(file, N + "latencySeconds", n.LatencySeconds, 0);
-        SettingsJson.AtLeast(file, N + "initialiseSeconds", n.InitialiseSeconds, 0);
-        SettingsJson.AtLeast(file, N + "interstitialSeconds", n.InterstitialSeconds, 0.1);
-        SettingsJson.AtLeast(file, N + "interstitialCloseAfterSeconds", n.InterstitialCloseAfterSeconds, 0);
-        SettingsJson.AtLeast(file, N + "rewardedSeconds", n.RewardedSeconds, 0.1);
-        SettingsJson.AtLeast(file, N + "bannerRefreshSeconds", n.BannerRefreshSeconds, 1);
-        SettingsJson.AtLeast(file, N + "advertLifetimeSeconds", n.AdvertLifetimeSeconds, 1);
-        SettingsJson.AtLeast(file, N + "bannerScale", n.BannerScale, 0.1);
-        SettingsJson.AtLeast(file, N + "interstitialMinIntervalSeconds", n.InterstitialMinIntervalSeconds, 0);
+        SettingsJson.AtLeast(file, network + "latencySeconds", n.LatencySeconds, 0);
+        SettingsJson.AtLeast(file, network + "initialiseSeconds", n.InitialiseSeconds, 0);
+        SettingsJson.AtLeast(file, network + "interstitialSeconds", n.InterstitialSeconds, 0.1);
+        SettingsJson.AtLeast(file, network + "interstitialCloseAfterSeconds", n.InterstitialCloseAfterSeconds, 0);
+        SettingsJson.AtLeast(file, network + "rewardedSeconds", n.RewardedSeconds, 0.1);
+        SettingsJson.AtLeast(file, network + "bannerRefreshSeconds", n.BannerRefreshSeconds, 1);
+        SettingsJson.AtLeast(file, network + "advertLifetimeSeconds", n.AdvertLifetimeSeconds, 1);
+        SettingsJson.AtLeast(file, network + "bannerScale", n.BannerScale, 0.1);
+        SettingsJson.AtLeast(file, network + "interstitialMinIntervalSeconds", n.InterstitialMinIntervalSeconds, 0);
         return s;
     }
 }

@@ -1,7 +1,7 @@
 using Furrow.Engine;
 using Furrow.Engine.Hosting;
-using Furrow.Engine.UI;
 using Furrow.Engine.Systems;
+using Furrow.Engine.UI;
 using Furrow.Game.Level;
 using Furrow.Game.Services;
 

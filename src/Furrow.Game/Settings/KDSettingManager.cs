@@ -1,8 +1,8 @@
 using Furrow.Engine;
 using Furrow.Engine.Audio;
 using Furrow.Engine.Storage;
-using Furrow.Engine.Vehicles;
 using Furrow.Engine.UI;
+using Furrow.Engine.Vehicles;
 using Furrow.Game.Level;
 using Furrow.Game.Services;
 
@@ -157,7 +157,9 @@ public sealed class KDSettingManager : Component
                 KDSteringGlow?.SetActive(true);
                 SetControlMode(touch: false);
                 break;
-            // Any other value (never chosen) leaves the highlights and the driving controls as they are.
+            default:
+                // Any other value (never chosen) leaves the highlights and the driving controls as they are.
+                break;
         }
     }
 

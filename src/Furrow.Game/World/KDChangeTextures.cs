@@ -1,7 +1,7 @@
 using Furrow.Engine;
-using Furrow.Engine.Systems;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.Storage;
+using Furrow.Engine.Systems;
 using Furrow.Game.State;
 
 namespace Furrow.Game.World;

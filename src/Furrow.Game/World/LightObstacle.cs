@@ -1,6 +1,5 @@
 using System.Numerics;
 using Furrow.Engine;
-using Furrow.Engine.Physics;
 using Furrow.Engine.Rendering;
 using Furrow.Game.Content.Campaign;
 using Furrow.Game.Content.Models;

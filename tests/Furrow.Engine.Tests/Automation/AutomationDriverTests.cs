@@ -2,10 +2,9 @@ using System.Collections;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Furrow.Engine.Automation;
-using Furrow.Engine.Timing;
 using Furrow.Engine.Systems;
+using Furrow.Engine.Timing;
 using Furrow.Engine.UI;
-using Xunit;
 
 namespace Furrow.Engine.Tests.Automation;
 
@@ -196,7 +195,7 @@ public sealed class AutomationDriverTests : IDisposable
         var a = Ok("{\"cmd\":\"until\",\"path\":\"Barn/Calf\",\"property\":\"activeInHierarchy\",\"equals\":true,\"timeout\":2}");
         Assert.Equal(spawner.AtFrame, a["frame"]!.GetValue<long>());
         Assert.StartsWith("timeout after 0.1 s: not found: Barn/Cow", Error("{\"cmd\":\"until\",\"path\":\"Barn/Cow\",\"property\":\"active\",\"equals\":true,\"timeout\":0.1}"));
-        Assert.True(Ok("{\"cmd\":\"until\",\"path\":\"Barn/Cow\",\"property\":\"exists\",\"equals\":false}")["value"]!.GetValue<bool>() == false);
+        Assert.False(Ok("{\"cmd\":\"until\",\"path\":\"Barn/Cow\",\"property\":\"exists\",\"equals\":false}")["value"]!.GetValue<bool>());
 
         Assert.StartsWith("unknown property colour", Error("{\"cmd\":\"until\",\"path\":\"Canvas/Ok\",\"property\":\"colour\",\"equals\":1}"));
 

@@ -1,6 +1,3 @@
-using Furrow.Engine;
-using Xunit;
-
 namespace Furrow.Engine.Tests.Input;
 
 /// <summary>The named actions the game reads: the default keys and pad inputs, presses within one frame, rebinding and the stored form.</summary>

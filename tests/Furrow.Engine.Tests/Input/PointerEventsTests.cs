@@ -1,6 +1,5 @@
 using System.Numerics;
 using Furrow.Engine.UI;
-using Xunit;
 
 namespace Furrow.Engine.Tests.Input;
 

@@ -1,5 +1,4 @@
 using Furrow.Engine.Rendering;
-using Xunit;
 
 namespace Furrow.Engine.Tests.Rendering;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Furrow.Engine.Rendering;
-using Furrow.Engine.Vehicles;
 
 namespace Furrow.Engine.Tests.Rendering;
 

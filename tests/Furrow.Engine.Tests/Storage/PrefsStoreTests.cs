@@ -12,7 +12,7 @@ public sealed class PrefsStoreTests : IDisposable
 
     private IPrefsStore Make(string kind)
     {
-        IPrefsStore store = kind == "memory" ? new MemoryPrefsStore() : SqlitePrefsStore.Open(_dir.Path);
+        var store = kind == "memory" ? new MemoryPrefsStore() : SqlitePrefsStore.Open(_dir.Path);
         Assert.IsType(kind == "memory" ? typeof(MemoryPrefsStore) : typeof(SqlitePrefsStore), store);
         _opened.Add(store);
         return store;

@@ -27,7 +27,7 @@ public sealed class DebugLogTests : IDisposable
             log.Info("menu loaded");
             _now = _now.AddSeconds(1);
             log.Warning("feed missing");
-            ((ILogSink)log).Write(LogLevel.Error, "crash\r\nat Somewhere()"); // the engine's route in
+            log.Write(LogLevel.Error, "crash\r\nat Somewhere()"); // the engine's route in
             Assert.Equal(expected, log.Lines);
             Assert.Equal(_dir[DebugLog.FileName], log.FilePath);
         }

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using Furrow.Engine;
-using Furrow.Engine.Rendering;
 using Furrow.Engine.Storage;
 using Furrow.Game.Autopilot;
 using Furrow.Game.Content.GamePlay;

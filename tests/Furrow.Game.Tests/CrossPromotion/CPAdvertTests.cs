@@ -1,5 +1,4 @@
 using System.Numerics;
-using Furrow.Engine;
 using Furrow.Engine.UI;
 using Furrow.Game.Services.CrossPromotion;
 using Xunit;

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Xml;
 using Furrow.Artwork;
 using Furrow.Game.Services.CrossPromotion;
@@ -19,6 +18,7 @@ public sealed class CPManagerTests
 
         var m = w.StartManager();
         w.Engine.RunSeconds(1.9f);
+        w.Engine.WaitForWork(); // a request made by now would have reached the server
         Assert.Empty(w.Server.Requests);
 
         Assert.True(w.RunUntil(() => m.IsIconAdXmlLoaded() && m.IsPopUpAdReady()));
@@ -84,7 +84,7 @@ public sealed class CPManagerTests
         w.Server.ServeText(PopUpPath, $"<ads>{empties}{Ad("com.test.alpha")}{Ad(Own)}</ads>");
 
         var m = w.StartManager();
-        Assert.True(w.RunUntil(() => m.IsIconAdXmlLoaded() && m.IsPopUpXmlLoaded, wallSeconds: 60));
+        Assert.True(w.RunUntil(() => m.IsIconAdXmlLoaded() && m.IsPopUpXmlLoaded));
 
         Assert.Equal(["com.test.alpha"], CPFeed.Entries(m.PopUpAdXml!).Cast<XmlNode>().Select(e => CPFeed.ChildText(e, CPFeed.PackageName)));
         Assert.Equal("https://s.test/com.test.alpha", m.PopUpAdStoreLink);
@@ -143,7 +143,7 @@ public sealed class CPManagerTests
                     break;
                 case "no answer in time":
                     CPWebOptions.Current = CPWebOptions.Default with { Timeout = TimeSpan.FromMilliseconds(300) };
-                    w.Server.Serve(path, c => { Thread.Sleep(2000); LocalHttpServer.Reply(c, 200, Encoding.UTF8.GetBytes(body)); });
+                    w.Server.ServeNoAnswer(path); // held open until the server stops, after the test
                     break;
                 default: w.Server.ServeText(path, body); break;
             }
@@ -233,19 +233,30 @@ public sealed class CPManagerTests
     }
 
     [Theory]
-    [InlineData("Yes")]
-    [InlineData(null)] // never written: reads as the empty string
-    [InlineData("no")]
-    public void Nothing_is_requested_unless_IsAdRemoved_is_exactly_No(string? stored)
+    [InlineData("No", true)] // the one value that asks: shows that this is the point where the feeds are asked for
+    [InlineData("Yes", false)]
+    [InlineData(null, false)] // never written: reads as the empty string
+    [InlineData("no", false)]
+    public void Nothing_is_requested_unless_IsAdRemoved_is_exactly_No(string? stored, bool asks)
     {
         using var w = new PromoWorld(adsRemoved: stored);
         w.ServeFeed(IconPath, "com.test.alpha");
         w.ServeFeed(PopUpPath, "com.test.alpha");
         var m = w.StartManager();
-        w.Engine.RunSeconds(4);
-        Thread.Sleep(200);
-        w.Engine.RunSeconds(1);
+        // The feeds are asked for 2 s after the start. Step just past that, then let every request
+        // made so far reach the server and end: whatever was asked for is on the server's list now.
+        w.Engine.RunSeconds(2.05f);
+        w.Engine.WaitForWork();
 
+        if (asks)
+        {
+            Assert.Equal([IconPath, PopUpPath], w.Server.Requests.Order(StringComparer.Ordinal));
+            return;
+        }
+        Assert.Empty(w.Server.Requests);
+        Assert.Empty(w.Engine.PendingWork());
+        Assert.DoesNotContain(w.Engine.Sequences.Running, s => s.Owner == m); // nothing left that could still ask
+        w.Engine.RunSeconds(3);
         Assert.Empty(w.Server.Requests);
         Assert.Null(m.IconAdXml);
         Assert.Null(m.PopUpAdXml);

@@ -13,6 +13,7 @@ public sealed class LocalHttpServer : IDisposable
     private readonly HttpListener _listener = new();
     private readonly ConcurrentDictionary<string, Handler> _routes = new();
     private readonly CancellationTokenSource _stop = new();
+    private readonly ManualResetEventSlim _released = new();
 
     public LocalHttpServer()
     {
@@ -30,6 +31,16 @@ public sealed class LocalHttpServer : IDisposable
     public void Serve(string path, Handler handler) => _routes[path] = handler;
     public void Serve(string path, byte[] body, string type = "application/octet-stream") => Serve(path, c => Reply(c, 200, body, type));
     public void ServeText(string path, string text) => Serve(path, Encoding.UTF8.GetBytes(text), "text/xml; charset=utf-8");
+
+    /// <summary>Holds each request for the path open without an answer until <see cref="Release"/> (or the server stops).</summary>
+    public void ServeNoAnswer(string path) => Serve(path, c =>
+    {
+        _released.Wait();
+        c.Response.Abort();
+    });
+
+    /// <summary>Lets go of the requests <see cref="ServeNoAnswer"/> holds.</summary>
+    public void Release() => _released.Set();
 
     public static void Reply(HttpListenerContext c, int status, byte[] body, string type = "application/octet-stream")
     {
@@ -74,6 +85,7 @@ public sealed class LocalHttpServer : IDisposable
     public void Dispose()
     {
         _stop.Cancel();
+        _released.Set();
         try { _listener.Stop(); _listener.Close(); } catch (Exception) { }
     }
 }

@@ -1,10 +1,10 @@
-using System.Diagnostics;
 using System.Text;
 using Furrow.Artwork;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.Storage;
 using Furrow.Game.Services.CrossPromotion;
+using Xunit;
 
 namespace Furrow.Game.Tests.CrossPromotion;
 
@@ -59,24 +59,17 @@ public sealed class PromoWorld : IDisposable
         return manager;
     }
 
-    /// <summary>Runs frames until the condition holds; downloads complete on other threads, so this waits on the wall clock too.</summary>
-    public bool RunUntil(Func<bool> condition, double wallSeconds = 15)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < wallSeconds)
-        {
-            Engine.Step(1 / 60f);
-            if (condition()) return true;
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    /// <summary>
+    /// Runs frames until the condition holds, at most <paramref name="frames"/>. Downloads complete on
+    /// other threads: before each frame the transfers in flight are waited for, not the clock.
+    /// </summary>
+    public bool RunUntil(Func<bool> condition, int frames = 600) => Engine.StepUntil(condition, frames);
 
-    /// <summary>Runs frames until no cross-promotion download is in flight any more and some game time has passed.</summary>
+    /// <summary>Runs some game time, then frames until no cross-promotion download is in flight any more.</summary>
     public void RunUntilQuiet(float gameSeconds)
     {
         Engine.RunSeconds(gameSeconds);
-        RunUntil(() => !Engine.Sequences.Running.Any(s => s.IsRunning && Downloads.Contains(s.Name)));
+        Assert.True(RunUntil(() => !Engine.Sequences.Running.Any(s => s.IsRunning && Downloads.Contains(s.Name))), "the downloads never ended");
         Engine.RunSeconds(0.5f);
     }
 

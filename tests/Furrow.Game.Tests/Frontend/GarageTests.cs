@@ -1,8 +1,6 @@
 using Furrow.Engine;
 using Furrow.Engine.UI;
 using Furrow.Game.Content.MainMenu;
-using Furrow.Game.Frontend;
-using Furrow.Game.Level;
 using Xunit;
 
 namespace Furrow.Game.Tests.Frontend;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.UI;
 using Furrow.Game.Frontend;
-using Furrow.Game.Platform;
 using Furrow.Game.Services;
 using Furrow.Game.State;
 using Xunit;

@@ -1,4 +1,3 @@
-using Furrow.Engine;
 using Furrow.Engine.Rendering;
 using Furrow.Game.Content.Art;
 using Furrow.Game.Content.MainMenu;

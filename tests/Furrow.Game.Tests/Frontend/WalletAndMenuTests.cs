@@ -1,4 +1,3 @@
-using Furrow.Engine;
 using Furrow.Game.Content.Splash;
 using Furrow.Game.Frontend;
 using Furrow.Game.Services;

@@ -2,7 +2,6 @@ namespace Furrow.Game.Tests.Level;
 
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
-using Furrow.Engine.Storage;
 using Furrow.Game.Level;
 using Furrow.Game.State;
 using Xunit;

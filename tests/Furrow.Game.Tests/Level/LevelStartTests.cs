@@ -1,7 +1,6 @@
 namespace Furrow.Game.Tests.Level;
 
 using Furrow.Engine;
-using Furrow.Engine.Rendering;
 using Furrow.Engine.Vehicles;
 using Furrow.Game.Level;
 using Furrow.Game.State;

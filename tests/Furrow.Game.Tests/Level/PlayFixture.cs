@@ -41,6 +41,11 @@ public sealed class PlayFixture : IDisposable
     /// <summary>The desktop ad network behind <see cref="Ads"/> (null without adverts).</summary>
     public readonly DesktopAdNetwork? Network;
 
+    /// <param name="level">The level to play (stored as the selected level).</param>
+    /// <param name="tractor">The stored tractor.</param>
+    /// <param name="trolley">The stored trolley.</param>
+    /// <param name="ads">With the advert manager and the desktop ad network (quick to answer), started before the level.</param>
+    /// <param name="prefs">More stored settings, written before the engine starts.</param>
     /// <param name="owned">The stored tractor and trolley are marked bought (a level plays only vehicles the player owns).</param>
     public PlayFixture(int level, int tractor = 0, int trolley = 0, bool ads = false, Action<IPrefsStore>? prefs = null, bool owned = true)
     {

@@ -5,7 +5,6 @@ using Furrow.Engine;
 using Furrow.Engine.UI;
 using Furrow.Engine.Vehicles;
 using Furrow.Game.Level;
-using Furrow.Game.Platform;
 using Xunit;
 using static Furrow.Game.Tests.BannerClearance;
 

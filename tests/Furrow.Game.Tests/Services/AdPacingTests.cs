@@ -1,5 +1,4 @@
 using Furrow.Engine;
-using Furrow.Game.Platform;
 using Furrow.Game.Services;
 using Xunit;
 

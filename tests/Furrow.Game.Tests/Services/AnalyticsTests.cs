@@ -27,11 +27,10 @@ public sealed class AnalyticsTests : IDisposable
         return e;
     }
 
-    /// <summary>Runs frames until the service's check has been acted on (it completes on another thread).</summary>
+    /// <summary>Runs frames until the service's check has been acted on (it completes on another thread, which is waited for).</summary>
     private static void RunUntil(Engine e, Func<bool> condition)
     {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!condition() && DateTime.UtcNow < until) { e.Step(1f / 60f); Thread.Sleep(1); }
+        Assert.True(e.StepUntil(condition, maxFrames: 60), "the service's check was not acted on");
         e.Run(2);
     }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Furrow.Engine;
 using Furrow.Engine.Systems;
 using Furrow.Engine.UI;
@@ -67,15 +66,7 @@ public sealed class MenuAdvertTests
         Assert.Contains(w.Engine.System.OpenedUrls, u => u.EndsWith("/store/apps/details?id=" + Application.Identifier, StringComparison.Ordinal));
     }
 
-    private static bool RunUntil(Engine engine, Func<bool> condition, double wallSeconds = 20)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < wallSeconds)
-        {
-            engine.Step(1 / 60f);
-            if (condition()) return true;
-            Thread.Sleep(1);
-        }
-        return false;
-    }
+    // The splash, the menu's loading screen and the shipped adverts (read at once from the game's own
+    // content) all fit well within 20 s of frames.
+    private static bool RunUntil(Engine engine, Func<bool> condition) => engine.StepUntil(condition, maxFrames: 20 * 60);
 }

@@ -1,12 +1,10 @@
 using Furrow.Engine;
 using Furrow.Engine.Audio;
 using Furrow.Engine.Hosting;
-using Furrow.Engine.Rendering;
 using Furrow.Engine.Storage;
 using Furrow.Engine.UI;
 using Furrow.Engine.Vehicles;
 using Furrow.Game.Level;
-using Furrow.Game.Services;
 using Furrow.Game.Settings;
 using Xunit;
 

@@ -23,7 +23,7 @@ public class StoredKeysTests
     [InlineData("skin", "Tractor01CurrentSkin")]
     public void Composite_keys_are_spelled_without_padding(string which, string expected)
     {
-        string key = which switch
+        var key = which switch
         {
             "level lock" => StoredKeys.LevelLock(2),
             "level done" => StoredKeys.LevelCompleted(30),

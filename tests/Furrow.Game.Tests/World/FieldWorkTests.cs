@@ -1,8 +1,6 @@
 using System.Numerics;
 using Furrow.Engine;
-using Furrow.Engine.Rendering;
 using Furrow.Game.Content.Models;
-using Furrow.Game.Level;
 using Furrow.Game.World;
 using Xunit;
 

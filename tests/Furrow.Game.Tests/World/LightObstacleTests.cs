@@ -1,7 +1,5 @@
 using System.Numerics;
 using Furrow.Engine;
-using Furrow.Engine.Vehicles;
-using Furrow.Game.Level;
 using Furrow.Game.Tests.Level;
 using Furrow.Game.World;
 using Xunit;

@@ -1,6 +1,5 @@
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
-using Furrow.Engine.Storage;
 using Furrow.Game.Content.Art;
 using Furrow.Game.State;
 using Furrow.Game.World;

@@ -174,7 +174,7 @@ public sealed class TractorRulesTests
     public void Tool_pick_up_mounts_the_level_tool(int level, int tool, string? text)
     {
         GameObject? pick = null;
-        GameObject[] ground = Array.Empty<GameObject>();
+        var ground = Array.Empty<GameObject>();
         using var f = WorldFixture.Start(level, w =>
         {
             var yard = new GameObject("Yard").Transform;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.UI;
-using Furrow.Engine.Vehicles;
 using Furrow.Game.Content.Models;
 using Furrow.Game.State;
 using Furrow.Game.World;
@@ -210,7 +209,7 @@ public sealed class TrolleyTests
             e.Prefs.SetInt($"Trolley01Flag{locked}Locked", 1);
             e.Prefs.SetInt($"Trolley01isFlag{shown}Show", 1);
         });
-        using var _f = f;
+        using var owned = f;
         Assert.Equal(expect, manager.KDFlag!.ActiveSelf);
     }
 

@@ -43,6 +43,8 @@ public static class PaintLibrary
     public static int PaintCount => Designs.Count;
 
     /// <summary>The texture of design <paramref name="designIndex"/> (0-based) in a vehicle's palette.</summary>
+    /// <param name="palette">The vehicle's colours.</param>
+    /// <param name="designIndex">Which design, 0 … <see cref="PaintCount"/> − 1.</param>
     /// <param name="trim">The trim variant (wheel rims, grille, mudguards): the same design in darker, simpler form.</param>
     public static Texture2D Texture(VehiclePalette palette, int designIndex, bool trim = false)
     {
@@ -114,7 +116,7 @@ public static class PaintLibrary
     {
         var n1 = Noise.Fractal(u * 4, v * 4, seed);
         var n2 = Noise.Fractal(u * 5 + 7, v * 5 + 3, seed + 5);
-        Color col = n1 < 0.42f ? a : n1 < 0.58f ? b : c;
+        var col = n1 < 0.42f ? a : n1 < 0.58f ? b : c;
         if (n2 > 0.66f) col = d;
         return Grain(col, u, v, 0.04f);
     }
@@ -125,7 +127,7 @@ public static class PaintLibrary
         var faded = Color.Lerp(p.Primary, Color.Hex("#8C8478"), 0.35f);
         var n = Noise.Fractal(u * 6, v * 6, 41) + 0.22f * v;
         var speck = Noise.Value(u * 64, v * 64, 43);
-        Color c = faded;
+        var c = faded;
         if (n > 0.62f) c = Color.Lerp(Color.Hex("#9A4A1C"), Color.Hex("#5C2E14"), MathUtil.Clamp01((n - 0.62f) * 4));
         else if (n > 0.55f) c = Color.Lerp(faded, Color.Hex("#B5652B"), (n - 0.55f) / 0.07f);
         if (speck > 0.93f) c = Color.Hex("#6E3818");

@@ -10,7 +10,7 @@ public sealed record DeathRoadDesign(
     float Width,
     float CornerRadius,
     float Shoulder,
-    /// <summary>Stretches (by control-point index range) laid as plank bridges over the water.</summary>
+    // Stretches (by control-point index range) laid as plank bridges over the water.
     (int From, int To)[] Planks,
     float SpeedKmh,
     float CornerSpeedKmh);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
+using Furrow.Engine.Vehicles;
 using Furrow.Game.Content.Art;
 using Furrow.Game.Content.Audio;
 using Furrow.Game.Content.Campaign;
@@ -9,7 +10,6 @@ using Furrow.Game.Content.Models;
 using Furrow.Game.Level;
 using Furrow.Game.State;
 using Furrow.Game.World;
-using Furrow.Engine.Vehicles;
 
 namespace Furrow.Game.Content.GamePlay;
 

@@ -108,7 +108,7 @@ public static class UiArt
             var l = new Vector2(MathF.Cos(a + MathF.PI / 5), MathF.Sin(a + MathF.PI / 5)) * inner;
             var r = new Vector2(MathF.Cos(a - MathF.PI / 5), MathF.Sin(a - MathF.PI / 5)) * inner;
             d = MathF.Min(d, Poly(p, Vector2.Zero, r, tip, l));
-            d = MathF.Min(d, Poly(p, Vector2.Zero, r, tip) );
+            d = MathF.Min(d, Poly(p, Vector2.Zero, r, tip));
         }
         return MathF.Min(d, Circle(p, Vector2.Zero, inner * 0.95f));
     }

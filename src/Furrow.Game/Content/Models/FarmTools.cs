@@ -32,8 +32,10 @@ public static class FarmTools
     /// Mounts the four tools on a tractor, all hidden until picked up: the mower and the crop header at the
     /// front, the cultivator and the seed drill on the rear linkage.
     /// </summary>
+    /// <param name="tractor">The tractor the tools are mounted on.</param>
     /// <param name="frontZ">Distance from the tractor's origin to just ahead of its nose.</param>
     /// <param name="rearZ">Distance from the tractor's origin to its rear linkage (negative).</param>
+    /// <param name="templates">The field's template tiles the tools lay down as they work; null gives them none.</param>
     public static GameObject[] MountTools(GameObject tractor, float frontZ = 2.9f, float rearZ = -2.2f, FieldTemplates? templates = null)
     {
         var tools = new[]

@@ -104,6 +104,8 @@ public static class VehicleModels
     private static float Rear(TractorDesign d) => 0.9f + (d.RearWheelRadius - 0.78f);
 
     /// <summary>Builds tractor model <paramref name="index"/> (0 … 4) under <paramref name="parent"/>.</summary>
+    /// <param name="index">Which tractor (clamped to the models there are).</param>
+    /// <param name="parent">Where the model goes; null makes it a root object.</param>
     /// <param name="bodyMaterial">Material of the paintable body; null draws the factory colours.</param>
     /// <param name="trimMaterial">Material of the paintable trim; null draws the factory colours.</param>
     public static GameObject BuildTractor(int index, Transform? parent, Material? bodyMaterial = null, Material? trimMaterial = null)
@@ -118,11 +120,11 @@ public static class VehicleModels
 
         float rr = d.RearWheelRadius, rf = d.FrontWheelRadius;
         float rearZ = -Rear(d), frontZ = FrontAxle(d);
-        float deck = rr + 0.58f; // cab floor height
-        float bonnetBottom = MathF.Max(rf * 2f + 0.06f, 0.95f);
-        float bonnetTop = bonnetBottom + 0.48f;
-        float bonnetBack = rearZ + 0.75f;
-        float bonnetFront = bonnetBack + d.BonnetLength + 0.35f;
+        var deck = rr + 0.58f; // cab floor height
+        var bonnetBottom = MathF.Max(rf * 2f + 0.06f, 0.95f);
+        var bonnetTop = bonnetBottom + 0.48f;
+        var bonnetBack = rearZ + 0.75f;
+        var bonnetFront = bonnetBack + d.BonnetLength + 0.35f;
 
         // Frame, engine and axles.
         chassis.Box(new(0, rf + 0.18f, (bonnetFront + rearZ) / 2), new(0.62f, 0.32f, bonnetFront - rearZ + 0.2f), DarkSteel);
@@ -154,7 +156,7 @@ public static class VehicleModels
         }
 
         // Exhaust stack(s) and the air intake.
-        float stackZ = bonnetBack + 0.35f;
+        var stackZ = bonnetBack + 0.35f;
         var stacks = d.TwinExhaust ? new[] { -0.3f, 0.3f } : new[] { 0.3f };
         foreach (var x in stacks)
         {
@@ -167,8 +169,8 @@ public static class VehicleModels
         // Cab: floor, lower panels, pillars, glass, roof, seat and wheel.
         float cabBack = rearZ - 0.55f, cabFront = bonnetBack + 0.05f;
         float cabZ = (cabBack + cabFront) / 2, cabDepth = cabFront - cabBack;
-        float top = deck + d.CabHeight;
-        float sill = deck + 0.36f;
+        var top = deck + d.CabHeight;
+        var sill = deck + 0.36f;
         chassis.Box(new(0, deck - 0.05f, cabZ), new(1.3f, 0.1f, cabDepth + 0.1f), DarkSteel);
         body.Box(new(0, (deck + sill) / 2, cabFront), new(1.26f, sill - deck, 0.05f), bc);
         body.Box(new(0, (deck + sill) / 2, cabBack), new(1.26f, sill - deck, 0.05f), bc);
@@ -205,9 +207,9 @@ public static class VehicleModels
                 chassis.Box(new(x, top + 0.1f, cabFront + 0.16f), new(0.14f, 0.09f, 0.05f), Lamp);
 
         // Mudguards arching over the big wheels, with tail lamps at their back edge.
-        float guardX = 0.6f + 0.26f + (d.DualRearWheels ? 0.22f : 0f);
-        float guardW = d.DualRearWheels ? 0.95f : 0.56f;
-        float guardR = rr + 0.1f;
+        var guardX = 0.6f + 0.26f + (d.DualRearWheels ? 0.22f : 0f);
+        var guardW = d.DualRearWheels ? 0.95f : 0.56f;
+        var guardR = rr + 0.1f;
         foreach (var s in new[] { -1f, 1f })
         {
             for (var i = -3; i <= 3; i++)
@@ -224,7 +226,7 @@ public static class VehicleModels
         }
 
         // Tow hitch at the back.
-        float hitchZ = rearZ - 0.95f;
+        var hitchZ = rearZ - 0.95f;
         chassis.Box(new(0, HitchHeight, rearZ - 0.5f), new(0.24f, 0.14f, 0.95f), DarkSteel);
         chassis.Cylinder(new(0, HitchHeight + 0.06f, hitchZ + 0.05f), 0.05f, 0.22f, Chrome);
         chassis.Box(new(0, rr + 0.05f, rearZ - 0.3f), new(0.8f, 0.1f, 0.25f), Steel); // three-point linkage bar
@@ -294,8 +296,8 @@ public static class VehicleModels
         var bc = Color.Hex(d.Body);
         var tc = Color.Hex(d.Trim);
         float hl = d.Length / 2, hw = d.Width / 2;
-        float wheelR = 0.5f;
-        float deckY = DeckTop - 0.06f;
+        var wheelR = 0.5f;
+        var deckY = DeckTop - 0.06f;
 
         // Chassis beams and the deck.
         foreach (var x in new[] { -hw + 0.3f, hw - 0.3f })
@@ -344,7 +346,7 @@ public static class VehicleModels
         }
 
         // Drawbar (an A-frame meeting at the hitch eye) and the support leg.
-        float eyeZ = hl + 1.35f;
+        var eyeZ = hl + 1.35f;
         foreach (var s in new[] { -1f, 1f })
         {
             var from = new Vector3(s * (hw - 0.35f), deckY - 0.2f, hl - 0.1f);
@@ -360,8 +362,8 @@ public static class VehicleModels
         // Wheels on one axle or two, with mudguards.
         var wheels = new GameObject("Wheels", root.Transform);
         var axles = d.TandemAxle ? new[] { -0.58f, 0.58f } : new[] { 0f };
-        float wx = hw - 0.12f;
-        int n = 0;
+        var wx = hw - 0.12f;
+        var n = 0;
         foreach (var z in axles)
         {
             chassis.Box(new(0, wheelR, z), new(d.Width - 0.2f, 0.1f, 0.1f), DarkSteel);

@@ -1,5 +1,4 @@
 using System.Xml;
-using Furrow.Engine;
 
 namespace Furrow.Game.Services.CrossPromotion;
 
@@ -107,7 +106,7 @@ public static class CPFeed
         var remove = new HashSet<XmlNode>(ReferenceEqualityComparer.Instance);
         var problems = new List<string>();
         int own = 0, skipped = 0, left = 0, index = 0;
-        foreach (XmlNode entry in Entries(doc).Cast<XmlNode>().ToList())
+        foreach (var entry in Entries(doc).Cast<XmlNode>().ToList())
         {
             index++;
             var package = ChildText(entry, PackageName);
