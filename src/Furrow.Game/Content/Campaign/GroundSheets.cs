@@ -236,31 +236,31 @@ public static class GroundSheets
         switch (r.Surface)
         {
             case RoadSurface.Asphalt:
-            {
-                var asphalt = GroundArt.Weights(GroundKind.Asphalt);
-                var gravel = GroundArt.Weights(GroundKind.Gravel);
-                var verge = Color.Hex("#A9A496");
-                var worn = surface.Scale(0.92f);
-                left = [new(-h - 1.1f, verge.Scale(0.95f), gravel), new(-h - 0.04f, verge, gravel), new(-h, surface.Scale(1.04f), asphalt),
+                {
+                    var asphalt = GroundArt.Weights(GroundKind.Asphalt);
+                    var gravel = GroundArt.Weights(GroundKind.Gravel);
+                    var verge = Color.Hex("#A9A496");
+                    var worn = surface.Scale(0.92f);
+                    left = [new(-h - 1.1f, verge.Scale(0.95f), gravel), new(-h - 0.04f, verge, gravel), new(-h, surface.Scale(1.04f), asphalt),
                     new(-h * 0.72f, surface, asphalt), new(-h * 0.5f, worn, asphalt), new(-h * 0.28f, surface, asphalt), new(0, surface.Scale(1.02f), asphalt)];
-                break;
-            }
+                    break;
+                }
             case RoadSurface.Gravel:
-            {
-                var w = GroundArt.Weights(GroundKind.Gravel);
-                left = [new(-h - 0.5f, surface.Scale(0.9f), w), new(-h + 0.3f, surface, w), new(-h * 0.44f - 0.45f, surface, w),
+                {
+                    var w = GroundArt.Weights(GroundKind.Gravel);
+                    left = [new(-h - 0.5f, surface.Scale(0.9f), w), new(-h + 0.3f, surface, w), new(-h * 0.44f - 0.45f, surface, w),
                     new(-h * 0.44f, surface.Scale(0.86f), w), new(-h * 0.44f + 0.45f, surface, w), new(0, surface.Scale(1.04f), w)];
-                break;
-            }
+                    break;
+                }
             default:
-            {
-                var dirt = GroundArt.Weights(GroundKind.Dirt);
-                var crown = Vector4.Lerp(dirt, GroundArt.Weights(GroundKind.Grass), 0.45f);
-                left = [new(-h - 0.6f, surface.Scale(0.88f), dirt), new(-h + 0.3f, surface, dirt), new(-h * 0.44f - 0.5f, surface.Scale(0.97f), dirt),
+                {
+                    var dirt = GroundArt.Weights(GroundKind.Dirt);
+                    var crown = Vector4.Lerp(dirt, GroundArt.Weights(GroundKind.Grass), 0.45f);
+                    left = [new(-h - 0.6f, surface.Scale(0.88f), dirt), new(-h + 0.3f, surface, dirt), new(-h * 0.44f - 0.5f, surface.Scale(0.97f), dirt),
                     new(-h * 0.44f, surface.Scale(0.8f), dirt), new(-h * 0.44f + 0.5f, surface.Scale(0.97f), dirt),
                     new(0, Color.Lerp(surface, grass, 0.35f), crown)];
-                break;
-            }
+                    break;
+                }
         }
         var all = new Strand[left.Length * 2 - 1];
         for (var i = 0; i < left.Length; i++)

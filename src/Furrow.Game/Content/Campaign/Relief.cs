@@ -47,7 +47,7 @@ public sealed class Relief
         // Towards the edge of the map the land climbs, so the world ends in low hills rather than a line.
         var edge = MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Y));
         var rim = Math.Clamp((edge - (_half - 70)) / 70, 0, 1);
-        rim = rim * rim;
+        rim *= rim;
         return mask * (mound * MoundHeight + rim * RimHeight * (0.7f + 0.6f * n));
     }
 }
