@@ -1,7 +1,6 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
-using Furrow.Engine.Vehicles;
 using Furrow.Game.Content.Art;
 using Furrow.Game.State;
 
@@ -42,12 +41,11 @@ public sealed record TrolleyDesign(
 /// A model is visual only; the gameplay scene adds the physics and vehicle components.
 /// <para>Children of a tractor: "Body" and "Trim" (paintable renderers), "Chassis" (fixed parts),
 /// "Wheels/WheelFL|WheelFR|WheelRL|WheelRR" (each turns about its own X axis), "Lights" (headlamp glow and the
-/// pool of light they throw ahead, hidden until the engine starts), "IndicatorLeft" and "IndicatorRight" (the
-/// amber lamps front and back, each a <see cref="VehicleLight"/> that blinks while its side is on), "Driver" (the
-/// driver on the seat), "Flag" (hidden until a flag is chosen), "Hitch" (tow point), "ExhaustTip".</para>
-/// <para>Children of a trolley: "Body", "Trim", "Chassis", "Wheels/…", "Lights" (tail lamps and the indicators,
-/// which blink with the tractor's once hitched), "Flag", "KDTrolleyAttachPoint" (the hitch marker over the
-/// drawbar), "Hitch" (the drawbar eye), "SupportLeg", "Cargo" (deck top, where loads are placed).</para>
+/// pool of light they throw ahead, hidden until the engine starts), "Driver" (the driver on the seat), "Flag"
+/// (hidden until a flag is chosen), "Hitch" (tow point), "ExhaustTip".</para>
+/// <para>Children of a trolley: "Body", "Trim", "Chassis", "Wheels/…", "Lights" (tail lamps), "Flag",
+/// "KDTrolleyAttachPoint" (the hitch marker over the drawbar), "Hitch" (the drawbar eye), "SupportLeg",
+/// "Cargo" (deck top, where loads are placed).</para>
 /// </summary>
 public static class VehicleModels
 {
@@ -81,8 +79,7 @@ public static class VehicleModels
     internal static readonly Color Lamp = Color.Hex("#FFF4C2");
     internal static readonly Color TailLamp = Color.Hex("#D8261C");
     internal static readonly Color Seat = Color.Hex("#2A2A2A");
-    internal static readonly Color Amber = Color.Hex("#C9741A");
-    internal static readonly Color AmberLit = Color.Hex("#FFB52E");
+    internal static readonly Color Sidewall = Color.Hex("#262628");
 
     private static readonly Quaternion AxisZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2); // cylinder lying along Z
 
@@ -238,10 +235,10 @@ public static class VehicleModels
         var wheels = new GameObject("Wheels", root.Transform);
         var rim = Color.Hex(d.Rim);
         float rearX = 0.6f + 0.26f, frontX = 0.72f;
-        WheelObject(wheels.Transform, "WheelRL", new(-rearX, rr, rearZ), rr, 0.5f, rim, 18, d.DualRearWheels);
-        WheelObject(wheels.Transform, "WheelRR", new(rearX, rr, rearZ), rr, 0.5f, rim, 18, d.DualRearWheels);
-        WheelObject(wheels.Transform, "WheelFL", new(-frontX, rf, frontZ), rf, 0.32f, rim, 12, false);
-        WheelObject(wheels.Transform, "WheelFR", new(frontX, rf, frontZ), rf, 0.32f, rim, 12, false);
+        WheelObject(wheels.Transform, "WheelRL", new(-rearX, rr, rearZ), rr, 0.5f, rim, d.DualRearWheels);
+        WheelObject(wheels.Transform, "WheelRR", new(rearX, rr, rearZ), rr, 0.5f, rim, d.DualRearWheels);
+        WheelObject(wheels.Transform, "WheelFL", new(-frontX, rf, frontZ), rf, 0.32f, rim, false);
+        WheelObject(wheels.Transform, "WheelFR", new(frontX, rf, frontZ), rf, 0.32f, rim, false);
 
         // Headlamp glow and beams, shown while the engine runs.
         var lights = new GameObject("Lights", root.Transform);
@@ -257,16 +254,6 @@ public static class VehicleModels
         Renderer(lights, "Beam", new Mesh(d.Name + " beam").Sheet(LightPool(bonnetFront + 0.3f), Color.White),
             new Material(d.Name + " beam", Color.White) { Emission = 1f });
         lights.SetActive(false);
-
-        // Indicators: amber lamps at the corners of the bonnet and on the mudguards' back edges.
-        foreach (var (side, name) in new[] { (-1f, "IndicatorLeft"), (1f, "IndicatorRight") })
-        {
-            var lamps = new Mesh(d.Name + " " + name);
-            var back = -3 * 0.36f;
-            lamps.Box(new(side * 0.44f, bonnetTop - 0.24f, bonnetFront + 0.03f), new(0.1f, 0.07f, 0.04f), Amber);
-            lamps.Box(new(side * (guardX + guardW / 2 - 0.22f), rr + guardR * MathF.Cos(back) - 0.05f, rearZ + guardR * MathF.Sin(back) - 0.03f), new(0.11f, 0.09f, 0.05f), Amber);
-            Indicator(root.Transform, name, side < 0 ? VehicleLightKind.IndicatorLeft : VehicleLightKind.IndicatorRight, lamps, d.Name);
-        }
 
         // The driver on the seat, hands on the wheel (the game shows him while the engine runs).
         var driver = new GameObject("Driver", root.Transform);
@@ -369,7 +356,7 @@ public static class VehicleModels
             chassis.Box(new(0, wheelR, z), new(d.Width - 0.2f, 0.1f, 0.1f), DarkSteel);
             foreach (var s in new[] { -1f, 1f })
             {
-                WheelObject(wheels.Transform, "Wheel" + (n++), new(s * wx, wheelR, z), wheelR, 0.34f, tc, 12, false);
+                WheelObject(wheels.Transform, "Wheel" + (n++), new(s * wx, wheelR, z), wheelR, 0.34f, tc, false);
                 trim.Box(new(s * wx, deckY + 0.0f, z), new(0.42f, 0.04f, 1.1f), tc);
             }
         }
@@ -393,10 +380,6 @@ public static class VehicleModels
         var glow = new Mesh(objectName + " lights");
         foreach (var s in new[] { -1f, 1f }) glow.Sphere(new(s * (hw - 0.12f), deckY - 0.12f, -hl - 0.02f), 0.07f, TailLamp);
         Renderer(lights, null, glow, new Material(objectName + " lamps", Color.White) { Emission = 1f });
-        // The amber lamps at the back blink with the tractor's indicators once hitched.
-        foreach (var (side, name) in new[] { (-1f, "IndicatorLeft"), (1f, "IndicatorRight") })
-            Indicator(lights.Transform, name, side < 0 ? VehicleLightKind.IndicatorLeft : VehicleLightKind.IndicatorRight,
-                new Mesh(objectName + " " + name).Box(new(side * (hw - 0.32f), deckY - 0.12f, -hl + 0.01f), new(0.12f, 0.12f, 0.05f), Amber), objectName);
         lights.SetActive(false);
 
         BuildFlag(root.Transform, new(-hw + 0.1f, deckY + MathF.Max(d.SideHeight, 0.35f) + 0.1f, hl - 0.1f));
@@ -438,8 +421,8 @@ public static class VehicleModels
         }
         Renderer(root, "Body", m, new Material(objectName + " body", Color.White));
         var wheels = new GameObject("Wheels", root.Transform);
-        WheelObject(wheels.Transform, "Wheel0", new(-0.95f, 0.55f, -0.4f), 0.55f, 0.36f, band, 12, false);
-        WheelObject(wheels.Transform, "Wheel1", new(0.95f, 0.55f, -0.4f), 0.55f, 0.36f, band, 12, false);
+        WheelObject(wheels.Transform, "Wheel0", new(-0.95f, 0.55f, -0.4f), 0.55f, 0.36f, band, false);
+        WheelObject(wheels.Transform, "Wheel1", new(0.95f, 0.55f, -0.4f), 0.55f, 0.36f, band, false);
         var attach = new GameObject("KDTrolleyAttachPoint", root.Transform);
         attach.Transform.LocalPosition = new(0, HitchHeight, 3.0f);
         Renderer(attach, null, new Mesh("attach point").Cylinder(new(0, 0.55f, 0), 0.22f, 0.05f, Color.Hex("#FFD23F"))
@@ -447,16 +430,6 @@ public static class VehicleModels
             new Material("attach point", Color.White) { Emission = 0.8f });
         new GameObject("Hitch", root.Transform).Transform.LocalPosition = new(0, HitchHeight, 3.0f);
         return root;
-    }
-
-    /// <summary>An indicator's lamps as their own object: dull amber, bright while its <see cref="VehicleLight"/> blinks on.</summary>
-    private static void Indicator(Transform parent, string name, VehicleLightKind kind, Mesh lamps, string owner)
-    {
-        var go = new GameObject(name, parent);
-        var unlit = new Material(owner + " indicator", Color.White);
-        var lit = new Material(owner + " indicator lit", AmberLit) { Emission = 1f, IgnoreVertexColors = true };
-        Renderer(go, null, lamps, unlit);
-        go.AddComponent<VehicleLight>(l => { l.Kind = kind; l.LitMaterial = lit; l.UnlitMaterial = unlit; });
     }
 
     /// <summary>The pool of headlamp light on the ground ahead of <paramref name="z"/>: brightest near the lamps, fading forwards and to the sides.</summary>
@@ -523,29 +496,27 @@ public static class VehicleModels
         trim.Box(new(0, deckY + h + 0.08f, hl), new(d.Width + 0.04f, 0.05f, 0.09f), tc);
     }
 
-    /// <summary>A tyre with tread lugs, a coloured rim and a hub, as its own object so it can turn.</summary>
-    private static void WheelObject(Transform parent, string name, Vector3 center, float r, float width, Color rim, int lugs, bool dual)
+    /// <summary>
+    /// A tyre, a coloured rim and a hub, as its own object so it can turn. The running face is a child, "Tread",
+    /// drawn with the tread picture (<see cref="TyreArt"/>); a sidewall just wider than it covers its ends.
+    /// </summary>
+    private static void WheelObject(Transform parent, string name, Vector3 center, float r, float width, Color rim, bool dual)
     {
         var go = new GameObject(name, parent);
         go.Transform.LocalPosition = center;
         var m = new Mesh(name);
+        var tread = new Mesh(name + " tread");
         void Tyre(float x)
         {
-            m.Wheel(new(x, 0, 0), r - 0.04f, width, Rubber);
+            tread.Wheel(new(x, 0, 0), r - 0.01f, width, Color.White);
+            m.Wheel(new(x, 0, 0), r - 0.07f, width + 0.012f, Sidewall);
             m.Wheel(new(x, 0, 0), r * 0.62f, width + 0.02f, rim);
             m.Wheel(new(x, 0, 0), r * 0.24f, width + 0.08f, Steel);
-            for (var i = 0; i < lugs; i++)
-            {
-                var a = i * MathF.Tau / lugs;
-                var radial = new Vector3(0, MathF.Sin(a), MathF.Cos(a));
-                var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2 - a);
-                var off = (i % 2 == 0 ? 1 : -1) * width * 0.2f;
-                m.Box(new Vector3(x + off, 0, 0) + radial * (r - 0.03f), new(width * 0.6f, 0.08f, r * 0.22f), rot, Rubber);
-            }
         }
         Tyre(0);
         if (dual) Tyre(MathF.Sign(center.X == 0 ? 1 : center.X) * (width + 0.04f));
         Renderer(go, null, m, new Material(name, Color.White));
+        Renderer(go, "Tread", tread, TyreArt.TreadMaterial);
     }
 
     /// <summary>A short pole with a cloth, hidden until the player's flag is shown on the vehicle.</summary>
