@@ -45,6 +45,7 @@ public sealed class SoundServer : IDisposable
             Thread.Sleep(50);
         }
         _pid = int.Parse(File.ReadAllText(Path.Combine(RuntimeDir, "pulse", "pid")).Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        AheadOfOtherWork(_pid);
     }
 
     private string RuntimeDir => Path.Combine(_dir, "run");
@@ -82,6 +83,28 @@ public sealed class SoundServer : IDisposable
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     internal static extern int SendSignal(int pid, int signal);
 
+    [DllImport("libc", EntryPoint = "setpriority", SetLastError = true)]
+    private static extern int SetPriority(int which, int who, int priority);
+
+    /// <summary>
+    /// Puts every thread of a process (and so the threads it starts later, which inherit it) ahead of the
+    /// machine's other work. A loaded machine (builds and tests beside this one) can otherwise starve the
+    /// sound threads for longer than a device period, and the recording then holds the machine's gaps, not
+    /// the game's. Only root may do this; elsewhere nothing changes and the test runs as before.
+    /// </summary>
+    internal static void AheadOfOtherWork(int pid)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            foreach (var task in Directory.GetDirectories($"/proc/{pid}/task"))
+                if (int.TryParse(Path.GetFileName(task), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var tid))
+                    SetPriority(0, tid, -10);
+        }
+        catch (IOException) { } // it ended meanwhile
+        catch (UnauthorizedAccessException) { }
+    }
+
     public void Dispose()
     {
         if (_pid > 0)
@@ -109,6 +132,7 @@ public sealed class Recorder : IDisposable
             psi.ArgumentList.Add(a);
         server.Prepare(psi);
         _process = Process.Start(psi)!;
+        SoundServer.AheadOfOtherWork(_process.Id);
         _process.BeginErrorReadLine();
         _process.BeginOutputReadLine();
         var wait = Stopwatch.StartNew();

@@ -54,10 +54,13 @@ public sealed class SoundServerTests(VirtualDisplay display, ITestOutputHelper o
         using var recorder = server.Record(home["sound.wav"]);
         var environment = new Dictionary<string, string>(server.Environment) { ["DISPLAY"] = display.Display! };
         using var furrow = new FurrowProcess(home.Path, environment, "--automation", "--data-dir", home["saves"]);
+        SoundServer.AheadOfOtherWork(furrow.Id);
         var s = new Session(furrow, recorder);
 
         // The main menu and its music, at the player's stored music volume.
         s.Send("""{"cmd":"until","scene":"KDMainMenu","timeout":30}""");
+        // Again for the threads started while the window and the sound device opened.
+        SoundServer.AheadOfOtherWork(furrow.Id);
         s.Send("""{"cmd":"until","path":"KDMenuCanvas/KDMainMenuPanel","property":"activeInHierarchy","equals":true,"timeout":30}""");
         s.Mark("menu");
         s.Play(3);

@@ -42,6 +42,9 @@ public sealed class FurrowProcess : IDisposable
         _process.BeginErrorReadLine();
     }
 
+    /// <summary>The program's process id.</summary>
+    public int Id => _process.Id;
+
     /// <summary>All the program wrote to its error stream (the log) so far.</summary>
     public string Stderr { get { lock (_stderr) return _stderr.ToString(); } }
 
