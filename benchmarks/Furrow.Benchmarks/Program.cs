@@ -12,6 +12,7 @@ namespace Furrow.Benchmarks;
 ///   frame   one headless frame of the busy yard, measured by BenchmarkDotNet (target &lt; 1 ms)
 ///   quick   the same frame timed with a stopwatch, for a figure in seconds rather than minutes
 ///   gameplay [level…]  one headless frame of the gameplay scene per level (default 6 12 3 10), stopwatch
+///   campaign-phases [levels]  the headless campaign (default 1-30) split into scene builds, autopilot and frames
 ///   window  the sandbox drawn in a 1280×720 window, unpaced (target ≥ 60 fps; needs a display, e.g. xvfb-run)
 ///   fuzz-pictures [--count N] [--seed S]  damaged PNG and JPEG pictures through the advert picture decoder
 ///           (every input must end with a picture or an error; see PictureFuzz)
@@ -32,6 +33,7 @@ public static class Program
             case "frame": Frame(args[1..]); return 0;
             case "quick": Quick(); return 0;
             case "gameplay": GameplayFrame.Run(args[1..]); return 0;
+            case "campaign-phases": return CampaignPhases.Run(args[1..]);
             case "window": return WindowBenchmark.Run();
             case "fuzz-pictures": return PictureFuzz.Run(args[1..]);
             case "feed-frames": return FeedFrames.Run(args[1..]);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Furrow.Engine;
@@ -5,24 +6,16 @@ namespace Furrow.Engine;
 /// <summary>Which per-frame hooks a component type overrides (found once per type).</summary>
 internal sealed class HookTable
 {
-    private static readonly Dictionary<Type, HookTable> Cache = new();
+    // Read for every component added, from any engine's thread: a lock-free read once the type is known.
+    private static readonly ConcurrentDictionary<Type, HookTable> Cache = new();
     public bool Update, FixedUpdate, LateUpdate;
 
-    public static HookTable Of(Type type)
+    public static HookTable Of(Type type) => Cache.GetOrAdd(type, static t => new HookTable
     {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(type, out var h)) return h;
-            h = new HookTable
-            {
-                Update = Overrides(type, nameof(Component.Update)),
-                FixedUpdate = Overrides(type, nameof(Component.FixedUpdate)),
-                LateUpdate = Overrides(type, nameof(Component.LateUpdate)),
-            };
-            Cache[type] = h;
-            return h;
-        }
-    }
+        Update = Overrides(t, nameof(Component.Update)),
+        FixedUpdate = Overrides(t, nameof(Component.FixedUpdate)),
+        LateUpdate = Overrides(t, nameof(Component.LateUpdate)),
+    });
 
     private static bool Overrides(Type type, string name)
     {

@@ -50,89 +50,128 @@ public static class WorldBuilder
         }
     }
 
-    /// <summary>What a world keeps its trees and bushes (and its relief) away from.</summary>
+    /// <summary>
+    /// What a world keeps its trees and bushes (and its relief) away from. A world asks this for every tree it scatters
+    /// (thousands of points against hundreds of route segments), so the pieces are filed in square cells
+    /// and a point is tested only against the pieces filed in the cells round it; the answer is exactly
+    /// that of testing every piece.
+    /// </summary>
     public sealed class KeepClear
     {
-        private readonly List<(IReadOnlyList<Vector2> Line, float Half)> _lines = new();
-        private readonly List<(Pose Pose, Vector2 Size)> _boxes = new();
-        private Dictionary<(int, int), List<int>>? _buckets;
-        private float _bucketReach;
-        private readonly List<(Vector2 A, Vector2 B, float Half, Pose Pose, Vector2 Size, bool IsBox)> _pieces = new();
-        private const float Bucket = 16f;
+        private const float CellSize = 16f;
+        // Filing and looking up in cells use a little slack, so a piece at a cell's edge is never missed by rounding.
+        private const float Slack = 0.01f;
 
-        public void Line(IReadOnlyList<Vector2> line, float half) { if (line.Count > 0) { _lines.Add((line, half)); _buckets = null; } }
-        public void Box(Pose pose, Vector2 size) { _boxes.Add((pose, size)); _buckets = null; }
+        private readonly List<(Vector2 A, Vector2 B, float Half)> _segments = new();
+        private readonly List<(Pose Pose, Vector2 Size)> _boxes = new();
+        private readonly Dictionary<(int, int), List<int>> _cells = new();
+        private int _filedSegments, _filedBoxes;
+
+        public void Line(IReadOnlyList<Vector2> line, float half)
+        {
+            if (line.Count == 1) _segments.Add((line[0], line[0], half));
+            for (var i = 0; i + 1 < line.Count; i++) _segments.Add((line[i], line[i + 1], half));
+        }
+
+        public void Box(Pose pose, Vector2 size) => _boxes.Add((pose, size));
 
         /// <summary>Everything another keeps clear, kept clear here too.</summary>
         public void Add(KeepClear other)
         {
-            foreach (var l in other._lines) Line(l.Line, l.Half);
-            foreach (var b in other._boxes) Box(b.Pose, b.Size);
+            _segments.AddRange(other._segments);
+            _boxes.AddRange(other._boxes);
         }
 
         public bool Blocks(Vector2 p, float radius)
         {
-            foreach (var (line, half) in _lines)
-                if (DistanceToPolyline(p, line) < half + radius) return true;
-            foreach (var (pose, size) in _boxes)
-                if (InBox(p, pose, size, radius)) return true;
+            FileNew();
+            // A box reaches as far as its half diagonal, and its margin at most √2 times the radius on top.
+            var reach = radius * 1.5f + Slack;
+            var (x0, y0) = Cell(p - new Vector2(reach));
+            var (x1, y1) = Cell(p + new Vector2(reach));
+            for (var cx = x0; cx <= x1; cx++)
+                for (var cy = y0; cy <= y1; cy++)
+                {
+                    if (!_cells.TryGetValue((cx, cy), out var pieces)) continue;
+                    foreach (var piece in pieces)
+                    {
+                        if (piece >= 0)
+                        {
+                            var (a, b, half) = _segments[piece];
+                            if (DistanceToSegment(p, a, b) < half + radius) return true;
+                        }
+                        else
+                        {
+                            var (pose, size) = _boxes[~piece];
+                            if (InBox(p, pose, size, radius)) return true;
+                        }
+                    }
+                }
             return false;
         }
 
-        /// <summary>
-        /// Metres from <paramref name="p"/> to the nearest ground kept clear (0 on it), at most <paramref name="reach"/>.
-        /// The pieces are sorted into squares of ground the first time, so a grid of queries stays quick.
-        /// </summary>
+        /// <summary>Metres from <paramref name="p"/> to the nearest ground kept clear (0 on it), at most <paramref name="reach"/>.</summary>
         public float Distance(Vector2 p, float reach)
         {
-            if (_buckets == null || _bucketReach < reach) Sort(reach);
+            FileNew();
             var best = reach;
-            if (!_buckets!.TryGetValue(((int)MathF.Floor(p.X / Bucket), (int)MathF.Floor(p.Y / Bucket)), out var near)) return best;
-            foreach (var i in near)
-            {
-                var q = _pieces[i];
-                float d;
-                if (q.IsBox)
+            var (x0, y0) = Cell(p - new Vector2(reach + Slack));
+            var (x1, y1) = Cell(p + new Vector2(reach + Slack));
+            for (var cx = x0; cx <= x1; cx++)
+                for (var cy = y0; cy <= y1; cy++)
                 {
-                    var local = p - q.Pose.Point;
-                    var x = MathF.Abs(Vector2.Dot(local, Side(q.Pose.Yaw))) - q.Size.X / 2;
-                    var z = MathF.Abs(Vector2.Dot(local, Dir(q.Pose.Yaw))) - q.Size.Y / 2;
-                    d = new Vector2(MathF.Max(x, 0), MathF.Max(z, 0)).Length();
+                    if (!_cells.TryGetValue((cx, cy), out var pieces)) continue;
+                    foreach (var piece in pieces)
+                    {
+                        float d;
+                        if (piece >= 0)
+                        {
+                            var (a, b, half) = _segments[piece];
+                            d = MathF.Max(0, DistanceToSegment(p, a, b) - half);
+                        }
+                        else
+                        {
+                            var (pose, size) = _boxes[~piece];
+                            var local = p - pose.Point;
+                            var x = MathF.Abs(Vector2.Dot(local, Side(pose.Yaw))) - size.X / 2;
+                            var z = MathF.Abs(Vector2.Dot(local, Dir(pose.Yaw))) - size.Y / 2;
+                            d = new Vector2(MathF.Max(x, 0), MathF.Max(z, 0)).Length();
+                        }
+                        if (d < best) best = d;
+                    }
                 }
-                else d = MathF.Max(0, DistanceToSegment(p, q.A, q.B) - q.Half);
-                if (d < best) best = d;
-            }
             return best;
         }
 
-        private void Sort(float reach)
+        private void FileNew()
         {
-            _pieces.Clear();
-            _buckets = new Dictionary<(int, int), List<int>>();
-            _bucketReach = reach;
-            void Put(int index, Vector2 min, Vector2 max)
+            for (; _filedSegments < _segments.Count; _filedSegments++)
             {
-                for (var bx = (int)MathF.Floor((min.X - reach) / Bucket); bx <= (int)MathF.Floor((max.X + reach) / Bucket); bx++)
-                    for (var bz = (int)MathF.Floor((min.Y - reach) / Bucket); bz <= (int)MathF.Floor((max.Y + reach) / Bucket); bz++)
-                    {
-                        if (!_buckets.TryGetValue((bx, bz), out var list)) _buckets[(bx, bz)] = list = new List<int>();
-                        list.Add(index);
-                    }
+                var (a, b, half) = _segments[_filedSegments];
+                var grow = new Vector2(half + Slack);
+                File(_filedSegments, Vector2.Min(a, b) - grow, Vector2.Max(a, b) + grow);
             }
-            foreach (var (line, half) in _lines)
-                for (var i = 0; i < Math.Max(1, line.Count - 1); i++)
-                {
-                    var a = line[i]; var b = line[Math.Min(i + 1, line.Count - 1)];
-                    _pieces.Add((a, b, half, default, default, false));
-                    Put(_pieces.Count - 1, Vector2.Min(a, b) - new Vector2(half), Vector2.Max(a, b) + new Vector2(half));
-                }
-            foreach (var (pose, size) in _boxes)
+            for (; _filedBoxes < _boxes.Count; _filedBoxes++)
             {
-                _pieces.Add((default, default, 0, pose, size, true));
-                var r = size.Length() / 2;
-                Put(_pieces.Count - 1, pose.Point - new Vector2(r), pose.Point + new Vector2(r));
+                var (pose, size) = _boxes[_filedBoxes];
+                var grow = new Vector2(size.Length() / 2 + Slack);
+                File(~_filedBoxes, pose.Point - grow, pose.Point + grow);
             }
         }
+
+        private void File(int piece, Vector2 min, Vector2 max)
+        {
+            var (x0, y0) = Cell(min);
+            var (x1, y1) = Cell(max);
+            for (var cx = x0; cx <= x1; cx++)
+                for (var cy = y0; cy <= y1; cy++)
+                {
+                    if (!_cells.TryGetValue((cx, cy), out var pieces)) _cells[(cx, cy)] = pieces = new List<int>();
+                    pieces.Add(piece);
+                }
+        }
+
+        private static (int, int) Cell(Vector2 p) => ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Y / CellSize));
     }
 
     // ================================================================ a whole world

@@ -24,11 +24,20 @@ public static class GamePlayScene
 
     public static void Register(Furrow.Engine.Engine engine) => engine.Scenes.Register(Name, Build);
 
+    // The designs are fixed when the program is built, so checking them once a process is enough (a third of
+    // a level's load time went into checking them again). A faulty design fails every build the same way:
+    // the lazy value keeps the exception and throws it again.
+    private static readonly Lazy<bool> CampaignChecked = new(() =>
+    {
+        CampaignValidation.Validate(LevelCatalogue.All);
+        foreach (var map in new[] { CampaignMaps.Parking, CampaignMaps.OffRoad, CampaignMaps.Farm }) CampaignValidation.ValidateMap(map);
+        return true;
+    });
+
     public static void Build(Furrow.Engine.Engine engine)
     {
         // The level designs and worlds are checked before anything is built from them.
-        CampaignValidation.Validate(LevelCatalogue.All);
-        foreach (var map in new[] { CampaignMaps.Parking, CampaignMaps.OffRoad, CampaignMaps.Farm }) CampaignValidation.ValidateMap(map);
+        _ = CampaignChecked.Value;
         var render = engine.Render;
         render.Fog = false;
         render.FogColor = Color.Hex("#C9D9E3");
