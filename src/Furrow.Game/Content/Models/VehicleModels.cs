@@ -80,6 +80,8 @@ public static class VehicleModels
     internal static readonly Color TailLamp = Color.Hex("#D8261C");
     internal static readonly Color Seat = Color.Hex("#2A2A2A");
     internal static readonly Color Sidewall = Color.Hex("#262628");
+    /// <summary>The driver's shirt, on the seat and in the cut-scenes that walk him out to the tractor.</summary>
+    internal static readonly Color DriverShirt = Color.Hex("#2E6DB4");
 
     private static readonly Quaternion AxisZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2); // cylinder lying along Z
 
@@ -457,7 +459,7 @@ public static class VehicleModels
     private static Mesh SeatedDriver(float seatTop, float seatZ, float wheelZ, float wheelY)
     {
         var m = new Mesh("driver");
-        var shirt = Color.Hex("#2E6DB4"); var denim = Color.Hex("#3B5B8C"); var skin = Color.Hex("#E2B48C"); var cap = Color.Hex("#C8302A");
+        var shirt = DriverShirt; var denim = Color.Hex("#3B5B8C"); var skin = Color.Hex("#E2B48C"); var cap = Color.Hex("#C8302A");
         foreach (var x in new[] { -0.11f, 0.11f })
         {
             m.Box(new(x, seatTop + 0.07f, seatZ + 0.16f), new(0.15f, 0.14f, 0.44f), denim);                 // thigh
