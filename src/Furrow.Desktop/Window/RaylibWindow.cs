@@ -180,6 +180,7 @@ public sealed class RaylibWindow : IGameWindow
         _windowPointer = InputMapping.PointerChanges(_windowPointer, _x11?.HasRawButtons == true ? _rawPointer : null,
             Raylib.IsMouseButtonDown(MouseButton.Left), over, input.SetPointerButton);
 
+        if (over) input.AddScroll(Raylib.GetMouseWheelMove());
         input.SetFocused(Raylib.IsWindowFocused());
         if (input.WasPressed(InputAction.FullScreen) && !input.ListeningForBinding) ToggleFullscreen();
     }

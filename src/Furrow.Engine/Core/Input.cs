@@ -139,6 +139,14 @@ public sealed class InputState
     /// <summary>The pointer button's changes during this frame, in the order they happened (true = down).</summary>
     public IReadOnlyList<bool> PointerEvents => _pointerEvents;
 
+    /// <summary>The mouse wheel's turn this frame, in notches: positive away from the player, negative towards.</summary>
+    public float Scroll { get; private set; }
+
+    public void AddScroll(float notches)
+    {
+        if (float.IsFinite(notches)) Scroll += notches;
+    }
+
     public void SetPointerButton(bool down)
     {
         if (down == PointerHeld) return;
@@ -242,6 +250,7 @@ public sealed class InputState
         _injectedLastFrame.Clear();
         foreach (var (a, v) in _injected) _injectedLastFrame[a] = v;
         _pointerEvents.Clear();
+        Scroll = 0;
         PointerPressed = false;
         PointerReleased = false;
         FocusLost = false;

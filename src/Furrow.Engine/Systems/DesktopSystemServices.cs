@@ -17,6 +17,10 @@ public sealed class DesktopSystemServices : ISystemServices
     private static readonly string[] AllowedSchemes = [Uri.UriSchemeHttp, Uri.UriSchemeHttps, Uri.UriSchemeMailto];
 
     private readonly List<string> _opened = [];
+    // Failures come from the openers' exit, on a thread of the pool: queued, taken on the main thread.
+    // The message waits with it: the log is written on the main thread.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(string Url, string? Message)> _failed = new();
+    private readonly List<Task> _openers = [];
     private readonly Action<string> _log;
     private readonly Random _random;
     private readonly string _opener;
@@ -48,6 +52,24 @@ public sealed class DesktopSystemServices : ISystemServices
 
     public IReadOnlyList<string> OpenedUrls => _opened;
 
+    public bool TryTakeFailedOpen(out string url)
+    {
+        if (!_failed.TryDequeue(out var failed))
+        {
+            url = "";
+            return false;
+        }
+        if (failed.Message != null) _log(failed.Message);
+        url = failed.Url;
+        return true;
+    }
+
+    /// <summary>Finishes when every opener started so far has ended and been looked at (for tests).</summary>
+    public Task WhenOpenersEnded()
+    {
+        lock (_openers) return Task.WhenAll(_openers.ToArray());
+    }
+
     public bool QuitRequested { get; private set; }
 
     public void Quit() => QuitRequested = true;
@@ -57,6 +79,7 @@ public sealed class DesktopSystemServices : ISystemServices
         if (!IsOpenable(url, out var why))
         {
             _log($"Refused to open \"{Printable(url)}\": {why}.");
+            _failed.Enqueue((url, null));
             return false;
         }
 
@@ -64,16 +87,33 @@ public sealed class DesktopSystemServices : ISystemServices
         {
             var start = new ProcessStartInfo(_opener) { UseShellExecute = false };
             start.ArgumentList.Add(url);
+            Process? process;
             try
             {
-                // Not waited for: the opener hands over to the browser or mail program and
-                // whether one is installed is the desktop's matter.
-                using var _ = Process.Start(start);
+                process = Process.Start(start);
             }
             catch (Exception e) when (e is Win32Exception or InvalidOperationException)
             {
                 _log($"Could not open \"{url}\": {_opener} could not be started ({e.Message}).");
+                _failed.Enqueue((url, null));
                 return false;
+            }
+            // Not waited for: the opener hands over to the browser or mail program. When it finds none it
+            // ends with an error, and the game is told then (never held up meanwhile).
+            if (process != null)
+            {
+                var opener = _opener;
+                var watch = process.WaitForExitAsync().ContinueWith(_ =>
+                {
+                    using (process)
+                        if (process.ExitCode != 0)
+                            _failed.Enqueue((url, $"Could not open \"{url}\": {opener} ended with code {process.ExitCode} (no program for it?)."));
+                }, TaskScheduler.Default);
+                lock (_openers)
+                {
+                    _openers.RemoveAll(t => t.IsCompleted);
+                    _openers.Add(watch);
+                }
             }
         }
         _opened.Add(url);

@@ -8,6 +8,12 @@ public interface ISystemServices
     bool OpenUrl(string url);
     /// <summary>Addresses handed to <see cref="OpenUrl"/> that were accepted, in order.</summary>
     IReadOnlyList<string> OpenedUrls { get; }
+    /// <summary>
+    /// An address that could not be opened — refused, no opener, or the opener found no browser or mail
+    /// program (it reports that after a moment) — taken from the queue, oldest first; false when none waits.
+    /// Game code shows the player a notice; it is called on the main thread.
+    /// </summary>
+    bool TryTakeFailedOpen(out string url);
     /// <summary>Asks the program to end after the current frame.</summary>
     void Quit();
     bool QuitRequested { get; }

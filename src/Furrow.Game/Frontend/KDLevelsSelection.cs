@@ -43,6 +43,62 @@ public partial class KDLevelsSelection : Singleton<KDLevelsSelection>
         isShowTrolleySelection = false;
         isShowIconAd = true;
         SetLevelsStatus();
+        ShowLevelAt(OpeningIndex());
+    }
+
+    /// <summary>
+    /// Where the list opens: at the level played last in this run while it is not done yet, else at the first
+    /// open level not yet done, else at the furthest open level.
+    /// </summary>
+    private int OpeningIndex()
+    {
+        if (Levels.Length == 0) return 0;
+        bool Open(int i) => Prefs.GetInt(LockKey(i), 0) == 1;
+        bool Done(int i) => Prefs.GetInt(StoredKeys.LevelCompleted(CurrentMode, Levels[i].Name), 0) == 1;
+        var last = LastPlayedLevel - 1;
+        if (last >= 0 && last < Levels.Length && Open(last) && !Done(last)) return last;
+        for (var i = 0; i < Levels.Length; i++)
+            if (Open(i) && !Done(i)) return i;
+        return MaxLevelUnlockedIndex;
+    }
+
+    /// <summary>Shows the card of level index <paramref name="index"/> (a page dot, the opening page).</summary>
+    public void ShowLevelAt(int index)
+    {
+        if (Levels.Length == 0) return;
+        foreach (var level in Levels) level.SetActive(false);
+        SelectedLevelIndex = Math.Clamp(index, 0, Levels.Length - 1);
+        ShowLevel();
+    }
+
+    /// <summary>A page dot was clicked.</summary>
+    public void OnPageDotClicked(int index)
+    {
+        MenuSound.Click();
+        ShowLevelAt(index);
+    }
+
+    // The desktop's ways to page: the arrow keys and the mouse wheel, while the list is open and nothing covers it.
+    protected override void Update()
+    {
+        if (KDLevelSelectionPanel is not { ActiveInHierarchy: true } || Levels.Length == 0) return;
+        var input = Engine.Input;
+        var step = 0;
+        if (input.WasPressed(Key.Right)) step++;
+        if (input.WasPressed(Key.Left)) step--;
+        if (input.Scroll < 0) step++;
+        else if (input.Scroll > 0) step--;
+        if (step == 0 || !ListUncovered()) return;
+        if (step > 0) OnRightArrowButtonClicked(); else OnLeftArrowButtonClicked();
+    }
+
+    /// <summary>Whether the card shown takes the pointer where it is (no pop-up or advert over it).</summary>
+    private bool ListUncovered()
+    {
+        var card = Levels[SelectedLevelIndex].GetComponent<UIRect>();
+        if (card == null) return true;
+        var hit = Engine.UI.HitTest(card.ScreenRect.Center);
+        return hit != null && hit.Transform.IsChildOf(KDLevelSelectionPanel!.Transform);
     }
 
     private string LockKey(int index) => StoredKeys.LevelLock(CurrentMode, Levels[index].Name);

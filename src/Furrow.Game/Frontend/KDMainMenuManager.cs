@@ -97,6 +97,10 @@ public partial class KDMainMenuManager : Singleton<KDMainMenuManager>
                     ads.ShowRewardedInterstitialAd();
                 }
                 RewardedInterPopup?.SetActive(false);
+                // The side rectangle came with the offer. A paid offer and a skip take it down; an advert closed
+                // early or none at all used to leave it up over the level list's card and the garages' arrows for
+                // the rest of the visit. The full-screen advert is drawn above it, so it can go now.
+                AdsManager.Instance.HideBanner_Admob(1);
                 yield break;
             }
             if (RewardedInterTimerText != null)

@@ -2,7 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
+using Furrow.Engine.Storage;
 using Furrow.Engine.UI;
+using Furrow.Game.State;
+using Furrow.Game.World;
 
 namespace Furrow.Game.Frontend;
 
@@ -133,4 +136,47 @@ public sealed class GarageView : Component
     }
 
     private static string Fraction(int i, int n) => (i + 1).ToString(CultureInfo.InvariantCulture) + " / " + n.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>
+/// The tractor parked in the main menu's yard: the player's current tractor in its chosen paint (the
+/// materials are the garage's shared ones) with its flag shown by the flag rule. It follows the garage's
+/// choices while the menu is open.
+/// </summary>
+public sealed class ParkedTractor : Component
+{
+    /// <summary>The models, index = tractor number, each named after its vehicle with "Parked" in front.</summary>
+    public GameObject[] Models = [];
+    private int _frames;
+    private int _skin = -1, _shown = -1;
+
+    protected override void Start() => Apply();
+
+    protected override void Update()
+    {
+        // The garage changes these seldom: a look four times a second is plenty.
+        if (++_frames % 15 == 0) Apply();
+    }
+
+    private void Apply()
+    {
+        if (Models.Length == 0) return;
+        var shown = VehicleChoice.Tractor(Engine.Prefs, Models.Length);
+        for (var i = 0; i < Models.Length; i++)
+        {
+            var model = Models[i];
+            if (model.ActiveSelf != (i == shown)) model.SetActive(i == shown);
+        }
+        var name = VehicleNames.Tractors[shown];
+        var skin = Prefs.GetInt(StoredKeys.CurrentSkin(name), 0);
+        if (skin != _skin || shown != _shown)
+        {
+            // The shared materials: the garage's model of this tractor wears the same paint.
+            KDChangeTextures.Paint(Content.Art.VehiclePaints.For(name).ToVehicleData(), skin, this);
+            (_skin, _shown) = (skin, shown);
+        }
+        var flag = Models[shown].FindChild("Flag");
+        var show = VehicleFlags.IsShown(name);
+        if (flag != null && flag.ActiveSelf != show) flag.SetActive(show);
+    }
 }

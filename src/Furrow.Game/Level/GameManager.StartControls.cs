@@ -49,7 +49,10 @@ public partial class GameManager
 
     public bool isStartFeulRefill;
     public int RefillCounter;
+    /// <summary>1 while the left indicator is on.</summary>
     public int indicatorCounter;
+    /// <summary>Whether the right indicator is on (its button switches it, as the left one's does).</summary>
+    public bool isRightIndicatorOn;
 
     /// <summary>The level being played has the driving tutorial.</summary>
     private bool IsTutorialLevel => LevelCatalogue.Find(KDCurrentLevel)?.Start.Tutorial == true;
@@ -140,6 +143,9 @@ public partial class GameManager
         }
     }
 
+    /// <summary>Right indicator: each press switches it on or off (the tutorial asks only for the left one).</summary>
+    public void TurnOnRightIndicator() => isRightIndicatorOn = !isRightIndicatorOn;
+
     /// <summary>Cross button: closes the indicator controls; in the tutorial it ends the tutorial and starts the countdown.</summary>
     public void HideLightButton()
     {
@@ -213,3 +219,4 @@ public partial class GameManager
         if (b != null) b.Interactable = value;
     }
 }
+

@@ -187,6 +187,7 @@ public partial class GameManager : Singleton<GameManager>
         KDCurrentTrolley = VehicleChoice.Trolley(Engine.Prefs, KDTrolleies.Length);
 
         LevelServices.StartLevel(AnalyticsMode, KDCurrentLevel);
+        Frontend.KDLevelsSelection.LastPlayedLevel = KDCurrentLevel;
 
         SetTractorKinematic(false);
 

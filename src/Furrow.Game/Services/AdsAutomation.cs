@@ -11,6 +11,7 @@ namespace Furrow.Game.Services;
 /// with a message for the answer's error text.
 /// <list type="bullet">
 /// <item><c>{"cmd":"ads","fill":B,"latency":S}</c> — whether later loads find an advert, and their latency in seconds.</item>
+/// <item><c>{"cmd":"ads","interval":S}</c> — the least time between two interstitials, in seconds of real time.</item>
 /// <item><c>{"cmd":"ads","next":"complete"|"close-early"|"fail-show"}</c> — what the next shown advert does.</item>
 /// <item><c>{"cmd":"ads","state":true}</c> — banner slots, held adverts, failure counters, pending retries, every request.</item>
 /// <item><c>{"cmd":"analytics"}</c> — every event handed to the analytics service in this process.</item>
@@ -60,6 +61,13 @@ public static class AdsAutomation
             network.Settings.LatencySeconds = latency.GetValue<double>();
             did = true;
         }
+        if (args.TryGetPropertyValue("interval", out var interval) && interval != null)
+        {
+            if (interval.GetValueKind() != System.Text.Json.JsonValueKind.Number || !double.IsFinite(interval.GetValue<double>()) || interval.GetValue<double>() < 0)
+                throw new ArgumentException("\"interval\" must be a number of seconds, 0 or more");
+            network.Settings.InterstitialMinIntervalSeconds = interval.GetValue<double>();
+            did = true;
+        }
         if (args.TryGetPropertyValue("next", out var next) && next != null)
         {
             var text = next.GetValueKind() == System.Text.Json.JsonValueKind.String ? next.GetValue<string>() : null;
@@ -77,9 +85,10 @@ public static class AdsAutomation
             answer["state"] = State(network);
             did = true;
         }
-        if (!did) throw new ArgumentException("say \"fill\", \"latency\", \"next\" or \"state\": true");
+        if (!did) throw new ArgumentException("say \"fill\", \"latency\", \"interval\", \"next\" or \"state\": true");
         answer["fill"] = network.Settings.Fill;
         answer["latency"] = network.Settings.LatencySeconds;
+        answer["interval"] = network.Settings.InterstitialMinIntervalSeconds;
     }
 
     public static void Analytics(JsonObject args, JsonObject answer)

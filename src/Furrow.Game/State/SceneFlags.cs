@@ -28,6 +28,11 @@ namespace Furrow.Game.Frontend
 
         /// <summary>The chosen level needs a trolley: the tractor garage goes on to the trolley garage.</summary>
         public static bool isShowTrolleySelection { get => s_flagShowTrolleySelection.Value; set => s_flagShowTrolleySelection.Value = value; }
+
+        private static readonly EngineLocal<int> s_lastPlayedLevel = new(0);
+
+        /// <summary>The level played last in this run (0 before the first): the list opens there when it is not done yet.</summary>
+        public static int LastPlayedLevel { get => s_lastPlayedLevel.Value; set => s_lastPlayedLevel.Value = value; }
     }
 
     public partial class KDMainMenuManager

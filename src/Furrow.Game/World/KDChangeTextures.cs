@@ -44,15 +44,18 @@ public sealed class KDChangeTextures : Component
     /// material entry, as main texture and emission map. A number the vehicle has no texture for keeps
     /// the current paint of that material and is logged.
     /// </summary>
-    public void SelectCurrentTexture(int TextureNo)
+    public void SelectCurrentTexture(int TextureNo) => Paint(VehicleData1, TextureNo, this);
+
+    /// <summary>Puts paint <paramref name="TextureNo"/> on a vehicle's material entries (as <see cref="SelectCurrentTexture"/>).</summary>
+    public static void Paint(VehicleData[] entries, int TextureNo, Component owner)
     {
         var index = TextureNo == 0 ? 0 : TextureNo - 1;
-        foreach (var entry in VehicleData1)
+        foreach (var entry in entries)
         {
-            if (entry?.KDVehicleMaterial == null) { WorldLog.Missing(this, "VehicleData1 material", "paint"); continue; }
+            if (entry?.KDVehicleMaterial == null) { WorldLog.Missing(owner, "VehicleData1 material", "paint"); continue; }
             if (index < 0 || index >= entry.KDVehicleTexture.Length || entry.KDVehicleTexture[index] == null)
             {
-                Debug.LogWarning($"{GameObject.Name}: paint {TextureNo} has no texture for material '{entry.KDVehicleMaterial.Name}' ({entry.KDVehicleTexture.Length} paints); the current paint stays.");
+                Debug.LogWarning($"{owner.GameObject.Name}: paint {TextureNo} has no texture for material '{entry.KDVehicleMaterial.Name}' ({entry.KDVehicleTexture.Length} paints); the current paint stays.");
                 continue;
             }
             var tex = entry.KDVehicleTexture[index];

@@ -21,6 +21,25 @@ public sealed class DesktopSystemServicesTests
         "https:///no-host",
     ];
 
+    [Theory]
+    [InlineData("false", true)]           // the opener found no browser: it ends with an error code
+    [InlineData("true", false)]           // handed over
+    [InlineData("no-such-opener-here", true)] // no opener at all
+    public async Task An_address_no_program_could_open_is_reported_for_the_player(string opener, bool fails)
+    {
+        var sys = new DesktopSystemServices("com.furrow.game", _log.Add, opener: opener);
+        var handed = sys.OpenUrl("https://example.com/page");
+        await sys.WhenOpenersEnded();
+        Assert.Equal(fails, sys.TryTakeFailedOpen(out var url));
+        if (fails)
+        {
+            Assert.Equal("https://example.com/page", url);
+            Assert.Contains(_log, l => l.StartsWith("Could not open", StringComparison.Ordinal));
+        }
+        Assert.False(sys.TryTakeFailedOpen(out _)); // reported once
+        Assert.Equal(opener != "no-such-opener-here", handed);
+    }
+
     [Theory, MemberData(nameof(Refused))]
     public void OtherAddressesAreRefusedAndLogged(string url)
     {

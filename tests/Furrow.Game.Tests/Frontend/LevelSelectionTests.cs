@@ -156,4 +156,70 @@ public sealed class LevelSelectionTests
         PickLevelOne();
         Assert.False(holder.ActiveInHierarchy); // once per visit of the menu
     }
+
+    private static int Shown(KDLevelsSelection sel) => Array.FindIndex(sel.Levels, l => l.ActiveSelf);
+
+    [Theory]
+    // levels open, levels done, the level played last in this run (0: none) → the level the list opens at
+    [InlineData(4, 2, 0, 3)]    // the first open level not yet done
+    [InlineData(4, 4, 0, 4)]    // all open ones done: the furthest open
+    [InlineData(6, 3, 5, 5)]    // back from level 5 (not done): there
+    [InlineData(6, 5, 2, 6)]    // back from an old level already done: the first open one not done
+    [InlineData(1, 0, 0, 1)]    // the first run
+    public void The_level_list_opens_at_the_last_level_played_or_the_first_open_one_not_yet_done(int open, int done, int lastPlayed, int opensAt)
+    {
+        using var w = new MenuWorld(p =>
+        {
+            for (var l = 1; l <= open; l++) p.SetInt(StoredKeys.LevelLock(l), 1);
+            for (var l = 1; l <= done; l++) p.SetInt(StoredKeys.LevelCompleted(l), 1);
+        });
+        if (lastPlayed > 0) KDLevelsSelection.LastPlayedLevel = lastPlayed;
+        var sel = w.OpenMenu().Levels;
+        Assert.Equal(opensAt - 1, Shown(sel));
+        Assert.Single(sel.Levels, l => l.ActiveSelf);
+        Assert.Equal(opensAt - 1, sel.ShownLevelIndex);
+    }
+
+    [Fact]
+    public void The_arrow_keys_the_mouse_wheel_and_the_page_dots_page_the_list()
+    {
+        using var w = new MenuWorld(p => { for (var l = 1; l <= 3; l++) p.SetInt(StoredKeys.LevelLock(l), 1); });
+        var parts = w.OpenMenu();
+        var sel = parts.Levels;
+        w.Click(parts.Menu.KDMainMenuPanel!.FindChild("KDPlayButton")!);
+        w.WaitForAdverts();
+        Assert.Equal(0, Shown(sel)); // nothing done yet: level 1
+
+        void Key(Furrow.Engine.Key k)
+        {
+            w.Engine.Input.SetKey(k, true);
+            w.Engine.Step(1 / 60f);
+            w.Engine.Input.SetKey(k, false);
+            w.Engine.Step(1 / 60f);
+        }
+        Key(Furrow.Engine.Key.Right);
+        Key(Furrow.Engine.Key.Right);
+        Assert.Equal(2, Shown(sel));
+        Key(Furrow.Engine.Key.Left);
+        Assert.Equal(1, Shown(sel));
+
+        // One notch towards the player pages on, one away pages back.
+        w.Engine.Input.AddScroll(-1);
+        w.Engine.Step(1 / 60f);
+        Assert.Equal(2, Shown(sel));
+        w.Engine.Input.AddScroll(1);
+        w.Engine.Step(1 / 60f);
+        Assert.Equal(1, Shown(sel));
+
+        // A page dot shows its level.
+        w.Click(sel.KDLevelSelectionPanel!.Transform.FindDeep("Dot10")!.GameObject);
+        Assert.Equal(9, Shown(sel));
+
+        // Keys do nothing while another panel covers the list.
+        w.Click(sel.KDLevelSelectionPanel!.Transform.FindDeep("Dot2")!.GameObject);
+        w.Click(sel.Levels[1]);
+        Assert.False(sel.KDLevelSelectionPanel.ActiveSelf);
+        Key(Furrow.Engine.Key.Right);
+        Assert.Equal(1, Shown(sel));
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.UI;
 using Furrow.Game.Frontend;
+using Furrow.Game.Platform;
 using Furrow.Game.Services;
 using Furrow.Game.State;
 using Xunit;
@@ -79,6 +80,36 @@ public sealed class MenuLayoutTests
         for (var i = 0; i < 600 && !mayAppear.ActiveSelf; i++) w.Engine.Step(1 / 60f);
         Assert.Contains(BannersOnScreen(w), b => b.Slot == 1);
         AssertClearOfBanners(w, "advert may appear", mayAppear);
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, NextAdBehaviour.CloseEarly)]
+    [InlineData(1920, 1440, NextAdBehaviour.FailShow)]
+    [InlineData(2520, 1080, NextAdBehaviour.CloseEarly)]
+    public void A_welcome_back_offer_that_paid_nothing_takes_its_side_banner_with_it(float width, float height, NextAdBehaviour offer)
+    {
+        // A paid offer and a skip took the side rectangle down; an advert closed early, or none at all, left it
+        // up over the level list's card and arrows and the tractor garage's left arrow for the rest of the visit.
+        using var w = new MenuWorld(p => p.SetInt(StoredKeys.LevelLock(2), 1));
+        w.Network.Settings.InterstitialMinIntervalSeconds = 0;
+        w.Engine.UI.CanvasSize = new Vector2(width, height);
+        KDMainMenuManager.isFromGamePlay = true;
+        w.Network.SetNext(offer);
+        var parts = w.OpenMenu();
+        Assert.Contains(BannersOnScreen(w), b => b.Slot == 1);
+        w.Engine.RunSeconds(parts.Menu.RewardedInterTimeLeft + 1.5f);
+        w.WaitForAdverts();
+        Assert.False(parts.Menu.RewardedInterPopup!.ActiveInHierarchy);
+        Assert.Equal(0, w.Coins);
+        Assert.DoesNotContain(BannersOnScreen(w), b => b.Slot == 1);
+
+        parts.Menu.KDPlayButton();
+        w.WaitForAdverts();
+        AssertClearOfBanners(w, "level selection", parts.Levels.KDLevelSelectionPanel!);
+        parts.Levels.OnRightArrowButtonClicked();
+        parts.Levels.OnLevelButtonClick(2);
+        parts.Levels.cppopUpAd!.GameObject.SetActive(false);
+        AssertClearOfBanners(w, "tractor garage", parts.Tractors.KDTractorSelectionPanel!);
     }
 
     [Theory]

@@ -17,9 +17,12 @@ using Engine = Furrow.Engine.Engine;
 /// </summary>
 internal sealed class MenuWorld : IDisposable
 {
-    public MenuWorld(Action<IPrefsStore>? seed = null, bool fill = true)
+    /// <param name="seed">Writes stored keys before the first scene starts.</param>
+    /// <param name="fill">Whether the advert network has adverts to give.</param>
+    /// <param name="system">The system services (by default one that records addresses without opening them).</param>
+    public MenuWorld(Action<IPrefsStore>? seed = null, bool fill = true, Furrow.Engine.Systems.ISystemServices? system = null)
     {
-        Engine = new Engine(new EngineOptions { ThrowOnComponentError = true, RandomSeed = 1, Prefs = new MemoryPrefsStore() });
+        Engine = new Engine(new EngineOptions { ThrowOnComponentError = true, RandomSeed = 1, Prefs = new MemoryPrefsStore(), System = system });
         seed?.Invoke(Engine.Prefs);
         AdsPlatform.Settings = AdsSettings.Load(AdsSettings.DefaultPath);
         Network = new DesktopAdNetwork(new AdNetworkSettings { Fill = fill, LatencySeconds = 0.1, InitialiseSeconds = 0.05, RewardedSeconds = 1, InterstitialSeconds = 1 });

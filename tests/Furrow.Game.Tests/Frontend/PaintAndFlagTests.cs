@@ -1,8 +1,10 @@
+using Furrow.Engine;
 using Furrow.Engine.Rendering;
 using Furrow.Game.Content.Art;
 using Furrow.Game.Content.MainMenu;
 using Furrow.Game.Content.Models;
 using Furrow.Game.Frontend;
+using Furrow.Game.State;
 using Furrow.Game.World;
 using Xunit;
 
@@ -162,5 +164,43 @@ public sealed class PaintAndFlagTests
         w.Engine.Scenes.LoadSceneNow("PaintProbe");
         Assert.Same(paints.BodyTextures[2], paints.Body.MainTexture);
         Assert.Same(paints.BodyTextures[2], paints.Body.GetTexture(Material.EmissionMapProperty));
+    }
+
+    [Fact]
+    public void The_main_menu_s_tractor_is_the_chosen_one_in_its_chosen_paint_and_flag()
+    {
+        using var w = new MenuWorld(p =>
+        {
+            // Paint 3 and flag 2 for the first tractor; paint 2 for the third, which the player owns.
+            p.SetInt(StoredKeys.SkinLocked("Tractor01", 3), 1);
+            p.SetInt(StoredKeys.CurrentSkin("Tractor01"), 3);
+            p.SetInt(StoredKeys.FlagLocked("Tractor01", 2), 1);
+            p.SetInt(StoredKeys.FlagShow("Tractor01", 2), 1);
+            p.SetInt(StoredKeys.SelectedFlag, 2);
+            p.SetInt(StoredKeys.TractorUnlockKeys[2], 1);
+            p.SetInt(StoredKeys.SkinLocked("Tractor03", 2), 1);
+            p.SetInt(StoredKeys.CurrentSkin("Tractor03"), 2);
+        });
+        w.OpenMenu();
+        var parked = w.Find("KDGameMap/KDParkedTractor");
+        GameObject Shown() => Assert.Single(parked.Transform.Children.Select(c => c.GameObject), c => c.ActiveSelf);
+        Material Body(GameObject t) => t.FindChild("Body")!.GetComponent<MeshRenderer>()!.Material!;
+
+        // The garage opens at the first tractor (it stores that choice when the menu starts).
+        var first = Shown();
+        Assert.Equal("ParkedTractor01", first.Name);
+        Assert.Same(VehiclePaints.For("Tractor01").BodyTextures[2], Body(first).MainTexture);
+        Assert.True(first.FindChild("Flag")!.ActiveSelf);
+
+        // Choosing the third tractor in the garage parks it, in its own paint; taking a flag off takes it off.
+        w.Prefs.SetInt(StoredKeys.CurrentTractor, 2);
+        w.Engine.RunSeconds(0.5f);
+        var third = Shown();
+        Assert.Equal("ParkedTractor03", third.Name);
+        Assert.Same(VehiclePaints.For("Tractor03").BodyTextures[1], Body(third).MainTexture);
+        w.Prefs.SetInt(StoredKeys.CurrentTractor, 0);
+        w.Prefs.SetInt(StoredKeys.FlagShow("Tractor01", 2), 0);
+        w.Engine.RunSeconds(0.5f);
+        Assert.False(Shown().FindChild("Flag")!.ActiveSelf);
     }
 }

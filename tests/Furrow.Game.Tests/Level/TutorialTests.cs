@@ -77,4 +77,46 @@ public class TutorialTests
         Assert.True(gm.ControlsButton.ActiveSelf);
         Assert.True(gm.LeftIndicatorButton.GetComponent<Furrow.Engine.UI.Button>()!.Interactable);
     }
+
+    /// <summary>How often a lamp went on and off over two seconds, and whether it was ever lit.</summary>
+    private static (int Changes, bool EverOn) Watch(PlayFixture f, GameObject lamp)
+    {
+        var changes = 0;
+        var was = lamp.ActiveSelf;
+        var everOn = was;
+        for (var i = 0; i < 120; i++)
+        {
+            f.Frames(1);
+            if (lamp.ActiveSelf != was) { changes++; was = lamp.ActiveSelf; }
+            everOn |= was;
+        }
+        return (changes, everOn);
+    }
+
+    [Fact]
+    public void The_indicator_lamps_on_the_tractor_blink_while_their_buttons_are_on()
+    {
+        using var f = StartedEngine();
+        var gm = f.Gm;
+        var tractor = gm.CurrentTractorObject!;
+        var left = tractor.FindChild("Indicators/Left")!;
+        var right = tractor.FindChild("Indicators/Right")!;
+        gm.ShowLightButton();
+        Assert.Equal((0, false), Watch(f, left));
+
+        gm.TurnOnLeftIndicator();
+        var (changes, on) = Watch(f, left);
+        Assert.True(on && changes >= 3, $"the left lamp changed {changes} times in 2 s");
+        Assert.Equal((0, false), Watch(f, right));
+
+        gm.TurnOnLeftIndicator(); // off again
+        Assert.Equal((0, false), Watch(f, left));
+
+        // The right-hand button works too, and a paused game holds the lamps as they are.
+        gm.RightIndicatorButton.GetComponent<Furrow.Engine.UI.Button>()!.Click();
+        Assert.True(Watch(f, right).Changes >= 3);
+        Time.TimeScale = 0;
+        Assert.Equal(0, Watch(f, right).Changes);
+        Time.TimeScale = 1;
+    }
 }

@@ -20,7 +20,7 @@ public sealed class AdsAutomationTests
         using var w = new AdsTestWorld(e => e.Prefs.SetString("IsPrivacyPolicyAccepted", "No"));
         var ads = w.StartAds();
         ads.ShowBanner_Admob(1);
-        Ads("""{"cmd":"ads","fill":false,"latency":0.2}""");
+        Ads("""{"cmd":"ads","fill":false,"latency":0.2,"interval":0}""");
         ads.ShowRewardedVideoAd(); // shown: the next load after it fails
         w.Network.Showing!.Close();
         w.Run(0.5);
@@ -41,6 +41,7 @@ public sealed class AdsAutomationTests
         Assert.Equal("""{"npa":"1","rdp":"1"}""", last["extras"]!.ToJsonString());
         Assert.False((bool)last["configuration"]!["sameAppKeyEnabled"]!);
         Assert.Equal(0.2, w.Network.Settings.LatencySeconds);
+        Assert.Equal(0, w.Network.Settings.InterstitialMinIntervalSeconds);
     }
 
     [Theory]
@@ -87,6 +88,7 @@ public sealed class AdsAutomationTests
     [InlineData("""{"cmd":"ads"}""")]
     [InlineData("""{"cmd":"ads","fill":"yes"}""")]
     [InlineData("""{"cmd":"ads","latency":-1}""")]
+    [InlineData("""{"cmd":"ads","interval":-5}""")]
     [InlineData("""{"cmd":"ads","next":"skip"}""")]
     public void Bad_arguments_are_refused_with_a_message(string command)
     {

@@ -69,4 +69,27 @@ public sealed class MenuAdvertTests
     // The splash, the menu's loading screen and the shipped adverts (read at once from the game's own
     // content) all fit well within 20 s of frames.
     private static bool RunUntil(Engine engine, Func<bool> condition) => engine.StepUntil(condition, maxFrames: 20 * 60);
+
+    [Theory]
+    [InlineData("KDRateUsButton", Furrow.Game.Frontend.LinkNotice.NoBrowser)]
+    [InlineData("KDPrivacyPolicyButton", Furrow.Game.Frontend.LinkNotice.NoBrowser)]
+    [InlineData("KDMoreLevelsButton", Furrow.Game.Frontend.LinkNotice.NoMailProgram)]
+    public async Task A_link_button_says_so_on_screen_when_nothing_could_open_its_address(string button, string notice)
+    {
+        // An opener that finds no program, as xdg-open does on a desktop without a browser.
+        var system = new Furrow.Engine.Systems.DesktopSystemServices("com.furrow.test", opener: "false");
+        using var w = new Furrow.Game.Tests.Frontend.MenuWorld(system: system);
+        KDURLManager.Place(); // as the splash places it
+        var parts = w.OpenMenu();
+        var card = w.Find("KDMenuCanvas/KDLinkNotice/Card");
+        Assert.False(card.ActiveSelf);
+
+        w.Click(parts.Menu.KDMainMenuPanel!.FindChild(button)!);
+        await system.WhenOpenersEnded();
+        w.Engine.Step(1 / 60f);
+        Assert.True(card.ActiveSelf, "no notice");
+        Assert.Equal(notice, card.Transform.Find("Text")!.GameObject.GetComponent<Label>()!.Text);
+        w.Engine.RunSeconds(Furrow.Game.Frontend.LinkNotice.Seconds + 0.1f);
+        Assert.False(card.ActiveSelf);
+    }
 }

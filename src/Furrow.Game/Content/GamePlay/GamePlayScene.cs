@@ -189,6 +189,7 @@ public static class GamePlayScene
         w.StartEngine.GetComponent<Button>()!.OnClick += () => { Click(); gm.StartTractorEngine(); };
         w.Light.GetComponent<Button>()!.OnClick += () => { Click(); gm.ShowLightButton(); };
         w.LeftIndicator.GetComponent<Button>()!.OnClick += () => { Click(); gm.TurnOnLeftIndicator(); };
+        w.RightIndicator.GetComponent<Button>()!.OnClick += () => { Click(); gm.TurnOnRightIndicator(); };
         w.Cross.GetComponent<Button>()!.OnClick += () => { Click(); gm.HideLightButton(); };
         w.MoreTimeVideo.OnClick += () => { Click(); gm.KDShowVideoAdForTime(); };
         w.MoreTimeGiveUp.OnClick += () => { Click(); gm.KDSkipTime(); };

@@ -71,6 +71,7 @@ internal static class Vehicles
             p.KDFlag = flag;
         });
         new GameObject("EngineSound", t.Transform).AddComponent<TractorEngineSound>();
+        t.AddComponent<Level.IndicatorLamps>(l => { l.Left = t.FindChild("Indicators/Left"); l.Right = t.FindChild("Indicators/Right"); });
         var view = new GameObject("EndView", t.Transform);
         view.Transform.LocalPosition = EndViewOffset;
         view.Transform.LocalRotation = MathUtil.LookRotation(new Vector3(0, 1.1f, 0) - EndViewOffset, Vector3.UnitY);

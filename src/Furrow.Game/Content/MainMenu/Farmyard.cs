@@ -1,4 +1,5 @@
 using System.Numerics;
+using Furrow.Game.State;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
 using Furrow.Game.Content.Art;
@@ -56,10 +57,19 @@ public static class Farmyard
         Field(root, new Vector3(36, 0.02f, 40), 44, 36);
         Hills(root);
 
-        var parked = VehicleModels.BuildTractor(0, root);
-        parked.Name = "KDParkedTractor";
+        // The player's tractor, parked in the yard: every model is here, in its shared paint, and the chosen one shows.
+        var parked = new GameObject("KDParkedTractor", root);
         parked.Transform.LocalPosition = new Vector3(-4.2f, 0, 3.5f);
         parked.Transform.LocalRotation = MathUtil.Yaw(-35);
+        var models = new GameObject[VehicleNames.TractorCount];
+        for (var i = 0; i < models.Length; i++)
+        {
+            var paint = Art.VehiclePaints.For(VehicleNames.Tractors[i]);
+            models[i] = VehicleModels.BuildTractor(i, parked.Transform, paint.Body, paint.Trim);
+            models[i].Name = "Parked" + VehicleNames.Tractors[i];
+            models[i].SetActive(false);
+        }
+        parked.AddComponent<Frontend.ParkedTractor>(p => p.Models = models);
         return turntable;
     }
 

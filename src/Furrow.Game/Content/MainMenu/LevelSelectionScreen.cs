@@ -44,7 +44,13 @@ internal static class LevelSelectionScreen
         var dots = new Image[levels.Length];
         for (var i = 0; i < dots.Length; i++)
         {
-            var d = Ui.Image(strip.Transform, "Dot" + (i + 1), Anchor.Left, new Vector2(56 + i * 36.5f, 18), new Vector2(18), Muted, 15);
+            // Each dot is a page button: a hit area wider than the dot, so it is easy to click.
+            var index = i;
+            var hit = Ui.Button(strip.Transform, "Dot" + (i + 1), "", Anchor.Left, new Vector2(56 + i * 36.5f - 9, 18), new Vector2(36, 60), Color.Clear, () => m.Levels.OnPageDotClicked(index));
+            var area = hit.GetComponent<Image>()!;
+            area.OutlineWidth = 0; // not drawn: only the dot shows
+            area.Shadow = false;
+            var d = Ui.Image(hit.Transform, "Pip", Anchor.Center, Vector2.Zero, new Vector2(18), Muted, 15);
             d.RaycastTarget = false;
             var r = d.GetComponent<UIRect>()!;
             r.Pivot = new Vector2(0.5f, 0.5f);

@@ -94,6 +94,7 @@ public static class MainMenuScene
         var exitManager = ExitPanelUi.Build(c);
         exitButton.OnClick += exitManager.KDShowExitPannel;
         var loading = LoadingScreen.Build(c);
+        LinkNoticeScreen.Build(c);
         // Above every menu screen, opened by the level list when an advert is ready.
         m.Levels.cppopUpAd = CrossPromotionUi.BuildPopUpAd(waitForCountDown: true);
 

@@ -40,9 +40,10 @@ public sealed record TrolleyDesign(
 /// Low-poly tractor and trolley models built from shapes, shared by the garage and the gameplay scene.
 /// A model is visual only; the gameplay scene adds the physics and vehicle components.
 /// <para>Children of a tractor: "Body" and "Trim" (paintable renderers), "Chassis" (fixed parts),
-/// "Wheels/WheelFL|WheelFR|WheelRL|WheelRR" (each turns about its own X axis), "Lights" (headlamp glow and the
-/// pool of light they throw ahead, hidden until the engine starts), "Driver" (the driver on the seat), "Flag"
-/// (hidden until a flag is chosen), "Hitch" (tow point), "ExhaustTip".</para>
+/// "Wheels/WheelFL|WheelFR|WheelRL|WheelRR" (each turns about its own X axis; the running face of each tyre is
+/// its child "Tread"), "Lights" (headlamp glow and the pool of light they throw ahead, hidden until the engine
+/// starts), "Indicators/Left|Right" (amber lamps, hidden), "Driver" (the driver on the seat), "Flag" (hidden until
+/// a flag is chosen), "Hitch" (tow point), "ExhaustTip".</para>
 /// <para>Children of a trolley: "Body", "Trim", "Chassis", "Wheels/…", "Lights" (tail lamps), "Flag",
 /// "KDTrolleyAttachPoint" (the hitch marker over the drawbar), "Hitch" (the drawbar eye), "SupportLeg",
 /// "Cargo" (deck top, where loads are placed).</para>
@@ -78,6 +79,7 @@ public static class VehicleModels
     internal static readonly Color Glass = Color.Hex("#9FD3EAB0");
     internal static readonly Color Lamp = Color.Hex("#FFF4C2");
     internal static readonly Color TailLamp = Color.Hex("#D8261C");
+    internal static readonly Color Indicator = Color.Hex("#FFA21F");
     internal static readonly Color Seat = Color.Hex("#2A2A2A");
     internal static readonly Color Sidewall = Color.Hex("#262628");
     /// <summary>The driver's shirt, on the seat and in the cut-scenes that walk him out to the tractor.</summary>
@@ -256,6 +258,19 @@ public static class VehicleModels
         Renderer(lights, "Beam", new Mesh(d.Name + " beam").Sheet(LightPool(bonnetFront + 0.3f), Color.White),
             new Material(d.Name + " beam", Color.White) { Emission = 1f });
         lights.SetActive(false);
+
+        // Indicator lamps, lit in turn while an indicator is on: a front corner of the bonnet and the back of the mudguard.
+        var indicators = new GameObject("Indicators", root.Transform);
+        var rearAngle = -3 * 0.36f;
+        foreach (var (side, s) in new[] { ("Left", -1f), ("Right", 1f) })
+        {
+            var lamp = new Mesh(d.Name + " indicator " + side);
+            lamp.Box(new(s * 0.43f, bonnetTop - 0.07f, bonnetFront + 0.06f), new(0.11f, 0.08f, 0.05f), Indicator);
+            lamp.Box(new(s * (guardX + guardW / 2 - 0.09f), rr + guardR * MathF.Cos(rearAngle) + 0.08f, rearZ + guardR * MathF.Sin(rearAngle) - 0.04f), new(0.17f, 0.11f, 0.06f), Indicator);
+            var go = new GameObject(side, indicators.Transform);
+            Renderer(go, null, lamp, new Material(d.Name + " indicator", Color.White) { Emission = 1f });
+            go.SetActive(false);
+        }
 
         // The driver on the seat, hands on the wheel (the game shows him while the engine runs).
         var driver = new GameObject("Driver", root.Transform);
