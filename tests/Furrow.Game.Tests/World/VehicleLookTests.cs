@@ -3,16 +3,17 @@ namespace Furrow.Game.Tests.World;
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
+using Furrow.Game.Content.Models;
 using Furrow.Game.Level;
 using Furrow.Game.Tests.Level;
 using Xunit;
 
 public sealed class VehicleLookTests
 {
-    /// <summary>The corners and rims of a mesh's parts, placed by its renderer's transform and read in <paramref name="frame"/>'s space.</summary>
-    private static IEnumerable<Vector3> Outline(MeshRenderer r, Transform frame)
+    /// <summary>The corners and rims of a mesh's parts (those <paramref name="which"/> picks), placed by its renderer's transform and read in <paramref name="frame"/>'s space.</summary>
+    private static IEnumerable<Vector3> Outline(MeshRenderer r, Transform frame, Func<MeshPart, bool>? which = null)
     {
-        foreach (var p in r.Mesh!.Parts)
+        foreach (var p in r.Mesh!.Parts.Where(which ?? (_ => true)))
         {
             var unit = p.Shape switch
             {
@@ -61,6 +62,50 @@ public sealed class VehicleLookTests
                     Assert.True(pieces.Any(q => MathF.Abs(q.Box.Max.Y - p.Box.Min.Y) < 0.01f), $"{where}/{p.Name} floats at {p.Box.Min.Y - floor:0.00} m");
             }
         }
+    }
+
+    [Fact]
+    public void Every_tractor_s_driver_sits_inside_its_cab_below_the_roof_and_seen_through_the_glass()
+    {
+        using var engine = new Engine(new EngineOptions { ThrowOnComponentError = true, Prefs = new Furrow.Engine.Storage.MemoryPrefsStore() });
+        for (var i = 0; i < Furrow.Game.State.VehicleNames.TractorCount; i++)
+        {
+            var t = VehicleModels.BuildTractor(i, null);
+            var chassis = t.FindChild("Chassis")!.GetComponent<MeshRenderer>()!;
+            // The cab's windows: the glass panes of the chassis.
+            var glass = Bounds(Outline(chassis, t.Transform, p => p.Color == VehicleModels.Glass));
+            var driver = Bounds(Outline(t.FindChild("Driver")!.GetComponent<MeshRenderer>()!, t.Transform));
+            Assert.True(driver.Max.Y < glass.Max.Y, $"{t.Name}: the driver's cap at {driver.Max.Y:0.00} m, the windows' top at {glass.Max.Y:0.00} m");
+            Assert.True(driver.Max.Y - glass.Min.Y > 0.35f, $"{t.Name}: only {driver.Max.Y - glass.Min.Y:0.00} m of the driver shows above the sill");
+            Assert.True(driver.Min.X > glass.Min.X && driver.Max.X < glass.Max.X, $"{t.Name}: the driver is wider than the cab");
+        }
+    }
+
+    [Fact]
+    public void A_hitched_trolley_s_indicators_blink_in_step_with_the_tractor_s_and_the_others_stay_dark()
+    {
+        using var f = new PlayFixture(19); // the trolley starts hitched
+        var gm = f.Gm;
+        var tractor = gm.CurrentTractorObject!.FindChild("Indicators/Left")!;
+        var hitched = gm.KDTrolleies[gm.KDCurrentTrolley];
+        Assert.Same(hitched, gm.CurrentVehicle!.AttachedTrailer!.GameObject);
+        var trolley = hitched.FindChild("Indicators/Left")!;
+        var others = gm.KDTrolleies.Where(t => t != hitched).Select(t => t.FindChild("Indicators/Left")!).ToList();
+        gm.TurnOnLeftIndicator();
+        var changes = 0;
+        for (var i = 0; i < 120; i++)
+        {
+            var was = trolley.ActiveSelf;
+            f.Frames(1);
+            Assert.Equal(tractor.ActiveSelf, trolley.ActiveSelf);
+            Assert.False(hitched.FindChild("Indicators/Right")!.ActiveSelf);
+            Assert.All(others, o => Assert.False(o.ActiveSelf));
+            if (trolley.ActiveSelf != was) changes++;
+        }
+        Assert.True(changes >= 4, $"the trolley's left lamp changed {changes} times in 2 s");
+        gm.TurnOnLeftIndicator(); // off
+        f.Frames(2);
+        Assert.False(trolley.ActiveSelf);
     }
 
     [Theory]

@@ -162,6 +162,8 @@ internal static class Vehicles
         var sensorObject = new GameObject("HitchSensor", t.Transform);
         sensorObject.Transform.LocalPosition = eye.Transform.LocalPosition;
         var sensor = Volumes.Box(sensorObject, Vector3.Zero, new(0.6f, 0.6f, 0.6f), trigger: true);
+        if (t.FindChild("Indicators") != null)
+            t.AddComponent<Level.IndicatorLamps>(l => { l.Left = t.FindChild("Indicators/Left"); l.Right = t.FindChild("Indicators/Right"); l.FollowsTractor = true; });
         var leg = t.FindChild("SupportLeg");
         var lights = t.FindChild("Lights");
         return t.AddComponent<KDTrailer>(k =>

@@ -44,7 +44,8 @@ public sealed record TrolleyDesign(
 /// its child "Tread"), "Lights" (headlamp glow and the pool of light they throw ahead, hidden until the engine
 /// starts), "Indicators/Left|Right" (amber lamps, hidden), "Driver" (the driver on the seat), "Flag" (hidden until
 /// a flag is chosen), "Hitch" (tow point), "ExhaustTip".</para>
-/// <para>Children of a trolley: "Body", "Trim", "Chassis", "Wheels/…", "Lights" (tail lamps), "Flag",
+/// <para>Children of a trolley: "Body", "Trim", "Chassis", "Wheels/…", "Lights" (tail lamps), "Indicators/Left|Right"
+/// (amber lamps, hidden), "Flag",
 /// "KDTrolleyAttachPoint" (the hitch marker over the drawbar), "Hitch" (the drawbar eye), "SupportLeg",
 /// "Cargo" (deck top, where loads are placed).</para>
 /// </summary>
@@ -272,9 +273,9 @@ public static class VehicleModels
             go.SetActive(false);
         }
 
-        // The driver on the seat, hands on the wheel (the game shows him while the engine runs).
+        // The driver on the seat, hands on the wheel (the game hides him while a cut-scene walks him out to the tractor).
         var driver = new GameObject("Driver", root.Transform);
-        Renderer(driver, null, SeatedDriver(deck + 0.27f, cabZ - 0.2f, cabFront - 0.22f, deck + 0.55f), new Material(d.Name + " driver", Color.White));
+        Renderer(driver, null, SeatedDriver(deck + 0.27f, cabZ - 0.2f, cabFront - 0.22f, deck + 0.55f, top), new Material(d.Name + " driver", Color.White));
 
         BuildFlag(root.Transform, new(-0.55f, top + 0.1f, cabBack + 0.05f));
         new GameObject("Hitch", root.Transform).Transform.LocalPosition = new(0, HitchHeight, hitchZ);
@@ -399,6 +400,16 @@ public static class VehicleModels
         Renderer(lights, null, glow, new Material(objectName + " lamps", Color.White) { Emission = 1f });
         lights.SetActive(false);
 
+        // Indicator lamps over the amber lenses at the back, lit in turn with the tractor's.
+        var indicators = new GameObject("Indicators", root.Transform);
+        foreach (var (side, s) in new[] { ("Left", -1f), ("Right", 1f) })
+        {
+            var go = new GameObject(side, indicators.Transform);
+            Renderer(go, null, new Mesh(objectName + " indicator " + side).Box(new(s * (hw - 0.32f), deckY - 0.12f, -hl + 0.025f), new(0.12f, 0.12f, 0.05f), Indicator),
+                new Material(objectName + " indicator", Color.White) { Emission = 1f });
+            go.SetActive(false);
+        }
+
         BuildFlag(root.Transform, new(-hw + 0.1f, deckY + MathF.Max(d.SideHeight, 0.35f) + 0.1f, hl - 0.1f));
 
         var attach = new GameObject("KDTrolleyAttachPoint", root.Transform);
@@ -470,31 +481,38 @@ public static class VehicleModels
         return s;
     }
 
-    /// <summary>A driver sitting on a seat whose top is at <paramref name="seatTop"/>, reaching the wheel at (<paramref name="wheelZ"/>, <paramref name="wheelY"/>).</summary>
-    private static Mesh SeatedDriver(float seatTop, float seatZ, float wheelZ, float wheelY)
+    /// <summary>
+    /// A driver sitting on a seat whose top is at <paramref name="seatTop"/>, hands on the wheel at
+    /// (<paramref name="wheelZ"/>, <paramref name="wheelY"/>), his cap just under <paramref name="roof"/>: the cabs are
+    /// drawn smaller than life, so he is scaled to sit in his (about 1 m from the seat to the top of his cap at full size).
+    /// </summary>
+    private static Mesh SeatedDriver(float seatTop, float seatZ, float wheelZ, float wheelY, float roof)
     {
         var m = new Mesh("driver");
+        var scale = Math.Clamp((roof - 0.1f - seatTop) / 1.0f, 0.5f, 1f);
+        var origin = new Vector3(0, seatTop, seatZ);
+        var k = new MeshKit(m, origin, 0, scale);
         var shirt = DriverShirt; var denim = Color.Hex("#3B5B8C"); var skin = Color.Hex("#E2B48C"); var cap = Color.Hex("#C8302A");
         foreach (var x in new[] { -0.11f, 0.11f })
         {
-            m.Box(new(x, seatTop + 0.07f, seatZ + 0.16f), new(0.15f, 0.14f, 0.44f), denim);                 // thigh
-            m.Box(new(x, seatTop - 0.16f, seatZ + 0.38f), new(0.13f, 0.42f, 0.13f), denim);                 // shin
-            m.Box(new(x, seatTop - 0.36f, seatZ + 0.44f), new(0.13f, 0.07f, 0.22f), Color.Hex("#3A2E26"));  // boot
+            k.Box(new(x, 0.07f, 0.16f), new(0.15f, 0.14f, 0.44f), denim);                 // thigh
+            k.Box(new(x, -0.16f, 0.38f), new(0.13f, 0.42f, 0.13f), denim);                 // shin
+            k.Box(new(x, -0.36f, 0.44f), new(0.13f, 0.07f, 0.22f), Color.Hex("#3A2E26"));  // boot
         }
-        m.Box(new(0, seatTop + 0.36f, seatZ - 0.04f), new(0.42f, 0.56f, 0.24f), shirt);
-        m.Box(new(0, seatTop + 0.34f, seatZ + 0.09f), new(0.3f, 0.44f, 0.02f), denim);                      // bib of the overalls
-        var shoulderY = seatTop + 0.58f;
+        k.Box(new(0, 0.36f, -0.04f), new(0.42f, 0.56f, 0.24f), shirt);
+        k.Box(new(0, 0.34f, 0.09f), new(0.3f, 0.44f, 0.02f), denim);                      // bib of the overalls
         foreach (var x in new[] { -0.25f, 0.25f })
         {
-            var hand = new Vector3(x * 0.6f, wheelY + 0.02f, wheelZ - 0.02f);
-            var shoulder = new Vector3(x, shoulderY, seatZ);
+            // The hands are where the wheel is, whatever his size: the arm reaches from the shoulder to them.
+            var hand = (new Vector3(x * 0.6f, wheelY + 0.02f, wheelZ - 0.02f) - origin) / scale;
+            var shoulder = new Vector3(x, 0.58f, 0);
             var arm = hand - shoulder;
-            m.Box((hand + shoulder) / 2, new(0.1f, 0.1f, arm.Length()), Quaternion.CreateFromYawPitchRoll(MathF.Atan2(arm.X, arm.Z), -MathF.Asin(arm.Y / arm.Length()), 0), shirt);
-            m.Box(hand, new(0.09f, 0.09f, 0.09f), skin);
+            k.Box((hand + shoulder) / 2, new(0.1f, 0.1f, arm.Length()), Quaternion.CreateFromYawPitchRoll(MathF.Atan2(arm.X, arm.Z), -MathF.Asin(arm.Y / arm.Length()), 0), shirt);
+            k.Box(hand, new(0.09f, 0.09f, 0.09f), skin);
         }
-        m.Box(new(0, seatTop + 0.8f, seatZ), new(0.24f, 0.26f, 0.24f), skin);
-        m.Box(new(0, seatTop + 0.96f, seatZ + 0.02f), new(0.27f, 0.08f, 0.28f), cap);
-        m.Box(new(0, seatTop + 0.93f, seatZ + 0.19f), new(0.25f, 0.03f, 0.12f), cap);
+        k.Box(new(0, 0.8f, 0), new(0.24f, 0.26f, 0.24f), skin);
+        k.Box(new(0, 0.96f, 0.02f), new(0.27f, 0.08f, 0.28f), cap);
+        k.Box(new(0, 0.93f, 0.19f), new(0.25f, 0.03f, 0.12f), cap);
         return m;
     }
 
