@@ -97,6 +97,13 @@ public sealed class SightLines
     /// </summary>
     public float? FirstHit(Vector3 from, Vector3 to) => Find(from, to, out _);
 
+    /// <summary>
+    /// Like <see cref="FirstHit"/>, but posts and rails count all along the line, not only close to the lens: for a
+    /// view that holds still on its subject (the end of a level), where a pillar standing across the tractor is
+    /// plain to see.
+    /// </summary>
+    public float? FirstHitWithPosts(Vector3 from, Vector3 to) => Find(from, to, out _, thinEverywhere: true);
+
     /// <summary>What <see cref="FirstHit"/> ran into, in words (its shape, centre and size), for messages; null when clear.</summary>
     public string? Describe(Vector3 from, Vector3 to)
     {
@@ -107,14 +114,14 @@ public sealed class SightLines
         return FormattableString.Invariant($"a {_solids[index].Kind.ToString().ToLowerInvariant()} of {size.X:0.0}×{size.Y:0.0}×{size.Z:0.0} m at {centre:0.0}, {t * Vector3.Distance(from, to):0.0} m from the lens");
     }
 
-    private float? Find(Vector3 from, Vector3 to, out int found)
+    private float? Find(Vector3 from, Vector3 to, out int found, bool thinEverywhere = false)
     {
         found = -1;
         Refresh();
         if (_solids.Count == 0) return null;
         var length = Vector3.Distance(from, to);
         if (length < 1e-4f) return null;
-        var nearFraction = MathF.Min(1f, NearLens / length);
+        var nearFraction = thinEverywhere ? 1f : MathF.Min(1f, NearLens / length);
 
         _query++;
         float? best = null;

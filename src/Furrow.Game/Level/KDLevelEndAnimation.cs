@@ -11,7 +11,8 @@ namespace Furrow.Game.Level;
 ///
 /// The viewpoint is the tractor's designed one when the flight there is clear; a finish arch, a wall or a
 /// building beside the tractor would otherwise fill the picture, so the first clear one of a few others
-/// round the tractor (the mirror image, the sides, behind and above) is taken instead, for this flight.
+/// round the tractor (the mirror image, the sides, behind and above) is taken instead, for this flight. The view
+/// it rests in must also see the tractor's whole body past any post or pillar.
 /// </summary>
 public class KDLevelEndAnimation : Component
 {
@@ -72,14 +73,18 @@ public class KDLevelEndAnimation : Component
             new(0, d.Y + 6f, -d.Z * 1.2f),
         ];
         MovedOffDesign = false;
-        foreach (var local in places)
-        {
-            var end = tractor.TransformPoint(local);
-            if (!FlightIsClear(sight, start, end, seen)) continue;
-            MovedOffDesign = local != d;
-            Place(view, tractor, local, design.Rotation, local == d);
-            return;
-        }
+        // Best, a clear glide to a clear resting view; else (a flight that starts under a roof, as at the fuel stop)
+        // at least the resting view, which the player watches for five seconds.
+        foreach (var wholeFlight in new[] { true, false })
+            foreach (var local in places)
+            {
+                var end = tractor.TransformPoint(local);
+                var clear = wholeFlight ? FlightIsClear(sight, start, end, seen) : sight.IsViewClear(end, seen);
+                if (!clear || !BodyInSight(sight, end, tractor)) continue;
+                MovedOffDesign = local != d;
+                Place(view, tractor, local, design.Rotation, local == d);
+                return;
+            }
         // Nowhere clear: keep the designed view.
         Place(view, tractor, d, design.Rotation, true);
     }
@@ -88,6 +93,22 @@ public class KDLevelEndAnimation : Component
     {
         view.LocalPosition = local;
         view.LocalRotation = isDesign ? designed : MathUtil.LookRotation(new Vector3(0, 1.1f, 0) - local, Vector3.UnitY);
+    }
+
+    // Points of a tractor's body (across, up, along; m from its origin): its sides, cab and bonnet.
+    private static readonly Vector3[] Body =
+        [.. from x in new[] { -0.9f, 0, 0.9f } from y in new[] { 0.8f, 1.6f } from z in new[] { -1.8f, -0.9f, 0, 0.9f, 1.8f } select new Vector3(x, y, z)];
+
+    /// <summary>
+    /// Where the glide ends the view holds still on the tractor through the fireworks, so a post or pillar standing
+    /// across its body there is plain to see, however far from the lens (the fuel stop's canopy pillar cut through
+    /// the tractor in level 9, the finish arch's post through its bonnet in level 16).
+    /// </summary>
+    private static bool BodyInSight(SightLines sight, Vector3 end, Transform tractor)
+    {
+        foreach (var p in Body)
+            if (sight.FirstHitWithPosts(end, tractor.TransformPoint(p)) != null) return false;
+        return true;
     }
 
     /// <summary>The glide is a straight line: each point of it must see the tractor with nothing close in front.</summary>

@@ -51,6 +51,9 @@ public sealed class SightLinesTests : IDisposable
         Scenery("Post", new Vector3(0, 0, 0), 0, Box(new Vector3(0, 2, 0), new Vector3(0.3f, 4, 0.3f)));
         Assert.True(sight.IsClear(new Vector3(0, 1, -10), new Vector3(0, 1, 2)));  // 10 m away from the lens: a post hides little
         Assert.False(sight.IsClear(new Vector3(0, 1, -1.5f), new Vector3(0, 1, 10))); // right in front of it: it fills the view
+        // For a view that holds still on its subject the post counts wherever it stands, but only on the line.
+        Assert.NotNull(sight.FirstHitWithPosts(new Vector3(0, 1, -10), new Vector3(0, 1, 2)));
+        Assert.Null(sight.FirstHitWithPosts(new Vector3(1, 1, -10), new Vector3(1, 1, 2)));
 
         Scenery("Shed", new Vector3(20, 0, 0), 0, Box(new Vector3(0, 2, 0), new Vector3(8, 4, 8)));
         Assert.Equal(0f, sight.FirstHit(new Vector3(20, 1, 0), new Vector3(20, 1, 20)));  // a lens in the shed sees its walls

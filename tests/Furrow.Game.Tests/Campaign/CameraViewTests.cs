@@ -59,7 +59,7 @@ public sealed class CameraViewTests(ITestOutputHelper output)
                 }
                 if (complete == null && GameManager.isLevelCompleted) { complete = frame; due.Add((frame + 60, "finish")); }
 
-                var (clear, where) = Look(engine, gm);
+                var (clear, where) = Look(engine, gm, still: due.Any(d => d.Frame == frame && d.Name == "finish"));
                 if (handover != null && complete == null && gm.KDFollowCamera.ActiveSelf)
                 {
                     frames++;
@@ -73,8 +73,15 @@ public sealed class CameraViewTests(ITestOutputHelper output)
         finally { engine.Dispose(); }
     }
 
-    /// <summary>Whether the active camera sees the tractor's cab with nothing in the way.</summary>
-    private static (bool Clear, string Where) Look(Engine.Engine engine, GameManager gm)
+    // Points of the tractor's body (across, up, along; m from its origin): the sides, the cab and the bonnet.
+    private static readonly Vector3[] Body =
+        [.. from x in new[] { -0.9f, 0, 0.9f } from y in new[] { 0.8f, 1.6f } from z in new[] { -1.8f, -0.9f, 0, 0.9f, 1.8f } select new Vector3(x, y, z)];
+
+    /// <summary>
+    /// Whether the active camera sees the tractor's cab with nothing in the way. A view that holds still on the
+    /// tractor (the end of the level) sees its whole body: no post or pillar, however far from the lens, stands across it.
+    /// </summary>
+    private static (bool Clear, string Where) Look(Engine.Engine engine, GameManager gm, bool still = false)
     {
         var camera = engine.Render.ActiveCamera(engine);
         var tractor = gm.CurrentTractorObject;
@@ -86,8 +93,11 @@ public sealed class CameraViewTests(ITestOutputHelper output)
         // And the lens looks at it: the tractor is well inside the picture.
         var off = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(cab - eye), camera.Transform.Forward), -1f, 1f)) * 180 / MathF.PI;
         var inView = off < camera.FieldOfView * 0.4f;
-        var why = hit != null ? ", blocked by " + engine.SightLines.Describe(eye, cab) : !clear ? ", something fills the view beside the lens" : inView ? "" : FormattableString.Invariant($", the tractor is {off:0}° off the middle of the picture");
-        clear &= inView;
+        var hidden = still ? Body.Count(p => engine.SightLines.FirstHitWithPosts(eye, tractor.Transform.TransformPoint(p)) != null) : 0;
+        var why = hit != null ? ", blocked by " + engine.SightLines.Describe(eye, cab) : !clear ? ", something fills the view beside the lens"
+            : hidden > 0 ? $", a post stands across the tractor ({hidden} of {Body.Length} points of its body hidden)"
+            : inView ? "" : FormattableString.Invariant($", the tractor is {off:0}° off the middle of the picture");
+        clear &= inView && hidden == 0;
         return (clear, FormattableString.Invariant($"{camera.GameObject.Path} at {eye:0.0} to {cab:0.0}{why}"));
     }
 
