@@ -37,9 +37,10 @@ public class MeshGeometryTests
         var turned = Quaternion.CreateFromYawPitchRoll(0.7f, 0.3f, -0.4f);
         foreach (var (size, rotation) in new[] { (Vector3.One, Quaternion.Identity), (new Vector3(3, 0.5f, 1.5f), turned) })
         {
+            var part = Part(shape, center, size, rotation);
             var g = new MeshGeometry();
-            g.AddPart(Part(shape, center, size, rotation));
-            Assert.Equal(MeshGeometry.VerticesOf(shape), g.VertexCount);
+            g.AddPart(part);
+            Assert.Equal(MeshGeometry.VerticesOf(part), g.VertexCount);
             if (shape == Shape.Plane)
             {
                 // A plane is one-sided: it faces its local up.
@@ -109,6 +110,32 @@ public class MeshGeometryTests
     }
 
     [Fact]
+    public void Merging_carries_detail_weights_and_sway_only_once_a_part_has_them_and_then_for_every_vertex()
+    {
+        var plain = MeshGeometry.Build(new Mesh().Box(Vector3.Zero, Vector3.One, EColor.White));
+        var weights = new Vector4(0, 1, 0, 0);
+        var detailed = MeshGeometry.Build(new Mesh().Add(new MeshPart(Shape.Box, Vector3.Zero, Vector3.One, EColor.White) { Detail = weights, Sway = 0.1f }));
+        var merged = new MeshGeometry();
+        merged.AppendTransformed(plain, Matrix4x4.Identity);
+        Assert.False(merged.HasDetail);
+        Assert.False(merged.HasSway);
+        merged.AppendTransformed(detailed, Matrix4x4.Identity);
+        merged.AppendTransformed(plain, Matrix4x4.Identity);
+        Assert.True(merged.HasDetail && merged.HasSway);
+        Assert.Equal(merged.VertexCount, merged.Details.Count);
+        Assert.Equal(merged.VertexCount, merged.Sways.Count);
+        var box = plain.VertexCount;
+        Assert.Equal(Vector4.Zero, merged.Details[0]);
+        Assert.Equal(weights, merged.Details[box]);
+        Assert.Equal(0.1f, merged.Sways[box]);
+        Assert.Equal(0f, merged.Sways[^1]);
+        // Cut into cells, each cell keeps what its parts carry.
+        var cells = new List<(MeshGeometry Near, MeshGeometry Coarse)>();
+        MeshGeometry.SplitByCell(merged, merged, 32, cells);
+        Assert.All(cells, cell => Assert.Equal(cell.Near.VertexCount, cell.Near.Details.Count));
+    }
+
+    [Fact]
     public void Merging_through_a_mirroring_placement_keeps_faces_outward()
     {
         var box = MeshGeometry.Build(new Mesh().Box(Vector3.Zero, new Vector3(1, 2, 3), EColor.White));
@@ -150,6 +177,66 @@ public class MeshGeometryTests
 
         Assert.Single(GpuMesh.Split(MeshGeometry.Build(new Mesh().Box(Vector3.Zero, Vector3.One, EColor.White))));
         Assert.Empty(GpuMesh.Split(MeshGeometry.Build(new Mesh())));
+    }
+
+    [Theory]
+    [InlineData(Shape.Cylinder, 0.6f)]   // a wheel
+    [InlineData(Shape.Cylinder, 0.05f)]  // a thin post
+    [InlineData(Shape.Cone, 0.16f)]      // a tuft of grass
+    [InlineData(Shape.Sphere, 1.3f)]     // a tree's crown
+    [InlineData(Shape.Sphere, 0.1f)]     // a knob
+    public void The_coarse_version_has_the_same_parts_with_fewer_triangles(Shape shape, float radius)
+    {
+        var mesh = new Mesh().Add(new MeshPart(shape, new Vector3(1, 2, 3), new Vector3(radius * 2, 1, radius * 2), EColor.Red)).Box(Vector3.Zero, Vector3.One, EColor.White);
+        var near = MeshGeometry.Build(mesh);
+        var coarse = MeshGeometry.Build(mesh, coarse: true);
+        Assert.Equal(near.PartStarts.Count, coarse.PartStarts.Count);
+        Assert.True(coarse.TriangleCount < near.TriangleCount, $"coarse {coarse.TriangleCount} triangles, near {near.TriangleCount}");
+        // Still the same solid: faces outward and the same extent within a few per cent of its size.
+        var round = new MeshGeometry(); round.AddPart(mesh.Parts[0], coarse: true);
+        AssertOutward(round, new Vector3(1, 2, 3));
+        var (nmin, nmax) = Extent(near); var (cmin, cmax) = Extent(coarse);
+        AssertNear(nmin, cmin, radius * 0.3f + 1e-3f);
+        AssertNear(nmax, cmax, radius * 0.3f + 1e-3f);
+        // A box has nothing to spare.
+        var box = new MeshGeometry(); box.AddPart(mesh.Parts[1], coarse: true);
+        Assert.Equal(12, box.TriangleCount);
+    }
+
+    [Fact]
+    public void Small_round_parts_get_fewer_sides_than_big_ones()
+    {
+        Assert.Equal(MeshGeometry.CylinderSegments, MeshGeometry.RoundSegments(0.6f, coarse: false));
+        Assert.True(MeshGeometry.RoundSegments(0.08f, coarse: false) < MeshGeometry.RoundSegments(0.3f, coarse: false));
+        Assert.True(MeshGeometry.RoundSegments(0.08f, coarse: true) >= 4, "a round part keeps at least four sides");
+        var (bigRings, bigSegs) = MeshGeometry.SphereDivisions(1f, coarse: false);
+        var (smallRings, smallSegs) = MeshGeometry.SphereDivisions(0.1f, coarse: false);
+        Assert.True(smallRings * smallSegs < bigRings * bigSegs);
+    }
+
+    [Fact]
+    public void Near_and_coarse_pieces_of_a_cell_hold_the_same_parts()
+    {
+        // Cones either side of a cell border (x = 32): the coarse cone's extent differs a little from the near
+        // one's, but it must go to the same cell so that the two pieces of a cell show the same things.
+        var mesh = new Mesh();
+        foreach (var x in new[] { 5f, 31.99f, 32.01f, 40f, 70f }) mesh.Cone(new Vector3(x, 0, 3), 0.3f, 1, EColor.White);
+        var near = MeshGeometry.Build(mesh);
+        var coarse = MeshGeometry.Build(mesh, coarse: true);
+        Assert.False(MeshGeometry.InOneCell(near, 32));
+        var cells = new List<(MeshGeometry Near, MeshGeometry Coarse)>();
+        MeshGeometry.SplitByCell(near, coarse, 32, cells);
+        Assert.Equal(new[] { 2, 2, 1 }, cells.Select(c => c.Near.PartStarts.Count));
+        foreach (var (n, c) in cells)
+        {
+            Assert.Equal(n.PartStarts.Count, c.PartStarts.Count);
+            Assert.True(c.TriangleCount < n.TriangleCount);
+            var (nmin, nmax) = Extent(n); var (cmin, cmax) = Extent(c);
+            AssertNear((nmin + nmax) / 2, (cmin + cmax) / 2, 0.1f);
+            for (var i = 0; i < c.Indices.Count; i++) Assert.InRange(c.Indices[i], 0, c.VertexCount - 1);
+        }
+        Assert.True(MeshGeometry.InOneCell(MeshGeometry.Build(new Mesh().Cone(new Vector3(1, 0, 1), 0.3f, 1, EColor.White).Box(new Vector3(30, 0, 30), Vector3.One, EColor.White)), 32));
+        Assert.Throws<ArgumentException>(() => MeshGeometry.SplitByCell(near, MeshGeometry.Build(new Mesh().Box(Vector3.Zero, Vector3.One, EColor.White)), 32, cells));
     }
 
     private static (Vector3 Min, Vector3 Max) Extent(MeshGeometry g)

@@ -28,6 +28,22 @@ public sealed class SceneDrawingRulesTests : IDisposable
         Assert.Equal(seen, f.Sees(new Vector3(x, y, z), radius));
     }
 
+    [Theory]
+    [InlineData(10, 1, 25, false)]     // near
+    [InlineData(40, 1, 25, true)]      // wholly beyond the detail distance
+    [InlineData(40, 20, 25, false)]    // a big cell whose near side is still close
+    [InlineData(25.5f, 0.5f, 25, false)] // touching the limit
+    [InlineData(5, 1, 0, true)]        // a detail distance of 0 draws everything coarse
+    public void The_coarse_version_is_drawn_only_where_all_of_a_thing_is_beyond_the_detail_distance(float distance, float radius, float detail, bool far)
+        => Assert.Equal(far, DrawItem.IsFar(distance, radius, detail));
+
+    [Fact]
+    public void Each_quality_level_draws_detail_nearer_the_lower_it_is()
+    {
+        var levels = RenderQuality.Standard;
+        for (var i = 1; i < levels.Count; i++) Assert.True(levels[i].DetailDistance > levels[i - 1].DetailDistance);
+    }
+
     [Fact]
     public void Drawing_frame_mirrors_x_so_right_stays_right()
     {

@@ -178,6 +178,16 @@ public sealed class WindowSmokeTests : IClassFixture<VirtualDisplay>, IDisposabl
     }
 
     [WindowFact]
+    public void A_steady_frame_allocates_nothing_in_the_window_also_while_merged_scenery_is_rebuilt()
+    {
+        // Tiles repainted one a frame (a merged group rebuilt every frame), a tractor, dust,
+        // a see-through pane and a panel: after two seconds' worth of frames nothing more is allocated.
+        var (text, _) = RunProbe("steady", "--scene", "painting", "--frames", "180");
+        Assert.True(Stat(text, "steady_rebuilds") >= 20, "the repainted tiles were not rebuilt while allocations were counted");
+        Assert.Equal(0, Stat(text, "steady_window_bytes"));
+    }
+
+    [WindowFact]
     public void Fullscreen_fills_the_screen_and_the_interface_is_laid_out_again()
     {
         // Starts as a 960 × 540 window on the 1280 × 720 virtual screen, then goes fullscreen.

@@ -94,18 +94,33 @@ public static class RenderProbe
         using var window = new RaylibWindow(o.Width, o.Height, "Furrow", 0, o.Audio) { FinishEachPart = o.FinishParts };
         var times = new List<double>();
         double collect = 0, shadow = 0, main = 0, step = 0, present = 0, ui = 0, swap = 0;
+        // Managed bytes the window allocated (input and drawing, not the engine step) once the scene has had
+        // two seconds' worth of frames to settle: uploads and merges are done by then, so a steady frame shows 0.
+        const int steadyFrom = 120;
+        long windowBytes = 0;
+        var steadyRebuilds = 0;
+        using var types = Environment.GetEnvironmentVariable("FURROW_PROBE_ALLOC_TYPES") == "1" ? new AllocationTypes() : null;
         var last = window.Now;
         for (var f = 0; f < o.Frames && !window.CloseRequested; f++)
         {
             var start = Stopwatch.GetTimestamp();
+            var a0 = GC.GetAllocatedBytesForCurrentThread();
             window.PollInput(engine);
+            var a1 = GC.GetAllocatedBytesForCurrentThread();
             if (o.Hold is { } held) engine.Input.SetKey(held, true); // a key held down all along (drive)
             var now = window.Now;
             var beforeStep = Stopwatch.GetTimestamp();
             engine.Step((float)Math.Min(0.1, now - last));
             last = now;
             var beforeRender = Stopwatch.GetTimestamp();
+            var a2 = GC.GetAllocatedBytesForCurrentThread();
             window.Render(engine);
+            if (f >= steadyFrom)
+            {
+                windowBytes += a1 - a0 + GC.GetAllocatedBytesForCurrentThread() - a2;
+                steadyRebuilds += window.LastSceneStats.StaticRebuilds;
+            }
+            if (types != null) types.Counting = f >= steadyFrom;
             if (f == 2 && o.Fullscreen) window.ToggleFullscreen();
             if (f < 10) continue;
             times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
@@ -129,7 +144,9 @@ public static class RenderProbe
             $"renderers={s.Renderers} static={s.StaticRenderers} chunks={s.StaticChunks} draws={s.DrawCalls} culled={s.Culled} particles={s.Particles} widgets={window.LastWidgetCount} " +
             $"msaa={window.Multisampled} font={window.HasSystemFont} audio={window.AudioReady} " +
             $"step_ms={step / Math.Max(1, times.Count):0.00} collect_ms={collect / Math.Max(1, times.Count):0.00} shadow_ms={shadow / Math.Max(1, times.Count):0.00} " +
-            $"main_ms={main / Math.Max(1, times.Count):0.00} ui_and_present_ms={present / Math.Max(1, times.Count):0.00} ui_ms={ui / Math.Max(1, times.Count):0.00} present_ms={swap / Math.Max(1, times.Count):0.00} shadow_draws={s.ShadowDrawCalls} rebuilds={s.StaticRebuilds} triangles={s.Triangles} shadow_triangles={s.ShadowTriangles}"));
+            $"main_ms={main / Math.Max(1, times.Count):0.00} ui_and_present_ms={present / Math.Max(1, times.Count):0.00} ui_ms={ui / Math.Max(1, times.Count):0.00} present_ms={swap / Math.Max(1, times.Count):0.00} shadow_draws={s.ShadowDrawCalls} rebuilds={s.StaticRebuilds} triangles={s.Triangles} shadow_triangles={s.ShadowTriangles} " +
+            $"coarse_draws={s.CoarseDraws} steady_window_bytes={(o.Frames > steadyFrom ? windowBytes : -1)} steady_rebuilds={steadyRebuilds}"));
+        types?.Print(Console.Out);
         return 0;
     }
 

@@ -17,13 +17,13 @@ internal static class Report
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     public static string HeaderLine() =>
-        "scene            world        q frames floor |  median     p99     max >33ms | input  step  coll  shad  main scene    ui  pres |    tris  shadow draws | B/frame alloc%  gc0/1/2 | warm-up | notes\n" +
-        "                                          ms |      ms      ms      ms       |  (mean ms a frame: the renderer's probe columns)  | (median a frame)     | (mean)                   | max ms  |";
+        "scene            world        q frames floor |  median     p99     max >33ms | input  step  coll  shad  main scene    ui  pres |    tris  shadow draws | B/frame window alloc%  gc0/1/2 | warm-up | notes\n" +
+        "                                          ms |      ms      ms      ms       |  (mean ms a frame: the renderer's probe columns)  | (median a frame)     | (mean; window: its share)       | max ms  |";
 
     public static string Line(RowStats r) => string.Create(Inv,
         $"{r.Scene,-16} {r.World,-11} {r.Quality,2} {r.Frames,6} {r.FloorMs,5:0.0} | {r.MedianMs,7:0.0} {r.P99Ms,7:0.0} {r.MaxMs,7:0.0} {r.Over33,5} | " +
         $"{r.InputMs,5:0.0} {r.StepMs,5:0.0} {r.CollectMs,5:0.0} {r.ShadowMs,5:0.0} {r.MainMs,5:0.0} {r.SceneMs,5:0.0} {r.InterfaceMs,5:0.0} {r.PresentMs,5:0.0} | " +
-        $"{r.Triangles,7} {r.ShadowTriangles,7} {r.DrawCalls,5} | {r.BytesPerFrame,7:0} {r.AllocatingPercent,6:0} {r.Gen0,3}/{r.Gen1}/{r.Gen2} | {r.WarmUpMaxMs,7:0.0} | {r.Notes}");
+        $"{r.Triangles,7} {r.ShadowTriangles,7} {r.DrawCalls,5} | {r.BytesPerFrame,7:0} {r.WindowBytesPerFrame,6:0} {r.AllocatingPercent,6:0} {r.Gen0,3}/{r.Gen1}/{r.Gen2} | {r.WarmUpMaxMs,7:0.0} | {r.Notes}");
 
     /// <summary>One line a target: which rows miss it; then one line naming every row that misses any.</summary>
     public static IEnumerable<string> Summary(IReadOnlyList<RowStats> rows, IReadOnlyList<double>? startup, CampaignSpeed? campaign)

@@ -37,6 +37,8 @@ internal sealed record RowStats
     public int Widgets { get; init; }
     public int Rebuilds { get; init; }
     public double BytesPerFrame { get; init; }
+    /// <summary>Of <see cref="BytesPerFrame"/>, what the window's input and drawing allocated (NaN in rows written before it was counted).</summary>
+    public double WindowBytesPerFrame { get; init; }
     /// <summary>Share of the measured frames that allocated anything, percent.</summary>
     public double AllocatingPercent { get; init; }
     public int Gen0 { get; init; }
@@ -84,6 +86,7 @@ internal sealed record RowStats
             Widgets = MedianOf(s => s.Widgets),
             Rebuilds = samples.Sum(s => s.Rebuilds),
             BytesPerFrame = samples.Average(s => (double)s.AllocatedBytes),
+            WindowBytesPerFrame = samples.Average(s => (double)s.WindowBytes),
             AllocatingPercent = 100.0 * samples.Count(s => s.AllocatedBytes > 0) / n,
             Gen0 = collections.Item1,
             Gen1 = collections.Item2,
@@ -107,7 +110,7 @@ internal sealed record RowStats
     [
         "scene", "world", "quality", "from_s", "frames", "game_s", "floor_ms", "median_ms", "p99_ms", "max_ms", "mean_ms", "over33",
         "input_ms", "step_ms", "collect_ms", "shadow_ms", "main_ms", "scene_ms", "ui_ms", "present_ms",
-        "triangles", "shadow_triangles", "draws", "widgets", "rebuilds", "bytes_per_frame", "allocating_pct", "gen0", "gen1", "gen2", "warmup_max_ms", "notes",
+        "triangles", "shadow_triangles", "draws", "widgets", "rebuilds", "bytes_per_frame", "allocating_pct", "gen0", "gen1", "gen2", "warmup_max_ms", "notes", "window_bytes_per_frame",
     ];
 
     public string ToTsv()
@@ -118,13 +121,14 @@ internal sealed record RowStats
             Scene, World, Quality.ToString(inv), F(From), Frames.ToString(inv), F(GameSeconds), F(FloorMs), F(MedianMs), F(P99Ms), F(MaxMs), F(MeanMs), Over33.ToString(inv),
             F(InputMs), F(StepMs), F(CollectMs), F(ShadowMs), F(MainMs), F(SceneMs), F(InterfaceMs), F(PresentMs),
             Triangles.ToString(inv), ShadowTriangles.ToString(inv), DrawCalls.ToString(inv), Widgets.ToString(inv), Rebuilds.ToString(inv),
-            F(BytesPerFrame), F(AllocatingPercent), Gen0.ToString(inv), Gen1.ToString(inv), Gen2.ToString(inv), F(WarmUpMaxMs), Notes.Replace('\t', ' '));
+            F(BytesPerFrame), F(AllocatingPercent), Gen0.ToString(inv), Gen1.ToString(inv), Gen2.ToString(inv), F(WarmUpMaxMs), Notes.Replace('\t', ' '), F(WindowBytesPerFrame));
     }
 
     public static RowStats FromTsv(string line)
     {
         var f = line.Split('\t');
-        if (f.Length != Columns.Length) throw new FormatException($"expected {Columns.Length} tab-separated fields, found {f.Length}: {line}");
+        // Rows written before the window's own allocations were counted have one field fewer.
+        if (f.Length != Columns.Length && f.Length != Columns.Length - 1) throw new FormatException($"expected {Columns.Length} tab-separated fields, found {f.Length}: {line}");
         var inv = CultureInfo.InvariantCulture;
         double D(int i) => double.Parse(f[i], inv);
         int I(int i) => int.Parse(f[i], inv);
@@ -134,6 +138,7 @@ internal sealed record RowStats
             MaxMs = D(9), MeanMs = D(10), Over33 = I(11), InputMs = D(12), StepMs = D(13), CollectMs = D(14), ShadowMs = D(15), MainMs = D(16),
             SceneMs = D(17), InterfaceMs = D(18), PresentMs = D(19), Triangles = I(20), ShadowTriangles = I(21), DrawCalls = I(22), Widgets = I(23),
             Rebuilds = I(24), BytesPerFrame = D(25), AllocatingPercent = D(26), Gen0 = I(27), Gen1 = I(28), Gen2 = I(29), WarmUpMaxMs = D(30), Notes = f[31],
+            WindowBytesPerFrame = f.Length > 32 ? D(32) : double.NaN,
         };
     }
 }

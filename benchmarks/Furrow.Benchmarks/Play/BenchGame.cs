@@ -98,6 +98,7 @@ internal sealed class BenchGame : IDisposable
         var t2 = Stopwatch.GetTimestamp();
         Engine.Step(delta);
         var t3 = Stopwatch.GetTimestamp();
+        var a25 = GC.GetAllocatedBytesForCurrentThread();
         Window.Render(Engine);
         var t4 = Stopwatch.GetTimestamp();
         var a3 = GC.GetAllocatedBytesForCurrentThread();
@@ -122,6 +123,7 @@ internal sealed class BenchGame : IDisposable
             Rebuilds = stats.StaticRebuilds,
             Widgets = Window.LastWidgetCount,
             AllocatedBytes = (a1 - a0) + (a3 - a2),
+            WindowBytes = (a1 - a0) + (a3 - a25),
         };
     }
 
@@ -155,4 +157,6 @@ internal struct FrameSample
     public int Triangles, ShadowTriangles, DrawCalls, ShadowDrawCalls, Rebuilds, Widgets;
     /// <summary>Managed bytes the frame allocated on the main thread.</summary>
     public long AllocatedBytes;
+    /// <summary>Of those, what the window's input and drawing allocated (the engine step's left out).</summary>
+    public long WindowBytes;
 }

@@ -52,8 +52,10 @@ internal sealed class AudioSync
     public void Sync(AudioState state)
     {
         _seen.Clear();
-        foreach (var s in state.Playing)
+        var playing = state.Playing;
+        for (var i = 0; i < playing.Count; i++) // by index: a read-only list's enumerator would be allocated each frame
         {
+            var s = playing[i];
             if (s.IsDestroyed || !s.IsPlaying || s.Clip == null) continue;
             var clip = ClipHandle(s.Clip);
             if (clip < 0) continue;

@@ -14,43 +14,63 @@ internal sealed unsafe class GpuMesh : IDisposable
 {
     public const int MaxVertices = 65535;
     private readonly List<RMesh> _meshes = new();
-    private bool _disposed;
+    // Only the main thread uploads, so one list of ranges serves every upload.
+    private static readonly List<(int V0, int V1, int I0, int I1)> s_ranges = new();
 
     /// <summary>The uploaded parts (a span, so drawing them allocates nothing).</summary>
     public ReadOnlySpan<RMesh> Meshes => CollectionsMarshal.AsSpan(_meshes);
-    public bool HasTranslucency { get; }
+    public bool HasTranslucency { get; private set; }
     /// <summary>Centre and radius enclosing every vertex, in the geometry's own space.</summary>
-    public Vector3 BoundsCenter { get; }
-    public float BoundsRadius { get; }
+    public Vector3 BoundsCenter { get; private set; }
+    public float BoundsRadius { get; private set; }
 
     public GpuMesh(MeshGeometry g)
     {
+        Load(g);
+    }
+
+    /// <summary>
+    /// Replaces what these buffers hold with <paramref name="g"/>: merged scenery that changes is uploaded
+    /// again into the same object, so a rebuild allocates nothing on the managed heap.
+    /// </summary>
+    public void Load(MeshGeometry g)
+    {
+        Unload();
         HasTranslucency = g.HasTranslucency;
         (BoundsCenter, BoundsRadius) = Sphere(g);
-        foreach (var (v0, v1, i0, i1) in Split(g))
+        s_ranges.Clear();
+        SplitInto(g, MaxVertices, s_ranges);
+        foreach (var (v0, v1, i0, i1) in s_ranges)
             _meshes.Add(Upload(g, v0, v1, i0, i1));
+        s_ranges.Clear();
     }
 
     /// <summary>Vertex and index ranges that each stay below the 16-bit index limit.</summary>
     public static List<(int V0, int V1, int I0, int I1)> Split(MeshGeometry g, int maxVertices = MaxVertices)
     {
         var ranges = new List<(int, int, int, int)>();
+        SplitInto(g, maxVertices, ranges);
+        return ranges;
+    }
+
+    private static void SplitInto(MeshGeometry g, int maxVertices, List<(int V0, int V1, int I0, int I1)> ranges)
+    {
         var parts = g.PartStarts;
         var count = parts.Count;
-        if (count == 0) return ranges;
-        int VertexAt(int part) => part < count ? parts[part].Vertex : g.VertexCount;
-        int IndexAt(int part) => part < count ? parts[part].Index : g.Indices.Count;
+        if (count == 0) return;
         var start = 0;
         for (var p = 1; p < count; p++)
         {
             // Would taking part p in make the current range too big? Then it starts the next one.
-            if (VertexAt(p + 1) - VertexAt(start) <= maxVertices) continue;
-            ranges.Add((VertexAt(start), VertexAt(p), IndexAt(start), IndexAt(p)));
+            if (VertexAt(g, p + 1) - VertexAt(g, start) <= maxVertices) continue;
+            ranges.Add((VertexAt(g, start), VertexAt(g, p), IndexAt(g, start), IndexAt(g, p)));
             start = p;
         }
-        ranges.Add((VertexAt(start), VertexAt(count), IndexAt(start), IndexAt(count)));
-        return ranges;
+        ranges.Add((VertexAt(g, start), VertexAt(g, count), IndexAt(g, start), IndexAt(g, count)));
     }
+
+    private static int VertexAt(MeshGeometry g, int part) => part < g.PartStarts.Count ? g.PartStarts[part].Vertex : g.VertexCount;
+    private static int IndexAt(MeshGeometry g, int part) => part < g.PartStarts.Count ? g.PartStarts[part].Index : g.Indices.Count;
 
     private static (Vector3, float) Sphere(MeshGeometry g)
     {
@@ -107,11 +127,12 @@ internal sealed unsafe class GpuMesh : IDisposable
         return m;
     }
 
-    public void Dispose()
+    /// <summary>Frees the buffers; the object can be loaded again.</summary>
+    public void Unload()
     {
-        if (_disposed) return;
-        _disposed = true;
         foreach (var m in _meshes) Raylib.UnloadMesh(m);
         _meshes.Clear();
     }
+
+    public void Dispose() => Unload();
 }

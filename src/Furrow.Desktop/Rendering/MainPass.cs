@@ -73,15 +73,18 @@ internal sealed unsafe class MainPass : IDisposable
     /// </summary>
     public void AimSky(Vector3 right, Vector3 up, Vector3 forward, Vector3 sunDir) => _skyView = (right, up, forward, sunDir);
 
-    /// <summary>Draws the lists (sorted for drawing), inside the 3D mode, with what <see cref="Prepare"/> set.</summary>
-    public void Draw(DrawLists lists, ref SceneStats stats)
+    /// <summary>
+    /// Draws the lists (sorted for drawing), inside the 3D mode, with what <see cref="Prepare"/> set; things
+    /// wholly beyond <paramref name="detailDistance"/> metres are drawn from their coarse buffers.
+    /// </summary>
+    public void Draw(DrawLists lists, float detailDistance, ref SceneStats stats)
     {
         if (!_prepared) throw new InvalidOperationException("the main pass was not prepared");
         lists.SortForDrawing();
-        foreach (var item in lists.Opaque) DrawOne(item, ref stats);
+        foreach (var item in lists.Opaque) DrawOne(item, item.ForDistance(detailDistance), ref stats);
         // The sky after what hides it, so only the pixels left open are shaded; see-through things go over it.
         if (_settings.Sky != null && Sky() is { } sky) sky.Draw(_settings.Sky, _skyView.Right, _skyView.Up, _skyView.Forward, _skyView.Sun);
-        foreach (var item in lists.Translucent) DrawOne(item, ref stats);
+        foreach (var item in lists.Translucent) DrawOne(item, item.ForDistance(detailDistance), ref stats);
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
         _material.Maps[(int)MaterialMapIndex.Normal].Texture = default;
         _prepared = false;
@@ -114,7 +117,7 @@ internal sealed unsafe class MainPass : IDisposable
         return s;
     }
 
-    private void DrawOne(in DrawItem item, ref SceneStats stats)
+    private void DrawOne(in DrawItem item, GpuMesh gpu, ref SceneStats stats)
     {
         var m = item.Material;
         var shader = Use(m.Shading);
@@ -124,7 +127,8 @@ internal sealed unsafe class MainPass : IDisposable
         _material.Maps[(int)MaterialMapIndex.Normal].Texture = m.DetailMap != null && m.Shading != MaterialShading.Standard ? _textures.Get(m.DetailMap) : default;
         shader.SetMaterial(m.Emission, m.IgnoreVertexColors ? 0 : 1, m.TextureTiling <= 0 ? 1 : m.TextureTiling, m.DetailScale > 0 ? m.DetailScale : 4f);
         if (item.Mirrored) Rlgl.SetCullFace(0); // faces of a mirrored object point the other way
-        foreach (var mesh in item.Gpu.Meshes)
+        if (!ReferenceEquals(gpu, item.Gpu)) stats.CoarseDraws++;
+        foreach (var mesh in gpu.Meshes)
         {
             Raylib.DrawMesh(mesh, _material, item.Model);
             stats.DrawCalls++;

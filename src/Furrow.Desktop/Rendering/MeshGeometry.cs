@@ -16,9 +16,9 @@ internal sealed class MeshGeometry
     public readonly List<Vector3> Normals = new();
     public readonly List<Vector2> Uvs = new();
     public readonly List<uint> Colors = new();   // RGBA packed, R in the low byte
-    /// <summary>Per vertex: the weights of a ground material's four detail patterns.</summary>
+    /// <summary>Per vertex (when <see cref="HasDetail"/>): the weights of a ground material's four detail patterns.</summary>
     public readonly List<Vector4> Details = new();
-    /// <summary>Per vertex: how far it leans with the wind, metres.</summary>
+    /// <summary>Per vertex (when <see cref="HasSway"/>): how far it leans with the wind, metres.</summary>
     public readonly List<float> Sways = new();
     public readonly List<int> Indices = new();
     /// <summary>Where each part's vertices and indices begin; a part's triangles use only its own vertices.</summary>
@@ -37,12 +37,37 @@ internal sealed class MeshGeometry
     public const int SphereRings = 6;
     public const int SphereSegments = 10;
 
-    public static MeshGeometry Build(Mesh mesh)
+    /// <summary>
+    /// The triangles of a mesh; <paramref name="coarse"/> builds the distant version (round parts with about
+    /// half the segments), drawn where a part is a few pixels across and for the sun's depth picture.
+    /// </summary>
+    public static MeshGeometry Build(Mesh mesh, bool coarse = false)
     {
         var g = new MeshGeometry();
-        foreach (var p in mesh.Parts) g.AddPart(p);
+        foreach (var p in mesh.Parts) g.AddPart(p, coarse);
         return g;
     }
+
+    /// <summary>
+    /// Segments round a cylinder or cone of this radius (metres). With software rasterising every triangle
+    /// costs, and a field's hundreds of small cones were most of a frame: a thin stalk does not need the
+    /// sixteen sides a wheel does. The coarse version halves them.
+    /// </summary>
+    public static int RoundSegments(float radius, bool coarse)
+    {
+        var n = radius >= 0.45f ? CylinderSegments : radius >= 0.22f ? 12 : radius >= 0.11f ? 8 : 6;
+        return coarse ? Math.Max(4, n / 2) : n;
+    }
+
+    /// <summary>Rings (top to bottom) and segments (round) of a sphere of this radius; see <see cref="RoundSegments"/>.</summary>
+    public static (int Rings, int Segments) SphereDivisions(float radius, bool coarse)
+    {
+        var (rings, segs) = radius >= 0.45f ? (SphereRings, SphereSegments) : radius >= 0.2f ? (5, 8) : (4, 6);
+        return coarse ? (Math.Max(3, rings - 2), Math.Max(5, segs - 3)) : (rings, segs);
+    }
+
+    /// <summary>The radius that decides a round part's segments: half its widest side across the axis.</summary>
+    private static float RoundRadius(in MeshPart part) => MathF.Max(MathF.Abs(part.Size.X), MathF.Abs(part.Size.Z)) / 2;
 
     public void Clear()
     {
@@ -52,19 +77,25 @@ internal sealed class MeshGeometry
         HasSway = false;
     }
 
-    /// <summary>Vertices a part of a fixed shape adds (a sheet adds one for each of its points).</summary>
-    public static int VerticesOf(Shape shape) => shape switch
+    /// <summary>Vertices a part adds (a sheet one for each of its points).</summary>
+    public static int VerticesOf(in MeshPart part, bool coarse = false)
     {
-        Shape.Box => 24,
-        Shape.Plane => 4,
-        Shape.Wedge => 18,
-        Shape.Cylinder => (CylinderSegments + 1) * 2 + (CylinderSegments + 2) * 2,
-        Shape.Cone => (CylinderSegments + 1) * 2 + (CylinderSegments + 2),
-        Shape.Sphere => (SphereRings + 1) * (SphereSegments + 1),
-        _ => 0,
-    };
+        var n = RoundSegments(RoundRadius(part), coarse);
+        var (rings, segs) = SphereDivisions(RoundRadius(part), coarse);
+        return part.Shape switch
+        {
+            Shape.Box => 24,
+            Shape.Plane => 4,
+            Shape.Wedge => 18,
+            Shape.Cylinder => (n + 1) * 2 + (n + 2) * 2,
+            Shape.Cone => (n + 1) * 2 + (n + 2),
+            Shape.Sphere => (rings + 1) * (segs + 1),
+            Shape.Sheet => part.Surface?.PointCount ?? 0,
+            _ => 0,
+        };
+    }
 
-    public void AddPart(MeshPart part)
+    public void AddPart(MeshPart part, bool coarse = false)
     {
         var size = part.Size;
         if (part.Shape == Shape.Plane) size.Y = 1; // a plane has no thickness; keep its normal finite
@@ -78,49 +109,81 @@ internal sealed class MeshGeometry
             case Shape.Box: AddBox(placement); break;
             case Shape.Plane: AddPlane(placement); break;
             case Shape.Wedge: AddWedge(placement); break;
-            case Shape.Cylinder: AddCylinder(placement, 0.5f); break;
-            case Shape.Cone: AddCylinder(placement, 0f); break;
-            case Shape.Sphere: AddSphere(placement); break;
+            case Shape.Cylinder: AddCylinder(placement, 0.5f, RoundSegments(RoundRadius(part), coarse)); break;
+            case Shape.Cone: AddCylinder(placement, 0f, RoundSegments(RoundRadius(part), coarse)); break;
+            case Shape.Sphere: AddSphere(placement, SphereDivisions(RoundRadius(part), coarse)); break;
             case Shape.Sheet: if (part.Surface != null) AddSheet(placement, part.Surface, part.Color); break;
         }
+    }
+
+    /// <summary>The ground cell a part's middle lies in.</summary>
+    private (int, int) CellOf(int part, float cellSize)
+    {
+        var (v0, v1) = PartVertices(part);
+        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+        for (var v = v0; v < v1; v++) { min = Vector3.Min(min, Positions[v]); max = Vector3.Max(max, Positions[v]); }
+        var mid = (min + max) / 2;
+        return ((int)MathF.Floor(mid.X / cellSize), (int)MathF.Floor(mid.Z / cellSize));
+    }
+
+    private (int V0, int V1) PartVertices(int p)
+        => (PartStarts[p].Vertex, p + 1 < PartStarts.Count ? PartStarts[p + 1].Vertex : Positions.Count);
+
+    private (int I0, int I1) PartIndices(int p)
+        => (PartStarts[p].Index, p + 1 < PartStarts.Count ? PartStarts[p + 1].Index : Indices.Count);
+
+    /// <summary>Whether every part's middle lies in the same ground cell (then there is nothing to split).</summary>
+    public static bool InOneCell(MeshGeometry g, float cellSize)
+    {
+        if (g.PartStarts.Count == 0) return true;
+        var first = g.CellOf(0, cellSize);
+        for (var p = 1; p < g.PartStarts.Count; p++)
+            if (g.CellOf(p, cellSize) != first) return false;
+        return true;
     }
 
     /// <summary>
     /// Deals the parts out into square cells of ground by the middle of each part, so one big piece of
     /// scenery (a wood, a row of hills) becomes several pieces that can each be left out when out of view
-    /// or outside the sun's shadowed square. Parts keep their order inside a cell.
+    /// or outside the sun's shadowed square. Parts keep their order inside a cell. The coarse version
+    /// (the same parts with fewer triangles) is dealt out the same way, by the cells of the near one, so
+    /// both pieces of a cell hold the same parts.
     /// </summary>
-    public List<MeshGeometry> SplitByCell(float cellSize)
+    public static void SplitByCell(MeshGeometry near, MeshGeometry coarse, float cellSize, List<(MeshGeometry Near, MeshGeometry Coarse)> into)
     {
-        var cells = new Dictionary<(int, int), MeshGeometry>();
-        var order = new List<MeshGeometry>();
-        for (var p = 0; p < PartStarts.Count; p++)
+        if (near.PartStarts.Count != coarse.PartStarts.Count)
+            throw new ArgumentException($"the coarse geometry has {coarse.PartStarts.Count} parts, the near one {near.PartStarts.Count}");
+        var cells = new Dictionary<(int, int), int>();
+        for (var p = 0; p < near.PartStarts.Count; p++)
         {
-            var (v0, i0) = PartStarts[p];
-            var v1 = p + 1 < PartStarts.Count ? PartStarts[p + 1].Vertex : Positions.Count;
-            var i1 = p + 1 < PartStarts.Count ? PartStarts[p + 1].Index : Indices.Count;
+            var (v0, v1) = near.PartVertices(p);
             if (v1 <= v0) continue;
-            var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
-            for (var v = v0; v < v1; v++) { min = Vector3.Min(min, Positions[v]); max = Vector3.Max(max, Positions[v]); }
-            var mid = (min + max) / 2;
-            var key = ((int)MathF.Floor(mid.X / cellSize), (int)MathF.Floor(mid.Z / cellSize));
-            if (!cells.TryGetValue(key, out var cell)) { cell = new MeshGeometry(); cells[key] = cell; order.Add(cell); }
-            var baseIndex = cell.Positions.Count - v0;
-            cell.PartStarts.Add((cell.Positions.Count, cell.Indices.Count));
-            for (var v = v0; v < v1; v++)
-            {
-                cell.Positions.Add(Positions[v]); cell.Normals.Add(Normals[v]); cell.Uvs.Add(Uvs[v]);
-                var c = Colors[v];
-                if (c >> 24 < 255) cell.HasTranslucency = true;
-                cell.Colors.Add(c);
-                cell.Details.Add(Details[v]);
-                cell.Sways.Add(Sways[v]);
-            }
-            cell.HasDetail |= HasDetail;
-            cell.HasSway |= HasSway;
-            for (var i = i0; i < i1; i++) cell.Indices.Add(Indices[i] + baseIndex);
+            var key = near.CellOf(p, cellSize);
+            if (!cells.TryGetValue(key, out var at)) { at = into.Count; cells[key] = at; into.Add((new MeshGeometry(), new MeshGeometry())); }
+            near.CopyPart(p, into[at].Near);
+            coarse.CopyPart(p, into[at].Coarse);
         }
-        return order;
+    }
+
+    private void CopyPart(int p, MeshGeometry cell)
+    {
+        var (v0, v1) = PartVertices(p);
+        var (i0, i1) = PartIndices(p);
+        var baseIndex = cell.Positions.Count - v0;
+        cell.PartStarts.Add((cell.Positions.Count, cell.Indices.Count));
+        for (var v = v0; v < v1; v++)
+        {
+            cell.Positions.Add(Positions[v]); cell.Normals.Add(Normals[v]); cell.Uvs.Add(Uvs[v]);
+            var c = Colors[v];
+            if (c >> 24 < 255) cell.HasTranslucency = true;
+            cell.Colors.Add(c);
+            if (HasDetail) cell.Details.Add(Details[v]);
+            if (HasSway) cell.Sways.Add(Sways[v]);
+        }
+        // A cell's parts all come from this geometry, so it carries the same optional attributes.
+        cell.HasDetail |= HasDetail;
+        cell.HasSway |= HasSway;
+        for (var i = i0; i < i1; i++) cell.Indices.Add(Indices[i] + baseIndex);
     }
 
     /// <summary>
@@ -147,10 +210,10 @@ internal sealed class MeshGeometry
             Normals.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
         }
         Uvs.AddRange(src.Uvs);
-        Details.AddRange(src.Details);
-        Sways.AddRange(src.Sways);
-        HasDetail |= src.HasDetail;
-        HasSway |= src.HasSway;
+        // Detail weights and sways are carried only once some vertex has them: most merged scenery has neither,
+        // and a merged buffer that is rebuilt (a field being worked) then copies a third less.
+        HasDetail = Carry(Details, HasDetail, src.Details, src.HasDetail, baseIndex, src.Positions.Count);
+        HasSway = Carry(Sways, HasSway, src.Sways, src.HasSway, baseIndex, src.Positions.Count);
         if (tint is { } t)
         {
             var replaced = Pack(t);
@@ -172,6 +235,26 @@ internal sealed class MeshGeometry
             Indices.Add(baseIndex + (flip ? src.Indices[i + 2] : src.Indices[i + 1]));
             Indices.Add(baseIndex + (flip ? src.Indices[i + 1] : src.Indices[i + 2]));
         }
+    }
+
+    /// <summary>
+    /// Appends <paramref name="count"/> vertices' worth of an optional attribute (weights, sways) that this
+    /// geometry holds for all its <paramref name="before"/> vertices once <paramref name="had"/> is true, and
+    /// not at all before: the first values that matter fill in zeros for the vertices already there.
+    /// Returns whether the attribute is held now.
+    /// </summary>
+    private static bool Carry<T>(List<T> mine, bool had, List<T> theirs, bool theyHave, int before, int count) where T : struct
+    {
+        if (!had && !theyHave) return false;
+        if (!had)
+        {
+            mine.Clear();
+            mine.EnsureCapacity(before + count);
+            for (var i = 0; i < before; i++) mine.Add(default);
+        }
+        if (theyHave) mine.AddRange(theirs);
+        else for (var i = 0; i < count; i++) mine.Add(default);
+        return true;
     }
 
     /// <summary>A packed colour times a colour.</summary>
@@ -271,9 +354,8 @@ internal sealed class MeshGeometry
     }
 
     /// <summary>A cylinder (top radius 0.5) or a cone (top radius 0) standing on Y, with caps.</summary>
-    private void AddCylinder(in Placement p, float topRadius)
+    private void AddCylinder(in Placement p, float topRadius, int n)
     {
-        const int n = CylinderSegments;
         const float bottomRadius = 0.5f;
         // Side: smooth normals; a cone's normals lean up by its slope.
         var lean = bottomRadius - topRadius; // over a height of 1
@@ -295,13 +377,12 @@ internal sealed class MeshGeometry
             Triangle(b0, b1, t1, outward);
             if (topRadius > 0) Triangle(b0, t1, t0, outward);
         }
-        Cap(p, -0.5f, bottomRadius, -Vector3.UnitY);
-        if (topRadius > 0) Cap(p, 0.5f, topRadius, Vector3.UnitY);
+        Cap(p, -0.5f, bottomRadius, -Vector3.UnitY, n);
+        if (topRadius > 0) Cap(p, 0.5f, topRadius, Vector3.UnitY, n);
     }
 
-    private void Cap(in Placement p, float y, float radius, Vector3 unitNormal)
+    private void Cap(in Placement p, float y, float radius, Vector3 unitNormal, int n)
     {
-        const int n = CylinderSegments;
         var centre = Vertex(p, new Vector3(0, y, 0), unitNormal, new Vector2(0.5f, 0.5f));
         var ring = Positions.Count;
         for (var i = 0; i <= n; i++)
@@ -355,9 +436,9 @@ internal sealed class MeshGeometry
         foreach (var i in order) Indices.Add(first + i);
     }
 
-    private void AddSphere(in Placement p)
+    private void AddSphere(in Placement p, (int Rings, int Segments) divisions)
     {
-        const int rings = SphereRings, segs = SphereSegments;
+        var (rings, segs) = divisions;
         var first = Positions.Count;
         for (var r = 0; r <= rings; r++)
         {

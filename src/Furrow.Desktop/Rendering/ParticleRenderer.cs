@@ -17,6 +17,7 @@ internal sealed unsafe class ParticleRenderer : IDisposable
     }
 
     private readonly Dictionary<ParticleEffect, Slot> _slots = new(ReferenceEqualityComparer.Instance);
+    private readonly List<ParticleEffect> _gone = new();
     private readonly Raylib_cs.Texture2D _dot;
     private int _seed = 7;
 
@@ -46,8 +47,9 @@ internal sealed unsafe class ParticleRenderer : IDisposable
     public int DrawAll(IReadOnlyList<ParticleEffect> effects, Vector3 camRight, Vector3 camUp, long frame, float dt)
     {
         // Hidden effects vanish with their object; stopped ones let their particles finish.
-        foreach (var fx in effects)
+        for (var i = 0; i < effects.Count; i++) // by index: a read-only list's enumerator would be allocated each frame
         {
+            var fx = effects[i];
             var shown = fx.Enabled;
             if (!_slots.TryGetValue(fx, out var slot))
             {
@@ -63,13 +65,13 @@ internal sealed unsafe class ParticleRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        foreach (var (fx, slot) in _slots.ToArray())
+        _gone.Clear();
+        foreach (var (fx, slot) in _slots)
+            if (slot.LastSeen != frame || fx.IsDestroyed) _gone.Add(fx);
+        foreach (var fx in _gone) _slots.Remove(fx);
+        _gone.Clear();
+        foreach (var (_, slot) in _slots)
         {
-            if (slot.LastSeen != frame || fx.IsDestroyed)
-            {
-                _slots.Remove(fx);
-                continue;
-            }
             var em = slot.Emitter;
             if (em.Particles.Count == 0) continue;
             // Added light would wash bright colours out against a daytime sky; sparks at night still glow.
@@ -77,8 +79,10 @@ internal sealed unsafe class ParticleRenderer : IDisposable
             Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
             Rlgl.SetTexture(_dot.Id);
             Rlgl.Begin(DrawMode.Quads);
-            foreach (var p in em.Particles)
+            var particles = em.Particles;
+            for (var i = 0; i < particles.Count; i++)
             {
+                var p = particles[i];
                 var s = ParticleEmitter.DrawSize(p, em.Style) / 2;
                 var a = ParticleEmitter.Alpha(p);
                 var c = SceneRenderer.ToRaylib(p.Color with { A = a });

@@ -21,8 +21,10 @@ internal sealed class SceneGather(TextureCache textures, MeshCache meshes, Stati
 
         Renderers = engine.Objects.Live<MeshRenderer>();
         Effects = engine.Objects.Live<ParticleEffect>();
-        foreach (var r in Renderers)
+        var renderers = Renderers;
+        for (var i = 0; i < renderers.Count; i++) // by index: a read-only list's enumerator would be allocated each frame
         {
+            var r = renderers[i];
             if (!r.Enabled || r.Mesh is not { Parts.Count: > 0 } mesh) continue;
             stats.Renderers++;
             var material = r.Material ?? StaticBatches.DefaultMaterial;
@@ -41,7 +43,7 @@ internal sealed class SceneGather(TextureCache textures, MeshCache meshes, Stati
             var world = r.Transform.WorldMatrix;
             var center = Vector3.Transform(gpu.BoundsCenter, world);
             var radius = gpu.BoundsRadius * MaxScale(world);
-            lists.Add(new DrawItem(gpu, material, SceneRenderer.DrawMatrix(world), center, radius, Vector3.Distance(center, camPos), world.GetDeterminant() < 0, r.CastShadows), frustum, ref stats);
+            lists.Add(new DrawItem(gpu, entry.CoarseGpu ?? gpu, material, SceneRenderer.DrawMatrix(world), center, radius, Vector3.Distance(center, camPos), world.GetDeterminant() < 0, r.CastShadows), frustum, ref stats);
         }
 
         batches.AddCells(lists, frustum, camPos, frame, ref stats);

@@ -113,7 +113,7 @@ internal sealed class SceneRenderer : IDisposable
         };
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(rcam);
-        _main.Draw(_lists, ref _stats);
+        _main.Draw(_lists, quality.DetailDistance, ref _stats);
 
         _particles.SkyIsDark = sky.R + sky.G + sky.B < 0.9f;
         _stats.Particles = _particles.DrawAll(_gather.Effects, ToDrawSpace(right), ToDrawSpace(up), _frame, advance ? engine.Clock.FrameDeltaTime : 0);

@@ -6,6 +6,8 @@ internal struct SceneStats
     public int Renderers;
     public int StaticRenderers;
     public int DrawCalls;
+    /// <summary>Things the main pass drew from their coarse buffers (beyond the detail distance).</summary>
+    public int CoarseDraws;
     public int Culled;
     public int StaticChunks;
     public int StaticRebuilds;

@@ -50,9 +50,12 @@ internal static class ShaderSources
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
-            float phase = world.x * 0.21 + world.z * 0.17;
-            vec2 gust = vec2(sin(windTime * 1.3 + phase), sin(windTime * 0.9 + phase * 1.7)) * 0.8 + sin(windTime * 3.7 + phase * 3.0) * 0.2;
-            world.xz += gust * vertexTexCoord2.x;
+            // Most vertices do not sway (ground, buildings): they skip the gust.
+            if (vertexTexCoord2.x != 0.0)
+            {
+                float phase = world.x * 0.21 + world.z * 0.17;
+                world.xz += vec2(sin(windTime * 1.3 + phase), sin(windTime * 0.9 + phase * 1.7)) * vertexTexCoord2.x;
+            }
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
@@ -183,6 +186,9 @@ internal static class ShaderSources
             float glint = max(dot(mirrored, -sunDir), 0.0);
             glint *= glint; glint *= glint; glint *= glint; glint *= glint; glint *= glint; glint *= glint;
             c += sunColor * glint * 1.2;
+            // Where the detail weight marks a shore (1 at the bank), small waves lap in a pale band that comes and goes.
+            float lap = 0.5 + 0.5 * sin(windTime * 1.6 - (fragPosition.x + fragPosition.z) * 0.7);
+            c = mix(c, vec3(0.86, 0.92, 0.93), smoothstep(0.55, 1.0, fragDetail.x) * (0.2 + 0.45 * lap));
             finalColor = vec4(fogged(c), fragColor.a * colDiffuse.a);
         #else
         #if defined(GROUND)

@@ -45,7 +45,8 @@ internal sealed unsafe class ShadowPass : IDisposable
         {
             if (!shadow.Covers(SceneRenderer.ToDrawSpace(item.Center), item.Radius)) continue;
             if (item.Mirrored) Rlgl.SetCullFace(1);
-            foreach (var mesh in item.Gpu.Meshes)
+            // The sun's picture is coarse (a few centimetres a texel): the coarse buffers cast the same shadow.
+            foreach (var mesh in item.Coarse.Meshes)
             {
                 Raylib.DrawMesh(mesh, _material, item.Model);
                 stats.ShadowDrawCalls++;

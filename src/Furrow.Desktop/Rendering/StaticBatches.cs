@@ -11,10 +11,18 @@ namespace Furrow.Desktop.Rendering;
 /// <see cref="SettleFrames"/> frames, are grouped per patch of ground and per kind of material (picture, glow,
 /// see-through) with the material colours baked into the vertices; a group is rebuilt only when one of its
 /// members changes, and its geometry is dealt out by where each part lies, so it is culled cell by cell.
+/// Each cell also has a coarse version (round parts with fewer sides) for the distance and the sun's picture.
 /// </summary>
 internal sealed class StaticBatches(MeshCache meshes) : IDisposable
 {
     public const float CellSize = 32f;
+
+    /// <summary>
+    /// The patch of ground of a group of renderers that are not marked static: such things change (a field's
+    /// tiles are cut, sown, watered one by one), and each change rebuilds the whole group, so their groups
+    /// are small.
+    /// </summary>
+    public const float SettledCellSize = 16f;
 
     /// <summary>Frames a renderer must stand still before it is merged with its neighbours (half a second).</summary>
     public const int SettleFrames = 30;
@@ -34,8 +42,9 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
     {
         public EMaterial Material = null!;
         public int Signature;
-        /// <summary>The merged geometry, one buffer per cell of ground its parts lie in.</summary>
-        public List<GpuMesh>? Cells;
+        /// <summary>The merged geometry, near and coarse buffers per cell of ground its parts lie in.</summary>
+        public readonly List<(GpuMesh Near, GpuMesh Coarse)> Cells = new();
+        public bool Built;
         public long LastSeen;
         public bool CastShadows;
         public readonly List<MeshRenderer> Members = new();
@@ -51,6 +60,13 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
 
     private readonly Dictionary<MergeKey, Group> _groups = new();
     private readonly Dictionary<MeshRenderer, Motion> _motion = new(ReferenceEqualityComparer.Instance);
+    // Kept between rebuilds so that a rebuild of a changing group does not allocate them again.
+    private readonly MeshGeometry _near = new(), _coarse = new();
+    private readonly List<(MeshGeometry Near, MeshGeometry Coarse)> _split = new();
+    private readonly List<MergeKey> _staleGroups = new();
+    private readonly List<MeshRenderer> _staleMotion = new();
+    /// <summary>Buffer objects of rebuilt groups, emptied, for the next rebuild to load again.</summary>
+    private readonly Stack<GpuMesh> _spare = new();
 
     /// <summary>A new frame: every group starts empty and is filled by <see cref="Add"/>.</summary>
     public void BeginFrame()
@@ -76,9 +92,10 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
     public void Add(MeshRenderer r, EMaterial material, bool translucent)
     {
         var pos = r.Transform.Position;
+        var size = r.IsStatic ? CellSize : SettledCellSize;
         var key = new MergeKey(material.MainTexture, material.Emission, material.TextureTiling <= 0 ? 1 : material.TextureTiling, translucent,
             material.Shading, material.DetailMap, material.DetailScale, r.CastShadows,
-            (int)MathF.Floor(pos.X / CellSize), (int)MathF.Floor(pos.Z / CellSize), r.IsStatic);
+            (int)MathF.Floor(pos.X / size), (int)MathF.Floor(pos.Z / size), r.IsStatic);
         if (!_groups.TryGetValue(key, out var group))
         {
             group = new Group
@@ -104,18 +121,18 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
             if (g.Members.Count == 0) continue;
             g.LastSeen = frame;
             var signature = Signature(g.Members);
-            if (signature != g.Signature || g.Cells == null)
+            if (signature != g.Signature || !g.Built)
             {
                 DisposeCells(g);
-                g.Cells = Build(g.Members, frame);
+                Build(g, frame);
                 g.Signature = signature;
                 stats.StaticRebuilds++;
             }
-            foreach (var cell in g.Cells)
+            foreach (var (near, coarse) in g.Cells)
             {
                 stats.StaticChunks++;
-                var c = cell.BoundsCenter;
-                lists.Add(new DrawItem(cell, g.Material, MirrorDrawMatrix, c, cell.BoundsRadius, Vector3.Distance(c, camPos), false, g.CastShadows), frustum, ref stats);
+                var c = near.BoundsCenter;
+                lists.Add(new DrawItem(near, coarse, g.Material, MirrorDrawMatrix, c, near.BoundsRadius, Vector3.Distance(c, camPos), false, g.CastShadows), frustum, ref stats);
             }
         }
     }
@@ -137,40 +154,78 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
         return h.ToHashCode();
     }
 
-    private List<GpuMesh> Build(List<MeshRenderer> members, long frame)
+    private void Build(Group g, long frame)
     {
-        var merged = new MeshGeometry();
-        foreach (var r in members)
+        _near.Clear();
+        _coarse.Clear();
+        foreach (var r in g.Members)
         {
             var m = r.Material ?? DefaultMaterial;
-            merged.AppendTransformed(meshes.Get(r.Mesh!, frame).Geometry, r.Transform.WorldMatrix, m.Color, m.IgnoreVertexColors);
+            var entry = meshes.Get(r.Mesh!, frame);
+            var world = r.Transform.WorldMatrix;
+            _near.AppendTransformed(entry.Geometry, world, m.Color, m.IgnoreVertexColors);
+            _coarse.AppendTransformed(entry.Coarse, world, m.Color, m.IgnoreVertexColors);
         }
         // A renderer's parts may reach far beyond its own patch (a whole wood in one mesh): split by where
         // the parts lie, so what is out of view, fogged out or outside the shadowed square is not sent.
-        var cells = new List<GpuMesh>();
-        foreach (var cell in merged.SplitByCell(CellSize)) cells.Add(new GpuMesh(cell));
-        return cells;
+        if (MeshGeometry.InOneCell(_near, CellSize)) AddCell(g, _near, _coarse);
+        else
+        {
+            MeshGeometry.SplitByCell(_near, _coarse, CellSize, _split);
+            foreach (var (near, coarse) in _split) AddCell(g, near, coarse);
+            _split.Clear();
+        }
+        g.Built = true;
     }
 
-    private static void DisposeCells(Group g)
+    private void AddCell(Group g, MeshGeometry near, MeshGeometry coarse)
     {
-        if (g.Cells == null) return;
-        foreach (var c in g.Cells) c.Dispose();
-        g.Cells = null;
+        var nearGpu = Upload(near);
+        var coarseGpu = coarse.TriangleCount < near.TriangleCount * MeshCache.CoarseWorthIt ? Upload(coarse) : nearGpu;
+        g.Cells.Add((nearGpu, coarseGpu));
+    }
+
+    private GpuMesh Upload(MeshGeometry geometry)
+    {
+        if (!_spare.TryPop(out var gpu)) return new GpuMesh(geometry);
+        gpu.Load(geometry);
+        return gpu;
+    }
+
+    private void Spare(GpuMesh gpu)
+    {
+        gpu.Unload();
+        if (_spare.Count < 512) _spare.Push(gpu); // emptied objects are small; enough for the busiest rebuilds
+    }
+
+    private void DisposeCells(Group g)
+    {
+        foreach (var (near, coarse) in g.Cells)
+        {
+            Spare(near);
+            if (!ReferenceEquals(coarse, near)) Spare(coarse);
+        }
+        g.Cells.Clear();
+        g.Built = false;
     }
 
     /// <summary>Lets go of groups and motion records not seen for 300 frames.</summary>
     public void Prune(long frame)
     {
-        foreach (var (key, g) in _groups.ToArray())
-            if (frame - g.LastSeen > 300) { DisposeCells(g); _groups.Remove(key); }
-        foreach (var (r, m) in _motion.ToArray())
-            if (frame - m.LastSeen > 300) _motion.Remove(r);
+        foreach (var (key, g) in _groups)
+            if (frame - g.LastSeen > 300) _staleGroups.Add(key);
+        foreach (var key in _staleGroups) { DisposeCells(_groups[key]); _groups.Remove(key); }
+        _staleGroups.Clear();
+        foreach (var (r, m) in _motion)
+            if (frame - m.LastSeen > 300) _staleMotion.Add(r);
+        foreach (var r in _staleMotion) _motion.Remove(r);
+        _staleMotion.Clear();
     }
 
     public void Dispose()
     {
         foreach (var g in _groups.Values) DisposeCells(g);
         _groups.Clear();
+        _spare.Clear();
     }
 }

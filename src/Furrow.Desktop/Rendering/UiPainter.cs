@@ -35,6 +35,8 @@ internal sealed unsafe class UiPainter : IDisposable
     private float _scale = 1;
     private long _frame;
 
+    private readonly List<Canvas> _canvases = new();
+
     private sealed class CachedText
     {
         public string Text = "";
@@ -47,6 +49,10 @@ internal sealed unsafe class UiPainter : IDisposable
         /// <summary>Each line as the library takes it: UTF-8 ending in a zero.</summary>
         public List<byte[]> Encoded = new();
         public long LastUsed;
+        // The size a shrink-to-fit label was fitted to, and for what: measuring text each frame allocates.
+        public string FitText = "";
+        public float FitWidth, FitFrom, FitSize;
+        public bool FitBold;
     }
 
     public int DrawnWidgets { get; private set; }
@@ -86,9 +92,15 @@ internal sealed unsafe class UiPainter : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         _program = Program.None;
-        var canvases = engine.UI.DrawnCanvases();
-        for (var i = 0; i < canvases.Count; i++)
-            Walk(canvases[i].GameObject, new Vector4(1), isRoot: true);
+        // The canvases that draw, lowest sort order first, as the interface system orders them, gathered
+        // into a list kept from frame to frame.
+        _canvases.Clear();
+        var all = engine.Objects.Live<Canvas>();
+        for (var i = 0; i < all.Count; i++) if (all[i].Enabled) _canvases.Add(all[i]);
+        _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        for (var i = 0; i < _canvases.Count; i++)
+            Walk(_canvases[i].GameObject, new Vector4(1), isRoot: true);
+        _canvases.Clear();
         if (_program != Program.None) Raylib.EndShaderMode();
         _program = Program.None;
         if (_frame % 600 == 0) ForgetOldText();
@@ -306,7 +318,7 @@ internal sealed unsafe class UiPainter : IDisposable
         var font = _fonts.Pick(size, label.Bold);
         if (label.ShrinkToFit)
         {
-            size = TextLayout.FitSize(label.Text, px.Width, size, s => Raylib.MeasureTextEx(_fonts.Pick(s, label.Bold), label.Text, s, 0).X);
+            size = FittedSize(label, px.Width, size);
             font = _fonts.Pick(size, label.Bold);
         }
         var layout = Layout(label, font, size, px.Width);
@@ -330,19 +342,44 @@ internal sealed unsafe class UiPainter : IDisposable
         fixed (byte* p = encoded) Raylib.DrawTextEx(font, (sbyte*)p, at, size, 0, color);
     }
 
-    private CachedText Layout(Label label, Font font, float size, float width)
+    private CachedText Cached(Label label)
     {
         if (!_text.TryGetValue(label, out var t)) { t = new CachedText(); _text[label] = t; }
         t.LastUsed = _frame;
+        return t;
+    }
+
+    private float FittedSize(Label label, float width, float size)
+    {
+        var t = Cached(label);
+        if (t.FitText == label.Text && MathF.Abs(t.FitWidth - width) < 0.5f && MathF.Abs(t.FitFrom - size) < 0.01f && t.FitBold == label.Bold)
+            return t.FitSize;
+        t.FitText = label.Text; t.FitWidth = width; t.FitFrom = size; t.FitBold = label.Bold;
+        t.FitSize = Fit(label.Text, label.Bold, width, size);
+        return t.FitSize;
+    }
+
+    // Apart from the cached path above: a method whose parameters a lambda captures allocates on every call.
+    private float Fit(string text, bool bold, float width, float size)
+        => TextLayout.FitSize(text, width, size, s => Raylib.MeasureTextEx(_fonts.Pick(s, bold), text, s, 0).X);
+
+    private CachedText Layout(Label label, Font font, float size, float width)
+    {
+        var t = Cached(label);
         var wrap = label.WordWrap && !label.ShrinkToFit;
         if (t.Text == label.Text && MathF.Abs(t.Px - size) < 0.01f && MathF.Abs(t.Width - width) < 0.5f && t.Bold == label.Bold && t.Wrap == wrap && t.Lines.Count > 0)
             return t;
-        float Measure(string s) => s.Length == 0 ? 0 : Raylib.MeasureTextEx(font, s, size, 0).X;
         t.Text = label.Text; t.Px = size; t.Width = width; t.Bold = label.Bold; t.Wrap = wrap;
-        t.Lines = TextLayout.Wrap(label.Text, width + 0.5f, Measure, wrap);
+        LayOut(t, font, size, width, wrap);
+        return t;
+    }
+
+    private static void LayOut(CachedText t, Font font, float size, float width, bool wrap)
+    {
+        float Measure(string s) => s.Length == 0 ? 0 : Raylib.MeasureTextEx(font, s, size, 0).X;
+        t.Lines = TextLayout.Wrap(t.Text, width + 0.5f, Measure, wrap);
         t.Widths = t.Lines.Select(Measure).ToList();
         t.Encoded = t.Lines.Select(Encode).ToList();
-        return t;
     }
 
     private static byte[] Encode(string s)

@@ -76,6 +76,11 @@ internal static class InputMapping
         [PadAxis.RightStickY] = GamepadAxis.RightY,
     };
 
+    // The same tables as arrays, walked each frame without the boxed enumerator a read-only dictionary hands out.
+    internal static readonly KeyValuePair<Key, KeyboardKey[]>[] KeyList = Keys.ToArray();
+    internal static readonly KeyValuePair<PadButton, GamepadButton>[] PadButtonList = PadButtons.ToArray();
+    internal static readonly KeyValuePair<PadAxis, GamepadAxis>[] StickList = Sticks.ToArray();
+
     public const float StickDeadZone = 0.1f;
 
     /// <summary>A stick axis with the dead zone removed and the rest stretched back to −1…1.</summary>

@@ -22,6 +22,7 @@ public sealed class RaylibWindow : IGameWindow
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
     private static readonly RColor NoCameraColor = new(24, 30, 36, 255);
+    private static readonly PadAxis[] PadAxes = Enum.GetValues<PadAxis>();
 
     private readonly TextureCache _textures;
     private readonly FontSet _fonts;
@@ -37,6 +38,8 @@ public sealed class RaylibWindow : IGameWindow
     private readonly HashSet<PadButton> _windowPadButtons = new();
     private readonly List<bool> _rawPointer = new();
     private bool _windowPointer;
+    private InputState? _pointerInput;
+    private Action<bool>? _setPointer;
     private MultisampleTarget? _msaa;
     private bool _msaaFailed;
     private bool _closeRequested;
@@ -177,8 +180,10 @@ public sealed class RaylibWindow : IGameWindow
             input.Pointer = new Vector2(m.X / scale, m.Y / scale);
         }
         else input.Pointer = null;
+        // The callback is made once per input state, not each frame.
+        if (!ReferenceEquals(_pointerInput, input)) { _pointerInput = input; _setPointer = input.SetPointerButton; }
         _windowPointer = InputMapping.PointerChanges(_windowPointer, _x11?.HasRawButtons == true ? _rawPointer : null,
-            Raylib.IsMouseButtonDown(MouseButton.Left), over, input.SetPointerButton);
+            Raylib.IsMouseButtonDown(MouseButton.Left), over, _setPointer!);
 
         if (over) input.AddScroll(Raylib.GetMouseWheelMove());
         input.SetFocused(Raylib.IsWindowFocused());
@@ -191,22 +196,28 @@ public sealed class RaylibWindow : IGameWindow
         _queuedKeys.Clear();
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
             if (InputMapping.ByKeyboardKey.TryGetValue((KeyboardKey)code, out var k)) _queuedKeys.Add(k);
-        foreach (var (key, codes) in InputMapping.Keys)
+        foreach (var (key, codes) in InputMapping.KeyList)
         {
             var down = false;
             foreach (var code in codes) down |= Raylib.IsKeyDown(code);
-            InputMapping.KeyChanges(_windowKeys.Contains(key), _queuedKeys.Contains(key), down, d =>
-            {
-                input.SetKey(key, d);
-                if (d) _windowKeys.Add(key); else _windowKeys.Remove(key);
-            });
+            var was = _windowKeys.Contains(key);
+            var queued = _queuedKeys.Contains(key);
+            // Most keys do nothing most frames: only a change makes the callback (and allocates it).
+            if (queued || down != was) ApplyKey(input, key, was, queued, down);
         }
     }
+
+    private void ApplyKey(InputState input, Key key, bool was, bool queued, bool down)
+        => InputMapping.KeyChanges(was, queued, down, d =>
+        {
+            input.SetKey(key, d);
+            if (d) _windowKeys.Add(key); else _windowKeys.Remove(key);
+        });
 
     private void ReadPad(InputState input)
     {
         var pad = Raylib.IsGamepadAvailable(0);
-        foreach (var (button, code) in InputMapping.PadButtons)
+        foreach (var (button, code) in InputMapping.PadButtonList)
         {
             var down = pad && Raylib.IsGamepadButtonDown(0, code);
             if (down == _windowPadButtons.Contains(button)) continue;
@@ -215,11 +226,11 @@ public sealed class RaylibWindow : IGameWindow
         }
         if (!pad)
         {
-            foreach (var axis in Enum.GetValues<PadAxis>()) input.SetPadAxis(axis, 0);
+            foreach (var axis in PadAxes) input.SetPadAxis(axis, 0);
             _throttle.Reset(); _brake.Reset();
             return;
         }
-        foreach (var (axis, code) in InputMapping.Sticks) input.SetPadAxis(axis, InputMapping.ApplyDeadZone(Raylib.GetGamepadAxisMovement(0, code)));
+        foreach (var (axis, code) in InputMapping.StickList) input.SetPadAxis(axis, InputMapping.ApplyDeadZone(Raylib.GetGamepadAxisMovement(0, code)));
         input.SetPadAxis(PadAxis.RightTrigger, _throttle.Read(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger)));
         input.SetPadAxis(PadAxis.LeftTrigger, _brake.Read(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger)));
     }

@@ -14,7 +14,8 @@ public enum MaterialShading
     Ground,
     /// <summary>
     /// Water: the vertex colour seen from above, the sky mirrored at a glance, small waves running over it
-    /// (<see cref="Material.DetailScale"/> sets their size) and the sun's glint on them. Water casts and takes no shadow.
+    /// (<see cref="Material.DetailScale"/> sets their size) and the sun's glint on them; where a vertex's first detail
+    /// weight is 1 (a bank) a pale band of lapping waves comes and goes. Water casts and takes no shadow.
     /// </summary>
     Water,
 }

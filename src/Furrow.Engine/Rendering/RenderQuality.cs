@@ -3,7 +3,7 @@ namespace Furrow.Engine.Rendering;
 /// <summary>
 /// What one picture-quality level means to the renderer: anti-aliasing, how much of each camera's view
 /// distance is drawn, whether the fog shader runs, and the sun's shadows: <see cref="ShadowFilter"/> 0 has
-/// none, 1 one filtered comparison a pixel (a smooth edge one texel wide), 2 four on a turned square (softer, three texels wide); they reach <see cref="ShadowHalfExtent"/>
+/// none, 1 one filtered comparison a pixel, 2 four on a turned square, which hide the depth picture's texels; they reach <see cref="ShadowHalfExtent"/>
 /// metres around the point the view looks at, from a depth picture of <see cref="ShadowMapSize"/>² pixels.
 /// </summary>
 public sealed record RenderQuality(
@@ -15,21 +15,29 @@ public sealed record RenderQuality(
     float ShadowHalfExtent,
     int ShadowMapSize)
 {
+    /// <summary>
+    /// Metres beyond which a thing (its nearest side) is drawn from its coarse version, with fewer sides on
+    /// its round parts; by then a stalk or a post is a few pixels across.
+    /// </summary>
+    public float DetailDistance { get; init; } = 30f;
+
     /// <summary>No fog, no shadows, 60 % of the view.</summary>
     public static readonly RenderQuality Low = new("Low", AntiAliasingSamples: 0, DrawDistanceFactor: 0.6f, FogShader: false,
-        ShadowFilter: 0, ShadowHalfExtent: 0f, ShadowMapSize: 0);
+        ShadowFilter: 0, ShadowHalfExtent: 0f, ShadowMapSize: 0)
+    { DetailDistance = 15f };
 
     /// <summary>
-    /// Fog, 80 % of the view, shadows of one filtered comparison from a 2048² picture over 70 m of ground: its
-    /// texels are small enough (3.4 cm) that a shadow's edge near the tractor shows no stair steps, and the
-    /// bigger picture costs less than the three more comparisons a pixel the smaller one would need.
+    /// Fog, 80 % of the view, shadows from a 1024² picture over 70 m of ground, four filtered comparisons a
+    /// pixel (one alone leaves the picture's texels showing as stair steps along a shadow's edge).
     /// </summary>
     public static readonly RenderQuality Medium = new("Medium", AntiAliasingSamples: 0, DrawDistanceFactor: 0.8f, FogShader: true,
-        ShadowFilter: 1, ShadowHalfExtent: 35f, ShadowMapSize: 2048);
+        ShadowFilter: 2, ShadowHalfExtent: 35f, ShadowMapSize: 1024)
+    { DetailDistance = 25f };
 
     /// <summary>4× anti-aliasing, the full view, and softer shadows (four comparisons, a 2048² picture over 110 m).</summary>
     public static readonly RenderQuality High = new("High", AntiAliasingSamples: 4, DrawDistanceFactor: 1f, FogShader: true,
-        ShadowFilter: 2, ShadowHalfExtent: 55f, ShadowMapSize: 2048);
+        ShadowFilter: 2, ShadowHalfExtent: 55f, ShadowMapSize: 2048)
+    { DetailDistance = 40f };
 
     /// <summary>Low, medium and high: the levels an engine draws with until its game hands over its own.</summary>
     public static IReadOnlyList<RenderQuality> Standard { get; } = [Low, Medium, High];
@@ -43,6 +51,7 @@ public sealed record RenderQuality(
             var q = levels[i];
             if (q == null) return $"quality level {i} is missing";
             if (!(q.DrawDistanceFactor > 0 && q.DrawDistanceFactor <= 1)) return $"quality level {i} ({q.Name}): DrawDistanceFactor must be above 0 and at most 1";
+            if (!(q.DetailDistance >= 0)) return $"quality level {i} ({q.Name}): DetailDistance must be 0 or more";
             if (q.AntiAliasingSamples < 0) return $"quality level {i} ({q.Name}): AntiAliasingSamples cannot be negative";
             if (q.ShadowFilter is < 0 or > 2) return $"quality level {i} ({q.Name}): ShadowFilter must be 0, 1 or 2";
             if (q.ShadowFilter > 0 && !(q.ShadowHalfExtent > 0 && q.ShadowMapSize > 0))

@@ -86,8 +86,8 @@ public static class StrokeFont
             ['\''] = "2,6 2,4.5",
         };
         var glyphs = new Dictionary<char, Vector2[][]>();
-        foreach (var (ch, spec) in table)
-            glyphs[ch] = spec.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+        foreach (var (ch, strokes) in table)
+            glyphs[ch] = strokes.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
                 .Select(line => line.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(pt =>
                 {
                     var xy = pt.Split(',');

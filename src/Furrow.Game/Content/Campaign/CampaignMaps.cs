@@ -52,7 +52,10 @@ public static class CampaignMaps
         {
             new Prop(PropKind.Office, new Pose(-36, 70, 180)),
             new Prop(PropKind.Warehouse, new Pose(30, 72, 180)),
-            new Prop(PropKind.SignBoard, new Pose(-8, -58, 0), 1.2f, "#2E6DB4") { Face = new SignFace(SignStyle.Course, "DRIVING|SCHOOL") },
+            new Prop(PropKind.SignBoard, new Pose(-8, -58, 0), 1.2f, "#2E6DB4")
+            {
+                Face = new SignFace(SignStyle.Course, "DRIVING|SCHOOL"), Back = new SignFace(SignStyle.Course, "DRIVING|SCHOOL"),
+            },
             new Prop(PropKind.WaterTower, new Pose(92, 40, 0)),
             new Prop(PropKind.Shed, new Pose(95, -20, 270)),
             new Prop(PropKind.Bench, new Pose(-50, 61, 180)),
@@ -141,10 +144,12 @@ public static class CampaignMaps
             new(PropKind.SignBoard, new Pose(14, 3, 250), 1.2f, "#2F6B3A")
             {
                 Face = SignFace.Directions(new Pose(14, 3, 250), ("CATTLE FARM", CattleGate), ("MARKET", MarketGate), ("SAWMILL", SawmillGate)),
+                Back = SignFace.DirectionsBehind(new Pose(14, 3, 250), ("CATTLE FARM", CattleGate), ("MARKET", MarketGate), ("SAWMILL", SawmillGate)),
             },
             new(PropKind.SignBoard, new Pose(-4, 18, 160), 1.2f, "#2F6B3A")
             {
                 Face = SignFace.Directions(new Pose(-4, 18, 160), ("HORSE FARM", HorseGate), ("FARMHOUSE", FarmerGate)),
+                Back = SignFace.DirectionsBehind(new Pose(-4, 18, 160), ("HORSE FARM", HorseGate), ("FARMHOUSE", FarmerGate)),
             },
             // Cattle farm: barn and cow shed at the back of the yard, silos beside it.
             new(PropKind.Barn, new Pose(-172, -108, 180)),
@@ -282,7 +287,7 @@ public static class CampaignMaps
             new(PropKind.WaterTower, new Pose(44, -50, 0)),
             new(PropKind.Windmill, new Pose(-60, 10, 0)),
             new(PropKind.FuelStation, new Pose(FuelPump + Geo.Side(FuelLaneYaw) * PumpOffset, FuelLaneYaw)),
-            new(PropKind.SignBoard, new Pose(16, 3, 180), 1f, "#2F6B3A") { Face = new SignFace(SignStyle.Farm, FarmName) },
+            new(PropKind.SignBoard, new Pose(16, 3, 180), 1f, "#2F6B3A") { Face = new SignFace(SignStyle.Farm, FarmName), Back = new SignFace(SignStyle.Farm, FarmName) },
             new(PropKind.HayBale, new Pose(-30, -12, 0)), new(PropKind.HayBale, new Pose(-28, -12, 0)), new(PropKind.HayBale, new Pose(-29, -10, 0)),
             new(PropKind.Trough, new Pose(-8, -40, 90)),
         };

@@ -149,6 +149,7 @@ public static class DeathRoads
                 props.Add(new Prop(PropKind.SignBoard, new Pose(before + Geo.Side(inYaw) * (outside * (ridge - 0.3f)), inYaw + 180), 0.7f, "#F2C12E")
                 {
                     Face = new SignFace(SignStyle.Bend, turn > 0 ? ">" : "<", (int)MathF.Round(d.CornerSpeedKmh)),
+                    Back = new SignFace(SignStyle.Bend, turn > 0 ? "<" : ">", (int)MathF.Round(d.CornerSpeedKmh)),
                 });
         }
 

@@ -87,6 +87,8 @@ public sealed record Prop(PropKind Kind, Pose Pose, float Scale = 1f, string? Co
 {
     /// <summary>What a sign board shows on its front (the side its heading points to); null: a plain board.</summary>
     public SignFace? Face { get; init; }
+    /// <summary>What it shows on its back (seen by someone coming the other way); null: a bare back.</summary>
+    public SignFace? Back { get; init; }
 }
 
 /// <summary>The looks of a sign's front.</summary>
@@ -125,6 +127,9 @@ public sealed record SignFace(SignStyle Style, string Text = "", int Number = 0)
         });
         return new SignFace(SignStyle.Directions, string.Join("|", lines));
     }
+
+    /// <summary>The same places seen from the back of the sign: every arrow turned for a reader facing the other way.</summary>
+    public static SignFace DirectionsBehind(Pose sign, params (string Name, Vector2 At)[] places) => Directions(sign.Turned(180), places);
 }
 
 /// <summary>The yard gate that opens once a trolley is hitched (volume "GateTrigger" with the gate's animator).</summary>

@@ -153,11 +153,14 @@ public static class LevelDesigns
         };
     }
 
+    /// <summary>The board at a journey's end: the place's name, or "FINISH" where the road ends at no named place.</summary>
+    private static SignFace Arrival(Pose finish) => new(SignStyle.Arrival, (CampaignMaps.PlaceName(finish.Point) ?? "FINISH").Replace(' ', '|'));
+
     private static Prop[] FinishFlags(Pose finish) => new[]
     {
         new Prop(PropKind.SignBoard, finish.Moved(-10, 6.5f).Turned(180), 0.8f, "#3E9E4A")
         {
-            Face = CampaignMaps.PlaceName(finish.Point) is { } place ? new SignFace(SignStyle.Arrival, place.Replace(' ', '|')) : null,
+            Face = Arrival(finish), Back = Arrival(finish),
         },
     };
 

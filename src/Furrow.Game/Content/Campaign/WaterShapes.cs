@@ -82,17 +82,32 @@ public static class WaterShapes
         // A box of half-sizes (h − r + grow) swept by a disc of radius r covers the corner when grow ≥ r (1 − 1/√2).
         var grow = r * 0.3f;
         var ix = hx - r + grow; var iz = hz - r + grow;
-        var perimeter = 4 * (ix + iz) + MathF.Tau * r;
-        var count = Math.Clamp((int)(perimeter / 2f), 24, 400);
         var seed = (int)(w.Pose.X * 31 + w.Pose.Z * 17);
+        // Points every few metres along the straight banks and closer round the bends (eight a quarter circle), so
+        // the shore never turns sharply from one point to the next.
+        var places = new List<float>();
+        var at = 0f;
+        var arc = MathF.PI / 2 * r;
+        foreach (var side in new[] { 2 * iz, 2 * ix, 2 * iz, 2 * ix })
+        {
+            var pieces = Math.Max(1, (int)MathF.Ceiling(side / 3f));
+            for (var i = 0; i < pieces; i++) places.Add(at + side * i / pieces);
+            at += side;
+            for (var i = 0; i < 8; i++) places.Add(at + arc * i / 8);
+            at += arc;
+        }
+        var count = places.Count;
+        var ring = at / MathF.Tau / 9f;
         var outline = new Vector2[count];
         for (var i = 0; i < count; i++)
         {
-            var s = i * perimeter / count;
+            var s = places[i];
             var (local, normal) = RoundedBoxPoint(s, ix, iz, r);
             var p = w.Pose.Local(local.X, local.Y);
             var outward = w.Pose.Local(local.X + normal.X, local.Y + normal.Y) - p;
-            var wander = Wander * Math.Clamp((Noise.Fbm(s / 9f, 0.5f, seed, 2) - 0.3f) * 1.8f, 0, 1);
+            // The noise is read round a circle as long as the shore, so the bank closes on itself without a step.
+            var angle = s / at * MathF.Tau;
+            var wander = Wander * Math.Clamp((Noise.Fbm(ring * MathF.Cos(angle), ring * MathF.Sin(angle), seed, 2) - 0.3f) * 1.8f, 0, 1);
             if (drive != null) wander = MathF.Min(wander, MathF.Max(0, drive.Distance(p, RoadRoom + Wander) - RoadRoom));
             outline[i] = p + outward * wander;
         }
@@ -142,7 +157,8 @@ public static class WaterShapes
         Color[] colours = [Shallow, Color.Lerp(Shallow, Deep, 0.55f), Deep, Deep.Scale(0.92f)];
         var water = new Surface();
         foreach (var (t, c) in rings.Zip(colours))
-            foreach (var p in outline) water.Point(G(centre + (p - centre) * t, SurfaceY), c);
+            // The rim is marked (first detail weight) for the water shader's lapping band along the bank.
+            foreach (var p in outline) water.Point(G(centre + (p - centre) * t, SurfaceY), c, t >= 1 ? Vector4.UnitX : Vector4.Zero);
         var middle = water.Point(G(centre, SurfaceY), Deep.Scale(0.88f));
         var n = outline.Length;
         for (var ring = 0; ring + 1 < rings.Length; ring++)
@@ -227,7 +243,8 @@ public static class WaterShapes
         const float step = 30f;
         var n = (int)MathF.Ceiling(size / step);
         var half = n * step / 2;
-        var shallow = Color.Lerp(deep, Shallow, 0.6f);
+        // The rock drops straight into deep water: only a little lighter at its foot, dark out in the open.
+        var shallow = Color.Lerp(deep, Shallow, 0.3f);
         var s = new Surface();
         var padList = pads.ToList();
         for (var j = 0; j <= n; j++)
@@ -237,7 +254,7 @@ public static class WaterShapes
                 var d = DistanceToPolyline(p, road);
                 foreach (var g in padList) d = MathF.Min(d, Vector2.Distance(p, g.Pose.Point) - g.Size.Length() / 2);
                 var nearRock = Math.Clamp(1 - (d - 6) / 40, 0, 1);
-                var colour = Color.Lerp(deep.Scale(0.8f), shallow, nearRock * nearRock);
+                var colour = Color.Lerp(deep.Scale(0.68f), shallow, nearRock * nearRock);
                 s.Point(G(p, y), colour);
             }
         for (var j = 0; j < n; j++)

@@ -51,7 +51,7 @@ public static class WorldBuilder
     }
 
     /// <summary>
-    /// What a world keeps its trees and bushes (and its relief) away from. A world asks this for every tree it scatters
+    /// What a world keeps its trees and bushes away from. A world asks this for every tree it scatters
     /// (thousands of points against hundreds of route segments), so the pieces are filed in square cells
     /// and a point is tested only against the pieces filed in the cells round it; the answer is exactly
     /// that of testing every piece.
@@ -82,35 +82,10 @@ public static class WorldBuilder
             _boxes.AddRange(other._boxes);
         }
 
-        public bool Blocks(Vector2 p, float radius)
-        {
-            FileNew();
-            // A box reaches as far as its half diagonal, and its margin at most √2 times the radius on top.
-            var reach = radius * 1.5f + Slack;
-            var (x0, y0) = Cell(p - new Vector2(reach));
-            var (x1, y1) = Cell(p + new Vector2(reach));
-            for (var cx = x0; cx <= x1; cx++)
-                for (var cy = y0; cy <= y1; cy++)
-                {
-                    if (!_cells.TryGetValue((cx, cy), out var pieces)) continue;
-                    foreach (var piece in pieces)
-                    {
-                        if (piece >= 0)
-                        {
-                            var (a, b, half) = _segments[piece];
-                            if (DistanceToSegment(p, a, b) < half + radius) return true;
-                        }
-                        else
-                        {
-                            var (pose, size) = _boxes[~piece];
-                            if (InBox(p, pose, size, radius)) return true;
-                        }
-                    }
-                }
-            return false;
-        }
-
-        /// <summary>Metres from <paramref name="p"/> to the nearest ground kept clear (0 on it), at most <paramref name="reach"/>.</summary>
+        /// <summary>
+        /// Metres from <paramref name="p"/> to the nearest ground kept clear (0 on it), at most <paramref name="reach"/>:
+        /// only the pieces filed in the cells within that reach are measured.
+        /// </summary>
         public float Distance(Vector2 p, float reach)
         {
             FileNew();
@@ -141,6 +116,34 @@ public static class WorldBuilder
                     }
                 }
             return best;
+        }
+
+        public bool Blocks(Vector2 p, float radius)
+        {
+            FileNew();
+            // A box reaches as far as its half diagonal, and its margin at most √2 times the radius on top.
+            var reach = radius * 1.5f + Slack;
+            var (x0, y0) = Cell(p - new Vector2(reach));
+            var (x1, y1) = Cell(p + new Vector2(reach));
+            for (var cx = x0; cx <= x1; cx++)
+                for (var cy = y0; cy <= y1; cy++)
+                {
+                    if (!_cells.TryGetValue((cx, cy), out var pieces)) continue;
+                    foreach (var piece in pieces)
+                    {
+                        if (piece >= 0)
+                        {
+                            var (a, b, half) = _segments[piece];
+                            if (DistanceToSegment(p, a, b) < half + radius) return true;
+                        }
+                        else
+                        {
+                            var (pose, size) = _boxes[~piece];
+                            if (InBox(p, pose, size, radius)) return true;
+                        }
+                    }
+                }
+            return false;
         }
 
         private void FileNew()
@@ -182,48 +185,83 @@ public static class WorldBuilder
         var root = new GameObject(m.Name);
         var t = root.Transform;
         var kits = new Kits(m.Name);
-        var clear = new KeepClear();
+        var levelList = levels as IReadOnlyList<LevelLayout> ?? levels.ToList();
+        var clear = Clearings(m, levelList);
         fieldEntrance = null;
 
         var grass = Color.Hex(m.GroundColour);
         foreach (var g in m.Ground) Patch(kits, g);
 
-        for (var i = 0; i < m.Roads.Count; i++)
-        {
-            var r = m.Roads[i];
-            DrawRoad(kits, r, OverlapsEarlierRoadEnd(m, i) ? RoadOnRoadY : RoadY, grass);
-            clear.Line(r.Centre, r.Width / 2 + 3);
-        }
-        foreach (var (c, radius) in m.Junctions) { GroundSheets.Disc(kits.Roads, kits.Edges, c, radius, SurfaceColour(RoadSurface.Dirt), GroundKind.Dirt, 0.05f); clear.Line(new[] { c }, radius + 3); }
+        for (var i = 0; i < m.Roads.Count; i++) DrawRoad(kits, m.Roads[i], OverlapsEarlierRoadEnd(m, i) ? RoadOnRoadY : RoadY, grass);
+        foreach (var (c, radius) in m.Junctions) GroundSheets.Disc(kits.Roads, kits.Edges, c, radius, SurfaceColour(RoadSurface.Dirt), GroundKind.Dirt, 0.05f);
         foreach (var line in m.Markings) Paint(kits.Roads, line, 0.14f, Props.Paint, 0.062f);
 
-        var levelList = levels as IReadOnlyList<LevelLayout> ?? levels.ToList();
-        levels = levelList;
-        var drive = Drive(m.Roads, levelList);
-        Water(t, kits, m.Water, drive);
-        foreach (var w in m.Water) clear.Box(w.Pose, w.Size + new Vector2(8, 8));
-        foreach (var b in m.Bridges) { Bridge(kits.Scenery, b); clear.Box(b.Pose, new Vector2(b.Width + 6, b.Length + 6)); }
-        foreach (var y in m.Yards) { YardFence(t, kits, y); clear.Box(new Pose(y.Centre, 0), y.Size + new Vector2(4, 4)); }
+        Water(t, kits, m.Water, Drive(m.Roads, levelList));
+        foreach (var b in m.Bridges) Bridge(kits.Scenery, b);
+        foreach (var y in m.Yards) YardFence(t, kits, y);
         foreach (var f in m.Fences) for (var i = 0; i + 1 < f.Length; i++) Fence(t, kits.Scenery, f[i], f[i + 1]);
-        foreach (var h in m.Hedges) { for (var i = 0; i + 1 < h.Length; i++) Hedge(t, kits.Scenery, h[i], h[i + 1]); clear.Line(h, 2); }
-        foreach (var p in m.Props) { Solid(t, kits, p); clear.Box(p.Pose, (Scenery.Footprint(p.Kind, p.Scale) ?? new Vector2(1, 1)) + new Vector2(4, 4)); }
-        foreach (var z in m.AnimalZones)
-        {
-            WorldProps.BuildAnimalZone(t, G(z.Pose.Point), z.Pose.Yaw, z.Size);
-            clear.Box(z.Pose, z.Size);
-        }
+        foreach (var h in m.Hedges) for (var i = 0; i + 1 < h.Length; i++) Hedge(t, kits.Scenery, h[i], h[i + 1]);
+        foreach (var p in m.Props) Solid(t, kits, p);
+        foreach (var z in m.AnimalZones) WorldProps.BuildAnimalZone(t, G(z.Pose.Point), z.Pose.Yaw, z.Size);
         foreach (var a in m.Animals) Animal(t, a);
-        foreach (var f in m.Fences) clear.Line(f, 2);
 
         if (m.Field is { } field)
         {
             var parts = FarmTools.BuildField(t, G(field.Centre), field.Columns, field.Rows, templates);
             fieldEntrance = parts.Entrance;
-            clear.Box(new Pose(field.Centre, 0), new Vector2(field.Width + 60, field.Depth + 50));
         }
-        foreach (var spot in m.ToolSpots) clear.Box(spot, new Vector2(6, 6));
 
-        // What the levels of this world lay on top: their routes, roads, water and finishes keep clear too.
+        var relief = ReliefOf(m, levelList, clear);
+        // The grass under opaque patches (the lot, the yard, the field's soil) is never seen: left out.
+        bool Covered(Vector2 p) => m.Ground.Any(g => InBox(p, g.Pose, g.Size, -0.3f)) || m.Yards.Any(y => InBox(p, new Pose(y.Centre, 0), y.Size, -0.3f))
+            || m.Water.Any(w => InBox(p, w.Pose, w.Size, -0.3f));
+        GroundSheets.Meadow(kits.Ground, m.Size, grass, relief, m.Name.Length * 7 + 3, Covered);
+
+        foreach (var w in m.Woods) Woods(t, kits.Scenery, w, clear, m.Size, relief);
+        foreach (var h in m.Hills) Hill(kits.Ground, h);
+        Dust(root, m.Roads, m.Ground, m.Yards.Select(y => new GroundPatch(new Pose(y.Centre, 0), y.Size, y.Ground, 0, GroundKind.Dirt)), m.Junctions);
+        kits.Attach(root);
+        return root;
+    }
+
+    /// <summary>
+    /// Marks a world's or level's loose ground — dirt and gravel roads, junctions, and patches of dirt, soil,
+    /// gravel or sand — on its root, for the dust behind wheels (<see cref="DustyGround"/>).
+    /// </summary>
+    public static void Dust(GameObject root, IEnumerable<Road> roads, IEnumerable<GroundPatch> patches, IEnumerable<GroundPatch> yards,
+        IEnumerable<(Vector2 Centre, float Radius)> junctions)
+    {
+        var loose = roads.Where(r => r.Surface is RoadSurface.Dirt or RoadSurface.Gravel).ToList();
+        var areas = patches.Concat(yards).Where(g => g.Kind is GroundKind.Dirt or GroundKind.Soil or GroundKind.Gravel or GroundKind.Sand).ToList();
+        var rounds = junctions.ToList();
+        if (loose.Count + areas.Count + rounds.Count == 0) return;
+        var dust = root.AddComponent<DustyGround>();
+        // Dust is the ground's colour, paler: fine dry soil in the air.
+        static Color Of(Color ground) => Color.Lerp(ground, Color.Hex("#E3D6BC"), 0.4f);
+        foreach (var r in loose) dust.Line(r.Centre, r.Width / 2 + 0.5f, Of(SurfaceColour(r.Surface)));
+        foreach (var (c, radius) in rounds) dust.Line(new[] { c }, radius, Of(SurfaceColour(RoadSurface.Dirt)));
+        foreach (var g in areas) dust.Box(g.Pose, g.Size, Of(Color.Hex(g.Colour)));
+    }
+
+    /// <summary>
+    /// Where a world keeps its ground free of trees: its roads, junctions, water, bridges, yards, hedges, props,
+    /// animal pens, fences, field and tool spots, and what the levels played in it lay on top (routes, roads,
+    /// water, patches, starts and finishes), each with room round it.
+    /// </summary>
+    public static KeepClear Clearings(MapDesign m, IReadOnlyList<LevelLayout> levels)
+    {
+        var clear = new KeepClear();
+        foreach (var r in m.Roads) clear.Line(r.Centre, r.Width / 2 + 3);
+        foreach (var (c, radius) in m.Junctions) clear.Line(new[] { c }, radius + 3);
+        foreach (var w in m.Water) clear.Box(w.Pose, w.Size + new Vector2(8, 8));
+        foreach (var b in m.Bridges) clear.Box(b.Pose, new Vector2(b.Width + 6, b.Length + 6));
+        foreach (var y in m.Yards) clear.Box(new Pose(y.Centre, 0), y.Size + new Vector2(4, 4));
+        foreach (var h in m.Hedges) clear.Line(h, 2);
+        foreach (var p in m.Props) clear.Box(p.Pose, (Scenery.Footprint(p.Kind, p.Scale) ?? new Vector2(1, 1)) + new Vector2(4, 4));
+        foreach (var z in m.AnimalZones) clear.Box(z.Pose, z.Size);
+        foreach (var f in m.Fences) clear.Line(f, 2);
+        if (m.Field is { } field) clear.Box(new Pose(field.Centre, 0), new Vector2(field.Width + 60, field.Depth + 50));
+        foreach (var spot in m.ToolSpots) clear.Box(spot, new Vector2(6, 6));
         foreach (var l in levels)
         {
             foreach (var s in l.Route) clear.Line(s.Points, 6);
@@ -233,10 +271,18 @@ public static class WorldBuilder
             clear.Box(l.Tractor, new Vector2(12, 24));
             if (l.Finish is { } fin) clear.Box(fin, new Vector2(16, 16));
         }
+        return clear;
+    }
 
-        // The ground stays level wherever anything stands or is driven, and well round it; it rolls elsewhere.
+    /// <summary>
+    /// The rise and fall of a world's grass: level wherever anything stands or is driven (its
+    /// <see cref="Clearings"/>, its patches with their feathered edges, the levels' props, obstacles and
+    /// markings) and rolling elsewhere. <paramref name="clear"/> is the world's clearings when already worked out.
+    /// </summary>
+    public static Relief ReliefOf(MapDesign m, IReadOnlyList<LevelLayout> levels, KeepClear? clear = null)
+    {
         var level = new KeepClear();
-        level.Add(clear);
+        level.Add(clear ?? Clearings(m, levels));
         foreach (var g in m.Ground) level.Box(g.Pose, g.Size + new Vector2(2 * g.Feather + 2, 2 * g.Feather + 2));
         foreach (var l in levels)
         {
@@ -244,16 +290,7 @@ public static class WorldBuilder
             foreach (var o in l.Obstacles) level.Box(o.Pose, CampaignValidation.Footprint(o) + new Vector2(4, 4));
             foreach (var mk in l.Markings) level.Line(mk, 2);
         }
-        var relief = new Relief(level, m.Size, m.Name.Length * 7 + 3);
-        // The grass under opaque patches (the lot, the yard, the field's soil) is never seen: left out.
-        bool Covered(Vector2 p) => m.Ground.Any(g => InBox(p, g.Pose, g.Size, -0.3f)) || m.Yards.Any(y => InBox(p, new Pose(y.Centre, 0), y.Size, -0.3f))
-            || m.Water.Any(w => InBox(p, w.Pose, w.Size, -0.3f));
-        GroundSheets.Meadow(kits.Ground, m.Size, grass, relief, m.Name.Length * 7 + 3, Covered);
-
-        foreach (var w in m.Woods) Woods(t, kits.Scenery, w, clear, m.Size, relief);
-        foreach (var h in m.Hills) Hill(kits.Ground, h);
-        kits.Attach(root);
-        return root;
+        return new Relief(level, m.Size, m.Name.Length * 7 + 3);
     }
 
     // ================================================================ pieces
@@ -437,24 +474,40 @@ public static class WorldBuilder
     {
         if (p.Kind == PropKind.SignBoard && Scenery.Footprint(p.Kind, p.Scale) is { } sign)
         {
-            // A small sign is knocked over, not driven against.
-            LightObstacle.Sign(parent, p.Pose, sign, k => Scenery.Draw(k.At(Vector3.Zero, 0, p.Scale), p.Kind, p.Colour != null ? Color.Hex(p.Colour) : Color.White, 0, p.Colour != null));
+            // A small sign is knocked over, not driven against; its painted faces fall with it.
+            var board = p.Colour != null ? Color.Hex(p.Colour) : Scenery.SignGreen;
+            var plain = p.Face == null && p.Back == null;
+            var knocked = LightObstacle.Sign(parent, p.Pose, sign, k => Props.SignBoard(k.At(Vector3.Zero, 0, p.Scale), board, plain));
+            if (knocked.FindChild("Body") is { } body) SignFaces(body.Transform, p, board);
+            return;
+        }
+        if (p.Kind is PropKind.Cow or PropKind.Horse or PropKind.Sheep)
+        {
+            // Standing about: the bodies merge into the scenery, heads and tails move.
+            var beast = p.Kind switch { PropKind.Cow => Beast.Cow, PropKind.Horse => Beast.Horse, _ => Beast.Sheep };
+            Herd.Stand(parent, kits.Scenery, beast, Scenery.Variant(p), G(p.Pose.Point), p.Pose.Yaw, p.Scale);
             return;
         }
         var big = p.Kind is PropKind.House or PropKind.Barn or PropKind.Shed or PropKind.Silo or PropKind.Stable or PropKind.Office
             or PropKind.Warehouse or PropKind.WaterTower or PropKind.Windmill or PropKind.FuelStation or PropKind.MarketStall;
         Scenery.Draw(big ? kits.Buildings : kits.Scenery, p);
-        if (p.Kind == PropKind.SignBoard && p.Face != null) SignFront(parent, p);
         if (Scenery.Footprint(p.Kind, p.Scale) is { } size) Block(parent, p.Kind.ToString(), "Untagged", p.Pose, size, 2.5f);
     }
 
-    /// <summary>A sign's painted front, in the material of its design (every sign of a design merges into one draw).</summary>
-    private static void SignFront(Transform parent, Prop p)
+    /// <summary>
+    /// A sign's painted front and back, each in the material of its design (the signs of a design share their
+    /// picture and merge into one draw while they stand).
+    /// </summary>
+    private static void SignFaces(Transform body, Prop p, Color board)
     {
-        var go = new GameObject("SignFront", parent);
-        var mesh = new Mesh("sign front");
-        Props.SignFront(new MeshKit(mesh).At(G(p.Pose.Point), p.Pose.Yaw, p.Scale));
-        MeshKit.Show(go, mesh, SignArt.FaceMaterial(p.Face!, p.Colour != null ? Color.Hex(p.Colour) : Color.Hex("#2F6B3A")));
+        foreach (var (face, yaw) in new[] { (p.Face, 0f), (p.Back, 180f) })
+        {
+            if (face == null) continue;
+            var go = new GameObject(yaw == 0 ? "SignFront" : "SignBack", body);
+            var mesh = new Mesh("sign face");
+            Props.SignFront(new MeshKit(mesh).At(Vector3.Zero, yaw, p.Scale));
+            MeshKit.Show(go, mesh, SignArt.FaceMaterial(face, board), isStatic: false, castShadows: false);
+        }
     }
 
     /// <summary>An animal loose by the road: hitting it fails the level ("AnimalHit"); its first child is a warning mark.</summary>
@@ -472,7 +525,7 @@ public static class WorldBuilder
         warn.SetActive(false);
         var body = new GameObject("Body", root.Transform);
         var m = new Mesh("horse");
-        Props.Horse(new MeshKit(m), (int)MathF.Abs(a.Pose.X) % 2);
+        Herd.Stand(body.Transform, new MeshKit(m), Beast.Horse, (int)MathF.Abs(a.Pose.X) % 2, Vector3.Zero, 0);
         MeshKit.Show(body, m, isStatic: false);
         root.AddComponent<KDAnimals>();
         var size = CampaignValidation.Footprint(a);
