@@ -77,14 +77,14 @@ public static class VehicleModels
     internal static readonly Color DarkSteel = Color.Hex("#34383C");
     internal static readonly Color Steel = Color.Hex("#6E757C");
     internal static readonly Color Chrome = Color.Hex("#C9CED3");
-    internal static readonly Color Glass = Color.Hex("#9FD3EAB0");
+    internal static readonly Color Glass = Color.Hex("#B4DCEE80");
     internal static readonly Color Lamp = Color.Hex("#FFF4C2");
     internal static readonly Color TailLamp = Color.Hex("#D8261C");
     internal static readonly Color Indicator = Color.Hex("#FFA21F");
     internal static readonly Color Seat = Color.Hex("#2A2A2A");
     internal static readonly Color Sidewall = Color.Hex("#262628");
     /// <summary>The driver's shirt, on the seat and in the cut-scenes that walk him out to the tractor.</summary>
-    internal static readonly Color DriverShirt = Color.Hex("#2E6DB4");
+    internal static readonly Color DriverShirt = Color.Hex("#E9E4D6");
 
     private static readonly Quaternion AxisZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2); // cylinder lying along Z
 
@@ -273,9 +273,10 @@ public static class VehicleModels
             go.SetActive(false);
         }
 
-        // The driver on the seat, hands on the wheel (the game hides him while a cut-scene walks him out to the tractor).
+        // The driver on the seat, hands on the wheel, his head in the middle of the windows as a real driver's is
+        // (the game hides him while a cut-scene walks him out to the tractor).
         var driver = new GameObject("Driver", root.Transform);
-        Renderer(driver, null, SeatedDriver(deck + 0.27f, cabZ - 0.2f, cabFront - 0.22f, deck + 0.55f, top), new Material(d.Name + " driver", Color.White));
+        Renderer(driver, null, SeatedDriver(deck + 0.27f, cabZ - 0.2f, cabFront - 0.22f, deck + 0.55f, deck + 0.8f * d.CabHeight), new Material(d.Name + " driver", Color.White));
 
         BuildFlag(root.Transform, new(-0.55f, top + 0.1f, cabBack + 0.05f));
         new GameObject("Hitch", root.Transform).Transform.LocalPosition = new(0, HitchHeight, hitchZ);
@@ -483,13 +484,13 @@ public static class VehicleModels
 
     /// <summary>
     /// A driver sitting on a seat whose top is at <paramref name="seatTop"/>, hands on the wheel at
-    /// (<paramref name="wheelZ"/>, <paramref name="wheelY"/>), his cap just under <paramref name="roof"/>: the cabs are
-    /// drawn smaller than life, so he is scaled to sit in his (about 1 m from the seat to the top of his cap at full size).
+    /// (<paramref name="wheelZ"/>, <paramref name="wheelY"/>), the top of his cap at <paramref name="capTop"/>: the cabs
+    /// are drawn smaller than life, so he is scaled to sit in his (about 1 m from the seat to the top of his cap at full size).
     /// </summary>
-    private static Mesh SeatedDriver(float seatTop, float seatZ, float wheelZ, float wheelY, float roof)
+    private static Mesh SeatedDriver(float seatTop, float seatZ, float wheelZ, float wheelY, float capTop)
     {
         var m = new Mesh("driver");
-        var scale = Math.Clamp((roof - 0.1f - seatTop) / 1.0f, 0.5f, 1f);
+        var scale = Math.Clamp((capTop - seatTop) / 1.0f, 0.5f, 1f);
         var origin = new Vector3(0, seatTop, seatZ);
         var k = new MeshKit(m, origin, 0, scale);
         var shirt = DriverShirt; var denim = Color.Hex("#3B5B8C"); var skin = Color.Hex("#E2B48C"); var cap = Color.Hex("#C8302A");
