@@ -24,6 +24,13 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
     /// </summary>
     public const float SettledCellSize = 16f;
 
+    /// <summary>
+    /// The patch of ground one piece of merged ground or water covers (ground and water shaders). Their sheets
+    /// are cheap to send and always under the view, while every piece is one more draw, and each draw costs the
+    /// software renderer its setting up: big pieces.
+    /// </summary>
+    public const float GroundCellSize = 128f;
+
     /// <summary>Frames a renderer must stand still before it is merged with its neighbours (half a second).</summary>
     public const int SettleFrames = 30;
 
@@ -168,10 +175,11 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
         }
         // A renderer's parts may reach far beyond its own patch (a whole wood in one mesh): split by where
         // the parts lie, so what is out of view, fogged out or outside the shadowed square is not sent.
-        if (MeshGeometry.InOneCell(_near, CellSize)) AddCell(g, _near, _coarse);
+        var cell = g.Material.Shading == MaterialShading.Standard ? CellSize : GroundCellSize;
+        if (MeshGeometry.InOneCell(_near, cell)) AddCell(g, _near, _coarse);
         else
         {
-            MeshGeometry.SplitByCell(_near, _coarse, CellSize, _split);
+            MeshGeometry.SplitByCell(_near, _coarse, cell, _split);
             foreach (var (near, coarse) in _split) AddCell(g, near, coarse);
             _split.Clear();
         }
