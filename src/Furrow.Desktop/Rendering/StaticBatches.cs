@@ -44,6 +44,7 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
         /// <summary>The merged geometry, near and coarse buffers per cell of ground its parts lie in.</summary>
         public readonly List<(GpuMesh Near, GpuMesh Coarse)> Cells = new();
         public bool Built;
+        public bool IsStatic;
         public long LastSeen;
         public readonly List<MeshRenderer> Members = new();
     }
@@ -99,6 +100,7 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
             {
                 Material = new EMaterial("merged", EColor.White) { MainTexture = key.Texture, Emission = key.Emission, TextureTiling = key.Tiling },
                 Signature = int.MinValue,
+                IsStatic = key.IsStatic,
             };
             _groups[key] = group;
         }
@@ -160,7 +162,9 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
         }
         // A renderer's parts may reach far beyond its own patch (a whole wood in one mesh): split by where
         // the parts lie, so what is out of view, fogged out or outside the shadowed square is not sent.
-        if (MeshGeometry.InOneCell(_near, CellSize)) AddCell(g, _near, _coarse);
+        // A group of changing things is small already and rebuilt often: it is never split, so a rebuild
+        // allocates nothing even where a tile's tufts reach over a cell's edge.
+        if (!g.IsStatic || MeshGeometry.InOneCell(_near, CellSize)) AddCell(g, _near, _coarse);
         else
         {
             MeshGeometry.SplitByCell(_near, _coarse, CellSize, _split);
