@@ -42,6 +42,29 @@ public sealed class FurrowGame : IHostedGame
 
     public Texture2D Icon(int size) => Content.MainMenu.LogoArt.IconPicture(size);
 
+    public IReplayRun? StartReplay(Engine.Engine engine, string path, bool paced, out string? refusal)
+    {
+        Replays.Replay replay;
+        try { replay = Replays.ReplayFile.Read(path); }
+        catch (Replays.ReplayRefusedException e)
+        {
+            refusal = $"{path} cannot be played: {e.Message}";
+            return null;
+        }
+        refusal = null;
+        Replays.ReplayWatch.Queue(replay, paced);
+        engine.Scenes.LoadSceneNow(Replays.ReplayWatch.GamePlayScene);
+        return new ReplayRun(Replays.ReplayWatch.Current);
+    }
+
+    private sealed class ReplayRun(Replays.ReplayWatch? watch) : IReplayRun
+    {
+        public bool Done => watch?.Done ?? true;
+        public bool Playing => watch != null && Replays.ReplayWatch.Current == watch;
+        public bool Matches => watch?.Matches ?? false;
+        public string Verdict => watch?.Verdict ?? "the replay did not start";
+    }
+
     private sealed class CampaignAutopilot : IAutopilot
     {
         public bool TryParseLevels(string? text, out IReadOnlyList<int> levels, out string? error)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Furrow.Game.Content.MainMenu;
 using Xunit;
@@ -48,18 +47,7 @@ public sealed class WindowIconTests(VirtualDisplay display) : IClassFixture<Virt
         Assert.True(furrow.Send("""{"cmd":"quit"}""")["ok"]!.GetValue<bool>());
         Assert.Equal(0, furrow.WaitForExit());
 
-        string Tool(string name, params string[] args)
-        {
-            var psi = new ProcessStartInfo(name) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = display.Display;
-            using var p = Process.Start(psi)!;
-            var output = p.StandardOutput.ReadToEndAsync();
-            var error = p.StandardError.ReadToEndAsync();
-            Assert.True(p.WaitForExit(30_000), $"{name} did not finish");
-            Assert.True(p.ExitCode == 0, $"{name} {string.Join(' ', args)} failed: {error.Result}");
-            return output.Result;
-        }
+        string Tool(string name, params string[] args) => Playtest.Playtest.Tool(display.Display!, name, args);
     }
 }
 

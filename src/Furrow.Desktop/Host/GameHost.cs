@@ -39,6 +39,9 @@ public sealed partial class GameHost : IAutomationHost, IDisposable
     private IGameWindow? _window;
     private WindowMemory? _windowMemory;
     private bool _windowInput;
+    // The window's own clock for automated frames: each as long as the time since the last (a window's frames).
+    private bool _realClock;
+    private double _lastFrameAt;
     private bool _drawn;
     private bool _disposed;
 
@@ -61,7 +64,7 @@ public sealed partial class GameHost : IAutomationHost, IDisposable
         var system = new DesktopSystemServices(PackageIdentifier, _log.Warning,
             recordOnly: options.Automation || options.Headless,
             seed: options.Seed ?? (options.FixedStep ? 1 : null));
-        Engine = new Engine.Engine(new EngineOptions { Prefs = prefs, System = system, LogSink = debugLog, CompactMemoryOnSceneLoad = true });
+        Engine = new Engine.Engine(new EngineOptions { Prefs = prefs, System = system, LogSink = debugLog, CompactMemoryOnSceneLoad = true, DataDir = paths.DataDir });
         _log.Attach(Engine);
         Engine.Render.QualityLevels = game.QualityLevels;
 
@@ -102,6 +105,7 @@ public sealed partial class GameHost : IAutomationHost, IDisposable
         }
         Engine.MakeCurrent();
         if (_options.Autopilot != null) return RunAutopilot(_options.Autopilot, _window);
+        if (_options.Replay != null) return RunReplay(_options.Replay, _window);
         Engine.Scenes.LoadSceneNow(StartScene);
 
         if (_options.Automation) RunAutomation();
@@ -153,6 +157,33 @@ public sealed partial class GameHost : IAutomationHost, IDisposable
         }
     }
 
+    // A replay: headless, its frames as fast as they can be stepped and then the verdict on standard output;
+    // in a window, played at its own speed like any other run (its menu button leads on into the game).
+    private int RunReplay(string path, IGameWindow? window)
+    {
+        var run = _game.StartReplay(Engine, path, paced: window != null, out var refusal);
+        if (run == null)
+        {
+            // One line on the error stream; the log file gets it too, without saying it twice on the stream.
+            var toStderr = _log.File.WriteToStderr;
+            _log.File.WriteToStderr = false;
+            _log.File.Error("replay refused: " + refusal);
+            _log.File.WriteToStderr = toStderr;
+            Console.Error.WriteLine($"furrow: {refusal}");
+            return HostProgram.Failure;
+        }
+        if (window != null)
+        {
+            RunWindow(window);
+            return 0;
+        }
+        while (!run.Done && run.Playing && !_stop.IsCancellationRequested) Engine.Step(AutomationDriver.FrameDelta);
+        Console.Out.WriteLine(run.Verdict);
+        Console.Out.Flush();
+        _log.Info("replay: " + run.Verdict);
+        return run.Matches ? 0 : HostProgram.Failure;
+    }
+
     /// <summary>
     /// A close request from the window: the game asks its exit question (a second close while it is up
     /// quits) or holds the request while a full-screen advert shows and ends the run once it is over. A
@@ -188,7 +219,7 @@ public sealed partial class GameHost : IAutomationHost, IDisposable
         var answers = _answers ?? throw new InvalidOperationException("automation needs the answer stream");
         var driver = new AutomationDriver(Engine, this);
         _game.RegisterAutomation(driver);
-        driver.Register("window", WindowCommand, "{input}: the window's size, position, full screen and focus; input true: frames read the window's keys, mouse, pad and close button");
+        driver.Register("window", WindowCommand, "{input, clock}: the window's size, position, full screen and focus; input true: frames read the window's keys, mouse, pad and close button; clock \"real\": each frame is as long as the time since the last");
         var lines = StartReadingInput();
         _log.Info($"automation: ready ({driver.Commands.Count()} commands)");
 
@@ -244,7 +275,14 @@ public sealed partial class GameHost : IAutomationHost, IDisposable
             if (CloseAnswered(_window)) Engine.System.Quit();
             if (!Engine.System.QuitRequested) _window.PollInput(Engine);
         }
-        Engine.Step(AutomationDriver.FrameDelta);
+        var delta = AutomationDriver.FrameDelta;
+        if (_window != null && _realClock)
+        {
+            var now = _window.Now;
+            delta = (float)(now - _lastFrameAt);
+            _lastFrameAt = now;
+        }
+        Engine.Step(delta);
         if (_window == null) return;
         _window.Render(Engine);
         _windowMemory?.Track(_window.Placement);
@@ -255,6 +293,16 @@ public sealed partial class GameHost : IAutomationHost, IDisposable
     {
         if (_window == null) throw new AutomationError("window needs a window (run without --headless)");
         if (r.OptionalBool("input") is { } input) _windowInput = input;
+        if (r.OptionalString("clock") is { } clock)
+        {
+            _realClock = clock switch
+            {
+                "real" => true,
+                "fixed" => false,
+                _ => throw new AutomationError($"clock {clock}: expected \"real\" (frames as long as the time since the last) or \"fixed\" (1/60 s)"),
+            };
+            _lastFrameAt = _window.Now;
+        }
         var p = _window.Placement;
         var (w, h) = _window.Size;
         a["size"] = new JsonArray(w, h);
@@ -263,6 +311,7 @@ public sealed partial class GameHost : IAutomationHost, IDisposable
         a["fullscreen"] = p.FullScreen;
         a["focused"] = Engine.Input.Focused;
         a["input"] = _windowInput;
+        a["clock"] = _realClock ? "real" : "fixed";
         a["gone"] = _window.Gone;
     }
 

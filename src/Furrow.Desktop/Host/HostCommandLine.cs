@@ -92,6 +92,13 @@ public static class HostCommandLine
         Description = "With --autopilot in a window: save a picture of each level every 15 s of play into DIR",
     };
 
+    private static readonly Option<string?> Replay = new("--replay")
+    {
+        HelpName = "FILE",
+        Description = "Play a replay file; with --headless as fast as possible, then say whether its end state matches (exit 0 when it does)",
+        Validators = { r => { if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--replay needs a file name"); } },
+    };
+
     // Ends the run after printing, like --help; declared here so it prints the game's number in the game's words.
     private static readonly Option<bool> PrintVersion = new("--version")
     {
@@ -103,7 +110,7 @@ public static class HostCommandLine
     {
         var root = new RootCommand("Furrow: drive a tractor through farm jobs, cargo runs and training courses.")
         {
-            DataDir, Headless, Automation, Scene, Window, FpsLimit, Frames, Seed, autopilot, Screenshots,
+            DataDir, Headless, Automation, Scene, Window, FpsLimit, Frames, Seed, autopilot, Screenshots, Replay,
         };
         // The library's own version option prints the build's full informational text; ours replaces it.
         foreach (var builtIn in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(builtIn);
@@ -117,6 +124,8 @@ public static class HostCommandLine
                 r.AddError("--autopilot does not go with --automation (one of them drives)");
             if (r.GetResult(Screenshots) is { Implicit: false } && r.GetResult(autopilot) is null)
                 r.AddError("--screenshots goes with --autopilot");
+            if (r.GetResult(Replay) is { Implicit: false } && (r.GetResult(Automation) is { Implicit: false } || r.GetResult(autopilot) is { Implicit: false } || r.GetResult(Scene) is { Implicit: false }))
+                r.AddError("--replay does not go with --automation, --autopilot or --scene (the replay drives)");
         });
         return root;
     }
@@ -138,6 +147,7 @@ public static class HostCommandLine
             // A list option reads as an empty list when absent; only a given one means an autopilot run.
             Autopilot = r.GetResult(autopilot) is { Implicit: false } ? r.GetValue(autopilot) : null,
             Screenshots = r.GetValue(Screenshots),
+            Replay = r.GetValue(Replay),
         };
     }
 

@@ -29,7 +29,9 @@ public sealed record HostOptions
     public IReadOnlyList<int>? Autopilot { get; init; }
     /// <summary>With the autopilot in a window: where its pictures of the levels go.</summary>
     public string? Screenshots { get; init; }
+    /// <summary>A replay file to play (headless: as fast as possible, then whether its end state matches).</summary>
+    public string? Replay { get; init; }
 
     /// <summary>Frames have a fixed length of 1/60 s (no wall clock), so a run can be repeated exactly.</summary>
-    public bool FixedStep => Headless || Automation || Autopilot != null;
+    public bool FixedStep => Headless || Automation || Autopilot != null || Replay != null;
 }

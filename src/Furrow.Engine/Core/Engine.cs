@@ -1,6 +1,7 @@
 using Furrow.Engine.Audio;
 using Furrow.Engine.Physics;
 using Furrow.Engine.Rendering;
+using Furrow.Engine.Replays;
 using Furrow.Engine.Scenes;
 using Furrow.Engine.Storage;
 using Furrow.Engine.Systems;
@@ -26,6 +27,8 @@ public sealed class EngineOptions
     /// objects as holes in the oldest generation, which the process keeps as resident memory.
     /// </summary>
     public bool CompactMemoryOnSceneLoad { get; init; }
+    /// <summary>A folder beside the stored settings where the game may keep files of its own (its replays); null: it keeps none.</summary>
+    public string? DataDir { get; init; }
 }
 
 /// <summary>
@@ -61,13 +64,15 @@ public sealed class Engine : IDisposable
         Sequences = new SequenceRunner(this);
         DelayedCalls = new DelayedCalls(this);
         Physics = new PhysicsWorld(this);
-        Input = new InputState();
+        _input = new InputState();
+        _liveInput = new InputState();
         Render = new RenderSettings();
         SightLines = new SightLines(this);
         Audio = new AudioState();
         UI = new UISystem(this);
-        Prefs = options.Prefs ?? new MemoryPrefsStore();
+        _prefs = options.Prefs ?? new MemoryPrefsStore();
         CompactMemoryOnSceneLoad = options.CompactMemoryOnSceneLoad;
+        DataDir = options.DataDir;
         // Tests and headless runs record addresses instead of opening them.
         System = options.System ?? new DesktopSystemServices(DefaultPackageIdentifier, Log.Warning, recordOnly: true, seed: options.RandomSeed ?? 1234);
         MakeCurrent();
@@ -79,17 +84,112 @@ public sealed class Engine : IDisposable
     public SequenceRunner Sequences { get; }
     public DelayedCalls DelayedCalls { get; }
     public PhysicsWorld Physics { get; }
-    public InputState Input { get; }
+
+    private readonly InputState _input;
+    private readonly InputState _liveInput;
+
+    /// <summary>
+    /// The input the game reads and hosts write. While a replay plays (<see cref="Replay"/> diverts), hosts
+    /// between frames get <see cref="LiveInput"/> here instead, so the window's keys and mouse reach only the
+    /// replay's own controls while the game's code sees the recorded input.
+    /// </summary>
+    public InputState Input => _diverting && !RunningGameCode ? _liveInput : _input;
+
+    /// <summary>What the player's devices do now: the same as <see cref="Input"/> except while a replay plays.</summary>
+    public InputState LiveInput => _diverting ? _liveInput : _input;
+
+    /// <summary>The input the game's code reads, whoever asks.</summary>
+    internal InputState InputForGame => _input;
+
     public RenderSettings Render { get; }
     /// <summary>What stands between two points of the drawn world (for cameras that must keep a clear view).</summary>
     public SightLines SightLines { get; }
     public AudioState Audio { get; }
     public UISystem UI { get; }
-    public IPrefsStore Prefs { get; }
+
+    private readonly IPrefsStore _prefs;
+    private IPrefsStore? _prefsStandIn;
+
+    /// <summary>The stored settings (or, while one is set, the stand-in of <see cref="UsePrefsStandIn"/>).</summary>
+    public IPrefsStore Prefs => _prefsStandIn ?? _prefs;
+
+    /// <summary>
+    /// Lets the game read and write <paramref name="standIn"/> instead of the stored settings (a replay runs
+    /// against a copy in memory of the settings its run started with); null puts the stored settings back.
+    /// The stored settings stay open and are the ones disposed with the engine.
+    /// </summary>
+    public void UsePrefsStandIn(IPrefsStore? standIn) => _prefsStandIn = standIn;
+
+    /// <summary>The stored settings themselves, whatever stands in for them.</summary>
+    public IPrefsStore StoredPrefs => _prefs;
     /// <summary>See <see cref="EngineOptions.CompactMemoryOnSceneLoad"/>.</summary>
     public bool CompactMemoryOnSceneLoad { get; }
+    /// <summary>See <see cref="EngineOptions.DataDir"/>.</summary>
+    public string? DataDir { get; }
     public ISystemServices System { get; }
     public EngineLog Log { get; }
+
+    // ---- replays ----
+
+    private int _gameCode;
+    private bool _diverting;
+
+    /// <summary>True while the engine runs the game's code: a frame, or a scene built between frames.</summary>
+    public bool RunningGameCode => _gameCode > 0;
+
+    /// <summary>Where in the frame the engine is (what a recorded outside event is replayed with).</summary>
+    internal ReplayPhase Phase { get; private set; }
+
+    internal void EnterGameCode() => _gameCode++;
+    internal void LeaveGameCode() => _gameCode--;
+
+    /// <summary>The recorder or the playback that sits between this engine and the world outside, if any.</summary>
+    public ReplayTap? Replay { get; private set; }
+
+    /// <summary>Records everything that drives the engine from now on (see <see cref="InputRecorder"/>), replacing any recorder or playback.</summary>
+    public InputRecorder StartRecording()
+    {
+        StopReplay();
+        var recorder = new InputRecorder(this);
+        Replay = recorder;
+        return recorder;
+    }
+
+    /// <summary>
+    /// Plays <paramref name="recording"/> from now on (see <see cref="InputPlayback"/>), replacing any recorder
+    /// or playback. The player's bindings stay with <see cref="LiveInput"/>; the game's input takes
+    /// <paramref name="bindings"/>, the bindings the run was played with.
+    /// </summary>
+    /// <param name="recording">The run's recorded frames.</param>
+    /// <param name="bindings">The key and pad bindings the run was played with.</param>
+    /// <param name="paced">Recorded frames run as real time allows (a window), rather than one a <see cref="Step"/> (as fast as possible).</param>
+    public InputPlayback StartPlayback(InputRecording recording, ActionBindings bindings, bool paced)
+    {
+        StopReplay();
+        // The live state starts as the devices are now, so the window's changes keep adding up.
+        _liveInput.Restore(_input.Snapshot());
+        _liveInput.Bindings = _input.Bindings;
+        _input.Bindings = bindings;
+        var playback = new InputPlayback(this, recording, paced);
+        Replay = playback;
+        _diverting = true;
+        return playback;
+    }
+
+    /// <summary>Ends recording or playback. After a playback the game's input is the devices again, with the player's bindings.</summary>
+    public void StopReplay()
+    {
+        var tap = Replay;
+        if (tap == null) return;
+        Replay = null;
+        tap.Stopped();
+        if (_diverting)
+        {
+            _diverting = false;
+            _input.Restore(_liveInput.Snapshot());
+            _input.Bindings = _liveInput.Bindings;
+        }
+    }
 
     /// <summary>Errors caught in component callbacks during this run.</summary>
     public List<string> Errors { get; } = new();
@@ -97,41 +197,74 @@ public sealed class Engine : IDisposable
     /// <summary>Makes this engine the one that game code on this thread talks to.</summary>
     public void MakeCurrent() => s_current = this;
 
-    /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds.</summary>
+    /// <summary>
+    /// Runs one frame of <paramref name="realDelta"/> real seconds. While a paced playback runs (a replay in a
+    /// window), it runs as many recorded frames as that real time holds: none, one or several.
+    /// </summary>
     public void Step(float realDelta)
     {
         MakeCurrent();
-        Clock.Advance(realDelta);
-        Objects.RunStarts();
-
-        var dt = Clock.FixedDeltaTime;
-        var steps = 0;
-        while (Clock.FixedAccumulator >= dt - 1e-7 && steps < 10)
+        if (Replay is InputPlayback { Paced: true } paced)
         {
-            Clock.FixedAccumulator -= dt;
-            steps++;
-            Clock.InFixedStep = true;
-            try
-            {
-                Objects.RunFixedUpdate();
-                Physics.Step(dt);
-            }
-            finally { Clock.InFixedStep = false; }
+            var n = paced.FramesDue(realDelta);
+            for (var i = 0; i < n; i++) StepFrame(realDelta);
+            return;
         }
-        if (steps == 10) Clock.FixedAccumulator = 0; // never spiral after a stall
-        Physics.AfterFixedSteps((float)(Clock.FixedAccumulator / dt));
+        StepFrame(realDelta);
+    }
 
-        UI.ProcessPointer();
-        Objects.RunUpdate();
-        Sequences.TickAll();
-        DelayedCalls.RunDue();
-        Objects.RunLateUpdate();
-        Audio.Tick(Clock.UnscaledDeltaTime);
-        Input.EndFrame();
+    private void StepFrame(float realDelta)
+    {
+        _gameCode++;
+        try
+        {
+            Phase = ReplayPhase.Before;
+            if (Replay is { } tap) realDelta = tap.BeginFrame(realDelta);
+            Clock.Advance(realDelta);
+            Objects.RunStarts();
 
-        Objects.FlushDestroys();
-        if (Scenes.PendingScene != null) Scenes.ApplyPending();
-        Objects.FlushDestroys();
+            var dt = Clock.FixedDeltaTime;
+            var steps = 0;
+            while (Clock.FixedAccumulator >= dt - 1e-7 && steps < 10)
+            {
+                Clock.FixedAccumulator -= dt;
+                steps++;
+                Clock.InFixedStep = true;
+                try
+                {
+                    Objects.RunFixedUpdate();
+                    Physics.Step(dt);
+                }
+                finally { Clock.InFixedStep = false; }
+            }
+            if (steps == 10) Clock.FixedAccumulator = 0; // never spiral after a stall
+            Physics.AfterFixedSteps((float)(Clock.FixedAccumulator / dt));
+
+            Phase = ReplayPhase.Pointer;
+            UI.ProcessPointer();
+            Phase = ReplayPhase.Update;
+            Replay?.AtPhase(ReplayPhase.Update);
+            Objects.RunUpdate();
+            Phase = ReplayPhase.Late;
+            Replay?.AtPhase(ReplayPhase.Late);
+            Sequences.TickAll();
+            DelayedCalls.RunDue();
+            Objects.RunLateUpdate();
+            Audio.Tick(Clock.UnscaledDeltaTime);
+            _input.EndFrame();
+            if (_diverting) _liveInput.EndFrame();
+            Replay?.EndFrame();
+
+            Phase = ReplayPhase.Before;
+            Objects.FlushDestroys();
+            if (Scenes.PendingScene != null) Scenes.ApplyPending();
+            Objects.FlushDestroys();
+        }
+        finally
+        {
+            _gameCode--;
+            Phase = ReplayPhase.Before;
+        }
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of a fixed length (headless runs, tests).</summary>
@@ -167,7 +300,7 @@ public sealed class Engine : IDisposable
 
     public void Dispose()
     {
-        Prefs.Dispose();
+        _prefs.Dispose();
         if (s_current == this) s_current = null;
     }
 }

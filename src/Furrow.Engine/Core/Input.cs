@@ -1,4 +1,5 @@
 using System.Numerics;
+using Furrow.Engine.Replays;
 
 namespace Furrow.Engine;
 
@@ -64,8 +65,8 @@ public sealed class InputState
 
     public void SetKey(Key k, bool down)
     {
-        if (down) { if (_held.Add(k)) _pressed.Add(k); }
-        else if (_held.Remove(k)) _released.Add(k);
+        if (down) { if (_held.Add(k)) { _pressed.Add(k); Note(new FrameOp(OpKind.KeyDown, Code: (int)k)); } }
+        else if (_held.Remove(k)) { _released.Add(k); Note(new FrameOp(OpKind.KeyUp, Code: (int)k)); }
     }
 
     /// <summary>Keys pressed this frame, for a screen that waits for "any key" (rebinding).</summary>
@@ -101,8 +102,9 @@ public sealed class InputState
     {
         foreach (var k in _held.ToArray()) SetKey(k, false);
         foreach (var b in _padHeld.ToArray()) SetPadButton(b, false);
-        Array.Clear(_axes);
-        _injected.Clear();
+        // Through the setters, so a recording sees each let-go.
+        for (var a = 0; a < _axes.Length; a++) SetPadAxis((PadAxis)a, 0);
+        foreach (var a in _injected.Keys.ToArray()) Press(a, 0);
         if (PointerHeld) SetPointerButton(false);
     }
 
@@ -114,8 +116,8 @@ public sealed class InputState
 
     public void SetPadButton(PadButton b, bool down)
     {
-        if (down) { if (_padHeld.Add(b)) _padPressed.Add(b); }
-        else if (_padHeld.Remove(b)) _padReleased.Add(b);
+        if (down) { if (_padHeld.Add(b)) { _padPressed.Add(b); Note(new FrameOp(OpKind.PadDown, Code: (int)b)); } }
+        else if (_padHeld.Remove(b)) { _padReleased.Add(b); Note(new FrameOp(OpKind.PadUp, Code: (int)b)); }
     }
 
     /// <summary>An axis now: sticks −1 … 1, triggers 0 … 1.</summary>
@@ -125,13 +127,28 @@ public sealed class InputState
     public void SetPadAxis(PadAxis a, float value)
     {
         var min = a is PadAxis.LeftTrigger or PadAxis.RightTrigger ? 0f : -1f;
-        _axes[(int)a] = float.IsFinite(value) ? Math.Clamp(value, min, 1f) : 0f;
+        var v = float.IsFinite(value) ? Math.Clamp(value, min, 1f) : 0f;
+        if (v.Equals(_axes[(int)a])) return;
+        _axes[(int)a] = v;
+        Note(new FrameOp(OpKind.Axis, Code: (int)a, Value: v));
     }
 
     // ---- pointer ----
 
+    private Vector2? _pointer;
+
     /// <summary>Pointer position on the canvas in reference units; null when off the window.</summary>
-    public Vector2? Pointer { get; set; }
+    public Vector2? Pointer
+    {
+        get => _pointer;
+        set
+        {
+            if (value == _pointer) return;
+            _pointer = value;
+            // Only a held pointer's moves matter to the game (a drag, the steering wheel); a hovering one is not recorded.
+            if (PointerHeld) Note(PointerOp(OpKind.PointerMove));
+        }
+    }
     public bool PointerHeld { get; private set; }
     public bool PointerPressed { get; private set; }
     public bool PointerReleased { get; private set; }
@@ -153,7 +170,10 @@ public sealed class InputState
         if (down) PointerPressed = true; else PointerReleased = true;
         PointerHeld = down;
         _pointerEvents.Add(down);
+        Note(PointerOp(down ? OpKind.PointerDown : OpKind.PointerUp));
     }
+
+    private FrameOp PointerOp(OpKind kind) => _pointer is { } p ? new FrameOp(kind, X: p.X, Y: p.Y) : new FrameOp(kind, Code: 1);
 
     // ---- window focus ----
 
@@ -167,6 +187,7 @@ public sealed class InputState
         if (focused == Focused) return;
         Focused = focused;
         if (!focused) FocusLost = true;
+        Note(new FrameOp(OpKind.Focus, Code: focused ? 1 : 0));
     }
 
     // ---- actions ----
@@ -181,8 +202,10 @@ public sealed class InputState
     public void Press(InputAction action, float value = 1f)
     {
         value = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+        if (value.Equals(_injected.GetValueOrDefault(action))) return;
         if (value <= 0) _injected.Remove(action);
         else _injected[action] = value;
+        Note(new FrameOp(OpKind.Action, Code: (int)action, Value: value));
     }
 
     /// <summary>How far an action is pressed now, 0 … 1: 1 for a bound key or button, the travel of a bound axis.</summary>
@@ -239,6 +262,47 @@ public sealed class InputState
     // belongs to the chord, so going full screen does not also confirm.
     private bool ModifierMatches(InputBinding b) => b.Alt ? AltHeld : !AltHeld || !Bindings.HasAltChord(b.Key);
 
+    // ---- recording and replays ----
+
+    /// <summary>
+    /// While a run is recorded, every change a host makes between frames (the window, the autopilot, the
+    /// automation driver) is handed here; changes the game's own code makes during a frame are not, because
+    /// a replay makes them again by itself.
+    /// </summary>
+    internal Action<FrameOp>? OpSink;
+    internal Func<bool>? BetweenFrames;
+
+    private void Note(in FrameOp op)
+    {
+        if (OpSink != null && BetweenFrames?.Invoke() != false) OpSink(op);
+    }
+
+    /// <summary>Everything this state holds now except the bindings, so a replay can start from it.</summary>
+    internal InputSnapshot Snapshot() => new(
+        _held.ToArray(), _pressed.ToArray(), _released.ToArray(),
+        _padHeld.ToArray(), _padPressed.ToArray(), _padReleased.ToArray(),
+        (float[])_axes.Clone(), (float[])_axesLastFrame.Clone(),
+        _injected.ToArray(), _injectedLastFrame.ToArray(),
+        Focused, FocusLost, _pointer, PointerHeld);
+
+    /// <summary>Puts this state back as it was in <paramref name="s"/> (nothing is noted).</summary>
+    internal void Restore(InputSnapshot s)
+    {
+        static void Fill<T>(HashSet<T> set, T[] items) { set.Clear(); foreach (var i in items) set.Add(i); }
+        static void FillMap(Dictionary<InputAction, float> map, KeyValuePair<InputAction, float>[] items) { map.Clear(); foreach (var (k, v) in items) map[k] = v; }
+        Fill(_held, s.Held); Fill(_pressed, s.Pressed); Fill(_released, s.Released);
+        Fill(_padHeld, s.PadHeld); Fill(_padPressed, s.PadPressed); Fill(_padReleased, s.PadReleased);
+        Array.Clear(_axes); Array.Copy(s.Axes, _axes, Math.Min(s.Axes.Length, _axes.Length));
+        Array.Clear(_axesLastFrame); Array.Copy(s.AxesLastFrame, _axesLastFrame, Math.Min(s.AxesLastFrame.Length, _axesLastFrame.Length));
+        FillMap(_injected, s.Injected); FillMap(_injectedLastFrame, s.InjectedLastFrame);
+        Focused = s.Focused;
+        FocusLost = s.FocusLost;
+        _pointer = s.Pointer;
+        PointerHeld = s.PointerHeld;
+        PointerPressed = PointerReleased = false;
+        _pointerEvents.Clear();
+    }
+
     /// <summary>Called by the engine at the end of each frame: "pressed this frame" becomes history.</summary>
     internal void EndFrame()
     {
@@ -255,4 +319,16 @@ public sealed class InputState
         PointerReleased = false;
         FocusLost = false;
     }
+}
+
+/// <summary>An input state at one moment (see <see cref="InputState.Snapshot"/>).</summary>
+public sealed record InputSnapshot(
+    Key[] Held, Key[] Pressed, Key[] Released,
+    PadButton[] PadHeld, PadButton[] PadPressed, PadButton[] PadReleased,
+    float[] Axes, float[] AxesLastFrame,
+    KeyValuePair<InputAction, float>[] Injected, KeyValuePair<InputAction, float>[] InjectedLastFrame,
+    bool Focused, bool FocusLost, Vector2? Pointer, bool PointerHeld)
+{
+    /// <summary>Nothing held, the window focused.</summary>
+    public static InputSnapshot Idle { get; } = new([], [], [], [], [], [], [], [], [], [], true, false, null, false);
 }

@@ -43,6 +43,29 @@ public interface IHostedGame
 
     /// <summary>The game's icon drawn <paramref name="size"/> pixels square (the window shows it).</summary>
     Texture2D Icon(int size);
+
+    /// <summary>
+    /// Reads a replay file and starts playing it on <paramref name="engine"/> (its scene is loaded now). Null,
+    /// with <paramref name="refusal"/> saying in one line why, when the file cannot be played.
+    /// </summary>
+    /// <param name="engine">The engine the replay runs on.</param>
+    /// <param name="path">The replay file.</param>
+    /// <param name="paced">At the run's own speed (a window); otherwise a recorded frame a step, as fast as the host steps.</param>
+    /// <param name="refusal">Why the file cannot be played, when it cannot.</param>
+    IReplayRun? StartReplay(Engine engine, string path, bool paced, out string? refusal);
+}
+
+/// <summary>A replay being played (see <see cref="IHostedGame.StartReplay"/>).</summary>
+public interface IReplayRun
+{
+    /// <summary>Every recorded frame has run.</summary>
+    bool Done { get; }
+    /// <summary>The replay is still on screen (it has not been left for another scene).</summary>
+    bool Playing { get; }
+    /// <summary>The end state is the one recorded.</summary>
+    bool Matches { get; }
+    /// <summary>One line: the run, and whether the end state matches.</summary>
+    string Verdict { get; }
 }
 
 /// <summary>What the game makes of a request to close its window.</summary>

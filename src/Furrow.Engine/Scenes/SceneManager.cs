@@ -19,6 +19,9 @@ public sealed class SceneManager
     public int LoadCount { get; private set; }
     public IEnumerable<string> RegisteredScenes => _builders.Keys;
 
+    /// <summary>A scene's objects have been destroyed and the next one is not built yet: the scene's name is handed over.</summary>
+    public event Action<string>? Unloaded;
+
     public void Register(string name, Action<Engine> builder) => _builders[name] = builder;
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
 
@@ -41,8 +44,17 @@ public sealed class SceneManager
         if (_pending == null) return;
         var name = _pending;
         _pending = null;
+        _engine.EnterGameCode();
+        try { Apply(name); }
+        finally { _engine.LeaveGameCode(); }
+    }
+
+    private void Apply(string name)
+    {
+        var old = ActiveSceneName;
         _engine.Objects.DestroySceneObjects();
         _engine.Physics.OnSceneUnloaded();
+        Unloaded?.Invoke(old);
         if (_engine.CompactMemoryOnSceneLoad)
         {
             // The old scene is gone and the new one not built: the cheapest moment to hand its memory back.

@@ -78,6 +78,11 @@ public sealed partial class SqlitePrefsStore : IPrefsStore
         get { lock (_queueGate) return _queue.Count + (_queuedDeleteAll ? 1 : 0) + _inFlight; }
     }
 
+    private int _closingTriesFailed;
+
+    /// <summary>Tries of the closing write that found the file locked or refused (closing is waiting for it).</summary>
+    internal int ClosingTriesFailed => Volatile.Read(ref _closingTriesFailed);
+
     private SqlitePrefsStore(string path, SqliteConnection connection, bool wal, MemoryPrefsStore cache, Action<string> log)
     {
         DatabasePath = path;
@@ -180,7 +185,10 @@ public sealed partial class SqlitePrefsStore : IPrefsStore
 #pragma warning disable RS0030
             var deadline = DateTime.UtcNow + CloseWait;
             while (!Flush() && DateTime.UtcNow < deadline)
+            {
+                Interlocked.Increment(ref _closingTriesFailed);
                 Thread.Sleep(50);
+            }
 #pragma warning restore RS0030
             var left = QueuedChanges;
             if (left > 0)

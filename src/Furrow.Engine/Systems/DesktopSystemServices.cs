@@ -22,7 +22,7 @@ public sealed class DesktopSystemServices : ISystemServices
     private readonly System.Collections.Concurrent.ConcurrentQueue<(string Url, string? Message)> _failed = new();
     private readonly List<Task> _openers = [];
     private readonly Action<string> _log;
-    private readonly Random _random;
+    private Random _random;
     private readonly string _opener;
 
     /// <param name="packageIdentifier">The build's package identifier.</param>
@@ -162,6 +162,8 @@ public sealed class DesktopSystemServices : ISystemServices
     }
 
     private static bool IsInvisible(char c) => char.GetUnicodeCategory(c) == UnicodeCategory.Format;
+
+    public void Reseed(int seed) => _random = new Random(seed);
 
     public int RandomRange(int minInclusive, int maxExclusive) =>
         maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);

@@ -22,4 +22,6 @@ public interface ISystemServices
     /// <summary>A random integer in [minInclusive, maxExclusive).</summary>
     int RandomRange(int minInclusive, int maxExclusive);
     float RandomRange(float minInclusive, float maxInclusive);
+    /// <summary>Starts the random numbers again from <paramref name="seed"/> (a recorded level starts from a seed it keeps, and its replay from the same).</summary>
+    void Reseed(int seed);
 }

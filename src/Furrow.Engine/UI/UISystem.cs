@@ -1,4 +1,5 @@
 using System.Numerics;
+using Furrow.Engine.Replays;
 
 namespace Furrow.Engine.UI;
 
@@ -48,12 +49,17 @@ public sealed class UISystem
     /// <summary>True when the object is shown on a drawing canvas.</summary>
     public static bool IsShown(GameObject go) => CanvasOf(go) != null;
 
+    // True while the real pointer is handled during a replay: only the replay's own canvases are looked at then,
+    // and only then (the game's own hit tests during a replay see the interface the recorded run saw).
+    private bool _livePass;
+
     /// <summary>The topmost object under a point that takes pointer hits.</summary>
     public GameObject? HitTest(Vector2 point)
     {
         GameObject? hit = null;
+        var replaying = _engine.Replay?.Diverts == true;
         foreach (var canvas in DrawnCanvases())
-            Walk(canvas.GameObject, point, ref hit);
+            if (!replaying || canvas.LiveDuringReplay == _livePass) Walk(canvas.GameObject, point, ref hit);
         return hit;
     }
 
@@ -108,16 +114,31 @@ public sealed class UISystem
 
     // The pointer's presses and releases of the frame are taken in the order they came, so a click whose
     // press and release both fell between two frames still presses, releases and clicks its button.
+    // During a replay the recorded run's buttons are pressed by path (where the run pressed them), and the
+    // real pointer works only the replay's own controls.
     internal void ProcessPointer()
     {
-        var input = _engine.Input;
-        var p = input.Pointer;
-        foreach (var down in input.PointerEvents)
+        var tap = _engine.Replay;
+        tap?.AtPhase(ReplayPhase.Pointer);
+        _livePass = tap?.Diverts == true;
+        try
         {
-            if (down) PointerDown(p);
-            else PointerUp(p);
+            var input = _livePass ? _engine.LiveInput : _engine.InputForGame;
+            var p = input.Pointer;
+            foreach (var down in input.PointerEvents)
+            {
+                if (down) PointerDown(p);
+                else PointerUp(p);
+            }
+            Drag(p);
         }
-        Drag(p);
+        finally { _livePass = false; }
+    }
+
+    // A recording keeps what the pointer did to which button or slider (by path).
+    private void Note(Button b, OpKind op)
+    {
+        if (!_livePass) _engine.Replay?.ButtonUsed(b, op, ReplayPhase.Pointer);
     }
 
     private void PointerDown(Vector2? p)
@@ -125,7 +146,7 @@ public sealed class UISystem
         if (!p.HasValue) return;
         var hit = HitTest(p.Value);
         var b = ButtonOf(hit);
-        if (b != null && WhyNotClickable(b) == null) { _pressed = b; b.Press(); }
+        if (b != null && WhyNotClickable(b) == null) { _pressed = b; Note(b, OpKind.ButtonPress); b.Press(); }
         var s = SliderOf(hit);
         if (s != null && s.Interactable && s.IsActiveAndEnabled) _dragging = s;
         Drag(p);
@@ -139,8 +160,9 @@ public sealed class UISystem
         var b = _pressed;
         _pressed = null;
         var over = p.HasValue && ButtonOf(HitTest(p.Value)) == b;
+        if (b.IsPressed) Note(b, OpKind.ButtonRelease);
         b.Release();
-        if (over && WhyNotClickable(b) == null) b.Click();
+        if (over && WhyNotClickable(b) == null) { Note(b, OpKind.ButtonClick); b.Click(); }
     }
 
     private void Drag(Vector2? p)
@@ -151,6 +173,8 @@ public sealed class UISystem
         if (r == null) return;
         var rect = r.ScreenRect;
         var t = rect.Width > 0 ? Math.Clamp((p.Value.X - rect.X) / rect.Width, 0, 1) : 0;
-        _dragging.Value = _dragging.MinValue + t * (_dragging.MaxValue - _dragging.MinValue);
+        var value = _dragging.MinValue + t * (_dragging.MaxValue - _dragging.MinValue);
+        if (!_livePass && _dragging.Value != Math.Clamp(value, _dragging.MinValue, _dragging.MaxValue)) _engine.Replay?.SliderMoved(_dragging, value);
+        _dragging.Value = value;
     }
 }

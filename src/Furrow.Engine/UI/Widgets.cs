@@ -17,6 +17,11 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
 public sealed class Canvas : Component
 {
     public int SortOrder { get; set; }
+    /// <summary>
+    /// While a replay plays, this canvas (the replay's own controls) takes the player's real pointer and the
+    /// rest of the interface takes only the recorded one; the game's own hit tests leave it out.
+    /// </summary>
+    public bool LiveDuringReplay { get; set; }
 }
 
 /// <summary>
@@ -122,23 +127,29 @@ public sealed class Button : Component
 
     public void Click()
     {
+        if (!FromOutside(Replays.OpKind.ButtonClick)) return;
         ClickCount++;
         OnClick?.Invoke();
     }
 
     public void Press()
     {
-        if (IsPressed) return;
+        if (IsPressed || !FromOutside(Replays.OpKind.ButtonPress)) return;
         IsPressed = true;
         OnPress?.Invoke();
     }
 
     public void Release()
     {
-        if (!IsPressed) return;
+        if (!IsPressed || !FromOutside(Replays.OpKind.ButtonRelease)) return;
         IsPressed = false;
         OnRelease?.Invoke();
     }
+
+    // Pressed from outside the game's own code (the autopilot's hands, the automation driver): a recording
+    // notes it, and while a replay plays only the replay's own buttons answer.
+    private bool FromOutside(Replays.OpKind op)
+        => GameObject?.Engine is not { Replay: { } tap, RunningGameCode: false } || tap.ButtonUsed(this, op, Replays.ReplayPhase.Before);
 
     public void RemoveAllListeners() { OnClick = null; OnPress = null; OnRelease = null; }
 

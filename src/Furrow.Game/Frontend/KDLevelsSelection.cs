@@ -17,6 +17,11 @@ public partial class KDLevelsSelection : Singleton<KDLevelsSelection>
 {
     public const string LockChildName = "Lock";
     public const string GlowChildName = "Glow";
+    /// <summary>The card's best-time chip (its "Time" label shows the time) and the button that plays the best run.</summary>
+    public const string BestChildName = "Best";
+    public const string ReplayChildName = "ReplayButton";
+    /// <summary>Seconds the line saying a replay cannot be played stays up.</summary>
+    public const float NoticeSeconds = 4f;
 
     public static KDLevelsSelection? Instance => Live;
 
@@ -27,6 +32,11 @@ public partial class KDLevelsSelection : Singleton<KDLevelsSelection>
     public GameObject? KDLevelSelectionPanel;
     /// <summary>The cross-promotion pop-up opened from here at most once per scene load, when it has an advert.</summary>
     public CPPopUpAd? cppopUpAd;
+    /// <summary>The strip that says why a replay cannot be played, and its text.</summary>
+    public GameObject? KDReplayNotice;
+    public Label? KDReplayNoticeText;
+    /// <summary>The menu's loading panel, shown while a replay's level is built.</summary>
+    public GameObject? KDLoadingPanel;
 
     private int MaxLevelUnlockedIndex;
     private int SelectedLevelIndex;
@@ -123,8 +133,48 @@ public partial class KDLevelsSelection : Singleton<KDLevelsSelection>
             var button = Levels[i].GetComponent<Button>();
             if (button != null) button.Interactable = open;
             ShowChild(Levels[i], LockChildName, !open);
+            ShowBest(i, open);
         }
         GetMaxLevelUnlockedIndex();
+    }
+
+    /// <summary>A card shows its level's best time once there is one, and the replay button while the best run's file is there.</summary>
+    private void ShowBest(int index, bool open)
+    {
+        var best = open ? Replays.ReplayLibrary.BestSeconds(Engine.Prefs, index + 1) : null;
+        var chip = Child(Levels[index], BestChildName);
+        chip?.SetActive(best != null);
+        if (best != null && chip?.FindChild("Time")?.GetComponent<Label>() is { } time) time.Text = Replays.ReplayFile.FormatSeconds(best.Value);
+        ShowChild(Levels[index], ReplayChildName, best != null && Replays.ReplayLibrary.HasBestFile(Engine, index + 1));
+    }
+
+    /// <summary>A card's replay button: plays the level's best run, or says in one line why it cannot.</summary>
+    public void OnReplayButtonClick(int level)
+    {
+        MenuSound.Click();
+        if (Replays.ReplayWatch.QueueBest(level) is { } why)
+        {
+            if (KDReplayNoticeText != null) KDReplayNoticeText.Text = why;
+            if (KDReplayNotice != null)
+            {
+                KDReplayNotice.SetActive(true);
+                CancelInvoke(nameof(HideReplayNotice));
+                Invoke(nameof(HideReplayNotice), NoticeSeconds);
+            }
+            return;
+        }
+        AdsManager.Instance.HideBanner_Admob(2);
+        KDLoadingPanel?.SetActive(true);
+        StartSequence(nameof(LoadReplay));
+    }
+
+    public void HideReplayNotice() => KDReplayNotice?.SetActive(false);
+
+    // One frame with the loading panel drawn, then the level is built.
+    private System.Collections.IEnumerator LoadReplay()
+    {
+        yield return null;
+        Engine.Scenes.LoadScene(Replays.ReplayWatch.GamePlayScene);
     }
 
     private void GetMaxLevelUnlockedIndex()

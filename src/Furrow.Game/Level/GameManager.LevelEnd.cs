@@ -92,6 +92,7 @@ public partial class GameManager
         var coins = CoinBalance.Add(KDLevelScore);
         KDTotalScoreText.Text = coins.ToString(CultureInfo.InvariantCulture);
         KDLevelRewardText.Text = KDLevelScore.ToString(CultureInfo.InvariantCulture);
+        ShowTimeTaken();
 
         SaveGameStatus();
     }
@@ -115,6 +116,14 @@ public partial class GameManager
 
         Hide(KDLoadingPannel);
         ShowResultPanel(KDLevelFailPannel);
+    }
+
+    /// <summary>The time the level took, and whether it is the level's best (the recording kept the run when the level ended).</summary>
+    private void ShowTimeTaken()
+    {
+        var run = Replays.RunRecording.Last is { } r && r.Level == KDCurrentLevel ? r : null;
+        if (KDTimeTakenText != null) KDTimeTakenText.Text = Replays.ReplayFile.FormatSeconds(run?.Seconds ?? LevelSecondsUsed);
+        KDNewBestBadge?.SetActive(run is { NewBest: true });
     }
 
     /// <summary>A result panel is the end of the level's show: it never sits between cut-scene bars.</summary>

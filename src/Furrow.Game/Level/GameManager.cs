@@ -107,6 +107,9 @@ public partial class GameManager : Singleton<GameManager>
     public GameObject KDLoadingPannel = null!;
     public Label KDTotalScoreText = null!;
     public Label KDLevelRewardText = null!;
+    /// <summary>The complete panel's time taken, and its "New best!" tag.</summary>
+    public Label KDTimeTakenText = null!;
+    public GameObject KDNewBestBadge = null!;
     public GameObject KDRewardedVideoButton = null!;
     public GameObject KDLevelEndAnimation = null!;
     public GameObject KDLevel05TimeLine = null!;
@@ -126,6 +129,8 @@ public partial class GameManager : Singleton<GameManager>
     public int KDCurrentTrolley;
     /// <summary>Seconds left.</summary>
     public float KDLevelTime;
+    /// <summary>Seconds the countdown has run in this play of the level: the time the level took (extra time included).</summary>
+    public float LevelSecondsUsed;
     /// <summary>Coins paid on completion.</summary>
     public int KDLevelScore;
     public bool isStartLevelTime;
@@ -366,6 +371,7 @@ public partial class GameManager : Singleton<GameManager>
         }
 
         KDLevelTime -= Time.DeltaTime;
+        LevelSecondsUsed += Time.DeltaTime;
         KDLeveltimeText.Text = FormatTime(KDLevelTime);
         if (KDLevelTime <= GreenFrom && !isTextGreen)
         {

@@ -65,8 +65,10 @@ public class KDPlayUI : Singleton<KDPlayUI>
     {
         if (IsSequenceRunning(nameof(KDLoadAd)) || KDPauseButton == null) return false;
         if (UISystem.WhyNotClickable(KDPauseButton) != null) return false;
+        // What lies over the button depends on the window's shape (banners): the answer is kept with a recorded run.
         var rect = KDPauseButton.GetComponent<UIRect>();
-        if (rect != null && UISystem.ButtonOf(Engine.UI.HitTest(rect.ScreenRect.Center)) != KDPauseButton) return false;
+        if (rect != null && !Replays.GameReplays.Ask(Replays.GameReplays.PauseReachableChannel,
+                () => UISystem.ButtonOf(Engine.UI.HitTest(rect.ScreenRect.Center)) == KDPauseButton, whenReplayRunsOut: true)) return false;
         KDPauseButton.Click();
         return true;
     }

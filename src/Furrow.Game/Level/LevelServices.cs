@@ -18,7 +18,8 @@ public enum RewardPurpose
 /// </summary>
 internal static class LevelServices
 {
-    private static AdsManager? Ads => AdsManager.InstanceOrNull;
+    // A replay shows no advert and reports nothing: it only watches a run that was played.
+    private static AdsManager? Ads => Replays.GameReplays.Watching ? null : AdsManager.InstanceOrNull;
 
     public static void ShowBanner(int slot) => Ads?.ShowBanner_Admob(slot);
     public static void HideBanner(int slot) => Ads?.HideBanner_Admob(slot);
@@ -31,7 +32,7 @@ internal static class LevelServices
         ads.ShowRewardedVideoAd();
     }
 
-    public static void StartLevel(int mode, int level) => FirebaseManager.Instance.StartLevel(mode, level);
-    public static void CompleteLevel(int mode, int level) => FirebaseManager.Instance.CompleteLevel(mode, level);
-    public static void FailLevel(int mode, int level) => FirebaseManager.Instance.FailLevel(mode, level);
+    public static void StartLevel(int mode, int level) { if (!Replays.GameReplays.Watching) FirebaseManager.Instance.StartLevel(mode, level); }
+    public static void CompleteLevel(int mode, int level) { if (!Replays.GameReplays.Watching) FirebaseManager.Instance.CompleteLevel(mode, level); }
+    public static void FailLevel(int mode, int level) { if (!Replays.GameReplays.Watching) FirebaseManager.Instance.FailLevel(mode, level); }
 }

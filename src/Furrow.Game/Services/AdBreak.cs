@@ -1,5 +1,6 @@
 using System.Collections;
 using Furrow.Engine.Timing;
+using Furrow.Game.Replays;
 
 namespace Furrow.Game.Services;
 
@@ -14,9 +15,11 @@ public static class AdBreak
 {
     public static IEnumerator Interstitial()
     {
+        // Whether there is a break and how many frames it holds the game up come from outside the game: a
+        // recorded run keeps both, and its replay waits as long without showing anything.
         var ads = AdsManager.InstanceOrNull;
-        if (ads == null) yield break;
-        ads.ShowInterstitial();
-        yield return new WaitUntil(() => AdsManager.InstanceOrNull?.MoveOnAfterAd() ?? true);
+        if (!GameReplays.Ask(GameReplays.AdBreakChannel, () => ads != null, whenReplayRunsOut: false)) yield break;
+        if (!GameReplays.Watching) ads!.ShowInterstitial();
+        yield return new WaitUntil(() => GameReplays.Ask(GameReplays.AdBreakOverChannel, () => AdsManager.InstanceOrNull?.MoveOnAfterAd() ?? true, whenReplayRunsOut: true));
     }
 }

@@ -11,7 +11,7 @@ public sealed partial class AdsManager
     /// One row a line, in the block of its scene:
     /// <c>Route("KDMainMenu", 1, "getcoins", () => KDCoinManager.Instance, m => m.KDUpdateCashOnRewardedVideo()),</c>
     /// </summary>
-    private static RewardRoute[] BuiltInRewardRoutes() =>
+    internal static RewardRoute[] BuiltInRewardRoutes() =>
     [
         // ---- "KDMainMenu" rows (purposes 1 to 6) ----
         Route("KDMainMenu", 1, "getcoins", () => KDCoinManager.Instance, m => m.KDUpdateCashOnRewardedVideo()),

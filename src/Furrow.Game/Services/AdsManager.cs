@@ -467,6 +467,9 @@ public sealed partial class AdsManager : Singleton<AdsManager>
     internal void RewardedVideoAdResult(bool result)
     {
         if (!result) return;
+        // A recorded run keeps the reward to grant it again in its replay; a replay's rewards come only from there.
+        Replays.GameReplays.Tell(Replays.ReplayWatch.RewardEvent, RewardedNo);
+        if (Replays.GameReplays.Watching) { RewardedNo = 0; return; }
         var scene = Scene.ActiveName;
         var route = RewardRoutes.Find(scene, RewardedNo);
         if (route != null)

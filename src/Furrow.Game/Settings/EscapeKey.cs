@@ -29,5 +29,6 @@ public static class EscapeKey
     public static void Swallow() => s_consumedFrame.Value = Furrow.Engine.Engine.Current.Clock.FrameCount;
 
     /// <summary>A full-screen advert the game showed has not ended yet.</summary>
-    internal static bool AdvertOnScreen => AdsManager.InstanceOrNull is { IsShowingFullScreenAd: true };
+    internal static bool AdvertOnScreen => Replays.GameReplays.Ask(Replays.GameReplays.AdvertOnScreenChannel,
+        static () => AdsManager.InstanceOrNull is { IsShowingFullScreenAd: true }, whenReplayRunsOut: false);
 }

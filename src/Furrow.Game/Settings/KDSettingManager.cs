@@ -5,6 +5,7 @@ using Furrow.Engine.UI;
 using Furrow.Engine.Vehicles;
 using Furrow.Game.Level;
 using Furrow.Game.Services;
+using Furrow.Game.State;
 
 namespace Furrow.Game.Settings;
 
@@ -35,6 +36,9 @@ public sealed class KDSettingManager : Component
     public GameObject? KDSteringGlow;
     /// <summary>The controls screen opened from the panel (keys and pad buttons).</summary>
     public ControlsScreen? KDControlsScreen;
+    /// <summary>The highlights of the ghost's ON and OFF choices.</summary>
+    public GameObject? KDGhostOnGlow;
+    public GameObject? KDGhostOffGlow;
 
     protected override void Start()
     {
@@ -61,6 +65,7 @@ public sealed class KDSettingManager : Component
         ShowQualityGlow(quality);
 
         ApplyControl(Prefs.GetInt(ControlKey));
+        ShowGhostGlow(Prefs.GetInt(StoredKeys.ShowGhosts, 1) != 0);
     }
 
     protected override void Update()
@@ -117,6 +122,20 @@ public sealed class KDSettingManager : Component
         Click();
         Prefs.SetInt(ControlKey, CurrentControl);
         ApplyControl(CurrentControl);
+    }
+
+    /// <summary>The ghost's choices: a level with a best run shows its ghost, or no level does.</summary>
+    public void KDSetGhosts(bool on)
+    {
+        Click();
+        Prefs.SetInt(StoredKeys.ShowGhosts, on ? 1 : 0);
+        ShowGhostGlow(on);
+    }
+
+    private void ShowGhostGlow(bool on)
+    {
+        KDGhostOnGlow?.SetActive(on);
+        KDGhostOffGlow?.SetActive(!on);
     }
 
     public void KDShowSettingPannel()

@@ -27,7 +27,7 @@ public static class SettingsPanelUi
         var holder = Ui.Empty(parent, "SettingsManager");
         var panel = Ui.Empty(holder.Transform, "SettingsPanel");
         Ui.Overlay(panel.Transform, "Backdrop", new Color(0.02f, 0.04f, 0.06f, 0.72f));
-        var box = Ui.Panel(panel.Transform, "Box", Anchor.Center, new Vector2(SideBannerRoom, 0), new Vector2(1180, 820), PanelColor, 36);
+        var box = Ui.Panel(panel.Transform, "Box", Anchor.Center, new Vector2(SideBannerRoom, -5), new Vector2(1180, 880), PanelColor, 36);
         Ribbon(box.Transform, "SETTINGS");
 
         var music = SliderRow(box.Transform, "Music", "MUSIC", Icons.Music, 130);
@@ -45,6 +45,15 @@ public static class SettingsPanelUi
         var keys = ChoiceButton(box.Transform, "KeysButton", "KEYS", Icons.Keyboard, new Vector2(360, 630), new Vector2(320, 120), Color.Hex("#2F6F8F"));
         var controls = ControlsScreenUi.Build(panel.Transform, box, new Vector2(SideBannerRoom, 0));
 
+        // The ghost of a level's best run, on or off: a row like the volume rows, with a pair of choices.
+        var ghostRow = Ui.Empty(box.Transform, "GhostRow", Anchor.Top, new Vector2(0, 772), new Vector2(1000, 90));
+        var ghostIcon = Ui.Image(ghostRow.Transform, "Icon", Anchor.Left, Vector2.Zero, new Vector2(84, 84), Color.White, 20);
+        ghostIcon.Sprite = Icons.Ghost;
+        ghostIcon.RaycastTarget = false;
+        Ui.Text(ghostRow.Transform, "Label", "BEST-RUN GHOST", Anchor.Left, new Vector2(110, 0), new Vector2(440, 70), 40, Color.White, TextAlign.Left, true);
+        var ghostOn = ChoiceButton(ghostRow.Transform, "GhostOnButton", "ON", null, new Vector2(165, 5), new Vector2(190, 80));
+        var ghostOff = ChoiceButton(ghostRow.Transform, "GhostOffButton", "OFF", null, new Vector2(405, 5), new Vector2(190, 80));
+
         var close = Content.CloseButton.Build(box.Transform, "CloseButton").Button;
 
         var manager = holder.AddComponent<KDSettingManager>(m =>
@@ -58,7 +67,11 @@ public static class SettingsPanelUi
             m.KDTouchGlow = touch.Glow;
             m.KDSteringGlow = wheel.Glow;
             m.KDControlsScreen = controls;
+            m.KDGhostOnGlow = ghostOn.Glow;
+            m.KDGhostOffGlow = ghostOff.Glow;
         });
+        ghostOn.Button.OnClick += () => manager.KDSetGhosts(true);
+        ghostOff.Button.OnClick += () => manager.KDSetGhosts(false);
         music.OnValueChanged += _ => manager.SetBgVolume();
         sound.OnValueChanged += _ => manager.SetGameVolume();
         low.Button.OnClick += () => manager.KDSetQuality(0);
@@ -161,6 +174,15 @@ public static class SettingsPanelUi
                 for (var col = 0; col < 5; col++)
                     p.RoundRect(13 + col * 15.5f, 31 + row * 14, 11, 10, 2.5f, Color.White);
             p.RoundRect(26, 60, 48, 10, 2.5f, Color.White);
+        });
+        // A tractor seen from the side, drawn in outline: the ghost that drives the best run again.
+        public static readonly Texture2D Ghost = Draw("ghost", p =>
+        {
+            var pale = Color.Hex("#7FB8D6");
+            p.Polygon(pale, 14, 62, 14, 44, 40, 44, 46, 22, 70, 22, 74, 44, 88, 48, 88, 62);
+            p.Ring(30, 66, 15, 6, Ink);
+            p.Ring(76, 70, 10, 5, Ink);
+            p.Rect(50, 28, 16, 14, Color.White);
         });
         public static readonly Texture2D Tick = Draw("tick", p =>
         {

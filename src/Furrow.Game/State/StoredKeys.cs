@@ -29,6 +29,12 @@ public static class StoredKeys
     /// <summary>Completion key of a level (1-based) in the played mode.</summary>
     public static string LevelCompleted(int level) => LevelCompleted(PlayedMode, LevelNames.ObjectName(level));
 
+    // ---- personal bests and replays ----
+    /// <summary>float, seconds: the level's (1-based) fastest completed run, "Level04BestTime"; absent before one.</summary>
+    public static string BestTime(int level) => LevelNames.ObjectName(level) + "BestTime";
+    /// <summary>int, default 1: 1 = a level with a best run shows its ghost, 0 = no ghosts.</summary>
+    public const string ShowGhosts = "ShowGhosts";
+
     // ---- coins ----
     /// <summary>int, default 0: coin balance (may go below zero).</summary>
     public const string TotalCoins = "TotalCoins";

@@ -7,20 +7,8 @@ namespace Furrow.Engine.Tests.Storage;
 /// The settings file under other programs and damage: a lock held elsewhere, a file that can be read
 /// but not written, damaged rows and pages, a damaged journal.
 /// </summary>
-public sealed class SqlitePrefsHostileTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable
+public sealed class SqlitePrefsHostileTests(Xunit.Abstractions.ITestOutputHelper output) : SqlitePrefsFolder
 {
-    private static readonly DateTime Now = new(2024, 3, 1, 10, 15, 0, DateTimeKind.Utc);
-    private const string MovedName = "prefs.db.damaged-20240301T101500Z";
-
-    private readonly TempDir _dir = new();
-    private readonly List<string> _log = [];
-
-    public void Dispose() => _dir.Dispose();
-
-    private string DbPath => _dir[SqlitePrefsStore.FileName];
-
-    private IPrefsStore Open(string? dir = null) => SqlitePrefsStore.Open(dir ?? _dir.Path, l => { lock (_log) _log.Add(l); }, () => Now);
-
     private static SqliteConnection Connect(string path)
     {
         var db = new SqliteConnection($"Data Source={path};Pooling=False;Default Timeout=1");
@@ -61,11 +49,11 @@ public sealed class SqlitePrefsHostileTests(Xunit.Abstractions.ITestOutputHelper
             store.DeleteKey("gone");
             Assert.Equal(600, store.GetInt("TotalCoins")); // the game reads its own writes at once
             Assert.True(store.QueuedChanges > 0);
-            Assert.Single(_log, l => l.Contains("another program holds the file", StringComparison.Ordinal));
+            Assert.Single(Log, l => l.Contains("another program holds the file", StringComparison.Ordinal));
             Sql(other, "COMMIT");
         }
         WaitUntilWritten(store);
-        Assert.Contains(_log, l => l.Contains("works again", StringComparison.Ordinal));
+        Assert.Contains(Log, l => l.Contains("works again", StringComparison.Ordinal));
         store.SetInt("SelectedLevel", 4);
         store.Dispose();
 
@@ -77,17 +65,27 @@ public sealed class SqlitePrefsHostileTests(Xunit.Abstractions.ITestOutputHelper
     }
 
     [Fact]
-    public async Task A_normal_quit_writes_what_a_lock_held_back()
+    public void A_normal_quit_writes_what_a_lock_held_back()
     {
         var store = (SqlitePrefsStore)Open();
         var other = Connect(DbPath);
         Sql(other, "BEGIN EXCLUSIVE");
         store.SetInt("TotalCoins", 700);
         Assert.Equal(1, store.QueuedChanges);
-        // The other program lets go while the game is closing.
-        var release = Task.Run(() => { Thread.Sleep(300); Sql(other, "COMMIT"); other.Dispose(); });
-        store.Dispose();
-        await release;
+        // The game closes; the other program lets go once the closing write has found the file locked.
+        var closing = new Thread(store.Dispose);
+        closing.Start();
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (store.ClosingTriesFailed == 0 && closing.IsAlive)
+        {
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(30), "closing never tried to write");
+            Thread.Sleep(1);
+        }
+        Assert.True(store.ClosingTriesFailed > 0, "closing gave up before the lock was let go");
+        Sql(other, "COMMIT");
+        other.Dispose();
+        Assert.True(closing.Join(TimeSpan.FromSeconds(30)), "closing did not end");
+        Assert.DoesNotContain(Log, l => l.Contains("they are lost", StringComparison.Ordinal));
 
         using var reopened = Open();
         Assert.Equal(700, reopened.GetInt("TotalCoins"));
@@ -113,7 +111,7 @@ public sealed class SqlitePrefsHostileTests(Xunit.Abstractions.ITestOutputHelper
 
         Assert.Equal(1500, store.GetInt("TotalCoins"));
         Assert.Equal("No", store.GetString("IsAdRemoved"));
-        var line = Assert.Single(_log);
+        var line = Assert.Single(Log);
         Assert.Contains("settings are used", line, StringComparison.Ordinal);
         Assert.Contains("will be lost when the game closes", line, StringComparison.Ordinal);
         store.SetInt("TotalCoins", 1);
@@ -146,14 +144,14 @@ public sealed class SqlitePrefsHostileTests(Xunit.Abstractions.ITestOutputHelper
             Assert.All(Enumerable.Range(0, written), n => Assert.True(!store.HasKey($"key{n}") || store.GetString($"key{n}") == Value(n)));
         }
         output.WriteLine($"{pattern}: {saved} of {written} rows saved");
-        Assert.Equal(damaged, File.ReadAllBytes(_dir[MovedName]));
-        Assert.Contains(_log, l => l.Contains($"{saved} settings were saved", StringComparison.Ordinal) && l.Contains(MovedName, StringComparison.Ordinal));
+        Assert.Equal(damaged, File.ReadAllBytes(Dir[MovedName]));
+        Assert.Contains(Log, l => l.Contains($"{saved} settings were saved", StringComparison.Ordinal) && l.Contains(MovedName, StringComparison.Ordinal));
 
         // What was saved is in the new file for good.
-        _log.Clear();
+        Log.Clear();
         using (var store = Open())
             Assert.Equal(saved, Enumerable.Range(0, written).Count(n => store.GetString($"key{n}") == Value(n)));
-        Assert.Empty(_log);
+        Assert.Empty(Log);
     }
 
     private static string Value(int n) => $"value {n} " + new string((char)('a' + n % 26), 90);
@@ -199,7 +197,7 @@ public sealed class SqlitePrefsHostileTests(Xunit.Abstractions.ITestOutputHelper
     [Fact]
     public void A_scene_load_folds_the_journal_in_so_a_damaged_journal_costs_only_the_latest_writes()
     {
-        var copy = _dir["after-crash"];
+        var copy = Dir["after-crash"];
         using (var engine = new Engine(new EngineOptions { Prefs = Open() }))
         {
             engine.Scenes.Register("Menu", _ => { });
@@ -224,11 +222,11 @@ public sealed class SqlitePrefsHostileTests(Xunit.Abstractions.ITestOutputHelper
             File.WriteAllBytes(Path.Combine(copy, SqlitePrefsStore.FileName + "-wal"), wal);
         }
 
-        _log.Clear();
+        Log.Clear();
         using var store = Open(copy);
         Assert.Equal(900, store.GetInt("TotalCoins"));
         Assert.Equal("No", store.GetString("IsAdRemoved"));
         Assert.Equal(0, store.GetInt("SelectedLevel"));
-        Assert.Contains(_log, l => l.Contains("left by the last session was damaged or unfinished", StringComparison.Ordinal));
+        Assert.Contains(Log, l => l.Contains("left by the last session was damaged or unfinished", StringComparison.Ordinal));
     }
 }

@@ -5,20 +5,8 @@ using Microsoft.Data.Sqlite;
 namespace Furrow.Engine.Tests.Storage;
 
 /// <summary>What the settings file survives: a killed process, a damaged file, an unusable folder.</summary>
-public sealed class SqlitePrefsRecoveryTests : IDisposable
+public sealed class SqlitePrefsRecoveryTests : SqlitePrefsFolder
 {
-    private static readonly DateTime Now = new(2024, 3, 1, 10, 15, 0, DateTimeKind.Utc);
-    private const string MovedName = "prefs.db.damaged-20240301T101500Z";
-
-    private readonly TempDir _dir = new();
-    private readonly List<string> _log = [];
-
-    public void Dispose() => _dir.Dispose();
-
-    private string DbPath => _dir[SqlitePrefsStore.FileName];
-
-    private IPrefsStore Open() => SqlitePrefsStore.Open(_dir.Path, _log.Add, () => Now);
-
     [Fact]
     public async Task WritesSurviveTheWritingProcessBeingKilled()
     {
@@ -26,7 +14,7 @@ public sealed class SqlitePrefsRecoveryTests : IDisposable
         var probe = typeof(Furrow.PrefsProbe.Program).Assembly.Location;
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var start = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var arg in new[] { "exec", probe, _dir.Path, count.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+        foreach (var arg in new[] { "exec", probe, Dir.Path, count.ToString(System.Globalization.CultureInfo.InvariantCulture) })
             start.ArgumentList.Add(arg);
 
         using (var child = Process.Start(start)!)
@@ -53,7 +41,7 @@ public sealed class SqlitePrefsRecoveryTests : IDisposable
             Assert.Equal(n + 0.5f, store.GetFloat($"f{n}", -1f));
             Assert.Equal($"value {n}", store.GetString($"s{n}"));
         }
-        Assert.Empty(_log);
+        Assert.Empty(Log);
     }
 
     public static TheoryData<string> Damages => ["garbage", "foreign tables", "other prefs columns", "corrupted pages", "folder"];
@@ -70,19 +58,19 @@ public sealed class SqlitePrefsRecoveryTests : IDisposable
             store.SetInt("coins", 5);
         }
 
-        var moved = _dir[MovedName];
+        var moved = Dir[MovedName];
         if (damage == "folder")
             Assert.True(File.Exists(Path.Combine(moved, "inside.txt")));
         else
             Assert.Equal(original, File.ReadAllBytes(moved));
-        Assert.Contains(_log, l => l.Contains(moved, StringComparison.Ordinal));
+        Assert.Contains(Log, l => l.Contains(moved, StringComparison.Ordinal));
 
         // The fresh database works and is left alone on the next start.
-        _log.Clear();
+        Log.Clear();
         using (var store = Open())
             Assert.Equal(5, store.GetInt("coins"));
-        Assert.Empty(_log);
-        Assert.Single(Directory.GetFileSystemEntries(_dir.Path, "*damaged*"));
+        Assert.Empty(Log);
+        Assert.Single(Directory.GetFileSystemEntries(Dir.Path, "*damaged*"));
     }
 
     [Fact]
@@ -94,22 +82,22 @@ public sealed class SqlitePrefsRecoveryTests : IDisposable
         File.WriteAllText(DbPath, "second");
         Open().Dispose();
 
-        Assert.Equal("first", File.ReadAllText(_dir[MovedName]));
-        Assert.Equal("second", File.ReadAllText(_dir[MovedName + "-2"]));
+        Assert.Equal("first", File.ReadAllText(Dir[MovedName]));
+        Assert.Equal("second", File.ReadAllText(Dir[MovedName + "-2"]));
     }
 
     [Fact]
     public void UnusableFolderFallsBackToMemory()
     {
-        var file = _dir["not-a-folder"];
+        var file = Dir["not-a-folder"];
         File.WriteAllText(file, "x");
 
-        using var store = SqlitePrefsStore.Open(Path.Combine(file, "data"), _log.Add);
+        using var store = SqlitePrefsStore.Open(Path.Combine(file, "data"), Log.Add);
 
         Assert.IsType<MemoryPrefsStore>(store);
         store.SetInt("coins", 3);
         Assert.Equal(3, store.GetInt("coins"));
-        Assert.Contains(_log, l => l.Contains("in memory", StringComparison.Ordinal));
+        Assert.Contains(Log, l => l.Contains("in memory", StringComparison.Ordinal));
     }
 
     /// <summary>Puts a damaged database in place and returns the bytes it holds on disk.</summary>
@@ -132,7 +120,7 @@ public sealed class SqlitePrefsRecoveryTests : IDisposable
                 using (var store = Open())
                     for (var n = 0; n < 300; n++)
                         store.SetString($"key{n}", new string('x', 100));
-                Assert.Empty(_log);
+                Assert.Empty(Log);
                 using (var f = new FileStream(DbPath, FileMode.Open, FileAccess.Write))
                 {
                     // keep the header page, overwrite the next one with noise

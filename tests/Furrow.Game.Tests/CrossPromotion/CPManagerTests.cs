@@ -1,6 +1,7 @@
 using System.Xml;
 using Furrow.Artwork;
 using Furrow.Game.Services.CrossPromotion;
+using Microsoft.Extensions.Time.Testing;
 using Xunit;
 using static Furrow.Game.Tests.CrossPromotion.PromoWorld;
 
@@ -142,14 +143,24 @@ public sealed class CPManagerTests
                     w.Server.Serve(path, c => { c.Response.RedirectLocation = path; LocalHttpServer.Reply(c, 302, []); });
                     break;
                 case "no answer in time":
-                    CPWebOptions.Current = CPWebOptions.Default with { Timeout = TimeSpan.FromMilliseconds(300) };
                     w.Server.ServeNoAnswer(path); // held open until the server stops, after the test
                     break;
                 default: w.Server.ServeText(path, body); break;
             }
         }
+        // The time-out runs on a clock of the test's: it runs out once both requests are held at the
+        // server, never before a busy machine has sent them.
+        var clock = failure == "no answer in time" ? new FakeTimeProvider() : null;
+        if (clock != null) CPWebOptions.Current = CPWebOptions.Default with { TimeoutClock = clock };
 
         var m = w.StartManager();
+        if (clock != null)
+        {
+            w.Engine.RunSeconds(2.2f);
+            Assert.True(w.Server.WaitUntilAsked(() => w.RequestsFor(IconPath) == 1 && w.RequestsFor(PopUpPath) == 1), "the feeds were not asked for");
+            Assert.NotEmpty(w.Engine.PendingWork()); // still waiting for an answer
+            clock.Advance(CPWebOptions.Current.Timeout);
+        }
         w.RunUntilQuiet(2.2f);
         w.Engine.RunSeconds(5);
 

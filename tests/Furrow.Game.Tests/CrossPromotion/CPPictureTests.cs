@@ -42,14 +42,17 @@ public sealed class CPPictureTests
     {
         using var w = new PromoWorld();
         using var stuck = new ManualResetEventSlim();
+        using var firstEnded = new ManualResetEventSlim();
         var calls = 0;
         CPWebOptions.Current = CPWebOptions.Default with
         {
             DecodeTimeout = TimeSpan.FromMilliseconds(200),
             Decoder = (body, side) =>
             {
-                if (Interlocked.Increment(ref calls) == 1) stuck.Wait(); // the first picture never finishes on its own
-                return (CPPictureDecoder.Decode(body, side, out var e), e);
+                if (Interlocked.Increment(ref calls) != 1) return (CPPictureDecoder.Decode(body, side, out var e), e);
+                stuck.Wait(); // the first picture never finishes on its own
+                firstEnded.Set();
+                return (null, "let go");
             },
         };
         w.Server.Serve("/a.png", Png(8, 8), "image/png");
@@ -65,6 +68,10 @@ public sealed class CPPictureTests
         Assert.Contains("kept the decoder busy", Fetch()); // the stuck decode still holds the one decoding thread
         Assert.Equal(1, calls);
         stuck.Set();
+        Assert.True(firstEnded.Wait(TimeSpan.FromMinutes(1)));
+        // The decoder is free again: the next picture decodes (given all the time it needs, so a busy
+        // machine does not decide the outcome).
+        CPWebOptions.Current = CPWebOptions.Current with { DecodeTimeout = TimeSpan.FromMinutes(1) };
         Assert.Equal("picture", Fetch());
     }
 }

@@ -28,6 +28,9 @@ public sealed class LocalHttpServer : IDisposable
     public string BaseAddress { get; }
     public ConcurrentQueue<string> Requests { get; } = new();
 
+    // Pulsed each time a request arrives.
+    private readonly object _arrivals = new();
+
     public void Serve(string path, Handler handler) => _routes[path] = handler;
     public void Serve(string path, byte[] body, string type = "application/octet-stream") => Serve(path, c => Reply(c, 200, body, type));
     public void ServeText(string path, string text) => Serve(path, Encoding.UTF8.GetBytes(text), "text/xml; charset=utf-8");
@@ -41,6 +44,25 @@ public sealed class LocalHttpServer : IDisposable
 
     /// <summary>Lets go of the requests <see cref="ServeNoAnswer"/> holds.</summary>
     public void Release() => _released.Set();
+
+    /// <summary>
+    /// Blocks until the requests that arrived satisfy <paramref name="condition"/> (checked at each
+    /// arrival); false only when they still do not after a minute, the limit for a hung test.
+    /// </summary>
+    public bool WaitUntilAsked(Func<bool> condition)
+    {
+        var limit = DateTime.UtcNow + TimeSpan.FromMinutes(1);
+        lock (_arrivals)
+        {
+            while (!condition())
+            {
+                var left = limit - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(_arrivals, left);
+            }
+        }
+        return true;
+    }
 
     public static void Reply(HttpListenerContext c, int status, byte[] body, string type = "application/octet-stream")
     {
@@ -69,7 +91,11 @@ public sealed class LocalHttpServer : IDisposable
             try { context = await _listener.GetContextAsync(); }
             catch (Exception) { return; }
             var path = context.Request.Url!.AbsolutePath;
-            Requests.Enqueue(path);
+            lock (_arrivals)
+            {
+                Requests.Enqueue(path);
+                Monitor.PulseAll(_arrivals);
+            }
             _ = Task.Run(() =>
             {
                 try

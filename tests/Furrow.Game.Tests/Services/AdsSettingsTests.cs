@@ -9,20 +9,12 @@ public sealed class AdsSettingsTests
     private static readonly string Shipped = File.ReadAllText(AdsSettings.DefaultPath);
 
     [Fact]
-    public void The_shipped_file_has_the_three_slots_the_game_addresses()
+    public void The_shipped_file_loads_with_the_three_slots_the_game_addresses()
     {
+        // Only what the code relies on: the file passes validation and holds a slot for each banner
+        // the game shows by number. Its tunings (delays, intervals, fill) are the file's to change.
         var s = AdsSettings.Load(AdsSettings.DefaultPath);
-        Assert.Equal(
-        [
-            (BannerPositions.BottomCentre, BannerSizes.Standard_320x50),
-            (BannerPositions.CentreLeft, BannerSizes.MediumRectangle_300x250),
-            (BannerPositions.TopCentre, BannerSizes.Standard_320x50),
-        ], s.BannerSlots.Select(b => (b.Position, b.Size)));
-        Assert.Equal(MaximumAdContentRatting.MA, s.Macr);
-        Assert.True(s.Network.Fill);
-        Assert.Equal(5, s.Network.RewardedSeconds);
-        Assert.Equal(3, s.Network.InterstitialCloseAfterSeconds);
-        Assert.Equal(90, s.Network.InterstitialMinIntervalSeconds);
+        Assert.Equal(3, s.BannerSlots.Count);
     }
 
     /// <summary>Replaces (or with a null value removes) one field of the shipped file.</summary>

@@ -127,10 +127,9 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Contains(_log, l => l.Contains("cannot write analytics.jsonl", StringComparison.Ordinal));
     }
 
-    [Fact]
+    [FileFact("/dev/full", "the full disk is played by the device that is always full")]
     public void A_full_disk_loses_the_event_and_logs_once()
     {
-        if (!File.Exists("/dev/full")) return; // only where the system offers a device that is always full
         File.CreateSymbolicLink(_dir["analytics.jsonl"], "/dev/full");
         using var sdk = Service();
         sdk.SetAnalyticsCollectionEnabled(true);

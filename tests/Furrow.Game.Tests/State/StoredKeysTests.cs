@@ -66,15 +66,21 @@ public class StoredKeysTests
     [Fact]
     public void Cross_scene_flags_belong_to_one_engine()
     {
-        using (var first = new Engine(new EngineOptions { Prefs = new MemoryPrefsStore() }))
-        {
-            GameManager.isLevelCompleted = true;
-            KDMainMenuManager.isFromGamePlay = true;
-            KDLevelsSelection.isShowTrolleySelection = true;
-        }
+        static (bool, bool, bool) Flags() => (GameManager.isLevelCompleted, KDMainMenuManager.isFromGamePlay, KDLevelsSelection.isShowTrolleySelection);
+
+        using var first = new Engine(new EngineOptions { Prefs = new MemoryPrefsStore() });
+        GameManager.isLevelCompleted = true;
+        KDMainMenuManager.isFromGamePlay = true;
+        KDLevelsSelection.isShowTrolleySelection = true;
+        Assert.Equal((true, true, true), Flags()); // set, and read back in the engine that set them
+
         using var second = new Engine(new EngineOptions { Prefs = new MemoryPrefsStore() });
-        Assert.False(GameManager.isLevelCompleted);
-        Assert.False(KDMainMenuManager.isFromGamePlay);
-        Assert.False(KDLevelsSelection.isShowTrolleySelection);
+        Assert.Equal((false, false, false), Flags());
+        KDMainMenuManager.isFromGamePlay = true;
+
+        first.MakeCurrent();
+        Assert.Equal((true, true, true), Flags()); // still the first engine's own
+        second.MakeCurrent();
+        Assert.Equal((false, true, false), Flags());
     }
 }

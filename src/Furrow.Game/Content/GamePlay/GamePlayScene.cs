@@ -8,6 +8,7 @@ using Furrow.Game.Content.Audio;
 using Furrow.Game.Content.Campaign;
 using Furrow.Game.Content.Models;
 using Furrow.Game.Level;
+using Furrow.Game.Replays;
 using Furrow.Game.State;
 using Furrow.Game.World;
 
@@ -36,6 +37,8 @@ public static class GamePlayScene
 
     public static void Build(Furrow.Engine.Engine engine)
     {
+        // Before anything reads the stored settings: the play is recorded from here, or a replay takes over.
+        GameReplays.SceneBuilding(engine);
         // The level designs and worlds are checked before anything is built from them.
         _ = CampaignChecked.Value;
         var render = engine.Render;
@@ -99,6 +102,8 @@ public static class GamePlayScene
         for (var i = 0; i < tractors.Length; i++)
         {
             tractors[i] = Vehicles.Tractor(i, vehicles.Transform, ctx);
+            // Exhaust, dust on loose ground and a splash in water: looks only.
+            tractors[i].AddComponent<VehicleTrail>();
             lights[i] = tractors[i].FindChild("Lights")!;
             endViews[i] = tractors[i].FindChild("EndView")!.Transform;
         }
@@ -141,6 +146,7 @@ public static class GamePlayScene
         Wire(gm, ui, w);
         StartControlsArt.BuildRefuel(gm, w.Canvas.Transform);
         StartControlsArt.BuildTutorial(gm);
+        GameReplays.SceneBuilt(engine, gm);
     }
 
     private static LevelInfo Single(Func<LevelInfo, bool> which) => LevelCatalogue.All.Single(which);
@@ -172,6 +178,8 @@ public static class GamePlayScene
         gm.KDLoadingPannel = w.LoadingPanel;
         gm.KDTotalScoreText = w.TotalScore;
         gm.KDLevelRewardText = w.LevelReward;
+        gm.KDTimeTakenText = w.TimeTaken;
+        gm.KDNewBestBadge = w.NewBest;
         gm.KDRewardedVideoButton = w.RewardedVideoButton;
         gm.HitBar = w.HitBar;
         gm.HitBarText = w.HitBarText;

@@ -24,7 +24,8 @@ internal sealed class PlayWidgets
     public GameObject MoreTimePopUp = null!;
     public Button MoreTimeVideo = null!, MoreTimeGiveUp = null!;
     public GameObject CompletePanel = null!, FailPanel = null!, LoadingPanel = null!, PausePanel = null!;
-    public Label TotalScore = null!, LevelReward = null!;
+    public Label TotalScore = null!, LevelReward = null!, TimeTaken = null!;
+    public GameObject NewBest = null!;
     public GameObject RewardedVideoButton = null!;
     public Button NextButton = null!, CompleteMenu = null!, FailRetry = null!, FailMenu = null!, FailSkip = null!;
     public Button PauseButton = null!, ControlToggle = null!, Resume = null!, PauseRetry = null!, PauseMenu = null!;
@@ -258,7 +259,7 @@ internal static class PlayCanvas
     {
         // The level end puts the side banner up before this card comes: it sits right of centre, like the
         // failed card beside it.
-        var (panel, card) = Modal(t, "KDLevelCompletePannel", V(1080, 800), "LEVEL COMPLETE!", Accent, xOffset: ClearOfSideBanner);
+        var (panel, card) = Modal(t, "KDLevelCompletePannel", V(1080, 860), "LEVEL COMPLETE!", Accent, xOffset: ClearOfSideBanner);
         w.CompletePanel = panel;
         for (var i = -1; i <= 1; i++)
         {
@@ -266,11 +267,29 @@ internal static class PlayCanvas
             star.Sprite = UiArt.Icon(UiIcon.Star);
             star.RaycastTarget = false;
         }
-        w.LevelReward = ScoreRow(card, "RewardRow", "REWARD", V(0, 340), "KDLevelRewardText");
-        w.TotalScore = ScoreRow(card, "TotalRow", "TOTAL COINS", V(0, 430), "KDTotalScoreText");
-        w.RewardedVideoButton = IconButton(card, "KDRewardedVideoButton", "+500 COINS", UiIcon.Video, Anchor.Top, V(0, 530), V(480, 92), Calm, Color.White).GameObject;
+        (w.TimeTaken, w.NewBest) = TimeRow(card, V(0, 312));
+        w.LevelReward = ScoreRow(card, "RewardRow", "REWARD", V(0, 402), "KDLevelRewardText");
+        w.TotalScore = ScoreRow(card, "TotalRow", "TOTAL COINS", V(0, 492), "KDTotalScoreText");
+        w.RewardedVideoButton = IconButton(card, "KDRewardedVideoButton", "+500 COINS", UiIcon.Video, Anchor.Top, V(0, 590), V(480, 92), Calm, Color.White).GameObject;
         w.CompleteMenu = IconButton(card, "MenuButton", "MENU", UiIcon.Home, Anchor.Bottom, V(-230, -40), V(380, 110), Card, Color.White);
         w.NextButton = IconButton(card, "NextButton", "NEXT", UiIcon.Next, Anchor.Bottom, V(230, -40), V(380, 110), Go, Color.White);
+    }
+
+    /// <summary>The time the level took, and the gold "New best!" tag beside it when no completed run was faster.</summary>
+    private static (Label Time, GameObject NewBest) TimeRow(Transform card, Vector2 at)
+    {
+        var row = Ui.Panel(card, "TimeRow", Anchor.Top, at, V(760, 76), Color.Hex("#0F1A21"), 38);
+        Ui.Text(row.Transform, "Caption", "TIME", Anchor.Left, V(34, 0), V(200, 60), 36, Muted, TextAlign.Left, true);
+        var tag = Ui.Image(row.Transform, "KDNewBest", Anchor.Left, V(150, 0), V(250, 56), Accent, 28);
+        tag.GradientBottom = Accent.Scale(0.8f);
+        tag.Shadow = true;
+        tag.RaycastTarget = false;
+        Ui.Image(tag.Transform, "Star", Anchor.Left, V(14, 0), V(38, 38), Color.Hex("#3A2A10")).Sprite = UiArt.Icon(UiIcon.Star);
+        Ui.Text(tag.Transform, "Text", "New best!", Anchor.Stretch, V(24, 0), V(-60, 0), 30, Color.Hex("#3A2A10"), TextAlign.Center, true);
+        tag.GameObject.SetActive(false);
+        Ui.Image(row.Transform, "Clock", Anchor.Right, V(-250, 0), V(54, 54), Accent).Sprite = UiArt.Icon(UiIcon.Clock);
+        var time = Ui.Text(row.Transform, "KDTimeTakenText", "0:00.00", Anchor.Right, V(-30, 0), V(210, 64), 48, Color.White, TextAlign.Right, true);
+        return (time, tag.GameObject);
     }
 
     private static Label ScoreRow(Transform card, string name, string caption, Vector2 at, string valueName)

@@ -28,7 +28,7 @@ internal static class LevelSelectionScreen
         for (var n = 1; n <= LevelCatalogue.Count; n++)
         {
             var level = n;
-            levels[n - 1] = LevelCard(p, LevelCatalogue.Get(n), () => m.Levels.OnLevelButtonClick(level));
+            levels[n - 1] = LevelCard(p, LevelCatalogue.Get(n), () => m.Levels.OnLevelButtonClick(level), () => m.Levels.OnReplayButtonClick(level));
             levels[n - 1].SetActive(n == 1);
         }
         m.Levels.Levels = levels;
@@ -58,11 +58,19 @@ internal static class LevelSelectionScreen
         }
         var count = Ui.Text(strip.Transform, "Count", "1 / " + LevelCatalogue.Count.ToString(CultureInfo.InvariantCulture), Anchor.Top, new Vector2(0, 4), new Vector2(300, 50), 34, Cream, TextAlign.Center, true);
         panel.AddComponent<LevelPagerDots>(v => { v.Levels = levels; v.Dots = dots; v.Count = count; });
+
+        // Why a replay cannot be played, in one line between the title and the card; it goes by itself.
+        var notice = Ui.Image(p, "KDReplayNotice", Anchor.Top, new Vector2(0, 160), new Vector2(1240, 84), Danger, 42);
+        notice.Shadow = true;
+        notice.RaycastTarget = false;
+        m.Levels.KDReplayNoticeText = Ui.Text(notice.Transform, "Text", "", Anchor.Stretch, Vector2.Zero, new Vector2(-40, 0), 32, Color.White, TextAlign.Center, true);
+        m.Levels.KDReplayNotice = notice.GameObject;
+        notice.GameObject.SetActive(false);
         panel.SetActive(false);
         return panel;
     }
 
-    private static GameObject LevelCard(Transform parent, LevelInfo info, Action onClick)
+    private static GameObject LevelCard(Transform parent, LevelInfo info, Action onClick, Action onReplay)
     {
         var (kind, tone) = Kind(info);
         var size = new Vector2(840, 530);
@@ -110,12 +118,22 @@ internal static class LevelSelectionScreen
             Ui.Text(tag.Transform, "Text", "TROLLEY", Anchor.Left, new Vector2(74, 0), new Vector2(trolleyWidth - 82, 60), 32, Cream, TextAlign.Left, true);
         }
 
-        var go = Ui.Image(t, "PlayBar", Anchor.Bottom, new Vector2(0, -34), new Vector2(440, 100), Go, 50);
+        var go = Ui.Image(t, "PlayBar", Anchor.Bottom, new Vector2(0, -34), new Vector2(360, 100), Go, 50);
         go.GradientBottom = Go.Scale(0.75f);
         go.RaycastTarget = false;
         go.Shadow = true;
         Icon(go.Transform, "Icon", MenuIcons.Play, Anchor.Left, new Vector2(34, 0), new Vector2(52));
         Ui.Text(go.Transform, "Text", "PLAY", Anchor.Stretch, new Vector2(30, 0), new Vector2(-60, 0), 50, Color.White, TextAlign.Center, true);
+
+        // Either side of PLAY once the level has a best run: its time, and the button that plays it again.
+        var best = Ui.Image(t, KDLevelsSelection.BestChildName, Anchor.BottomLeft, new Vector2(30, -46), new Vector2(190, 76), InkLight, 38);
+        best.RaycastTarget = false;
+        Icon(best.Transform, "Icon", MenuIcons.Trophy, Anchor.Left, new Vector2(12, 0), new Vector2(48), Gold);
+        Ui.Text(best.Transform, "Caption", "BEST", Anchor.TopLeft, new Vector2(68, 6), new Vector2(116, 26), 22, Muted, TextAlign.Left, true);
+        Ui.Text(best.Transform, "Time", "", Anchor.BottomLeft, new Vector2(68, -4), new Vector2(116, 42), 32, Cream, TextAlign.Left, true);
+        best.GameObject.SetActive(false);
+        var replay = IconButton(t, KDLevelsSelection.ReplayChildName, "REPLAY", MenuIcons.Play, Info, Anchor.BottomRight, new Vector2(-30, -46), new Vector2(190, 76), onReplay, 28);
+        replay.GameObject.SetActive(false);
 
         // The highlight of the furthest level reached (and of the level just picked).
         var glow = Ui.Image(t, KDLevelsSelection.GlowChildName, Anchor.Center, Vector2.Zero, size + new Vector2(56), Color.Clear, 62);

@@ -112,6 +112,7 @@ public static class MainMenuScene
         m.Levels.KDMainMenuPanel = mainPanel;
         m.Levels.KDTractorSelectionPanel = tractorPanel;
         m.Levels.KDLevelSelectionPanel = levelPanel;
+        m.Levels.KDLoadingPanel = loading;
 
         var tractors = m.Tractors;
         tractors.KDTractors = tractorModels;

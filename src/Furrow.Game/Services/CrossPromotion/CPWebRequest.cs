@@ -12,6 +12,11 @@ public sealed record CPWebOptions
 {
     /// <summary>Whole request, redirects and body included.</summary>
     public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(10);
+    /// <summary>
+    /// What measures <see cref="Timeout"/>: null for the system's timers (a server that never answers is
+    /// given up in real time); tests hand in a clock of their own, so a time-out comes when they say.
+    /// </summary>
+    public TimeProvider? TimeoutClock { get; init; }
     public int MaxRedirects { get; init; } = 3;
     /// <summary>A feed above this many bytes is dropped as an error.</summary>
     public long MaxTextBytes { get; init; } = 1024 * 1024;
@@ -134,8 +139,8 @@ public sealed class CPWebRequest : IDisposable
 
     private async Task RunAsync(CancellationToken cancel)
     {
-        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        timeout.CancelAfter(_options.Timeout);
+        using var clock = _options.TimeoutClock is { } c ? new CancellationTokenSource(_options.Timeout, c) : new CancellationTokenSource(_options.Timeout);
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel, clock.Token);
         try
         {
             var limit = _wantsTexture ? _options.MaxImageBytes : _options.MaxTextBytes;
