@@ -110,6 +110,32 @@ public class MeshGeometryTests
     }
 
     [Fact]
+    public void Merging_carries_detail_weights_and_sway_only_once_a_part_has_them_and_then_for_every_vertex()
+    {
+        var plain = MeshGeometry.Build(new Mesh().Box(Vector3.Zero, Vector3.One, EColor.White));
+        var weights = new Vector4(0, 1, 0, 0);
+        var detailed = MeshGeometry.Build(new Mesh().Add(new MeshPart(Shape.Box, Vector3.Zero, Vector3.One, EColor.White) { Detail = weights, Sway = 0.1f }));
+        var merged = new MeshGeometry();
+        merged.AppendTransformed(plain, Matrix4x4.Identity);
+        Assert.False(merged.HasDetail);
+        Assert.False(merged.HasSway);
+        merged.AppendTransformed(detailed, Matrix4x4.Identity);
+        merged.AppendTransformed(plain, Matrix4x4.Identity);
+        Assert.True(merged.HasDetail && merged.HasSway);
+        Assert.Equal(merged.VertexCount, merged.Details.Count);
+        Assert.Equal(merged.VertexCount, merged.Sways.Count);
+        var box = plain.VertexCount;
+        Assert.Equal(Vector4.Zero, merged.Details[0]);
+        Assert.Equal(weights, merged.Details[box]);
+        Assert.Equal(0.1f, merged.Sways[box]);
+        Assert.Equal(0f, merged.Sways[^1]);
+        // Cut into cells, each cell keeps what its parts carry.
+        var cells = new List<(MeshGeometry Near, MeshGeometry Coarse)>();
+        MeshGeometry.SplitByCell(merged, merged, 32, cells);
+        Assert.All(cells, cell => Assert.Equal(cell.Near.VertexCount, cell.Near.Details.Count));
+    }
+
+    [Fact]
     public void Merging_through_a_mirroring_placement_keeps_faces_outward()
     {
         var box = MeshGeometry.Build(new Mesh().Box(Vector3.Zero, new Vector3(1, 2, 3), EColor.White));

@@ -5,9 +5,10 @@ namespace Furrow.Desktop.Rendering;
 
 /// <summary>
 /// One thing to draw this frame: uploaded geometry (and its coarse version for the distance and the sun's
-/// picture; the same buffers where there is none), its material and placement, and its bounding sphere.
+/// picture; the same buffers where there is none), its material and placement, its bounding sphere, and whether
+/// it casts a sun shadow.
 /// </summary>
-internal readonly struct DrawItem(GpuMesh gpu, GpuMesh coarse, EMaterial material, Matrix4x4 model, Vector3 center, float radius, float distance, bool mirrored)
+internal readonly struct DrawItem(GpuMesh gpu, GpuMesh coarse, EMaterial material, Matrix4x4 model, Vector3 center, float radius, float distance, bool mirrored, bool castShadows = true)
 {
     public GpuMesh Gpu { get; } = gpu;
     /// <summary>The same shape with fewer triangles, drawn beyond the quality level's detail distance and into the shadow picture.</summary>
@@ -22,6 +23,8 @@ internal readonly struct DrawItem(GpuMesh gpu, GpuMesh coarse, EMaterial materia
     public float Distance { get; } = distance;
     /// <summary>The placement turns the object inside out (a negative scale): its faces point the other way.</summary>
     public bool Mirrored { get; } = mirrored;
+    /// <summary>It goes into the sun's depth picture (when opaque and not water).</summary>
+    public bool CastShadows { get; } = castShadows;
 
     /// <summary>The buffers to draw seen from the camera: the coarse ones once even the nearest point of the sphere is beyond <paramref name="detailDistance"/>.</summary>
     public GpuMesh ForDistance(float detailDistance) => IsFar(Distance, Radius, detailDistance) ? Coarse : Gpu;

@@ -1,3 +1,4 @@
+using Furrow.Engine.Rendering;
 using EMaterial = Furrow.Engine.Rendering.Material;
 
 namespace Furrow.Desktop.Rendering;
@@ -23,7 +24,7 @@ internal sealed class DrawLists(TextureCache textures)
     public void Add(in DrawItem item, in Frustum frustum, ref SceneStats stats)
     {
         var translucent = IsTranslucent(item.Gpu, item.Material);
-        if (!translucent) Casters.Add(item);
+        if (!translucent && item.CastShadows && item.Material.Shading != MaterialShading.Water) Casters.Add(item);
         if (!frustum.Sees(item.Center, item.Radius)) { stats.Culled++; return; }
         (translucent ? Translucent : Opaque).Add(item);
     }

@@ -93,6 +93,22 @@ internal sealed unsafe class GpuMesh : IDisposable
         m.TexCoords = (float*)Raylib.MemAlloc((uint)(vc * 2 * sizeof(float)));
         m.Colors = (byte*)Raylib.MemAlloc((uint)(vc * 4));
         m.Indices = (ushort*)Raylib.MemAlloc((uint)(ic * sizeof(ushort)));
+        // Detail weights travel as the vertex tangent, the sway as the second texture coordinate; geometry
+        // without them leaves both out, and the shaders then read zeros.
+        if (g.HasDetail)
+        {
+            m.Tangents = (float*)Raylib.MemAlloc((uint)(vc * 4 * sizeof(float)));
+            for (var i = 0; i < vc; i++)
+            {
+                var d = g.Details[v0 + i];
+                m.Tangents[i * 4] = d.X; m.Tangents[i * 4 + 1] = d.Y; m.Tangents[i * 4 + 2] = d.Z; m.Tangents[i * 4 + 3] = d.W;
+            }
+        }
+        if (g.HasSway)
+        {
+            m.TexCoords2 = (float*)Raylib.MemAlloc((uint)(vc * 2 * sizeof(float)));
+            for (var i = 0; i < vc; i++) { m.TexCoords2[i * 2] = g.Sways[v0 + i]; m.TexCoords2[i * 2 + 1] = 0; }
+        }
         for (var i = 0; i < vc; i++)
         {
             var p = g.Positions[v0 + i]; var n = g.Normals[v0 + i]; var uv = g.Uvs[v0 + i];

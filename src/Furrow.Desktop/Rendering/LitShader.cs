@@ -4,16 +4,19 @@ using Raylib_cs;
 
 namespace Furrow.Desktop.Rendering;
 
-/// <summary>The lit scene shader and its uniform locations.</summary>
+/// <summary>One variant of the lit scene shader (fog, shadow filter, shading) and its uniform locations.</summary>
 internal sealed unsafe class LitShader : IDisposable
 {
     public Shader Shader { get; }
     private readonly int _sunDir, _sunColor, _ambient, _emission, _vertexColorMix, _tiling, _viewPos, _fogDensity, _lightVP, _shadowTexel, _shadowOffset;
-    private readonly int _skyZenith, _skyHorizon, _skyGlow;
+    private readonly int _skyZenith, _skyHorizon, _skyGlow, _windTime, _detailScale;
 
-    public LitShader(bool fog, int shadowTaps)
+    /// <summary>The frame whose light this variant was last given (<see cref="MainPass"/> sets each variant once a frame).</summary>
+    public long PreparedFrame = -1;
+
+    public LitShader(bool fog, int shadowTaps, MaterialShading shading)
     {
-        Shader = Raylib.LoadShaderFromMemory(ShaderSources.SceneVertex(shadowTaps), ShaderSources.SceneFragment(fog, shadowTaps));
+        Shader = Raylib.LoadShaderFromMemory(ShaderSources.SceneVertex(fog, shadowTaps, shading), ShaderSources.SceneFragment(fog, shadowTaps, shading));
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the scene shader did not compile");
         _sunDir = Raylib.GetShaderLocation(Shader, "sunDir");
         _sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
@@ -25,6 +28,8 @@ internal sealed unsafe class LitShader : IDisposable
         _skyZenith = Raylib.GetShaderLocation(Shader, "skyZenith");
         _skyHorizon = Raylib.GetShaderLocation(Shader, "skyHorizon");
         _skyGlow = Raylib.GetShaderLocation(Shader, "skyGlow");
+        _windTime = Raylib.GetShaderLocation(Shader, "windTime");
+        _detailScale = Raylib.GetShaderLocation(Shader, "detailScale");
         _fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
         _lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
         _shadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
@@ -33,11 +38,16 @@ internal sealed unsafe class LitShader : IDisposable
         Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(Shader, "shadowMap");
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
         Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
+        Shader.Locs[(int)ShaderLocationIndex.MatrixView] = Raylib.GetShaderLocation(Shader, "matView");
+        Shader.Locs[(int)ShaderLocationIndex.MatrixProjection] = Raylib.GetShaderLocation(Shader, "matProjection");
+        // The ground's patterns travel as the material's third map, bound to "detailMap".
+        Shader.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(Shader, "detailMap");
     }
 
     /// <summary>The frame's light, the camera's place and the sky that fog fades into.</summary>
-    public void SetFrame(Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 viewPos, SkyLook sky, float fogDensity)
+    public void SetFrame(Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 viewPos, SkyLook sky, float fogDensity, float windTime)
     {
+        if (_windTime >= 0) Raylib.SetShaderValue(Shader, _windTime, windTime, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _sunDir, sunDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _sunColor, sunColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
@@ -55,8 +65,9 @@ internal sealed unsafe class LitShader : IDisposable
         if (_shadowOffset >= 0) Raylib.SetShaderValue(Shader, _shadowOffset, texelMetres * 1.5f, ShaderUniformDataType.Float);
     }
 
-    public void SetMaterial(float emission, float vertexColorMix, float tiling)
+    public void SetMaterial(float emission, float vertexColorMix, float tiling, float detailScale)
     {
+        if (_detailScale >= 0) Raylib.SetShaderValue(Shader, _detailScale, detailScale, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _vertexColorMix, vertexColorMix, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _tiling, tiling, ShaderUniformDataType.Float);

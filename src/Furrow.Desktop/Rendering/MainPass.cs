@@ -9,20 +9,31 @@ namespace Furrow.Desktop.Rendering;
 
 /// <summary>
 /// The lit pass: sun and sky light, fog and the sun's shadow picture on every visible item, opaque ones
-/// first, see-through ones after. Keeps one compiled shader for each mix of fog and shadow filter in use.
+/// first, then the sky on what is left open, see-through ones after. Keeps one compiled shader for each mix
+/// of fog, shadow filter and shading (standard, ground, water) in use; each is given the frame's light the
+/// first time it draws in the frame.
 /// </summary>
 internal sealed unsafe class MainPass : IDisposable
 {
     private readonly TextureCache _textures;
-    private readonly Dictionary<(bool Fog, int Taps), LitShader> _lit = new();
+    private readonly Dictionary<(bool Fog, int Taps, MaterialShading Shading), LitShader> _lit = new();
     private RMaterial _material;
     private readonly Raylib_cs.Texture2D _white;
-    private LitShader? _shader;
     private SkyPass? _sky;
     private bool _skyFailed;
     private SkyLook? _plainSky;
-    private SkyLook? _frameSky;
     private (Vector3 Right, Vector3 Up, Vector3 Forward, Vector3 Sun) _skyView;
+
+    // The frame's light, kept from Prepare for each variant that draws.
+    private long _frame;
+    private bool _prepared, _fog;
+    private int _taps;
+    private RenderSettings _settings = null!;
+    private SkyLook _frameSky = null!;
+    private Vector3 _sunDir, _viewPos;
+    private ShadowMap? _shadow;
+    private float _windTime;
+    private LitShader? _current;
 
     public MainPass(TextureCache textures)
     {
@@ -34,21 +45,26 @@ internal sealed unsafe class MainPass : IDisposable
     }
 
     /// <summary>
-    /// Chooses the shader and sets the frame's light, fog and shadow picture (null: no shadows).
-    /// <paramref name="sunDir"/> is in the drawing frame, <paramref name="camPos"/> in the engine's world.
+    /// Keeps the frame's light, fog and shadow picture (null: no shadows) for the shaders that draw.
+    /// <paramref name="sunDir"/> is in the drawing frame, <paramref name="camPos"/> in the engine's world;
+    /// <paramref name="windTime"/> (seconds of game time) moves swaying trees and water.
     /// </summary>
-    public void Prepare(RenderSettings settings, bool fog, Vector3 sunDir, Vector3 camPos, EColor sky, ShadowMap? shadow)
+    public void Prepare(RenderSettings settings, bool fog, Vector3 sunDir, Vector3 camPos, EColor sky, ShadowMap? shadow, float windTime)
     {
-        var shader = Lit(fog, shadow != null ? settings.Quality.ShadowFilter : 0);
+        _frame++;
+        _prepared = true;
+        _settings = settings;
+        _fog = fog;
+        _taps = shadow != null ? settings.Quality.ShadowFilter : 0;
         // Without a sky of its own the scene's fog takes the camera's clear colour.
         if (_plainSky?.Horizon != sky) _plainSky = new SkyLook(sky, sky, sky, sky);
-        _frameSky = settings.Sky;
-        shader.SetFrame(sunDir, SkyPass.Rgb(settings.SunColor), SkyPass.Rgb(settings.AmbientColor),
-            SceneRenderer.ToDrawSpace(camPos), settings.Sky ?? _plainSky, settings.FogDensity);
-        if (shadow != null) shader.SetShadow(Matrix4x4.Transpose(shadow.ViewProjection), 1f / shadow.Size, shadow.HalfExtent * 2 / shadow.Size);
-        _material.Shader = shader.Shader;
+        _frameSky = settings.Sky ?? _plainSky;
+        _sunDir = sunDir;
+        _viewPos = SceneRenderer.ToDrawSpace(camPos);
+        _shadow = shadow;
+        _windTime = windTime;
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadow?.Texture ?? default;
-        _shader = shader;
+        _current = null;
     }
 
     /// <summary>
@@ -63,14 +79,15 @@ internal sealed unsafe class MainPass : IDisposable
     /// </summary>
     public void Draw(DrawLists lists, float detailDistance, ref SceneStats stats)
     {
-        var shader = _shader ?? throw new InvalidOperationException("the main pass was not prepared");
+        if (!_prepared) throw new InvalidOperationException("the main pass was not prepared");
         lists.SortForDrawing();
-        foreach (var item in lists.Opaque) DrawOne(item, item.ForDistance(detailDistance), shader, ref stats);
+        foreach (var item in lists.Opaque) DrawOne(item, item.ForDistance(detailDistance), ref stats);
         // The sky after what hides it, so only the pixels left open are shaded; see-through things go over it.
-        if (_frameSky != null && Sky() is { } sky) sky.Draw(_frameSky, _skyView.Right, _skyView.Up, _skyView.Forward, _skyView.Sun);
-        foreach (var item in lists.Translucent) DrawOne(item, item.ForDistance(detailDistance), shader, ref stats);
+        if (_settings.Sky != null && Sky() is { } sky) sky.Draw(_settings.Sky, _skyView.Right, _skyView.Up, _skyView.Forward, _skyView.Sun);
+        foreach (var item in lists.Translucent) DrawOne(item, item.ForDistance(detailDistance), ref stats);
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
-        _shader = null;
+        _material.Maps[(int)MaterialMapIndex.Normal].Texture = default;
+        _prepared = false;
     }
 
     private SkyPass? Sky()
@@ -83,19 +100,32 @@ internal sealed unsafe class MainPass : IDisposable
         return _sky;
     }
 
-    private LitShader Lit(bool fog, int taps)
+    /// <summary>The variant for a shading, given this frame's light the first time it is used in the frame.</summary>
+    private LitShader Use(MaterialShading shading)
     {
-        if (!_lit.TryGetValue((fog, taps), out var s)) { s = new LitShader(fog, taps); _lit[(fog, taps)] = s; }
+        // Water takes no shadows, so one variant serves every shadow filter.
+        var key = (_fog, shading == MaterialShading.Water ? 0 : _taps, shading);
+        if (!_lit.TryGetValue(key, out var s)) { s = new LitShader(key.Item1, key.Item2, key.shading); _lit[key] = s; }
+        if (s.PreparedFrame != _frame)
+        {
+            s.PreparedFrame = _frame;
+            s.SetFrame(_sunDir, SkyPass.Rgb(_settings.SunColor), SkyPass.Rgb(_settings.AmbientColor), _viewPos, _frameSky, _settings.FogDensity, _windTime);
+            if (_shadow != null && key.Item2 > 0)
+                s.SetShadow(Matrix4x4.Transpose(_shadow.ViewProjection), 1f / _shadow.Size, _shadow.HalfExtent * 2 / _shadow.Size);
+        }
+        if (!ReferenceEquals(s, _current)) { _material.Shader = s.Shader; _current = s; }
         return s;
     }
 
-    private void DrawOne(in DrawItem item, GpuMesh gpu, LitShader shader, ref SceneStats stats)
+    private void DrawOne(in DrawItem item, GpuMesh gpu, ref SceneStats stats)
     {
         var m = item.Material;
-        var tex = m.MainTexture != null ? _textures.Get(m.MainTexture) : _white;
+        var shader = Use(m.Shading);
+        var tex = m.MainTexture != null && m.Shading == MaterialShading.Standard ? _textures.Get(m.MainTexture) : _white;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = SceneRenderer.ToRaylib(m.Color);
-        shader.SetMaterial(m.Emission, m.IgnoreVertexColors ? 0 : 1, m.TextureTiling <= 0 ? 1 : m.TextureTiling);
+        _material.Maps[(int)MaterialMapIndex.Normal].Texture = m.DetailMap != null && m.Shading != MaterialShading.Standard ? _textures.Get(m.DetailMap) : default;
+        shader.SetMaterial(m.Emission, m.IgnoreVertexColors ? 0 : 1, m.TextureTiling <= 0 ? 1 : m.TextureTiling, m.DetailScale > 0 ? m.DetailScale : 4f);
         if (item.Mirrored) Rlgl.SetCullFace(0); // faces of a mirrored object point the other way
         if (!ReferenceEquals(gpu, item.Gpu)) stats.CoarseDraws++;
         foreach (var mesh in gpu.Meshes)

@@ -16,11 +16,19 @@ internal sealed class MeshGeometry
     public readonly List<Vector3> Normals = new();
     public readonly List<Vector2> Uvs = new();
     public readonly List<uint> Colors = new();   // RGBA packed, R in the low byte
+    /// <summary>Per vertex (when <see cref="HasDetail"/>): the weights of a ground material's four detail patterns.</summary>
+    public readonly List<Vector4> Details = new();
+    /// <summary>Per vertex (when <see cref="HasSway"/>): how far it leans with the wind, metres.</summary>
+    public readonly List<float> Sways = new();
     public readonly List<int> Indices = new();
     /// <summary>Where each part's vertices and indices begin; a part's triangles use only its own vertices.</summary>
     public readonly List<(int Vertex, int Index)> PartStarts = new();
     /// <summary>Some part is see-through (its colour's alpha is below 1).</summary>
     public bool HasTranslucency { get; private set; }
+    /// <summary>Some vertex has detail weights (only then are they uploaded).</summary>
+    public bool HasDetail { get; private set; }
+    /// <summary>Some vertex sways (only then is the sway uploaded).</summary>
+    public bool HasSway { get; private set; }
 
     public int VertexCount => Positions.Count;
     public int TriangleCount => Indices.Count / 3;
@@ -63,11 +71,13 @@ internal sealed class MeshGeometry
 
     public void Clear()
     {
-        Positions.Clear(); Normals.Clear(); Uvs.Clear(); Colors.Clear(); Indices.Clear(); PartStarts.Clear();
+        Positions.Clear(); Normals.Clear(); Uvs.Clear(); Colors.Clear(); Details.Clear(); Sways.Clear(); Indices.Clear(); PartStarts.Clear();
         HasTranslucency = false;
+        HasDetail = false;
+        HasSway = false;
     }
 
-    /// <summary>Vertices a part adds.</summary>
+    /// <summary>Vertices a part adds (a sheet one for each of its points).</summary>
     public static int VerticesOf(in MeshPart part, bool coarse = false)
     {
         var n = RoundSegments(RoundRadius(part), coarse);
@@ -80,6 +90,7 @@ internal sealed class MeshGeometry
             Shape.Cylinder => (n + 1) * 2 + (n + 2) * 2,
             Shape.Cone => (n + 1) * 2 + (n + 2),
             Shape.Sphere => (rings + 1) * (segs + 1),
+            Shape.Sheet => part.Surface?.PointCount ?? 0,
             _ => 0,
         };
     }
@@ -88,8 +99,10 @@ internal sealed class MeshGeometry
     {
         var size = part.Size;
         if (part.Shape == Shape.Plane) size.Y = 1; // a plane has no thickness; keep its normal finite
-        var placement = new Placement(part.Center, size, part.Rotation, Pack(part.Color));
+        var placement = new Placement(part.Center, size, part.Rotation, Pack(part.Color), part.Detail, part.Sway);
         if (part.Color.A < 0.999f) HasTranslucency = true;
+        if (part.Detail != Vector4.Zero) HasDetail = true;
+        if (part.Sway != 0) HasSway = true;
         PartStarts.Add((Positions.Count, Indices.Count));
         switch (part.Shape)
         {
@@ -99,6 +112,7 @@ internal sealed class MeshGeometry
             case Shape.Cylinder: AddCylinder(placement, 0.5f, RoundSegments(RoundRadius(part), coarse)); break;
             case Shape.Cone: AddCylinder(placement, 0f, RoundSegments(RoundRadius(part), coarse)); break;
             case Shape.Sphere: AddSphere(placement, SphereDivisions(RoundRadius(part), coarse)); break;
+            case Shape.Sheet: if (part.Surface != null) AddSheet(placement, part.Surface, part.Color); break;
         }
     }
 
@@ -163,7 +177,12 @@ internal sealed class MeshGeometry
             var c = Colors[v];
             if (c >> 24 < 255) cell.HasTranslucency = true;
             cell.Colors.Add(c);
+            if (HasDetail) cell.Details.Add(Details[v]);
+            if (HasSway) cell.Sways.Add(Sways[v]);
         }
+        // A cell's parts all come from this geometry, so it carries the same optional attributes.
+        cell.HasDetail |= HasDetail;
+        cell.HasSway |= HasSway;
         for (var i = i0; i < i1; i++) cell.Indices.Add(Indices[i] + baseIndex);
     }
 
@@ -191,6 +210,10 @@ internal sealed class MeshGeometry
             Normals.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
         }
         Uvs.AddRange(src.Uvs);
+        // Detail weights and sways are carried only once some vertex has them: most merged scenery has neither,
+        // and a merged buffer that is rebuilt (a field being worked) then copies a third less.
+        HasDetail = Carry(Details, HasDetail, src.Details, src.HasDetail, baseIndex, src.Positions.Count);
+        HasSway = Carry(Sways, HasSway, src.Sways, src.HasSway, baseIndex, src.Positions.Count);
         if (tint is { } t)
         {
             var replaced = Pack(t);
@@ -214,6 +237,26 @@ internal sealed class MeshGeometry
         }
     }
 
+    /// <summary>
+    /// Appends <paramref name="count"/> vertices' worth of an optional attribute (weights, sways) that this
+    /// geometry holds for all its <paramref name="before"/> vertices once <paramref name="had"/> is true, and
+    /// not at all before: the first values that matter fill in zeros for the vertices already there.
+    /// Returns whether the attribute is held now.
+    /// </summary>
+    private static bool Carry<T>(List<T> mine, bool had, List<T> theirs, bool theyHave, int before, int count) where T : struct
+    {
+        if (!had && !theyHave) return false;
+        if (!had)
+        {
+            mine.Clear();
+            mine.EnsureCapacity(before + count);
+            for (var i = 0; i < before; i++) mine.Add(default);
+        }
+        if (theyHave) mine.AddRange(theirs);
+        else for (var i = 0; i < count; i++) mine.Add(default);
+        return true;
+    }
+
     /// <summary>A packed colour times a colour.</summary>
     public static uint Multiply(uint packed, EColor t)
     {
@@ -230,7 +273,7 @@ internal sealed class MeshGeometry
     // ---- primitives ----------------------------------------------------------------------------------
     // Unit shapes span −0.5…0.5 on each axis; the placement scales, turns and moves them.
 
-    private readonly record struct Placement(Vector3 Center, Vector3 Size, Quaternion Rotation, uint Color)
+    private readonly record struct Placement(Vector3 Center, Vector3 Size, Quaternion Rotation, uint Color, Vector4 Detail, float Sway)
     {
         public Vector3 Point(Vector3 unit) => Center + Vector3.Transform(unit * Size, Rotation);
         public Vector3 Normal(Vector3 unitNormal)
@@ -249,6 +292,8 @@ internal sealed class MeshGeometry
         Normals.Add(p.Normal(unitNormal));
         Uvs.Add(uv);
         Colors.Add(p.Color);
+        Details.Add(p.Detail);
+        Sways.Add(p.Sway);
         return Positions.Count - 1;
     }
 
@@ -348,6 +393,47 @@ internal sealed class MeshGeometry
         }
         var outward = p.Normal(unitNormal);
         for (var i = 0; i < n; i++) Triangle(centre, ring + i, ring + i + 1, outward);
+    }
+
+    /// <summary>
+    /// A sheet's points placed like any part, each triangle turned to face up, normals smoothed over the
+    /// triangles that share a point (weighted by their areas), texture coordinates as the sheet gives them.
+    /// </summary>
+    private void AddSheet(in Placement p, Surface s, EColor tint)
+    {
+        var first = Positions.Count;
+        var normals = new Vector3[s.PointCount];
+        var placed = new Vector3[s.PointCount];
+        for (var i = 0; i < s.PointCount; i++) placed[i] = p.Point(s.Points[i]);
+        var tris = s.Triangles;
+        var order = new int[tris.Count];
+        for (var t = 0; t + 2 < tris.Count; t += 3)
+        {
+            int a = tris[t], b = tris[t + 1], c = tris[t + 2];
+            var n = Vector3.Cross(placed[b] - placed[a], placed[c] - placed[a]);
+            if (n.Y < 0) { (b, c) = (c, b); n = -n; }
+            order[t] = a; order[t + 1] = b; order[t + 2] = c;
+            normals[a] += n; normals[b] += n; normals[c] += n;
+        }
+        var anyDetail = false;
+        for (var i = 0; i < s.PointCount; i++)
+        {
+            Positions.Add(placed[i]);
+            var n = normals[i];
+            Normals.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
+            Uvs.Add(s.Uvs[i]);
+            var c = s.Colors[i];
+            var packed = Pack(new EColor(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A));
+            if (packed >> 24 < 255) HasTranslucency = true;
+            Colors.Add(packed);
+            var d = s.Details[i];
+            if (d == Vector4.Zero) d = p.Detail;
+            if (d != Vector4.Zero) anyDetail = true;
+            Details.Add(d);
+            Sways.Add(p.Sway);
+        }
+        if (anyDetail) HasDetail = true;
+        foreach (var i in order) Indices.Add(first + i);
     }
 
     private void AddSphere(in Placement p, (int Rings, int Segments) divisions)

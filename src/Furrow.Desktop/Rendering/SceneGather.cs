@@ -43,7 +43,7 @@ internal sealed class SceneGather(TextureCache textures, MeshCache meshes, Stati
             var world = r.Transform.WorldMatrix;
             var center = Vector3.Transform(gpu.BoundsCenter, world);
             var radius = gpu.BoundsRadius * MaxScale(world);
-            lists.Add(new DrawItem(gpu, entry.CoarseGpu ?? gpu, material, SceneRenderer.DrawMatrix(world), center, radius, Vector3.Distance(center, camPos), world.GetDeterminant() < 0), frustum, ref stats);
+            lists.Add(new DrawItem(gpu, entry.CoarseGpu ?? gpu, material, SceneRenderer.DrawMatrix(world), center, radius, Vector3.Distance(center, camPos), world.GetDeterminant() < 0, r.CastShadows), frustum, ref stats);
         }
 
         batches.AddCells(lists, frustum, camPos, frame, ref stats);

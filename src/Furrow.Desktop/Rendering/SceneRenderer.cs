@@ -34,6 +34,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ParticleRenderer _particles;
     private long _frame;
     private SceneStats _stats;
+    /// <summary>Game seconds drawn so far (wrapped every hour), for what moves in the wind.</summary>
+    private float _windTime;
 
     public SceneRenderer(TextureCache textures)
     {
@@ -97,7 +99,8 @@ internal sealed class SceneRenderer : IDisposable
         var t2 = Stopwatch.GetTimestamp();
         _stats.ShadowMs = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
 
-        _main.Prepare(settings, useFog, sunDir, camPos, sky, shadow);
+        if (advance) _windTime = (_windTime + engine.Clock.FrameDeltaTime) % 3600f;
+        _main.Prepare(settings, useFog, sunDir, camPos, sky, shadow, _windTime);
         var tanY = MathF.Tan(fovY * MathUtil.Deg2Rad / 2);
         _main.AimSky(ToDrawSpace(right) * tanY * aspect, ToDrawSpace(up) * tanY, ToDrawSpace(fwd), sunDir);
         var rcam = new Camera3D

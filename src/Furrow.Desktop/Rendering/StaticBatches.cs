@@ -24,6 +24,13 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
     /// </summary>
     public const float SettledCellSize = 16f;
 
+    /// <summary>
+    /// The patch of ground one piece of merged ground or water covers (ground and water shaders). Their sheets
+    /// are cheap to send and always under the view, while every piece is one more draw, and each draw costs the
+    /// software renderer its setting up: big pieces.
+    /// </summary>
+    public const float GroundCellSize = 128f;
+
     /// <summary>Frames a renderer must stand still before it is merged with its neighbours (half a second).</summary>
     public const int SettleFrames = 30;
 
@@ -32,10 +39,11 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
 
     /// <summary>
     /// What merged renderers must share: the picture and how it is laid on, the glow, see-through or not,
-    /// the patch of ground, and whether they are marked static. Material colours are baked into the
-    /// vertices, so plain materials of any colour merge together.
+    /// the shading with its detail picture, whether they cast shadows, the patch of ground, and whether they
+    /// are marked static. Material colours are baked into the vertices, so plain materials of any colour merge together.
     /// </summary>
-    private readonly record struct MergeKey(Furrow.Engine.Rendering.Texture2D? Texture, float Emission, float Tiling, bool Translucent, int CellX, int CellZ, bool IsStatic);
+    private readonly record struct MergeKey(Furrow.Engine.Rendering.Texture2D? Texture, float Emission, float Tiling, bool Translucent,
+        MaterialShading Shading, Furrow.Engine.Rendering.Texture2D? Detail, float DetailScale, bool CastShadows, int CellX, int CellZ, bool IsStatic);
 
     private sealed class Group
     {
@@ -45,6 +53,7 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
         public readonly List<(GpuMesh Near, GpuMesh Coarse)> Cells = new();
         public bool Built;
         public long LastSeen;
+        public bool CastShadows;
         public readonly List<MeshRenderer> Members = new();
     }
 
@@ -92,12 +101,18 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
         var pos = r.Transform.Position;
         var size = r.IsStatic ? CellSize : SettledCellSize;
         var key = new MergeKey(material.MainTexture, material.Emission, material.TextureTiling <= 0 ? 1 : material.TextureTiling, translucent,
+            material.Shading, material.DetailMap, material.DetailScale, r.CastShadows,
             (int)MathF.Floor(pos.X / size), (int)MathF.Floor(pos.Z / size), r.IsStatic);
         if (!_groups.TryGetValue(key, out var group))
         {
             group = new Group
             {
-                Material = new EMaterial("merged", EColor.White) { MainTexture = key.Texture, Emission = key.Emission, TextureTiling = key.Tiling },
+                Material = new EMaterial("merged", EColor.White)
+                {
+                    MainTexture = key.Texture, Emission = key.Emission, TextureTiling = key.Tiling,
+                    Shading = key.Shading, DetailMap = key.Detail, DetailScale = key.DetailScale,
+                },
+                CastShadows = key.CastShadows,
                 Signature = int.MinValue,
             };
             _groups[key] = group;
@@ -124,7 +139,7 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
             {
                 stats.StaticChunks++;
                 var c = near.BoundsCenter;
-                lists.Add(new DrawItem(near, coarse, g.Material, MirrorDrawMatrix, c, near.BoundsRadius, Vector3.Distance(c, camPos), false), frustum, ref stats);
+                lists.Add(new DrawItem(near, coarse, g.Material, MirrorDrawMatrix, c, near.BoundsRadius, Vector3.Distance(c, camPos), false, g.CastShadows), frustum, ref stats);
             }
         }
     }
@@ -160,10 +175,11 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
         }
         // A renderer's parts may reach far beyond its own patch (a whole wood in one mesh): split by where
         // the parts lie, so what is out of view, fogged out or outside the shadowed square is not sent.
-        if (MeshGeometry.InOneCell(_near, CellSize)) AddCell(g, _near, _coarse);
+        var cell = g.Material.Shading == MaterialShading.Standard ? CellSize : GroundCellSize;
+        if (MeshGeometry.InOneCell(_near, cell)) AddCell(g, _near, _coarse);
         else
         {
-            MeshGeometry.SplitByCell(_near, _coarse, CellSize, _split);
+            MeshGeometry.SplitByCell(_near, _coarse, cell, _split);
             foreach (var (near, coarse) in _split) AddCell(g, near, coarse);
             _split.Clear();
         }

@@ -15,6 +15,7 @@ internal sealed unsafe class TextureCache : IDisposable
         public RTexture Texture;
         public int Version;
         public bool PointFilter;
+        public bool BlendMips;
         public long LastUsed;
     }
 
@@ -28,15 +29,15 @@ internal sealed unsafe class TextureCache : IDisposable
     {
         if (!_entries.TryGetValue(t, out var e))
         {
-            e = new Entry { Texture = Upload(t), Version = t.Version, PointFilter = t.PointFilter };
+            e = new Entry { Texture = Upload(t), Version = t.Version, PointFilter = t.PointFilter, BlendMips = t.BlendMipLevels };
             _entries[t] = e;
         }
-        else if (e.Version != t.Version || e.PointFilter != t.PointFilter)
+        else if (e.Version != t.Version || e.PointFilter != t.PointFilter || e.BlendMips != t.BlendMipLevels)
         {
             if (e.Texture.Width == t.Width && e.Texture.Height == t.Height)
             {
                 fixed (byte* p = t.Pixels) Raylib.UpdateTexture(e.Texture, p);
-                ApplyFilter(ref e.Texture, t.PointFilter);
+                ApplyFilter(ref e.Texture, t.PointFilter, t.BlendMipLevels);
             }
             else
             {
@@ -45,6 +46,7 @@ internal sealed unsafe class TextureCache : IDisposable
             }
             e.Version = t.Version;
             e.PointFilter = t.PointFilter;
+            e.BlendMips = t.BlendMipLevels;
         }
         e.LastUsed = _frame;
         return e.Texture;
@@ -84,12 +86,12 @@ internal sealed unsafe class TextureCache : IDisposable
             var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(img);
         }
-        ApplyFilter(ref tex, t.PointFilter);
+        ApplyFilter(ref tex, t.PointFilter, t.BlendMipLevels);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         return tex;
     }
 
-    private static void ApplyFilter(ref RTexture tex, bool point)
+    private static void ApplyFilter(ref RTexture tex, bool point, bool blendMips)
     {
         if (point)
         {
@@ -97,7 +99,8 @@ internal sealed unsafe class TextureCache : IDisposable
             return;
         }
         Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        // With mipmaps, "bilinear" reads the nearest level only; "trilinear" blends two.
+        Raylib.SetTextureFilter(tex, blendMips ? TextureFilter.Trilinear : TextureFilter.Bilinear);
     }
 
     public void Dispose()

@@ -2,15 +2,25 @@ using System.Numerics;
 
 namespace Furrow.Engine.Rendering;
 
-public enum Shape { Box, Cylinder, Sphere, Plane, Cone, Wedge }
+public enum Shape { Box, Cylinder, Sphere, Plane, Cone, Wedge, Sheet }
 
 /// <summary>
 /// One primitive of a mesh, in the mesh's local space. Cylinders and cones stand on their Y axis;
-/// a plane lies flat (its size's Y is ignored); a wedge is a box whose top slopes down towards +Z.
+/// a plane lies flat (its size's Y is ignored); a wedge is a box whose top slopes down towards +Z; a sheet
+/// is the triangles of its <see cref="Surface"/>, scaled by the size, turned and moved like the others.
 /// </summary>
 public readonly record struct MeshPart(Shape Shape, Vector3 Center, Vector3 Size, Quaternion Rotation, Color Color)
 {
     public MeshPart(Shape shape, Vector3 center, Vector3 size, Color color) : this(shape, center, size, Quaternion.Identity, color) { }
+
+    /// <summary>The triangles of a <see cref="Shape.Sheet"/> part (their colours are multiplied by the part's).</summary>
+    public Surface? Surface { get; init; }
+
+    /// <summary>For a ground material: how much of each of its four detail patterns the part shows (sheets give their own per point).</summary>
+    public Vector4 Detail { get; init; }
+
+    /// <summary>How far the part leans with the wind at a gust, metres (a tree's crown; 0 stands still).</summary>
+    public float Sway { get; init; }
 }
 
 /// <summary>
@@ -37,6 +47,8 @@ public sealed class Mesh
     public Mesh Cone(Vector3 center, float radius, float height, Color color) => Add(new MeshPart(Shape.Cone, center, new Vector3(radius * 2, height, radius * 2), color));
     public Mesh Plane(Vector3 center, float width, float depth, Color color) => Add(new MeshPart(Shape.Plane, center, new Vector3(width, 0, depth), color));
     public Mesh Wedge(Vector3 center, Vector3 size, Quaternion rotation, Color color) => Add(new MeshPart(Shape.Wedge, center, size, rotation, color));
+    /// <summary>A sheet of triangles where its points are (tinted by <paramref name="color"/>).</summary>
+    public Mesh Sheet(Surface surface, Color color) => Add(new MeshPart(Shape.Sheet, Vector3.Zero, Vector3.One, color) { Surface = surface });
 
     /// <summary>Rough bounds in local space, for culling.</summary>
     public (Vector3 Min, Vector3 Max) Bounds()
@@ -45,6 +57,16 @@ public sealed class Mesh
         var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
         foreach (var p in _parts)
         {
+            if (p.Surface is { } sheet)
+            {
+                foreach (var q in sheet.Points)
+                {
+                    var at = p.Center + Vector3.Transform(q * p.Size, p.Rotation);
+                    min = Vector3.Min(min, at);
+                    max = Vector3.Max(max, at);
+                }
+                continue;
+            }
             var r = p.Size.Length() / 2;
             min = Vector3.Min(min, p.Center - new Vector3(r));
             max = Vector3.Max(max, p.Center + new Vector3(r));
@@ -60,6 +82,8 @@ public sealed class MeshRenderer : Component
     public Material? Material { get; set; }
     /// <summary>Static scenery: the renderer may merge it with its neighbours, and cameras keep clear of it.</summary>
     public bool IsStatic { get; set; }
+    /// <summary>Whether it casts a sun shadow (flat ground, roads and water need not: nothing lies beneath them).</summary>
+    public bool CastShadows { get; set; } = true;
 
     // Cameras' lines of sight follow the scenery that is switched on.
     protected internal override void OnEnable() => Engine.SightLines.Switched(this);

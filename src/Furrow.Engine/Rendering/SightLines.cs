@@ -249,7 +249,9 @@ public sealed class SightLines
 
     private void Add(MeshPart part, Matrix4x4 world, Filed filed)
     {
-        if (part.Shape == Shape.Plane) return; // the ground and painted marks lie flat
+        // The ground and painted marks lie flat; sheets are ground too (meadow, roads, water), and its gentle
+        // rises stay well away from where anyone drives.
+        if (part.Shape is Shape.Plane or Shape.Sheet) return;
         var kind = part.Shape switch
         {
             Shape.Box => Kind.Box,

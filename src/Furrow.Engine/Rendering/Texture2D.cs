@@ -20,6 +20,11 @@ public sealed class Texture2D
     public int Version { get; private set; }
     /// <summary>Nearest-neighbour sampling for pixel art and stripes; bilinear otherwise.</summary>
     public bool PointFilter { get; set; }
+    /// <summary>
+    /// Blend between the two nearest sizes of the picture (smoothest); false reads only the nearest size, about
+    /// half the work a pixel for the software renderer, which a busy pattern laid over the ground does not show.
+    /// </summary>
+    public bool BlendMipLevels { get; set; } = true;
 
     public void SetPixel(int x, int y, Color c)
     {

@@ -38,8 +38,20 @@ public class KeepClearTests
         var points = new List<Vector2> { new(16, 16), new(-16, 0), new(0, 0), new(1000, 1000), new(32, 64) };
         for (var i = 0; i < 4000; i++) points.Add(new Vector2(R(260), R(260)));
         var blocked = 0;
+        // How far a point is from what is kept clear, as the relief asks it (at most 26 m), measured against every piece.
+        float Far(Vector2 p, int lineCount, int boxCount) => lines.Take(lineCount).Select(l => MathF.Max(0, Geo.DistanceToPolyline(p, l.Line) - l.Half))
+            .Concat(boxes.Take(boxCount).Select(b =>
+            {
+                var d = p - b.Pose.Point;
+                var x = MathF.Abs(Vector2.Dot(d, Geo.Side(b.Pose.Yaw))) - b.Size.X / 2;
+                var z = MathF.Abs(Vector2.Dot(d, Geo.Dir(b.Pose.Yaw))) - b.Size.Y / 2;
+                return new Vector2(MathF.Max(x, 0), MathF.Max(z, 0)).Length();
+            }))
+            .Append(26f).Min();
         void CheckAll(int lineCount, int boxCount)
         {
+            foreach (var p in points)
+                Assert.True(MathF.Abs(Far(p, lineCount, boxCount) - clear.Distance(p, 26)) < 1e-3f, $"{p}: {clear.Distance(p, 26)} m, expected {Far(p, lineCount, boxCount)} m");
             foreach (var p in points)
                 foreach (var radius in new[] { 0f, 1.5f, 3f, 12f })
                 {

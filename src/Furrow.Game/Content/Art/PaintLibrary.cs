@@ -161,33 +161,3 @@ public static class PaintLibrary
         return new Color(MathUtil.Clamp01(c.R + g), MathUtil.Clamp01(c.G + g), MathUtil.Clamp01(c.B + g), c.A);
     }
 }
-
-/// <summary>Small deterministic value noise for pictures drawn in code.</summary>
-public static class Noise
-{
-    private static float Hash(int x, int y, int seed)
-    {
-        unchecked
-        {
-            var h = (uint)(x * 374761393 + y * 668265263 + seed * 1442695041);
-            h = (h ^ (h >> 13)) * 1274126177u;
-            h ^= h >> 16;
-            return (h & 0xFFFFFF) / (float)0x1000000;
-        }
-    }
-
-    /// <summary>Smoothly interpolated lattice noise, 0…1.</summary>
-    public static float Value(float x, float y, int seed)
-    {
-        var x0 = (int)MathF.Floor(x); var y0 = (int)MathF.Floor(y);
-        var fx = x - x0; var fy = y - y0;
-        fx = fx * fx * (3 - 2 * fx); fy = fy * fy * (3 - 2 * fy);
-        var a = Hash(x0, y0, seed); var b = Hash(x0 + 1, y0, seed);
-        var c = Hash(x0, y0 + 1, seed); var d = Hash(x0 + 1, y0 + 1, seed);
-        return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
-    }
-
-    /// <summary>Three octaves of <see cref="Value"/>, 0…1.</summary>
-    public static float Fractal(float x, float y, int seed)
-        => (Value(x, y, seed) * 0.57f + Value(x * 2, y * 2, seed + 1) * 0.29f + Value(x * 4, y * 4, seed + 2) * 0.14f);
-}

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Furrow.Game.Content.Art;
 
 namespace Furrow.Game.Content.Campaign;
 
@@ -51,7 +52,10 @@ public static class CampaignMaps
         {
             new Prop(PropKind.Office, new Pose(-36, 70, 180)),
             new Prop(PropKind.Warehouse, new Pose(30, 72, 180)),
-            new Prop(PropKind.SignBoard, new Pose(-8, -58, 0), 1.2f, "#2E6DB4"),
+            new Prop(PropKind.SignBoard, new Pose(-8, -58, 0), 1.2f, "#2E6DB4")
+            {
+                Face = new SignFace(SignStyle.Course, "DRIVING|SCHOOL"), Back = new SignFace(SignStyle.Course, "DRIVING|SCHOOL"),
+            },
             new Prop(PropKind.WaterTower, new Pose(92, 40, 0)),
             new Prop(PropKind.Shed, new Pose(95, -20, 270)),
             new Prop(PropKind.Bench, new Pose(-50, 61, 180)),
@@ -64,9 +68,9 @@ public static class CampaignMaps
             GroundColour = "#6FA84A",
             Ground = new[]
             {
-                new GroundPatch(new Pose(0, 0, 0), new Vector2(LotHalfX * 2 + 4, LotHalfZ * 2 + 4), "#B9B4A8", 0.015f),   // kerb
-                new GroundPatch(new Pose(0, 0, 0), new Vector2(LotHalfX * 2, LotHalfZ * 2), "#55595E", 0.03f),          // asphalt
-                new GroundPatch(new Pose(-36, 62, 0), new Vector2(40, 12), "#A8A296", 0.02f),                          // forecourt
+                new GroundPatch(new Pose(0, 0, 0), new Vector2(LotHalfX * 2 + 4, LotHalfZ * 2 + 4), "#B9B4A8", 0.015f, GroundKind.Gravel),   // kerb
+                new GroundPatch(new Pose(0, 0, 0), new Vector2(LotHalfX * 2, LotHalfZ * 2), "#55595E", 0.03f, GroundKind.Asphalt),          // asphalt
+                new GroundPatch(new Pose(-36, 62, 0), new Vector2(40, 12), "#A8A296", 0.02f, GroundKind.Gravel, 1.5f),     // forecourt
             },
             Roads = new[]
             {
@@ -137,8 +141,16 @@ public static class CampaignMaps
 
         var props = new List<Prop>
         {
-            new(PropKind.SignBoard, new Pose(14, 3, 250), 1.2f, "#2F6B3A"),
-            new(PropKind.SignBoard, new Pose(-4, 18, 160), 1.2f, "#2F6B3A"),
+            new(PropKind.SignBoard, new Pose(14, 3, 250), 1.2f, "#2F6B3A")
+            {
+                Face = SignFace.Directions(new Pose(14, 3, 250), ("CATTLE FARM", CattleGate), ("MARKET", MarketGate), ("SAWMILL", SawmillGate)),
+                Back = SignFace.DirectionsBehind(new Pose(14, 3, 250), ("CATTLE FARM", CattleGate), ("MARKET", MarketGate), ("SAWMILL", SawmillGate)),
+            },
+            new(PropKind.SignBoard, new Pose(-4, 18, 160), 1.2f, "#2F6B3A")
+            {
+                Face = SignFace.Directions(new Pose(-4, 18, 160), ("HORSE FARM", HorseGate), ("FARMHOUSE", FarmerGate)),
+                Back = SignFace.DirectionsBehind(new Pose(-4, 18, 160), ("HORSE FARM", HorseGate), ("FARMHOUSE", FarmerGate)),
+            },
             // Cattle farm: barn and cow shed at the back of the yard, silos beside it.
             new(PropKind.Barn, new Pose(-172, -108, 180)),
             new(PropKind.Stable, new Pose(-166, -134, 0), 1f, "#A3322B"),
@@ -275,7 +287,7 @@ public static class CampaignMaps
             new(PropKind.WaterTower, new Pose(44, -50, 0)),
             new(PropKind.Windmill, new Pose(-60, 10, 0)),
             new(PropKind.FuelStation, new Pose(FuelPump + Geo.Side(FuelLaneYaw) * PumpOffset, FuelLaneYaw)),
-            new(PropKind.SignBoard, new Pose(16, 3, 180), 1f, "#2F6B3A"),
+            new(PropKind.SignBoard, new Pose(16, 3, 180), 1f, "#2F6B3A") { Face = new SignFace(SignStyle.Farm, FarmName), Back = new SignFace(SignStyle.Farm, FarmName) },
             new(PropKind.HayBale, new Pose(-30, -12, 0)), new(PropKind.HayBale, new Pose(-28, -12, 0)), new(PropKind.HayBale, new Pose(-29, -10, 0)),
             new(PropKind.Trough, new Pose(-8, -40, 90)),
         };
@@ -296,13 +308,13 @@ public static class CampaignMaps
             },
             Ground = new[]
             {
-                new GroundPatch(new Pose(YardCentre, 0), P(70, 40), "#B19A78", 0.02f),
-                new GroundPatch(new Pose(f.Centre, 0), P(f.Width + 44, f.Depth + 44), "#7E8F4C", 0.012f),  // headland grass
-                new GroundPatch(new Pose(f.Centre, 0), P(f.Width + 2, f.Depth + 2), "#6E5434", 0.018f),   // the field's soil
-                new GroundPatch(new Pose(Meadow, 0), P(44, 64), "#9DB257", 0.014f),
-                new GroundPatch(new Pose(-60, -58, 0), P(34, 22), "#7AA84E", 0.014f),
-                new GroundPatch(new Pose(70, 50, 0), P(40, 60), "#C9B24A", 0.014f),   // a ripe neighbour field
-                new GroundPatch(new Pose(-65, 150, 0), P(40, 50), "#5E8F3A", 0.014f),
+                new GroundPatch(new Pose(YardCentre, 0), P(70, 40), "#B19A78", 0.02f, GroundKind.Dirt, 3f),
+                new GroundPatch(new Pose(f.Centre, 0), P(f.Width + 44, f.Depth + 44), "#7E8F4C", 0.012f, GroundKind.Grass, 6f),  // headland grass
+                new GroundPatch(new Pose(f.Centre, 0), P(f.Width + 2, f.Depth + 2), "#6E5434", 0.018f, GroundKind.Soil),   // the field's soil
+                new GroundPatch(new Pose(Meadow, 0), P(44, 64), "#9DB257", 0.014f, GroundKind.Grass, 7f),
+                new GroundPatch(new Pose(-60, -58, 0), P(34, 22), "#7AA84E", 0.014f, GroundKind.Grass, 5f),
+                new GroundPatch(new Pose(70, 50, 0), P(40, 60), "#C9B24A", 0.014f, GroundKind.Grass, 1.5f),   // a ripe neighbour field
+                new GroundPatch(new Pose(-65, 150, 0), P(40, 50), "#5E8F3A", 0.014f, GroundKind.Grass, 7f),
             },
             Fences = new[]
             {
@@ -334,6 +346,22 @@ public static class CampaignMaps
             Field = f,
             ToolSpots = ToolSpots,
         };
+    }
+
+    /// <summary>The name on the farm's sign, two lines.</summary>
+    public const string FarmName = "BRAMBLE HILL|FARM";
+
+    /// <summary>The off-road world's places by name, for the signs that point to them and greet arrivals.</summary>
+    public static readonly (string Name, Vector2 At)[] Places =
+    {
+        ("CATTLE FARM", CattleFarm), ("FARMHOUSE", FarmerHouse), ("MARKET", Market), ("HORSE FARM", HorseFarm), ("SAWMILL", Sawmill),
+    };
+
+    /// <summary>The place a point lies in or at the gate of (within 40 m of its centre), or null.</summary>
+    public static string? PlaceName(Vector2 p)
+    {
+        var best = Places.MinBy(place => Vector2.Distance(place.At, p));
+        return Vector2.Distance(best.At, p) < 40 ? best.Name : null;
     }
 
     /// <summary>The three shared worlds by the world a level is played in.</summary>

@@ -92,7 +92,7 @@ public static class DeathRoads
         // Pads at both ends, with water round their open sides.
         foreach (var (pad, back) in new[] { (new Pose(centre[0], startYaw).Moved(-PadLength / 2), -1f), (new Pose(centre[^1], endYaw).Moved(PadLength / 2), 1f) })
         {
-            ground.Add(new GroundPatch(pad, P(PadWidth, PadLength), "#9A9288", 0.0f));
+            ground.Add(new GroundPatch(pad, P(PadWidth, PadLength), "#9A9288", 0.0f, Furrow.Game.Content.Art.GroundKind.Gravel));
             var far = pad.Moved(back * (PadLength / 2 + WaterBand / 2 + 0.5f));
             water.Add(new Volume("Drop", "Water", far, P(PadWidth + 2 * WaterBand, WaterBand)));
             foreach (var s in new[] { -1f, 1f })
@@ -146,7 +146,11 @@ public static class DeathRoads
             }
             var before = Geo.Resample(new[] { d.Points[i], d.Points[i - 1] }, d.CornerRadius + 10).Skip(1).FirstOrDefault();
             if (before != default)
-                props.Add(new Prop(PropKind.SignBoard, new Pose(before + Geo.Side(inYaw) * (outside * (ridge - 0.3f)), inYaw + 180), 0.7f, "#F2C12E"));
+                props.Add(new Prop(PropKind.SignBoard, new Pose(before + Geo.Side(inYaw) * (outside * (ridge - 0.3f)), inYaw + 180), 0.7f, "#F2C12E")
+                {
+                    Face = new SignFace(SignStyle.Bend, turn > 0 ? ">" : "<", (int)MathF.Round(d.CornerSpeedKmh)),
+                    Back = new SignFace(SignStyle.Bend, turn > 0 ? "<" : ">", (int)MathF.Round(d.CornerSpeedKmh)),
+                });
         }
 
         foreach (var (from, to) in d.Planks)

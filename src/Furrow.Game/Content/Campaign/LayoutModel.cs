@@ -1,4 +1,5 @@
 using System.Numerics;
+using Furrow.Game.Content.Art;
 
 namespace Furrow.Game.Content.Campaign;
 
@@ -82,7 +83,54 @@ public enum PropKind
     Cow, Horse, Sheep, Farmer, Car, Bench,
 }
 
-public sealed record Prop(PropKind Kind, Pose Pose, float Scale = 1f, string? Colour = null);
+public sealed record Prop(PropKind Kind, Pose Pose, float Scale = 1f, string? Colour = null)
+{
+    /// <summary>What a sign board shows on its front (the side its heading points to); null: a plain board.</summary>
+    public SignFace? Face { get; init; }
+    /// <summary>What it shows on its back (seen by someone coming the other way); null: a bare back.</summary>
+    public SignFace? Back { get; init; }
+}
+
+/// <summary>The looks of a sign's front.</summary>
+public enum SignStyle
+{
+    /// <summary>Places with an arrow each (a line a place).</summary>
+    Directions,
+    /// <summary>A farm's name beside a barn.</summary>
+    Farm,
+    /// <summary>The training ground: a parking "P" and the school's name.</summary>
+    Course,
+    /// <summary>A bend ahead: chevrons pointing its way and the speed to take it at.</summary>
+    Bend,
+    /// <summary>Journey's end: the place's name beside a chequered flag.</summary>
+    Arrival,
+}
+
+/// <summary>
+/// What a sign board shows: its <see cref="Style"/>, its <see cref="Text"/> (lines separated by '|'; on a direction
+/// sign each line starts with '&lt;', '&gt;' or '^' for its arrow; on a bend sign '&lt;' or '&gt;' is the bend's way) and a
+/// <see cref="Number"/> (the speed a bend is taken at, km/h).
+/// </summary>
+public sealed record SignFace(SignStyle Style, string Text = "", int Number = 0)
+{
+    /// <summary>
+    /// A direction sign standing at <paramref name="sign"/>, its front towards its heading, pointing each place
+    /// the way it lies as seen by someone reading it: ahead, left or right.
+    /// </summary>
+    public static SignFace Directions(Pose sign, params (string Name, Vector2 At)[] places)
+    {
+        var lines = places.Select(p =>
+        {
+            // The reader faces the front, so looks the opposite way to the sign's heading.
+            var turn = Geo.Wrap(Geo.Heading(sign.Point, p.At) - (sign.Yaw + 180));
+            return (MathF.Abs(turn) < 35 ? "^" : turn > 0 ? ">" : "<") + p.Name;
+        });
+        return new SignFace(SignStyle.Directions, string.Join("|", lines));
+    }
+
+    /// <summary>The same places seen from the back of the sign: every arrow turned for a reader facing the other way.</summary>
+    public static SignFace DirectionsBehind(Pose sign, params (string Name, Vector2 At)[] places) => Directions(sign.Turned(180), places);
+}
 
 /// <summary>The yard gate that opens once a trolley is hitched (volume "GateTrigger" with the gate's animator).</summary>
 public sealed record GateSpec(Pose Pose, float Width, float TriggerDepth);
@@ -168,8 +216,12 @@ public sealed record Road(string Name, IReadOnlyList<Vector2> Points, float Widt
     public IReadOnlyList<Vector2> Centre => _centre ??= Geo.Smooth(Points, CornerRadius);
 }
 
-/// <summary>A patch of ground drawn at <see cref="Height"/> (negative: below the road, the floor of a drop).</summary>
-public sealed record GroundPatch(Pose Pose, Vector2 Size, string Colour, float Height = 0f);
+/// <summary>
+/// A patch of ground drawn at <see cref="Height"/> (negative: below the road, the floor of a drop), showing the
+/// patterns of its <see cref="Kind"/>; with a <see cref="Feather"/> its edge fades into the ground round it over
+/// that many metres, without one it ends sharply (a kerb, a lot, a field's soil).
+/// </summary>
+public sealed record GroundPatch(Pose Pose, Vector2 Size, string Colour, float Height = 0f, GroundKind Kind = GroundKind.Grass, float Feather = 0f);
 
 /// <summary>A bridge deck over water or a drop, along its heading.</summary>
 public sealed record BridgeSpec(Pose Pose, float Length, float Width, bool Rails);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Furrow.Game.Content.Art;
 using Furrow.Game.World;
 using static Furrow.Game.Content.Campaign.CampaignMaps;
 
@@ -152,9 +153,15 @@ public static class LevelDesigns
         };
     }
 
+    /// <summary>The board at a journey's end: the place's name, or "FINISH" where the road ends at no named place.</summary>
+    private static SignFace Arrival(Pose finish) => new(SignStyle.Arrival, (CampaignMaps.PlaceName(finish.Point) ?? "FINISH").Replace(' ', '|'));
+
     private static Prop[] FinishFlags(Pose finish) => new[]
     {
-        new Prop(PropKind.SignBoard, finish.Moved(-10, 6.5f).Turned(180), 0.8f, "#3E9E4A"),
+        new Prop(PropKind.SignBoard, finish.Moved(-10, 6.5f).Turned(180), 0.8f, "#3E9E4A")
+        {
+            Face = Arrival(finish), Back = Arrival(finish),
+        },
     };
 
     /// <summary>A narrow old bridge across a gorge lake north of the hub, reached by its own track.</summary>
@@ -197,7 +204,7 @@ public static class LevelDesigns
             Roads = new[] { new Road("GorgeTrack", Cat(track), 7, RoadSurface.Dirt, 20), new Road("FarTrack", far, 7, RoadSurface.Dirt, 20) },
             Water = water,
             Bridges = new[] { new BridgeSpec(new Pose(12, (gapStart + gapEnd) / 2, 0), gapEnd - gapStart + 6, deckWidth, false) },
-            Ground = new[] { new GroundPatch(new Pose(lakeCentre, 0), P(lakeWidth + 8, lakeDepth + 8), "#8E8477", 0.01f) },
+            Ground = new[] { new GroundPatch(new Pose(lakeCentre, 0), P(lakeWidth + 8, lakeDepth + 8), "#8E8477", 0.01f, GroundKind.Gravel, 2f) },
             Obstacles = obstacles,
             Props = props,
             Finish = new Pose(0, 322, 0),

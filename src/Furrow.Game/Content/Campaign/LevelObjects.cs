@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
+using Furrow.Game.Content.Art;
 using Furrow.Game.Content.Models;
 using Furrow.Game.Level;
 using Furrow.Game.State;
@@ -50,10 +51,13 @@ public static class LevelObjects
         if (l.World == LevelWorld.DeathRoad) DeathRoad(t, kits, l);
         else
         {
-            foreach (var g in l.Ground) WorldBuilder.Patch(kits.Ground, g);
-            foreach (var r in l.Roads) WorldBuilder.DrawRoad(kits.Roads, r, 0.04f);
-            foreach (var w in l.Water) WorldBuilder.Water(t, kits.Ground, w);
-            foreach (var b in l.Bridges) WorldBuilder.Bridge(kits.Roads, b);
+            var grass = Color.Hex(CampaignMaps.For(l.World)?.GroundColour ?? "#6FA84A");
+            foreach (var g in l.Ground) WorldBuilder.Patch(kits, g);
+            foreach (var r in l.Roads) WorldBuilder.DrawRoad(kits, r, 0.04f, grass);
+            var drive = WorldBuilder.Drive(l.Roads, new[] { l });
+            WorldBuilder.Water(t, kits, l.Water, drive);
+            foreach (var b in l.Bridges) WorldBuilder.Bridge(kits.Scenery, b);
+            WorldBuilder.Dust(root, l.Roads, l.Ground, Array.Empty<GroundPatch>(), Array.Empty<(Vector2, float)>());
         }
         foreach (var m in l.Markings) WorldBuilder.Paint(kits.Roads, m, 0.15f, Props.Paint, 0.065f);
         Obstacles(t, kits, l.Obstacles);
@@ -239,14 +243,12 @@ public static class LevelObjects
         var road = l.Roads[0];
         var design = DeathRoads.Design(l.Level);
         var ridge = road.Width + 2 * design.Shoulder;
-        kits.Ground.Plane(new Vector3(0, -drop + 0.4f, 0), 1100, 1100, look.Water);
-        // Light on the water, in long streaks.
         var rng = new Random(l.Level * 31);
-        for (var i = 0; i < 160; i++)
-        {
-            var p = new Vector2((float)(rng.NextDouble() - 0.5) * 500, (float)(rng.NextDouble() - 0.5) * 600);
-            kits.Ground.Add(Shape.Plane, G(p, -drop + 0.42f), new Vector3(3 + (float)rng.NextDouble() * 5, 0, 0.25f), MathUtil.Yaw(rng.Next(20) - 10), look.Water.Scale(1.25f));
-        }
+        // Deep water all round, lighter only where the rock comes up out of it.
+        WaterShapes.Sea(kits.Water, Vector2.Zero, 1100, -drop + 0.4f, look.Water, road.Centre, l.Ground);
+        // Rock shows the stone pattern, the shoulders and pads the gravel's.
+        var rock = kits.Ground.WithDetail(GroundArt.Weights(GroundKind.Gravel));
+        var shoulder = kits.Ground.WithDetail(GroundArt.Weights(GroundKind.Sand));
 
         // The ridge under the road, except where a plank deck spans the water.
         var c = road.Centre;
@@ -258,24 +260,24 @@ public static class LevelObjects
             {
                 var mid = (seg[j] + seg[j + 1]) / 2;
                 if (OnDeck(mid)) continue;
-                kits.Ground.Beam(G(seg[j], -drop / 2), G(seg[j + 1], -drop / 2), ridge, drop, look.Ridge);
-                kits.Ground.Beam(G(seg[j], -drop * 0.75f), G(seg[j + 1], -drop * 0.75f), ridge + 2.5f, drop / 2, look.Ridge.Scale(0.85f));
-                kits.Ground.Beam(G(seg[j], 0.012f), G(seg[j + 1], 0.012f), ridge, 0.02f, look.Ground.Scale(0.9f));
+                rock.Beam(G(seg[j], -drop / 2), G(seg[j + 1], -drop / 2), ridge, drop, look.Ridge);
+                rock.Beam(G(seg[j], -drop * 0.75f), G(seg[j + 1], -drop * 0.75f), ridge + 2.5f, drop / 2, look.Ridge.Scale(0.85f));
+                shoulder.Beam(G(seg[j], 0.012f), G(seg[j + 1], 0.012f), ridge, 0.02f, look.Ground.Scale(0.9f));
             }
         }
         foreach (var p in c)
             if (!OnDeck(p))
             {
-                kits.Ground.Cylinder(G(p, -drop / 2), ridge / 2, drop, look.Ridge);
-                kits.Ground.Cylinder(G(p, 0.012f), ridge / 2, 0.02f, look.Ground.Scale(0.9f));
+                rock.Cylinder(G(p, -drop / 2), ridge / 2, drop, look.Ridge);
+                shoulder.Cylinder(G(p, 0.012f), ridge / 2, 0.02f, look.Ground.Scale(0.9f));
             }
         foreach (var g in l.Ground)
         {
-            kits.Ground.Add(Shape.Box, G(g.Pose.Point, -drop / 2 + g.Height / 2), new Vector3(g.Size.X, drop + g.Height, g.Size.Y), MathUtil.Yaw(g.Pose.Yaw), look.Ridge);
-            kits.Ground.Add(Shape.Plane, G(g.Pose.Point, g.Height + 0.015f), new Vector3(g.Size.X, 0, g.Size.Y), MathUtil.Yaw(g.Pose.Yaw), look.Ground);
+            rock.Add(Shape.Box, G(g.Pose.Point, -drop / 2 + g.Height / 2), new Vector3(g.Size.X, drop + g.Height, g.Size.Y), MathUtil.Yaw(g.Pose.Yaw), look.Ridge);
+            shoulder.Add(Shape.Plane, G(g.Pose.Point, g.Height + 0.015f), new Vector3(g.Size.X, 0, g.Size.Y), MathUtil.Yaw(g.Pose.Yaw), look.Ground);
         }
-        WorldBuilder.DrawRoad(kits.Roads, road, 0.02f);
-        foreach (var b in l.Bridges) WorldBuilder.Planks(kits.Roads, b, -0.2f);
+        WorldBuilder.DrawRoad(kits, road, 0.02f, look.Ground);
+        foreach (var b in l.Bridges) WorldBuilder.Planks(kits.Scenery, b, -0.2f);
         var drops = new GameObject("Drops", parent).Transform;
         foreach (var w in l.Water) WorldBuilder.Volume(drops, w);
 

@@ -10,6 +10,9 @@ namespace Furrow.Game.Content.Campaign;
 /// </summary>
 public static class Scenery
 {
+    /// <summary>The board colour of a sign that names none.</summary>
+    public static readonly Color SignGreen = Color.Hex("#2F6B3A");
+
     /// <summary>The ground a prop blocks (width across its heading, depth along it), or null when it blocks nothing.</summary>
     public static Vector2? Footprint(PropKind kind, float scale = 1f)
     {
@@ -41,12 +44,15 @@ public static class Scenery
         return f * scale;
     }
 
+    /// <summary>Which of a kind's looks a prop takes (0 … 3), from where it stands.</summary>
+    public static int Variant(Prop prop) => Math.Abs((int)(prop.Pose.X * 7 + prop.Pose.Z * 13)) % 4;
+
     /// <summary>Draws a prop at its pose and scale into a shared mesh.</summary>
     public static void Draw(MeshKit kit, Prop prop)
     {
         var k = kit.At(Geo.G(prop.Pose.Point), prop.Pose.Yaw, prop.Scale);
         var colour = prop.Colour != null ? Color.Hex(prop.Colour) : Color.White;
-        var variant = Math.Abs((int)(prop.Pose.X * 7 + prop.Pose.Z * 13)) % 4;
+        var variant = Variant(prop);
         Draw(k, prop.Kind, colour, variant, prop.Colour != null);
     }
 
@@ -59,7 +65,7 @@ public static class Scenery
             case PropKind.Bush: Props.Bush(k); break;
             case PropKind.Rock: Props.Rock(k, 1.2f); break;
             case PropKind.LampPost: Props.LampPost(k); break;
-            case PropKind.SignBoard: Props.SignBoard(k, coloured ? colour : Color.Hex("#2F6B3A")); break;
+            case PropKind.SignBoard: Props.SignBoard(k, coloured ? colour : SignGreen); break;
             case PropKind.HayBale: Props.HayBale(k); break;
             case PropKind.LogPile: Props.LogStack(k.At(new Vector3(0, 0, 0)), 4.4f, 2.2f); break;
             case PropKind.Crate: Crate(k); break;
@@ -78,7 +84,7 @@ public static class Scenery
             case PropKind.Trough: Trough(k); break;
             case PropKind.Cow: Props.Cow(k, variant); break;
             case PropKind.Horse: Props.Horse(k, variant); break;
-            case PropKind.Sheep: Sheep(k); break;
+            case PropKind.Sheep: Props.Sheep(k); break;
             case PropKind.Farmer: Props.Farmer(k, coloured ? colour : Color.Hex("#2E6DB4")); break;
             case PropKind.Car: Car(k, coloured ? colour : Color.Hex("#C8302A")); break;
             case PropKind.Bench: Bench(k); break;
@@ -158,15 +164,6 @@ public static class Scenery
     {
         k.Box(new(0, 0.35f, 0), new(0.8f, 0.5f, 2.5f), Props.Stone);
         k.Box(new(0, 0.58f, 0), new(0.6f, 0.04f, 2.3f), Color.Hex("#4D86A8"));
-    }
-
-    private static void Sheep(MeshKit k)
-    {
-        k.Ellipsoid(new(0, 0.7f, 0), new(0.8f, 0.7f, 1.1f), Color.Hex("#F2EFE6"));
-        k.Box(new(0, 0.85f, 0.6f), new(0.3f, 0.32f, 0.35f), Color.Hex("#2B2B2B"));
-        foreach (var x in new[] { -0.2f, 0.2f })
-            foreach (var z in new[] { -0.3f, 0.3f })
-                k.Box(new(x, 0.2f, z), new(0.1f, 0.4f, 0.1f), Color.Hex("#2B2B2B"));
     }
 
     private static void Car(MeshKit k, Color body)

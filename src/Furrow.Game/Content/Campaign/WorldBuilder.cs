@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
+using Furrow.Game.Content.Art;
 using Furrow.Game.Content.Models;
 using Furrow.Game.World;
 using static Furrow.Game.Content.Campaign.Geo;
@@ -17,23 +18,35 @@ public static class WorldBuilder
     public static readonly Color Sand = Color.Hex("#CDB98C");
     public static readonly Color WaterBlue = Color.Hex("#3F8FC4");
 
-    /// <summary>The shared meshes a world or level draws into (one draw each).</summary>
+    /// <summary>
+    /// The shared meshes a world or level draws into (one draw each): the ground and the roads in the ground
+    /// material (opaque), the see-through edges that fade them into each other, water in the water material,
+    /// and scenery and buildings in plain materials. Flat ground and water cast no shadow.
+    /// </summary>
     public sealed class Kits
     {
-        public readonly MeshKit Ground, Roads, Scenery, Buildings;
+        public readonly MeshKit Ground, Roads, Edges, Water, Scenery, Buildings;
 
         public Kits(string name)
         {
-            Ground = new MeshKit(new Mesh(name + " ground"));
+            Ground = new MeshKit(new Mesh(name + " ground")).WithDetail(GroundArt.Weights(GroundKind.Grass));
             Roads = new MeshKit(new Mesh(name + " roads"));
+            Edges = new MeshKit(new Mesh(name + " edges"));
+            Water = new MeshKit(new Mesh(name + " water"));
             Scenery = new MeshKit(new Mesh(name + " scenery"));
             Buildings = new MeshKit(new Mesh(name + " buildings"));
         }
 
         public void Attach(GameObject root)
         {
-            foreach (var (name, kit) in new[] { ("Ground", Ground), ("Roads", Roads), ("Scenery", Scenery), ("Buildings", Buildings) })
-                if (kit.Mesh.Parts.Count > 0) MeshKit.Show(new GameObject(name, root.Transform), kit.Mesh);
+            foreach (var (name, kit, material) in new[]
+            {
+                // Roads before the meadow under them: in the merged buffers they are drawn first, so the grass
+                // they cover fails the depth test instead of being shaded and painted over.
+                ("Roads", Roads, GroundArt.GroundMaterial), ("Ground", Ground, GroundArt.GroundMaterial), ("Edges", Edges, GroundArt.GroundMaterial),
+                ("Water", Water, GroundArt.WaterMaterial), ("Scenery", Scenery, null), ("Buildings", Buildings, null),
+            })
+                if (kit.Mesh.Parts.Count > 0) MeshKit.Show(new GameObject(name, root.Transform), kit.Mesh, material, castShadows: material == null);
         }
     }
 
@@ -61,6 +74,49 @@ public static class WorldBuilder
         }
 
         public void Box(Pose pose, Vector2 size) => _boxes.Add((pose, size));
+
+        /// <summary>Everything another keeps clear, kept clear here too.</summary>
+        public void Add(KeepClear other)
+        {
+            _segments.AddRange(other._segments);
+            _boxes.AddRange(other._boxes);
+        }
+
+        /// <summary>
+        /// Metres from <paramref name="p"/> to the nearest ground kept clear (0 on it), at most <paramref name="reach"/>:
+        /// only the pieces filed in the cells within that reach are measured.
+        /// </summary>
+        public float Distance(Vector2 p, float reach)
+        {
+            FileNew();
+            var best = reach;
+            var (x0, y0) = Cell(p - new Vector2(reach + Slack));
+            var (x1, y1) = Cell(p + new Vector2(reach + Slack));
+            for (var cx = x0; cx <= x1; cx++)
+                for (var cy = y0; cy <= y1; cy++)
+                {
+                    if (!_cells.TryGetValue((cx, cy), out var pieces)) continue;
+                    foreach (var piece in pieces)
+                    {
+                        float d;
+                        if (piece >= 0)
+                        {
+                            var (a, b, half) = _segments[piece];
+                            d = MathF.Max(0, DistanceToSegment(p, a, b) - half);
+                        }
+                        else
+                        {
+                            var (pose, size) = _boxes[~piece];
+                            var local = p - pose.Point;
+                            var x = MathF.Abs(Vector2.Dot(local, Side(pose.Yaw))) - size.X / 2;
+                            var z = MathF.Abs(Vector2.Dot(local, Dir(pose.Yaw))) - size.Y / 2;
+                            d = new Vector2(MathF.Max(x, 0), MathF.Max(z, 0)).Length();
+                        }
+                        if (d < best) best = d;
+                    }
+                }
+            return best;
+        }
 
         public bool Blocks(Vector2 p, float radius)
         {
@@ -129,44 +185,83 @@ public static class WorldBuilder
         var root = new GameObject(m.Name);
         var t = root.Transform;
         var kits = new Kits(m.Name);
-        var clear = new KeepClear();
+        var levelList = levels as IReadOnlyList<LevelLayout> ?? levels.ToList();
+        var clear = Clearings(m, levelList);
         fieldEntrance = null;
 
-        Meadow(kits.Ground, m.Size, Color.Hex(m.GroundColour), m.Name.Length * 7 + 3);
-        foreach (var g in m.Ground) Patch(kits.Ground, g);
+        var grass = Color.Hex(m.GroundColour);
+        foreach (var g in m.Ground) Patch(kits, g);
 
-        for (var i = 0; i < m.Roads.Count; i++)
-        {
-            var r = m.Roads[i];
-            DrawRoad(kits.Roads, r, OverlapsEarlierRoadEnd(m, i) ? RoadOnRoadY : RoadY);
-            clear.Line(r.Centre, r.Width / 2 + 3);
-        }
-        foreach (var (c, radius) in m.Junctions) { kits.Roads.Cylinder(G(c, 0.05f), radius, 0.02f, SurfaceColour(RoadSurface.Dirt)); clear.Line(new[] { c }, radius + 3); }
+        for (var i = 0; i < m.Roads.Count; i++) DrawRoad(kits, m.Roads[i], OverlapsEarlierRoadEnd(m, i) ? RoadOnRoadY : RoadY, grass);
+        foreach (var (c, radius) in m.Junctions) GroundSheets.Disc(kits.Roads, kits.Edges, c, radius, SurfaceColour(RoadSurface.Dirt), GroundKind.Dirt, 0.05f);
         foreach (var line in m.Markings) Paint(kits.Roads, line, 0.14f, Props.Paint, 0.062f);
 
-        foreach (var w in m.Water) { Water(t, kits.Ground, w); clear.Box(w.Pose, w.Size + new Vector2(8, 8)); }
-        foreach (var b in m.Bridges) { Bridge(kits.Roads, b); clear.Box(b.Pose, new Vector2(b.Width + 6, b.Length + 6)); }
-        foreach (var y in m.Yards) { YardFence(t, kits, y); clear.Box(new Pose(y.Centre, 0), y.Size + new Vector2(4, 4)); }
+        Water(t, kits, m.Water, Drive(m.Roads, levelList));
+        foreach (var b in m.Bridges) Bridge(kits.Scenery, b);
+        foreach (var y in m.Yards) YardFence(t, kits, y);
         foreach (var f in m.Fences) for (var i = 0; i + 1 < f.Length; i++) Fence(t, kits.Scenery, f[i], f[i + 1]);
-        foreach (var h in m.Hedges) { for (var i = 0; i + 1 < h.Length; i++) Hedge(t, kits.Scenery, h[i], h[i + 1]); clear.Line(h, 2); }
-        foreach (var p in m.Props) { Solid(t, kits, p); clear.Box(p.Pose, (Scenery.Footprint(p.Kind, p.Scale) ?? new Vector2(1, 1)) + new Vector2(4, 4)); }
-        foreach (var z in m.AnimalZones)
-        {
-            WorldProps.BuildAnimalZone(t, G(z.Pose.Point), z.Pose.Yaw, z.Size);
-            clear.Box(z.Pose, z.Size);
-        }
+        foreach (var h in m.Hedges) for (var i = 0; i + 1 < h.Length; i++) Hedge(t, kits.Scenery, h[i], h[i + 1]);
+        foreach (var p in m.Props) Solid(t, kits, p);
+        foreach (var z in m.AnimalZones) WorldProps.BuildAnimalZone(t, G(z.Pose.Point), z.Pose.Yaw, z.Size);
         foreach (var a in m.Animals) Animal(t, a);
-        foreach (var f in m.Fences) clear.Line(f, 2);
 
         if (m.Field is { } field)
         {
             var parts = FarmTools.BuildField(t, G(field.Centre), field.Columns, field.Rows, templates);
             fieldEntrance = parts.Entrance;
-            clear.Box(new Pose(field.Centre, 0), new Vector2(field.Width + 60, field.Depth + 50));
         }
-        foreach (var spot in m.ToolSpots) clear.Box(spot, new Vector2(6, 6));
 
-        // What the levels of this world lay on top: their routes, roads, water and finishes keep clear too.
+        var relief = ReliefOf(m, levelList, clear);
+        // The grass under opaque patches (the lot, the yard, the field's soil) is never seen: left out.
+        bool Covered(Vector2 p) => m.Ground.Any(g => InBox(p, g.Pose, g.Size, -0.3f)) || m.Yards.Any(y => InBox(p, new Pose(y.Centre, 0), y.Size, -0.3f))
+            || m.Water.Any(w => InBox(p, w.Pose, w.Size, -0.3f));
+        GroundSheets.Meadow(kits.Ground, m.Size, grass, relief, m.Name.Length * 7 + 3, Covered);
+
+        foreach (var w in m.Woods) Woods(t, kits.Scenery, w, clear, m.Size, relief);
+        foreach (var h in m.Hills) Hill(kits.Ground, h);
+        Dust(root, m.Roads, m.Ground, m.Yards.Select(y => new GroundPatch(new Pose(y.Centre, 0), y.Size, y.Ground, 0, GroundKind.Dirt)), m.Junctions);
+        kits.Attach(root);
+        return root;
+    }
+
+    /// <summary>
+    /// Marks a world's or level's loose ground — dirt and gravel roads, junctions, and patches of dirt, soil,
+    /// gravel or sand — on its root, for the dust behind wheels (<see cref="DustyGround"/>).
+    /// </summary>
+    public static void Dust(GameObject root, IEnumerable<Road> roads, IEnumerable<GroundPatch> patches, IEnumerable<GroundPatch> yards,
+        IEnumerable<(Vector2 Centre, float Radius)> junctions)
+    {
+        var loose = roads.Where(r => r.Surface is RoadSurface.Dirt or RoadSurface.Gravel).ToList();
+        var areas = patches.Concat(yards).Where(g => g.Kind is GroundKind.Dirt or GroundKind.Soil or GroundKind.Gravel or GroundKind.Sand).ToList();
+        var rounds = junctions.ToList();
+        if (loose.Count + areas.Count + rounds.Count == 0) return;
+        var dust = root.AddComponent<DustyGround>();
+        // Dust is the ground's colour, paler: fine dry soil in the air.
+        static Color Of(Color ground) => Color.Lerp(ground, Color.Hex("#E3D6BC"), 0.4f);
+        foreach (var r in loose) dust.Line(r.Centre, r.Width / 2 + 0.5f, Of(SurfaceColour(r.Surface)));
+        foreach (var (c, radius) in rounds) dust.Line(new[] { c }, radius, Of(SurfaceColour(RoadSurface.Dirt)));
+        foreach (var g in areas) dust.Box(g.Pose, g.Size, Of(Color.Hex(g.Colour)));
+    }
+
+    /// <summary>
+    /// Where a world keeps its ground free of trees: its roads, junctions, water, bridges, yards, hedges, props,
+    /// animal pens, fences, field and tool spots, and what the levels played in it lay on top (routes, roads,
+    /// water, patches, starts and finishes), each with room round it.
+    /// </summary>
+    public static KeepClear Clearings(MapDesign m, IReadOnlyList<LevelLayout> levels)
+    {
+        var clear = new KeepClear();
+        foreach (var r in m.Roads) clear.Line(r.Centre, r.Width / 2 + 3);
+        foreach (var (c, radius) in m.Junctions) clear.Line(new[] { c }, radius + 3);
+        foreach (var w in m.Water) clear.Box(w.Pose, w.Size + new Vector2(8, 8));
+        foreach (var b in m.Bridges) clear.Box(b.Pose, new Vector2(b.Width + 6, b.Length + 6));
+        foreach (var y in m.Yards) clear.Box(new Pose(y.Centre, 0), y.Size + new Vector2(4, 4));
+        foreach (var h in m.Hedges) clear.Line(h, 2);
+        foreach (var p in m.Props) clear.Box(p.Pose, (Scenery.Footprint(p.Kind, p.Scale) ?? new Vector2(1, 1)) + new Vector2(4, 4));
+        foreach (var z in m.AnimalZones) clear.Box(z.Pose, z.Size);
+        foreach (var f in m.Fences) clear.Line(f, 2);
+        if (m.Field is { } field) clear.Box(new Pose(field.Centre, 0), new Vector2(field.Width + 60, field.Depth + 50));
+        foreach (var spot in m.ToolSpots) clear.Box(spot, new Vector2(6, 6));
         foreach (var l in levels)
         {
             foreach (var s in l.Route) clear.Line(s.Points, 6);
@@ -176,31 +271,32 @@ public static class WorldBuilder
             clear.Box(l.Tractor, new Vector2(12, 24));
             if (l.Finish is { } fin) clear.Box(fin, new Vector2(16, 16));
         }
+        return clear;
+    }
 
-        foreach (var w in m.Woods) Woods(t, kits.Scenery, w, clear, m.Size);
-        foreach (var h in m.Hills) Hill(kits.Ground, h);
-        kits.Attach(root);
-        return root;
+    /// <summary>
+    /// The rise and fall of a world's grass: level wherever anything stands or is driven (its
+    /// <see cref="Clearings"/>, its patches with their feathered edges, the levels' props, obstacles and
+    /// markings) and rolling elsewhere. <paramref name="clear"/> is the world's clearings when already worked out.
+    /// </summary>
+    public static Relief ReliefOf(MapDesign m, IReadOnlyList<LevelLayout> levels, KeepClear? clear = null)
+    {
+        var level = new KeepClear();
+        level.Add(clear ?? Clearings(m, levels));
+        foreach (var g in m.Ground) level.Box(g.Pose, g.Size + new Vector2(2 * g.Feather + 2, 2 * g.Feather + 2));
+        foreach (var l in levels)
+        {
+            foreach (var p in l.Props) level.Box(p.Pose, (Scenery.Footprint(p.Kind, p.Scale) ?? new Vector2(1, 1)) + new Vector2(4, 4));
+            foreach (var o in l.Obstacles) level.Box(o.Pose, CampaignValidation.Footprint(o) + new Vector2(4, 4));
+            foreach (var mk in l.Markings) level.Line(mk, 2);
+        }
+        return new Relief(level, m.Size, m.Name.Length * 7 + 3);
     }
 
     // ================================================================ pieces
 
-    /// <summary>Grass with lighter and darker patches, so the ground reads as ground at speed.</summary>
-    public static void Meadow(MeshKit k, float size, Color grass, int seed)
-    {
-        k.Plane(Vector3.Zero, size, size, grass);
-        var rng = new Random(seed);
-        for (var i = 0; i < 90; i++)
-        {
-            var p = new Vector3((float)(rng.NextDouble() - 0.5) * size * 0.92f, 0.004f + i * 0.00005f, (float)(rng.NextDouble() - 0.5) * size * 0.92f);
-            var s = 8 + (float)rng.NextDouble() * 26;
-            var shade = i % 3 == 0 ? grass.Scale(0.88f) : i % 3 == 1 ? grass.Scale(1.07f) : Color.Lerp(grass, Color.Hex("#A9B85A"), 0.35f);
-            k.Add(Shape.Plane, p, new Vector3(s, 0, s * (0.5f + (float)rng.NextDouble())), MathUtil.Yaw(rng.Next(180)), shade);
-        }
-    }
-
-    public static void Patch(MeshKit k, GroundPatch g)
-        => k.Add(Shape.Plane, G(g.Pose.Point, g.Height), new Vector3(g.Size.X, 0, g.Size.Y), MathUtil.Yaw(g.Pose.Yaw), Color.Hex(g.Colour));
+    /// <summary>A patch of yard, field or lot (see <see cref="GroundSheets.Patch"/>).</summary>
+    public static void Patch(Kits k, GroundPatch g) => GroundSheets.Patch(k.Roads, k.Edges, g);
 
     public static Color SurfaceColour(RoadSurface s) => s switch
     {
@@ -234,27 +330,19 @@ public static class WorldBuilder
         return false;
     }
 
-    /// <summary>A road: a darker verge under the surface, the surface, and its painted lines.</summary>
-    public static void DrawRoad(MeshKit k, Road r, float y = RoadY)
+    /// <summary>
+    /// A road: a ribbon of its surface with its verges and wheel tracks, edges fading into the ground
+    /// (<see cref="GroundSheets.Road"/>), and its painted lines. <paramref name="grass"/> is the world's grass.
+    /// </summary>
+    public static void DrawRoad(Kits kits, Road r, float y, Color grass)
     {
         var c = r.Centre;
-        var surface = SurfaceColour(r.Surface);
-        var verge = r.Surface == RoadSurface.Asphalt ? Color.Hex("#A9A496") : surface.Scale(0.82f);
-        for (var i = 0; i + 1 < c.Count; i++)
+        var k = kits.Roads;
+        if (r.Surface == RoadSurface.Planks)
         {
-            k.Beam(G(c[i], y), G(c[i + 1], y), r.Width + 1.4f, 0.01f, verge);
-            k.Beam(G(c[i], y + 0.012f), G(c[i + 1], y + 0.012f), r.Width, 0.01f, surface);
+            for (var i = 0; i + 1 < c.Count; i++) kits.Scenery.Beam(G(c[i], y + 0.012f), G(c[i + 1], y + 0.012f), r.Width, 0.06f, SurfaceColour(r.Surface));
         }
-        foreach (var p in c)
-        {
-            k.Cylinder(G(p, y), r.Width / 2 + 0.7f, 0.01f, verge);
-            k.Cylinder(G(p, y + 0.012f), r.Width / 2, 0.01f, surface);
-        }
-        if (r.Surface == RoadSurface.Dirt)
-        {
-            // Two worn wheel tracks.
-            foreach (var s in new[] { -1f, 1f }) Paint(k, Offset(c, s * r.Width * 0.22f), 0.7f, surface.Scale(0.86f), y + 0.02f);
-        }
+        else GroundSheets.Road(k, kits.Edges, r, y + 0.012f, grass);
         if (r.EdgeLines) foreach (var s in new[] { -1f, 1f }) Paint(k, Offset(c, s * (r.Width / 2 - 0.35f)), 0.14f, Props.Paint, y + 0.03f);
         if (r.CentreLine)
         {
@@ -268,21 +356,29 @@ public static class WorldBuilder
         for (var i = 0; i + 1 < line.Count; i++) k.Beam(G(line[i], y), G(line[i + 1], y), width, 0.01f, colour);
     }
 
-    /// <summary>Water with sandy banks, and its "Water" volume.</summary>
-    public static void Water(Transform parent, MeshKit k, Volume w)
+    /// <summary>
+    /// Water drawn with a natural outline, shallows, a sandy bank, reeds and stones (<see cref="WaterShapes.Pond"/>),
+    /// and its "Water" volumes: the boxes the rules use, which the drawn water always covers.
+    /// <paramref name="drive"/> is where routes and roads run.
+    /// </summary>
+    public static void Water(Transform parent, Kits kits, IReadOnlyList<Volume> water, KeepClear? drive)
     {
-        k.Add(Shape.Plane, G(w.Pose.Point, 0.022f), new Vector3(w.Size.X + 5, 0, w.Size.Y + 5), MathUtil.Yaw(w.Pose.Yaw), Sand);
-        k.Add(Shape.Plane, G(w.Pose.Point, 0.026f), new Vector3(w.Size.X + 1.2f, 0, w.Size.Y + 1.2f), MathUtil.Yaw(w.Pose.Yaw), Sand.Scale(0.85f));
-        k.Add(Shape.Plane, G(w.Pose.Point, 0.032f), new Vector3(w.Size.X, 0, w.Size.Y), MathUtil.Yaw(w.Pose.Yaw), WaterBlue);
-        // Lighter ripples across the surface.
-        var rng = new Random((int)(w.Pose.X * 3 + w.Pose.Z));
-        for (var i = 0; i < Math.Min(40, (int)(w.Size.X * w.Size.Y / 60)); i++)
+        // Boxes that together make one piece of water (a river on both sides of its bridge) are drawn as one.
+        foreach (var body in WaterShapes.Bodies(water)) WaterShapes.Pond(kits, body, drive);
+        foreach (var w in water) Volume(parent, w);
+    }
+
+    /// <summary>Where a world's or level's routes and roads run: drawn water keeps its banks and reeds off them.</summary>
+    public static KeepClear Drive(IEnumerable<Road> roads, IEnumerable<LevelLayout> levels)
+    {
+        var drive = new KeepClear();
+        foreach (var r in roads) drive.Line(r.Centre, r.Width / 2);
+        foreach (var l in levels)
         {
-            var local = new Vector2((float)(rng.NextDouble() - 0.5) * w.Size.X * 0.85f, (float)(rng.NextDouble() - 0.5) * w.Size.Y * 0.85f);
-            var p = w.Pose.Local(local.X, local.Y);
-            k.Add(Shape.Plane, G(p, 0.036f), new Vector3(1.8f + (float)rng.NextDouble() * 2, 0, 0.16f), MathUtil.Yaw(w.Pose.Yaw + 90), Color.Hex("#7FB9DE"));
+            foreach (var s in l.Route) drive.Line(s.Points, 1.5f);
+            foreach (var r in l.Roads) drive.Line(r.Centre, r.Width / 2);
         }
-        Volume(parent, w);
+        return drive;
     }
 
     /// <summary>A tagged trigger volume (box 3 m tall) as an object.</summary>
@@ -327,7 +423,7 @@ public static class WorldBuilder
 
     public static void YardFence(Transform parent, Kits kits, Yard y)
     {
-        kits.Ground.Plane(G(y.Centre, 0.018f), y.Size.X, y.Size.Y, Color.Hex(y.Ground));
+        GroundSheets.Patch(kits.Roads, kits.Edges, new GroundPatch(new Pose(y.Centre, 0), y.Size, y.Ground, 0.018f, GroundKind.Dirt, 2.5f));
         var hx = y.Size.X / 2; var hz = y.Size.Y / 2;
         var corners = new[] { y.Centre + new Vector2(-hx, -hz), y.Centre + new Vector2(hx, -hz), y.Centre + new Vector2(hx, hz), y.Centre + new Vector2(-hx, hz) };
         // The side the entrance is on keeps an opening round it.
@@ -378,14 +474,40 @@ public static class WorldBuilder
     {
         if (p.Kind == PropKind.SignBoard && Scenery.Footprint(p.Kind, p.Scale) is { } sign)
         {
-            // A small sign is knocked over, not driven against.
-            LightObstacle.Sign(parent, p.Pose, sign, k => Scenery.Draw(k.At(Vector3.Zero, 0, p.Scale), p.Kind, p.Colour != null ? Color.Hex(p.Colour) : Color.White, 0, p.Colour != null));
+            // A small sign is knocked over, not driven against; its painted faces fall with it.
+            var board = p.Colour != null ? Color.Hex(p.Colour) : Scenery.SignGreen;
+            var plain = p.Face == null && p.Back == null;
+            var knocked = LightObstacle.Sign(parent, p.Pose, sign, k => Props.SignBoard(k.At(Vector3.Zero, 0, p.Scale), board, plain));
+            if (knocked.FindChild("Body") is { } body) SignFaces(body.Transform, p, board);
+            return;
+        }
+        if (p.Kind is PropKind.Cow or PropKind.Horse or PropKind.Sheep)
+        {
+            // Standing about: the bodies merge into the scenery, heads and tails move.
+            var beast = p.Kind switch { PropKind.Cow => Beast.Cow, PropKind.Horse => Beast.Horse, _ => Beast.Sheep };
+            Herd.Stand(parent, kits.Scenery, beast, Scenery.Variant(p), G(p.Pose.Point), p.Pose.Yaw, p.Scale);
             return;
         }
         var big = p.Kind is PropKind.House or PropKind.Barn or PropKind.Shed or PropKind.Silo or PropKind.Stable or PropKind.Office
             or PropKind.Warehouse or PropKind.WaterTower or PropKind.Windmill or PropKind.FuelStation or PropKind.MarketStall;
         Scenery.Draw(big ? kits.Buildings : kits.Scenery, p);
         if (Scenery.Footprint(p.Kind, p.Scale) is { } size) Block(parent, p.Kind.ToString(), "Untagged", p.Pose, size, 2.5f);
+    }
+
+    /// <summary>
+    /// A sign's painted front and back, each in the material of its design (the signs of a design share their
+    /// picture and merge into one draw while they stand).
+    /// </summary>
+    private static void SignFaces(Transform body, Prop p, Color board)
+    {
+        foreach (var (face, yaw) in new[] { (p.Face, 0f), (p.Back, 180f) })
+        {
+            if (face == null) continue;
+            var go = new GameObject(yaw == 0 ? "SignFront" : "SignBack", body);
+            var mesh = new Mesh("sign face");
+            Props.SignFront(new MeshKit(mesh).At(Vector3.Zero, yaw, p.Scale));
+            MeshKit.Show(go, mesh, SignArt.FaceMaterial(face, board), isStatic: false, castShadows: false);
+        }
     }
 
     /// <summary>An animal loose by the road: hitting it fails the level ("AnimalHit"); its first child is a warning mark.</summary>
@@ -403,7 +525,7 @@ public static class WorldBuilder
         warn.SetActive(false);
         var body = new GameObject("Body", root.Transform);
         var m = new Mesh("horse");
-        Props.Horse(new MeshKit(m), (int)MathF.Abs(a.Pose.X) % 2);
+        Herd.Stand(body.Transform, new MeshKit(m), Beast.Horse, (int)MathF.Abs(a.Pose.X) % 2, Vector3.Zero, 0);
         MeshKit.Show(body, m, isStatic: false);
         root.AddComponent<KDAnimals>();
         var size = CampaignValidation.Footprint(a);
@@ -412,7 +534,7 @@ public static class WorldBuilder
     }
 
     /// <summary>Trees scattered in a disc, each with a solid trunk, none where the world needs the ground clear.</summary>
-    public static void Woods(Transform parent, MeshKit k, Wood w, KeepClear clear, float mapSize)
+    public static void Woods(Transform parent, MeshKit k, Wood w, KeepClear clear, float mapSize, Relief relief)
     {
         var rng = new Random(w.Seed);
         var trunks = new GameObject("Trees", parent);
@@ -424,12 +546,12 @@ public static class WorldBuilder
             if (MathF.Abs(p.X) > mapSize / 2 - 4 || MathF.Abs(p.Y) > mapSize / 2 - 4 || clear.Blocks(p, 3)) continue;
             var scale = 0.8f + (float)rng.NextDouble() * 0.6f;
             var variant = w.Pines ? (rng.Next(4) == 0 ? 0 : 1) : (rng.Next(5) == 0 ? 2 : rng.Next(4) == 0 ? 1 : 0);
-            Props.Tree(k.At(G(p), (float)rng.NextDouble() * 360, scale), variant);
+            Props.Tree(k.At(G(p, relief.Height(p)), (float)rng.NextDouble() * 360, scale), variant);
             Block(trunks.Transform, "Trunk", "Untagged", new Pose(p, 0), new Vector2(0.5f * scale, 0.5f * scale), 2f);
             if (rng.Next(3) == 0)
             {
                 var q = p + new Vector2((float)rng.NextDouble() * 4 - 2, (float)rng.NextDouble() * 4 - 2);
-                if (!clear.Blocks(q, 1.5f)) Props.Bush(k.At(G(q), rng.Next(360), 0.6f + (float)rng.NextDouble() * 0.4f));
+                if (!clear.Blocks(q, 1.5f)) Props.Bush(k.At(G(q, relief.Height(q)), rng.Next(360), 0.6f + (float)rng.NextDouble() * 0.4f));
             }
         }
     }

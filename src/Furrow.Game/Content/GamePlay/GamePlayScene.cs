@@ -102,6 +102,8 @@ public static class GamePlayScene
         for (var i = 0; i < tractors.Length; i++)
         {
             tractors[i] = Vehicles.Tractor(i, vehicles.Transform, ctx);
+            // Exhaust, dust on loose ground and a splash in water: looks only.
+            tractors[i].AddComponent<VehicleTrail>();
             lights[i] = tractors[i].FindChild("Lights")!;
             endViews[i] = tractors[i].FindChild("EndView")!.Transform;
         }

@@ -52,6 +52,7 @@ internal static class Vehicles
             var front = wheel.StartsWith("WheelF", StringComparison.Ordinal);
             go.AddComponent<VehicleWheel>(w => { w.Radius = front ? g.FrontRadius : g.RearRadius; w.Steers = front; });
         }
+        t.AddComponent<CabDriver>(c => c.Driver = t.FindChild("Driver"));
         var hitch = t.FindChild("Hitch")!;
         Volumes.Box(hitch, Vector3.Zero, new(0.5f, 0.5f, 0.5f), trigger: true);
         hitch.AddComponent<TractorHitch>();
@@ -147,9 +148,11 @@ internal static class Vehicles
         return list;
     }
 
-    /// <summary>Body, collider, hitch sensor at the drawbar eye and the game's trailer component.</summary>
+    /// <summary>Body, collider, hitch sensor at the drawbar eye, wheels that roll, and the game's trailer component.</summary>
     private static KDTrailer MakeTowed(GameObject t, float width, float length, (float Distance, float Height) camera)
     {
+        foreach (var wheel in t.FindChild("Wheels")?.Transform.Children ?? [])
+            wheel.GameObject.AddComponent<VehicleWheel>(w => w.Radius = 0.5f);
         t.AddComponent<Rigidbody>(b => { b.Mass = 1100f; b.IsKinematic = true; });
         Volumes.Box(t, new(0, 1.0f, 0), new(width, 2f, length), trigger: false);
         var eye = t.FindChild("Hitch")!;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Furrow.Game.State;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
+using Furrow.Game.Content.Art;
 using Furrow.Game.Content.Models;
 
 namespace Furrow.Game.Content.MainMenu;
@@ -40,15 +41,16 @@ public static class Farmyard
     {
         map = new GameObject(name);
         var root = map.Transform;
-        Static(root, "Ground", new Mesh("ground")
-            .Plane(new Vector3(0, 0, 40), 700, 700, Grass)
-            .Plane(new Vector3(2, 0.01f, 6), 46, 30, Dirt)
-            .Plane(new Vector3(2, 0.012f, -14), 7, 30, Color.Hex("#9C7A50")));
+        var ground = new Mesh("ground");
+        new MeshKit(ground).WithDetail(GroundArt.Weights(GroundKind.Grass)).Plane(new Vector3(0, 0, 40), 700, 700, Grass);
+        new MeshKit(ground).WithDetail(GroundArt.Weights(GroundKind.Dirt)).Plane(new Vector3(2, 0.01f, 6), 46, 30, Dirt);
+        new MeshKit(ground).WithDetail(GroundArt.Weights(GroundKind.Gravel)).Plane(new Vector3(2, 0.012f, -14), 7, 30, Color.Hex("#9C7A50"));
+        Static(root, "Ground", ground, material: GroundArt.GroundMaterial);
         Barn(root, new Vector3(-10, 0, 13));
         Silo(root, new Vector3(-1.5f, 0, 17), 2.3f, 13);
         Silo(root, new Vector3(3.6f, 0, 18.5f), 1.7f, 10);
         Shed(root, new Vector3(17, 0, 17), -28);
-        var turntable = Workshop(root);
+        var turntable = GarageWorkshop.Build(root, TurntableCentre);
         Fences(root);
         Trees(root);
         HayBales(root);
@@ -71,12 +73,13 @@ public static class Farmyard
         return turntable;
     }
 
-    private static GameObject Static(Transform parent, string name, Mesh mesh, Vector3 position = default, float yaw = 0)
+    private static GameObject Static(Transform parent, string name, Mesh mesh, Vector3 position = default, float yaw = 0, Material? material = null)
     {
         var go = new GameObject(name, parent);
         go.Transform.LocalPosition = position;
         go.Transform.LocalRotation = MathUtil.Yaw(yaw);
-        go.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = new Material(name, Color.White); r.IsStatic = true; });
+        var ground = material?.Shading == MaterialShading.Ground;
+        go.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = material ?? new Material(name, Color.White); r.IsStatic = true; r.CastShadows = !ground; });
         return go;
     }
 
@@ -142,64 +145,6 @@ public static class Farmyard
          .Box(new Vector3(0, h - 0.4f, 0), new Vector3(2.4f, 0.12f, 0.4f), Color.Hex("#FFF4C2"));
         Static(root, "MachineShed", m, at, yaw);
 
-    }
-
-    /// <summary>The garage workshop: a lit hall with a turntable in the middle; returns the turntable.</summary>
-    private static GameObject Workshop(Transform root)
-    {
-        const float hw = 17, back = 14, front = -22, h = 9;
-        var wall = Color.Hex("#C9C2B4");
-        var band = Color.Hex("#F2B33D");
-        var m = new Mesh("workshop")
-            .Box(new Vector3(0, 0.01f, (back + front) / 2), new Vector3(hw * 2, 0.06f, back - front), Color.Hex("#8A8F94"))
-            .Box(new Vector3(0, h / 2, back), new Vector3(hw * 2, h, 0.4f), wall)
-            .Box(new Vector3(-hw, h / 2, (back + front) / 2), new Vector3(0.4f, h, back - front), wall)
-            .Box(new Vector3(hw, h / 2, (back + front) / 2), new Vector3(0.4f, h, back - front), wall)
-            .Box(new Vector3(0, h, (back + front) / 2), new Vector3(hw * 2, 0.3f, back - front), Color.Hex("#6D6A64"))
-            // A dark skirting and a gold safety band round the hall.
-            .Box(new Vector3(0, 0.5f, back - 0.22f), new Vector3(hw * 2, 1, 0.06f), Color.Hex("#3E4349"))
-            .Box(new Vector3(0, 2.6f, back - 0.22f), new Vector3(hw * 2, 0.35f, 0.06f), band)
-            .Box(new Vector3(-hw + 0.22f, 2.6f, (back + front) / 2), new Vector3(0.06f, 0.35f, back - front), band)
-            .Box(new Vector3(hw - 0.22f, 2.6f, (back + front) / 2), new Vector3(0.06f, 0.35f, back - front), band)
-            // Big doors in the back wall, a tool board, tyre stacks and drums.
-            .Box(new Vector3(0, 3.3f, back - 0.25f), new Vector3(9, 6.6f, 0.08f), Color.Hex("#5E7C8E"))
-            .Box(new Vector3(0, 3.3f, back - 0.3f), new Vector3(0.12f, 6.6f, 0.06f), Color.Hex("#2F3A44"))
-            .Box(new Vector3(-10.5f, 3.6f, back - 0.25f), new Vector3(6, 2.6f, 0.08f), Color.Hex("#2F3A44"))
-            .Box(new Vector3(10.5f, 4.2f, back - 0.25f), new Vector3(5, 1.2f, 0.08f), Color.Hex("#F4F1E6"))
-            .Box(new Vector3(10.5f, 4.2f, back - 0.32f), new Vector3(4.4f, 0.5f, 0.06f), Color.Hex("#B23A2E"));
-        for (var i = 0; i < 5; i++)
-        {
-            m.Box(new Vector3(-12.4f + i * 1.1f, 3.3f + (i % 2) * 0.5f, back - 0.35f), new Vector3(0.16f, 1.2f, 0.08f), Color.Hex("#B9C2CA"));
-            m.Box(new Vector3(-12.4f + i * 1.1f, 3.95f + (i % 2) * 0.5f, back - 0.35f), new Vector3(0.4f, 0.16f, 0.08f), Color.Hex("#D8392B"));
-        }
-        for (var i = 0; i < 4; i++)
-        {
-            var rot = Quaternion.Identity;
-            m.Cylinder(new Vector3(-14, 0.2f + i * 0.42f, 9), 0.8f, 0.38f, rot, Color.Hex("#1E1E20"))
-             .Cylinder(new Vector3(-14, 0.2f + i * 0.42f, 9), 0.4f, 0.4f, rot, Color.Hex("#3A3A3C"));
-        }
-        foreach (var (x, z, c) in new[] { (13.5f, 10f, "#2F80ED"), (14.6f, 10.6f, "#D8392B"), (13.9f, 11.5f, "#2F80ED") })
-            m.Cylinder(new Vector3(x, 0.6f, z), 0.45f, 1.2f, Color.Hex(c));
-        // Ceiling lamps.
-        for (var i = -1; i <= 1; i++)
-            for (var z = -12f; z <= 8; z += 10)
-                m.Box(new Vector3(i * 8, h - 0.3f, z), new Vector3(3, 0.15f, 0.5f), Color.Hex("#FFF7D6"));
-        Static(root, "Workshop", m, TurntableCentre);
-
-        var turntable = new GameObject("KDTurntable", root);
-        turntable.Transform.LocalPosition = TurntableCentre;
-        var disc = new GameObject("Disc", turntable.Transform);
-        disc.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = new Mesh("turntable")
-                .Cylinder(new Vector3(0, 0.1f, 0), 7.6f, 0.2f, Color.Hex("#3C434A"))
-                .Cylinder(new Vector3(0, 0.21f, 0), 7.3f, 0.04f, Color.Hex("#59636C"))
-                .Cylinder(new Vector3(0, 0.22f, 0), 6.4f, 0.04f, Color.Hex("#4A535B"))
-                .Box(new Vector3(0, 0.24f, 6.9f), new Vector3(0.6f, 0.02f, 0.6f), Color.Hex("#F2B33D"))
-                .Box(new Vector3(0, 0.24f, -6.9f), new Vector3(0.6f, 0.02f, 0.6f), Color.Hex("#F2B33D"));
-            r.Material = new Material("turntable", Color.White);
-        });
-        return turntable;
     }
 
     private static void Fences(Transform root)
@@ -285,16 +230,18 @@ public static class Farmyard
 
     private static void Field(Transform root, Vector3 at, float w, float d)
     {
-        var m = new Mesh("field");
+        var mesh = new Mesh("field");
+        var m = new MeshKit(mesh).WithDetail(GroundArt.Weights(GroundKind.Soil));
+        var crop = new MeshKit(mesh).WithDetail(GroundArt.Weights(GroundKind.Grass));
         var rows = 22;
         for (var i = 0; i < rows; i++)
         {
             var x = -w / 2 + (i + 0.5f) * w / rows;
             m.Box(new Vector3(x, 0.06f, 0), new Vector3(w / rows * 0.55f, 0.12f, d), i % 2 == 0 ? Color.Hex("#7A5533") : Color.Hex("#6A4A2C"));
-            if (i % 2 == 1 && i > rows / 2) m.Box(new Vector3(x, 0.3f, 0), new Vector3(w / rows * 0.4f, 0.45f, d - 1), Color.Hex("#8DBB4A"));
+            if (i % 2 == 1 && i > rows / 2) crop.Box(new Vector3(x, 0.3f, 0), new Vector3(w / rows * 0.4f, 0.45f, d - 1), Color.Hex("#8DBB4A"));
         }
         m.Plane(new Vector3(0, -0.01f, 0), w + 2, d + 2, Color.Hex("#5E4127"));
-        Static(root, "PloughedField", m, at);
+        Static(root, "PloughedField", mesh, at, material: GroundArt.GroundMaterial);
     }
 
     private static void Hills(Transform root)
@@ -308,7 +255,7 @@ public static class Farmyard
             (new(-40, -14, 120), new(150, 38, 70), GrassDark),
             (new(95, -12, 110), new(120, 34, 60), Color.Hex("#62A046")),
         };
-        foreach (var (at, size, color) in hills) m.Add(new MeshPart(Shape.Sphere, at, size, color));
-        Static(root, "Hills", m);
+        foreach (var (at, size, color) in hills) m.Add(new MeshPart(Shape.Sphere, at, size, color) { Detail = GroundArt.Weights(GroundKind.Grass) });
+        Static(root, "Hills", m, material: GroundArt.GroundMaterial);
     }
 }

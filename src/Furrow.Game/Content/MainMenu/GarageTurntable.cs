@@ -34,6 +34,8 @@ internal static class GarageTurntable
             {
                 var tset = VehiclePaints.For(VehicleNames.Trolleys[j]);
                 var r = VehicleModels.BuildTrolley(j, holder.Transform, tset.Body, tset.Trim);
+                // The hitch marker guides a reversing driver in a level; on show in the garage it is only clutter.
+                r.FindChild("KDTrolleyAttachPoint")?.SetActive(false);
                 var eye = r.FindChild("Hitch")!.Transform.LocalPosition;
                 r.Transform.LocalPosition = new Vector3(0, 0, hitch.Z - eye.Z);
                 VehiclePaints.AddPaintComponent(r, r.FindChild("Flag"));

@@ -30,31 +30,34 @@ public static class Props
     public static void Tree(MeshKit k, int variant)
     {
         var trunk = Color.Hex("#6B4A2E");
+        // The crowns lean a little with the wind (the shader moves them), the trunks stand still.
+        var crown = k.Swaying(0.09f);
         switch (variant % 3)
         {
             case 0:
                 k.Cylinder(new(0, 1.2f, 0), 0.22f, 2.4f, trunk);
-                k.Sphere(new(0, 3.2f, 0), 1.7f, Color.Hex("#4E8F3A"));
-                k.Sphere(new(0.8f, 2.9f, 0.3f), 1.1f, Color.Hex("#5A9C42"));
-                k.Sphere(new(-0.6f, 3.6f, -0.4f), 1.1f, Color.Hex("#46833A"));
+                crown.Sphere(new(0, 3.2f, 0), 1.7f, Color.Hex("#4E8F3A"));
+                crown.Sphere(new(0.8f, 2.9f, 0.3f), 1.1f, Color.Hex("#5A9C42"));
+                crown.Sphere(new(-0.6f, 3.6f, -0.4f), 1.1f, Color.Hex("#46833A"));
                 break;
             case 1:
                 k.Cylinder(new(0, 0.8f, 0), 0.2f, 1.6f, trunk);
-                k.Cone(new(0, 2.4f, 0), 1.6f, 2.4f, Color.Hex("#2F6B3A"));
-                k.Cone(new(0, 3.6f, 0), 1.25f, 2.0f, Color.Hex("#347541"));
-                k.Cone(new(0, 4.6f, 0), 0.85f, 1.6f, Color.Hex("#3A7F47"));
+                k.Swaying(0.04f).Cone(new(0, 2.4f, 0), 1.6f, 2.4f, Color.Hex("#2F6B3A"));
+                k.Swaying(0.07f).Cone(new(0, 3.6f, 0), 1.25f, 2.0f, Color.Hex("#347541"));
+                crown.Cone(new(0, 4.6f, 0), 0.85f, 1.6f, Color.Hex("#3A7F47"));
                 break;
             default:
                 k.Cylinder(new(0, 1.5f, 0), 0.18f, 3f, trunk);
-                k.Ellipsoid(new(0, 4.2f, 0), new(1.8f, 4.6f, 1.8f), Color.Hex("#5E9A3E"));
+                crown.Ellipsoid(new(0, 4.2f, 0), new(1.8f, 4.6f, 1.8f), Color.Hex("#5E9A3E"));
                 break;
         }
     }
 
     public static void Bush(MeshKit k)
     {
-        k.Sphere(new(0, 0.5f, 0), 0.8f, Color.Hex("#4C8A38"));
-        k.Sphere(new(0.6f, 0.4f, 0.2f), 0.55f, Color.Hex("#589A40"));
+        var leaves = k.Swaying(0.03f);
+        leaves.Sphere(new(0, 0.5f, 0), 0.8f, Color.Hex("#4C8A38"));
+        leaves.Sphere(new(0.6f, 0.4f, 0.2f), 0.55f, Color.Hex("#589A40"));
     }
 
     public static void Rock(MeshKit k, float size)
@@ -125,14 +128,17 @@ public static class Props
         k.Box(new(0, 4.9f, 1.0f), new(0.3f, 0.12f, 0.5f), Color.Hex("#FFF3C9"));
     }
 
-    /// <summary>A direction board on two posts.</summary>
-    public static void SignBoard(MeshKit k, Color board)
+    /// <summary>A board on two posts; a plain one has a painted stripe, one with a front (<see cref="SignFront"/>) has none.</summary>
+    public static void SignBoard(MeshKit k, Color board, bool plain = true)
     {
         k.Box(new(-0.8f, 1.1f, 0), new(0.1f, 2.2f, 0.1f), WoodDark);
         k.Box(new(0.8f, 1.1f, 0), new(0.1f, 2.2f, 0.1f), WoodDark);
         k.Box(new(0, 1.9f, 0), new(2.2f, 0.9f, 0.08f), board);
-        k.Box(new(0, 1.9f, 0.05f), new(1.8f, 0.12f, 0.02f), Paint);
+        if (plain) k.Box(new(0, 1.9f, 0.05f), new(1.8f, 0.12f, 0.02f), Paint);
     }
+
+    /// <summary>The painted front of a <see cref="SignBoard"/> (on its +Z side), for a material that carries the picture.</summary>
+    public static void SignFront(MeshKit k) => k.Box(new(0, 1.9f, 0.047f), new(2.16f, 0.86f, 0.014f), Color.White);
 
     // ---------------- buildings ----------------
 
@@ -256,49 +262,117 @@ public static class Props
 
     // ---------------- animals ----------------
 
+    /// <summary>Where a cow's head turns (the top of its neck) and its tail hangs from, in the cow's space.</summary>
+    public static readonly Vector3 CowNeck = new(0, 1.3f, 0.72f), CowTailRoot = new(0, 1.25f, -0.85f);
+    /// <summary>Where a horse's neck turns (at the withers) and its tail hangs from.</summary>
+    public static readonly Vector3 HorseNeck = new(0, 1.55f, 0.7f), HorseTailRoot = new(0, 1.5f, -0.88f);
+
     /// <summary>A cow standing along local +Z (about 2.2 m long).</summary>
     public static void Cow(MeshKit k, int variant)
+    {
+        CowBody(k, variant);
+        CowHead(k.At(CowNeck));
+        CowTail(k.At(CowTailRoot));
+    }
+
+    /// <summary>A cow without its head and tail (see <see cref="CowHead"/>, <see cref="CowTail"/>).</summary>
+    public static void CowBody(MeshKit k, int variant)
     {
         var white = Color.Hex("#F4F1EA");
         var patch = variant % 2 == 0 ? Color.Hex("#2B2B2B") : Color.Hex("#7A4A2A");
         k.Box(new(0, 1.05f, 0), new(0.8f, 0.75f, 1.6f), white);
         k.Box(new(0.2f, 1.2f, 0.3f), new(0.82f, 0.45f, 0.55f), patch);
         k.Box(new(-0.25f, 1.0f, -0.4f), new(0.82f, 0.5f, 0.5f), patch);
-        k.Box(new(0, 1.25f, 0.98f), new(0.45f, 0.45f, 0.5f), white);
-        k.Box(new(0, 1.13f, 1.28f), new(0.4f, 0.28f, 0.2f), Color.Hex("#E8A9A0"));
-        foreach (var x in new[] { -0.2f, 0.2f })
-        {
-            k.Box(new(x * 1.6f, 1.52f, 0.95f), new(0.2f, 0.06f, 0.08f), white);
-            k.Cone(new(x, 1.58f, 0.9f), 0.04f, 0.14f, Color.Hex("#E8E2C8"));
-        }
         foreach (var x in new[] { -0.28f, 0.28f })
             foreach (var z in new[] { -0.6f, 0.6f })
             {
                 k.Box(new(x, 0.36f, z), new(0.16f, 0.72f, 0.16f), white);
                 k.Box(new(x, 0.05f, z), new(0.17f, 0.1f, 0.17f), Color.Hex("#3A2E26"));
             }
-        k.Box(new(0, 0.95f, -0.85f), new(0.06f, 0.6f, 0.06f), white);
         k.Box(new(0, 0.72f, 0.3f), new(0.3f, 0.12f, 0.25f), Color.Hex("#E8A9A0"));
     }
+
+    /// <summary>A cow's head, its origin at the top of the neck (<see cref="CowNeck"/>).</summary>
+    public static void CowHead(MeshKit k)
+    {
+        var white = Color.Hex("#F4F1EA");
+        var n = CowNeck;
+        k.Box(new Vector3(0, 1.25f, 0.98f) - n, new(0.45f, 0.45f, 0.5f), white);
+        k.Box(new Vector3(0, 1.13f, 1.28f) - n, new(0.4f, 0.28f, 0.2f), Color.Hex("#E8A9A0"));
+        foreach (var x in new[] { -0.2f, 0.2f })
+        {
+            k.Box(new Vector3(x * 1.6f, 1.52f, 0.95f) - n, new(0.2f, 0.06f, 0.08f), white);
+            k.Cone(new Vector3(x, 1.58f, 0.9f) - n, 0.04f, 0.14f, Color.Hex("#E8E2C8"));
+        }
+    }
+
+    /// <summary>A cow's tail, hanging from its origin (<see cref="CowTailRoot"/>).</summary>
+    public static void CowTail(MeshKit k)
+    {
+        k.Box(new(0, -0.3f, 0), new(0.06f, 0.6f, 0.06f), Color.Hex("#F4F1EA"));
+        k.Box(new(0, -0.62f, 0), new(0.1f, 0.12f, 0.1f), Color.Hex("#2B2B2B"));
+    }
+
+    private static Color HorseCoat(int variant) => variant % 2 == 0 ? Color.Hex("#7B4A2A") : Color.Hex("#CFC3AE");
+    private static readonly Color Mane = Color.Hex("#2E2018");
 
     /// <summary>A horse standing along local +Z.</summary>
     public static void Horse(MeshKit k, int variant)
     {
-        var coat = variant % 2 == 0 ? Color.Hex("#7B4A2A") : Color.Hex("#CFC3AE");
-        var mane = Color.Hex("#2E2018");
+        HorseBody(k, variant);
+        HorseHead(k.At(HorseNeck), variant);
+        HorseTail(k.At(HorseTailRoot));
+    }
+
+    /// <summary>A horse without its neck, head and tail (see <see cref="HorseHead"/>, <see cref="HorseTail"/>).</summary>
+    public static void HorseBody(MeshKit k, int variant)
+    {
+        var coat = HorseCoat(variant);
         k.Box(new(0, 1.35f, 0), new(0.62f, 0.7f, 1.7f), coat);
-        k.Box(new(0, 1.85f, 0.95f), new(0.36f, 0.9f, 0.4f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.5f), coat);
-        k.Box(new(0, 2.2f, 1.3f), new(0.32f, 0.32f, 0.65f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f), coat);
-        k.Box(new(0, 2.05f, 0.82f), new(0.1f, 0.8f, 0.3f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.5f), mane);
-        foreach (var x in new[] { -0.1f, 0.1f }) k.Cone(new(x, 2.45f, 1.12f), 0.05f, 0.16f, coat);
         foreach (var x in new[] { -0.2f, 0.2f })
             foreach (var z in new[] { -0.65f, 0.65f })
             {
                 k.Box(new(x, 0.5f, z), new(0.14f, 1.0f, 0.14f), coat);
-                k.Box(new(x, 0.05f, z), new(0.16f, 0.1f, 0.16f), mane);
+                k.Box(new(x, 0.05f, z), new(0.16f, 0.1f, 0.16f), Mane);
             }
-        k.Box(new(0, 1.15f, -0.95f), new(0.12f, 0.8f, 0.12f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f), mane);
     }
+
+    /// <summary>A horse's neck and head, their origin at the withers (<see cref="HorseNeck"/>).</summary>
+    public static void HorseHead(MeshKit k, int variant)
+    {
+        var coat = HorseCoat(variant);
+        var n = HorseNeck;
+        k.Box(new Vector3(0, 1.85f, 0.95f) - n, new(0.36f, 0.9f, 0.4f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.5f), coat);
+        k.Box(new Vector3(0, 2.2f, 1.3f) - n, new(0.32f, 0.32f, 0.65f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f), coat);
+        k.Box(new Vector3(0, 2.05f, 0.82f) - n, new(0.1f, 0.8f, 0.3f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.5f), Mane);
+        foreach (var x in new[] { -0.1f, 0.1f }) k.Cone(new Vector3(x, 2.45f, 1.12f) - n, 0.05f, 0.16f, coat);
+    }
+
+    /// <summary>A horse's tail, hanging from its origin (<see cref="HorseTailRoot"/>).</summary>
+    public static void HorseTail(MeshKit k)
+        => k.Box(new Vector3(0, 1.15f, -0.95f) - HorseTailRoot, new(0.12f, 0.8f, 0.12f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f), Mane);
+
+    /// <summary>Where a sheep's head turns.</summary>
+    public static readonly Vector3 SheepNeck = new(0, 0.95f, 0.38f);
+
+    /// <summary>A sheep standing along local +Z.</summary>
+    public static void Sheep(MeshKit k)
+    {
+        SheepBody(k);
+        SheepHead(k.At(SheepNeck));
+    }
+
+    /// <summary>A sheep without its head (see <see cref="SheepHead"/>).</summary>
+    public static void SheepBody(MeshKit k)
+    {
+        k.Ellipsoid(new(0, 0.7f, 0), new(0.8f, 0.7f, 1.1f), Color.Hex("#F2EFE6"));
+        foreach (var x in new[] { -0.2f, 0.2f })
+            foreach (var z in new[] { -0.3f, 0.3f })
+                k.Box(new(x, 0.2f, z), new(0.1f, 0.4f, 0.1f), Color.Hex("#2B2B2B"));
+    }
+
+    /// <summary>A sheep's head, its origin where it turns (<see cref="SheepNeck"/>).</summary>
+    public static void SheepHead(MeshKit k) => k.Box(new Vector3(0, 0.85f, 0.6f) - SheepNeck, new(0.3f, 0.32f, 0.35f), Color.Hex("#2B2B2B"));
 
     /// <summary>A person in overalls and a cap (about 1.75 m), facing local +Z.</summary>
     public static void Farmer(MeshKit k, Color shirt)

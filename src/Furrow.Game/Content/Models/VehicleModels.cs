@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
+using Furrow.Engine.Vehicles;
 using Furrow.Game.Content.Art;
 using Furrow.Game.State;
 
@@ -40,12 +41,12 @@ public sealed record TrolleyDesign(
 /// Low-poly tractor and trolley models built from shapes, shared by the garage and the gameplay scene.
 /// A model is visual only; the gameplay scene adds the physics and vehicle components.
 /// <para>Children of a tractor: "Body" and "Trim" (paintable renderers), "Chassis" (fixed parts),
-/// "Wheels/WheelFL|WheelFR|WheelRL|WheelRR" (each turns about its own X axis), "Lights" (headlamp glow,
-/// hidden until the engine starts), "Indicators/Left|Right" (amber lamps, hidden), "Flag" (hidden until a flag is chosen), "Hitch" (tow point),
-/// "ExhaustTip".</para>
-/// <para>Children of a trolley: "Body", "Trim", "Chassis", "Wheels/…", "Lights", "Flag",
-/// "KDTrolleyAttachPoint" (the hitch marker over the drawbar), "Hitch" (the drawbar eye), "SupportLeg",
-/// "Cargo" (deck top, where loads are placed).</para>
+/// "Wheels/WheelFL|WheelFR|WheelRL|WheelRR" (each turns about its own X axis), "Lights" (headlamp glow and the
+/// pool of light they throw ahead, hidden until the engine starts), "Indicators/Left|Right" (amber lamps, hidden),
+/// "Driver" (the driver on the seat), "Flag" (hidden until a flag is chosen), "Hitch" (tow point), "ExhaustTip".</para>
+/// <para>Children of a trolley: "Body", "Trim", "Chassis", "Wheels/…", "Lights" (tail lamps and the indicators,
+/// which blink with the tractor's once hitched), "Flag", "KDTrolleyAttachPoint" (the hitch marker over the
+/// drawbar), "Hitch" (the drawbar eye), "SupportLeg", "Cargo" (deck top, where loads are placed).</para>
 /// </summary>
 public static class VehicleModels
 {
@@ -80,6 +81,8 @@ public static class VehicleModels
     internal static readonly Color TailLamp = Color.Hex("#D8261C");
     internal static readonly Color Indicator = Color.Hex("#FFA21F");
     internal static readonly Color Seat = Color.Hex("#2A2A2A");
+    internal static readonly Color Amber = Color.Hex("#C9741A");
+    internal static readonly Color AmberLit = Color.Hex("#FFB52E");
 
     private static readonly Quaternion AxisZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2); // cylinder lying along Z
 
@@ -250,6 +253,9 @@ public static class VehicleModels
         if (d.RoofLights)
             glow.Box(new(0, top + 0.1f, cabFront + 0.2f), new(1.0f, 0.1f, 0.04f), Lamp);
         Renderer(lights, null, glow, new Material(d.Name + " lamps", Color.White) { Emission = 1f });
+        // The lamps' light on the ground ahead: a soft pool, faint in daylight, plain at dusk.
+        Renderer(lights, "Beam", new Mesh(d.Name + " beam").Sheet(LightPool(bonnetFront + 0.3f), Color.White),
+            new Material(d.Name + " beam", Color.White) { Emission = 1f });
         lights.SetActive(false);
 
         // Indicator lamps, lit in turn while an indicator is on: a front corner of the bonnet and the back of the mudguard.
@@ -264,6 +270,10 @@ public static class VehicleModels
             Renderer(go, null, lamp, new Material(d.Name + " indicator", Color.White) { Emission = 1f });
             go.SetActive(false);
         }
+
+        // The driver on the seat, hands on the wheel (the game shows him while the engine runs).
+        var driver = new GameObject("Driver", root.Transform);
+        Renderer(driver, null, SeatedDriver(deck + 0.27f, cabZ - 0.2f, cabFront - 0.22f, deck + 0.55f), new Material(d.Name + " driver", Color.White));
 
         BuildFlag(root.Transform, new(-0.55f, top + 0.1f, cabBack + 0.05f));
         new GameObject("Hitch", root.Transform).Transform.LocalPosition = new(0, HitchHeight, hitchZ);
@@ -386,6 +396,10 @@ public static class VehicleModels
         var glow = new Mesh(objectName + " lights");
         foreach (var s in new[] { -1f, 1f }) glow.Sphere(new(s * (hw - 0.12f), deckY - 0.12f, -hl - 0.02f), 0.07f, TailLamp);
         Renderer(lights, null, glow, new Material(objectName + " lamps", Color.White) { Emission = 1f });
+        // The amber lamps at the back blink with the tractor's indicators once hitched.
+        foreach (var (side, name) in new[] { (-1f, "IndicatorLeft"), (1f, "IndicatorRight") })
+            IndicatorLamp(lights.Transform, name, side < 0 ? VehicleLightKind.IndicatorLeft : VehicleLightKind.IndicatorRight,
+                new Mesh(objectName + " " + name).Box(new(side * (hw - 0.32f), deckY - 0.12f, -hl + 0.01f), new(0.12f, 0.12f, 0.05f), Amber), objectName);
         lights.SetActive(false);
 
         BuildFlag(root.Transform, new(-hw + 0.1f, deckY + MathF.Max(d.SideHeight, 0.35f) + 0.1f, hl - 0.1f));
@@ -436,6 +450,65 @@ public static class VehicleModels
             new Material("attach point", Color.White) { Emission = 0.8f });
         new GameObject("Hitch", root.Transform).Transform.LocalPosition = new(0, HitchHeight, 3.0f);
         return root;
+    }
+
+    /// <summary>An indicator's lamps as their own object: dull amber, bright while its <see cref="VehicleLight"/> blinks on.</summary>
+    private static void IndicatorLamp(Transform parent, string name, VehicleLightKind kind, Mesh lamps, string owner)
+    {
+        var go = new GameObject(name, parent);
+        var unlit = new Material(owner + " indicator", Color.White);
+        var lit = new Material(owner + " indicator lit", AmberLit) { Emission = 1f, IgnoreVertexColors = true };
+        Renderer(go, null, lamps, unlit);
+        go.AddComponent<VehicleLight>(l => { l.Kind = kind; l.LitMaterial = lit; l.UnlitMaterial = unlit; });
+    }
+
+    /// <summary>The pool of headlamp light on the ground ahead of <paramref name="z"/>: brightest near the lamps, fading forwards and to the sides.</summary>
+    private static Surface LightPool(float z)
+    {
+        var s = new Surface();
+        var warm = Color.Hex("#FFF1C4");
+        (float Ahead, float Half, float Alpha)[] rows = [(0, 0.8f, 0.16f), (4.5f, 2.2f, 0.12f), (11, 3.2f, 0)];
+        foreach (var (ahead, half, alpha) in rows)
+        {
+            s.Point(new(-half, 0.06f, z + ahead), warm.WithAlpha(0));
+            s.Point(new(0, 0.06f, z + ahead), warm.WithAlpha(alpha));
+            s.Point(new(half, 0.06f, z + ahead), warm.WithAlpha(0));
+        }
+        for (var r = 0; r < 2; r++)
+            for (var c = 0; c < 2; c++)
+            {
+                var a = r * 3 + c;
+                s.Quad(a, a + 1, a + 4, a + 3);
+            }
+        return s;
+    }
+
+    /// <summary>A driver sitting on a seat whose top is at <paramref name="seatTop"/>, reaching the wheel at (<paramref name="wheelZ"/>, <paramref name="wheelY"/>).</summary>
+    private static Mesh SeatedDriver(float seatTop, float seatZ, float wheelZ, float wheelY)
+    {
+        var m = new Mesh("driver");
+        var shirt = Color.Hex("#2E6DB4"); var denim = Color.Hex("#3B5B8C"); var skin = Color.Hex("#E2B48C"); var cap = Color.Hex("#C8302A");
+        foreach (var x in new[] { -0.11f, 0.11f })
+        {
+            m.Box(new(x, seatTop + 0.07f, seatZ + 0.16f), new(0.15f, 0.14f, 0.44f), denim);                 // thigh
+            m.Box(new(x, seatTop - 0.16f, seatZ + 0.38f), new(0.13f, 0.42f, 0.13f), denim);                 // shin
+            m.Box(new(x, seatTop - 0.36f, seatZ + 0.44f), new(0.13f, 0.07f, 0.22f), Color.Hex("#3A2E26"));  // boot
+        }
+        m.Box(new(0, seatTop + 0.36f, seatZ - 0.04f), new(0.42f, 0.56f, 0.24f), shirt);
+        m.Box(new(0, seatTop + 0.34f, seatZ + 0.09f), new(0.3f, 0.44f, 0.02f), denim);                      // bib of the overalls
+        var shoulderY = seatTop + 0.58f;
+        foreach (var x in new[] { -0.25f, 0.25f })
+        {
+            var hand = new Vector3(x * 0.6f, wheelY + 0.02f, wheelZ - 0.02f);
+            var shoulder = new Vector3(x, shoulderY, seatZ);
+            var arm = hand - shoulder;
+            m.Box((hand + shoulder) / 2, new(0.1f, 0.1f, arm.Length()), Quaternion.CreateFromYawPitchRoll(MathF.Atan2(arm.X, arm.Z), -MathF.Asin(arm.Y / arm.Length()), 0), shirt);
+            m.Box(hand, new(0.09f, 0.09f, 0.09f), skin);
+        }
+        m.Box(new(0, seatTop + 0.8f, seatZ), new(0.24f, 0.26f, 0.24f), skin);
+        m.Box(new(0, seatTop + 0.96f, seatZ + 0.02f), new(0.27f, 0.08f, 0.28f), cap);
+        m.Box(new(0, seatTop + 0.93f, seatZ + 0.19f), new(0.25f, 0.03f, 0.12f), cap);
+        return m;
     }
 
     private static void Boards(Mesh body, Mesh trim, TrolleyDesign d, float deckY, Color bc, Color tc, int slats)

@@ -168,23 +168,11 @@ public static class WorldProps
         root.Tag = KDPlayer.AnimalHitTag;
         var warn = WarningMark(root.Transform, new Vector3(0, 2.6f, 0));
         warn.SetActive(false);
+        // The same cow as in the herds, a little bigger, grazing and swishing its tail.
         var m = new Mesh("cow");
-        var white = Color.Hex("#F2EFE8"); var black = Color.Hex("#1E1E1E"); var pink = Color.Hex("#E8A6A0");
-        m.Box(new Vector3(0, 1.15f, 0), new Vector3(0.8f, 0.75f, 1.7f), white);
-        m.Box(new Vector3(0.41f, 1.2f, 0.2f), new Vector3(0.02f, 0.45f, 0.6f), black);
-        m.Box(new Vector3(-0.41f, 1.1f, -0.35f), new Vector3(0.02f, 0.4f, 0.5f), black);
-        m.Box(new Vector3(0, 1.54f, -0.2f), new Vector3(0.5f, 0.02f, 0.5f), black);
-        m.Box(new Vector3(0, 1.35f, 1.05f), new Vector3(0.45f, 0.45f, 0.55f), white);
-        m.Box(new Vector3(0, 1.2f, 1.36f), new Vector3(0.36f, 0.22f, 0.12f), pink);
-        foreach (var x in new[] { -0.18f, 0.18f }) m.Cone(new Vector3(x, 1.65f, 1.0f), 0.04f, 0.16f, Color.Hex("#E8E0C8"));
-        foreach (var (x, z) in new[] { (-0.28f, 0.6f), (0.28f, 0.6f), (-0.28f, -0.6f), (0.28f, -0.6f) })
-        {
-            m.Box(new Vector3(x, 0.42f, z), new Vector3(0.16f, 0.8f, 0.16f), white);
-            m.Box(new Vector3(x, 0.05f, z), new Vector3(0.17f, 0.1f, 0.17f), black);
-        }
-        m.Box(new Vector3(0, 0.78f, -0.3f), new Vector3(0.25f, 0.12f, 0.25f), pink);
-        m.Cylinder(new Vector3(0, 0.95f, -0.9f), 0.03f, 0.7f, white);
-        Renderer(root, "Body", m);
+        var body = new GameObject("Body", root.Transform);
+        Herd.Stand(body.Transform, new MeshKit(m), Beast.Cow, 0, Vector3.Zero, 0, 1.08f);
+        body.AddComponent<MeshRenderer>(r => { r.Mesh = m; r.Material = Plain(m.Name); });
         root.AddComponent<KDAnimals>();
         root.AddComponent<BoxCollider>(b => { b.Center = new Vector3(0, 1, 0.1f); b.Size = new Vector3(0.9f, 2, 2.0f); });
         return root;
