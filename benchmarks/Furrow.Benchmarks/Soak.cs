@@ -10,8 +10,9 @@ namespace Furrow.Benchmarks;
 /// one after another, headless, through the autopilot, for MINUTES minutes. Its resident memory,
 /// threads and open files are read from /proc every SECONDS seconds (default 30). At the end: the
 /// levels played, the mean memory of the first and the last five minutes (a third of the run when
-/// it is shorter than 15 minutes) and the growth between them, and the growth per hour from a
-/// straight line through the samples after the first window.
+/// it is shorter than 15 minutes) and the growth between them, the same from the first five minutes
+/// after the first level ended (start-up left out), and the growth per hour from a straight line
+/// through the samples after the first window.
 /// </summary>
 public static class Soak
 {
@@ -80,6 +81,14 @@ public static class Soak
         var firstMb = first.Average(s => s.RssKb) / 1024.0;
         var lastMb = last.Average(s => s.RssKb) / 1024.0;
         var growth = (lastMb - firstMb) / firstMb * 100;
+        // A sample taken before the first level ended is the program starting (runtime, content and the
+        // campaign check still loading), not a session that grows: on a busy machine the one at 30 s can
+        // read half the working set and alone make the first window look 5 % lighter. So the growth is
+        // also given from the first window of play: the samples after the first level ended.
+        var playing = samples.Where(s => s.Levels > 0).ToList();
+        var session = playing.Count > 0 ? playing.Where(s => s.Minutes <= playing[0].Minutes + window).ToList() : first;
+        var sessionMb = session.Average(s => s.RssKb) / 1024.0;
+        var sessionGrowth = (lastMb - sessionMb) / sessionMb * 100;
         var fit = samples.Where(s => s.Minutes > window).ToList();
         var slopeMbPerHour = Slope(fit.Select(s => s.Minutes).ToList(), fit.Select(s => s.RssKb / 1024.0).ToList()) * 60;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -87,6 +96,8 @@ public static class Soak
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"memory: first {window:0.#} min {firstMb:0.0} MB, last {window:0.#} min {lastMb:0.0} MB: growth {growth:+0.00;-0.00} %; " +
             $"{slopeMbPerHour:+0.0;-0.0} MB an hour after the first {window:0.#} min"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"memory while playing: first {window:0.#} min after the first level ({session.Count} samples from {session[0].Minutes:0.0} min; {samples.Count(s => s.Levels == 0)} samples before it) {sessionMb:0.0} MB, last {window:0.#} min {lastMb:0.0} MB: growth {sessionGrowth:+0.00;-0.00} %"));
         Console.WriteLine($"threads {first.Min(s => s.Threads)}–{samples.Max(s => s.Threads)}, open files {first.Min(s => s.Files)}–{samples.Max(s => s.Files)}");
         return exitedEarly ? 1 : 0;
     }

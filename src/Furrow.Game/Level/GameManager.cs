@@ -107,7 +107,7 @@ public partial class GameManager : Singleton<GameManager>
     public GameObject KDLoadingPannel = null!;
     public Label KDTotalScoreText = null!;
     public Label KDLevelRewardText = null!;
-    /// <summary>The complete panel's time taken, and its "NEW BEST!" tag.</summary>
+    /// <summary>The complete panel's time taken, and its "New best!" tag.</summary>
     public Label KDTimeTakenText = null!;
     public GameObject KDNewBestBadge = null!;
     public GameObject KDRewardedVideoButton = null!;

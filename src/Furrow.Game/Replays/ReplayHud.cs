@@ -8,7 +8,7 @@ using Furrow.Game.Level;
 namespace Furrow.Game.Replays;
 
 /// <summary>
-/// The replay's own controls, the only ones that answer the player while a replay plays: the "REPLAY" bar
+/// The replay's own controls, the only ones that answer the player while a replay plays: the "Replay" bar
 /// over the level's top-left buttons (which the recorded run works by itself) with its menu button, and
 /// once the run has played out a card to watch it again or leave. Escape (the menu's back action or the
 /// pause, as the player bound them) leaves too.
@@ -44,7 +44,7 @@ public sealed class ReplayHud : Component
         barImage.Shadow = true;
         var dot = Ui.Image(bar.Transform, "Dot", Anchor.Left, new Vector2(40, -20), new Vector2(32, 32), Live, 16);
         dot.RaycastTarget = false;
-        Ui.Text(bar.Transform, "Title", "REPLAY", Anchor.Left, new Vector2(88, -20), new Vector2(250, 60), 50, Color.White, TextAlign.Left, true);
+        Ui.Text(bar.Transform, "Title", "Replay", Anchor.Left, new Vector2(88, -20), new Vector2(250, 60), 50, Color.White, TextAlign.Left, true);
         var what = h.Completed ? h.TimeText : "FAILED RUN";
         Ui.Text(bar.Transform, "Run", string.Create(CultureInfo.InvariantCulture, $"LEVEL {h.Level:00}  ·  {what}"), Anchor.Left, new Vector2(40, 30), new Vector2(340, 38), 28, PlayCanvas.Muted, TextAlign.Left, true);
         var menu = PlayCanvas.IconButton(bar.Transform, "ReplayMenuButton", "MENU", UiIcon.Home, Anchor.Right, new Vector2(-22, 0), new Vector2(240, 92), PlayCanvas.Calm, Color.White);

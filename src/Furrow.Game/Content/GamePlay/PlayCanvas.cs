@@ -275,7 +275,7 @@ internal static class PlayCanvas
         w.NextButton = IconButton(card, "NextButton", "NEXT", UiIcon.Next, Anchor.Bottom, V(230, -40), V(380, 110), Go, Color.White);
     }
 
-    /// <summary>The time the level took, and the gold "NEW BEST!" tag beside it when no completed run was faster.</summary>
+    /// <summary>The time the level took, and the gold "New best!" tag beside it when no completed run was faster.</summary>
     private static (Label Time, GameObject NewBest) TimeRow(Transform card, Vector2 at)
     {
         var row = Ui.Panel(card, "TimeRow", Anchor.Top, at, V(760, 76), Color.Hex("#0F1A21"), 38);
@@ -285,7 +285,7 @@ internal static class PlayCanvas
         tag.Shadow = true;
         tag.RaycastTarget = false;
         Ui.Image(tag.Transform, "Star", Anchor.Left, V(14, 0), V(38, 38), Color.Hex("#3A2A10")).Sprite = UiArt.Icon(UiIcon.Star);
-        Ui.Text(tag.Transform, "Text", "NEW BEST!", Anchor.Stretch, V(24, 0), V(-60, 0), 30, Color.Hex("#3A2A10"), TextAlign.Center, true);
+        Ui.Text(tag.Transform, "Text", "New best!", Anchor.Stretch, V(24, 0), V(-60, 0), 30, Color.Hex("#3A2A10"), TextAlign.Center, true);
         tag.GameObject.SetActive(false);
         Ui.Image(row.Transform, "Clock", Anchor.Right, V(-250, 0), V(54, 54), Accent).Sprite = UiArt.Icon(UiIcon.Clock);
         var time = Ui.Text(row.Transform, "KDTimeTakenText", "0:00.00", Anchor.Right, V(-30, 0), V(210, 64), 48, Color.White, TextAlign.Right, true);
