@@ -14,7 +14,9 @@ namespace Furrow.Engine.Systems;
 public sealed class DebugLog : ILogSink, IDisposable
 {
     public const string FileName = "furrow.log";
-    public const int DefaultCapacity = 10_000;
+    // The file has the whole session; memory only needs the latest lines. A long session logs a couple of lines
+    // a level, so 10,000 kept lines went on filling (and memory on growing) for twenty minutes of a headless soak.
+    public const int DefaultCapacity = 1_000;
 
     // A log that outgrows this is kept as furrow.log.1 and a new one is started, so years of
     // play do not fill the disk.

@@ -14,7 +14,9 @@ public sealed class EngineLog
     private readonly List<string> _lines = new();
     private readonly object _gate = new();
     public ILogSink? Sink { get; set; }
-    public int MaxLines { get; set; } = 10000;
+    // Enough for a driver that reads the log between its commands; a long session logs a couple of lines a level,
+    // and more lines kept would go on filling memory for many minutes.
+    public int MaxLines { get; set; } = 1_000;
     public long TotalLines { get; private set; }
 
     public void Info(string message) => Write(LogLevel.Info, message);

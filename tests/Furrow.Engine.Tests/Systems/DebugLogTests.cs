@@ -73,7 +73,7 @@ public sealed class DebugLogTests : IDisposable
     public void WritersOnSeveralThreadsLoseNoLine()
     {
         const int threads = 8, each = 1000;
-        using (var log = Make())
+        using (var log = Make(capacity: threads * each))
         {
             Parallel.For(0, threads, t =>
             {
@@ -84,6 +84,37 @@ public sealed class DebugLogTests : IDisposable
             Assert.Equal(threads * each, log.Lines.Distinct().Count());
         }
         Assert.Equal(threads * each, File.ReadAllLines(_dir[DebugLog.FileName]).Distinct().Count());
+    }
+
+    [Fact]
+    public void ALongSessionsLogsAreFullWithinItsFirstMinutes()
+    {
+        // A headless soak plays about 240 levels a minute and logs two lines a level. What the logs keep in
+        // memory must reach its full size in the first few hundred levels (here 600, about 2.5 minutes), not keep
+        // filling for twenty minutes: that reads as memory growing through the whole session.
+        using var debug = Make(stateDir: null);
+        var engine = new EngineLog();
+        void Play(int levels)
+        {
+            for (var i = 0; i < levels; i++)
+            {
+                foreach (var message in new[] { "scene loaded: KDGamePlay", $"autopilot: level {i % 30 + 1,2}  passed    85.0 s of 360 s  wall   0.23 s" })
+                {
+                    debug.Info(message);
+                    engine.Info(message);
+                }
+            }
+        }
+
+        Play(600);
+        var (debugKept, engineKept) = (debug.Lines.Count, engine.Lines.Length);
+        Play(5_000);
+
+        Assert.Equal(debugKept, debug.Lines.Count);
+        Assert.Equal(engineKept, engine.Lines.Length);
+        Assert.Equal(11_200, debug.Count);
+        Assert.Equal(11_200, engine.TotalLines);
+        Assert.EndsWith("wall   0.23 s", engine.Lines[^1], StringComparison.Ordinal);
     }
 
     private static string Message(string line) => line[(line.IndexOf(" INFO ", StringComparison.Ordinal) + 6)..];
