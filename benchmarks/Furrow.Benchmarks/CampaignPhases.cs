@@ -34,14 +34,14 @@ public static class CampaignPhases
         var inv = CultureInfo.InvariantCulture;
 
         double load = 0, pilot = 0, step = 0, lvLoad = 0, lvPilot = 0, lvStep = 0;
-        long frames = 0, lvFrames = 0, lvAlloc = 0, alloc = 0;
+        long frames = 0, lvFrames = 0, lvAlloc = 0, alloc = 0, lvAllocFrames = 0;
         int gc0 = GC.CollectionCount(0), gc2 = GC.CollectionCount(2);
         var first = true;
         run.LevelFinished += r =>
         {
             Console.WriteLine(string.Create(inv,
-                $"level {r.Level,2} {(r.Passed ? "passed" : "FAILED")} frames {lvFrames,6}  load {lvLoad * 1000,6:0.0} ms  pilot {lvPilot * 1000,6:0.0} ms  step {lvStep * 1000,7:0.0} ms ({lvStep * 1e6 / Math.Max(1, lvFrames),5:0.0} us/frame)  alloc {lvAlloc / (double)Math.Max(1, lvFrames),8:0} B/frame"));
-            lvLoad = lvPilot = lvStep = 0; lvFrames = lvAlloc = 0;
+                $"level {r.Level,2} {(r.Passed ? "passed" : "FAILED")} frames {lvFrames,6}  load {lvLoad * 1000,6:0.0} ms  pilot {lvPilot * 1000,6:0.0} ms  step {lvStep * 1000,7:0.0} ms ({lvStep * 1e6 / Math.Max(1, lvFrames),5:0.0} us/frame)  alloc {lvAlloc / (double)Math.Max(1, lvFrames),8:0} B/frame in {lvAllocFrames * 100.0 / Math.Max(1, lvFrames),5:0.0} % of frames"));
+            lvLoad = lvPilot = lvStep = 0; lvFrames = lvAlloc = lvAllocFrames = 0;
         };
         while (true)
         {
@@ -63,6 +63,7 @@ public static class CampaignPhases
             var st = Stopwatch.GetElapsedTime(t2).TotalSeconds;
             var a = GC.GetAllocatedBytesForCurrentThread() - a0;
             step += st; lvStep += st; frames++; lvFrames++; lvAlloc += a; alloc += a;
+            if (a > 0) lvAllocFrames++;
         }
         var wall = load + pilot + step;
         Console.WriteLine(run.Totals.Summary);

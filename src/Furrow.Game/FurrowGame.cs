@@ -28,7 +28,12 @@ public sealed class FurrowGame : IHostedGame
         }
     }
 
-    public void RegisterScenes(Engine.Engine engine) => GameScenes.Register(engine);
+    public void RegisterScenes(Engine.Engine engine)
+    {
+        // The program is starting: the splash's art and the sounds are made beside the window's opening.
+        Content.Splash.SplashScene.Prepare();
+        GameScenes.Register(engine);
+    }
 
     public string FirstScene => GameScenes.FirstScene;
 

@@ -280,13 +280,26 @@ public sealed class Engine : IDisposable
     internal bool Guard(Component c, string what, Action action)
     {
         try { action(); return true; }
-        catch (Exception ex)
-        {
-            var inner = ex is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : ex;
-            ReportError($"{what} of {c}", inner);
-            if (_throwOnError) throw new ComponentException($"{what} of {c} failed: {inner.Message}", inner);
-            return false;
-        }
+        catch (Exception ex) { return Failed(c, what, ex); }
+    }
+
+    /// <summary>
+    /// <see cref="Guard(Component, string, Action)"/> for the per-frame calls: the callback gets its state
+    /// handed in (a static lambda, so nothing is allocated a call) and the description, <paramref name="what"/>
+    /// and <paramref name="detail"/>, is only put together when the callback fails.
+    /// </summary>
+    internal bool Guard<TState>(Component c, string what, string? detail, TState state, Action<TState> action)
+    {
+        try { action(state); return true; }
+        catch (Exception ex) { return Failed(c, detail == null ? what : what + " " + detail, ex); }
+    }
+
+    private bool Failed(Component c, string what, Exception ex)
+    {
+        var inner = ex is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : ex;
+        ReportError($"{what} of {c}", inner);
+        if (_throwOnError) throw new ComponentException($"{what} of {c} failed: {inner.Message}", inner);
+        return false;
     }
 
     internal void ReportError(string where, Exception ex)

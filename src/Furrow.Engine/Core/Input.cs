@@ -217,8 +217,12 @@ public sealed class InputState
     /// <summary>A bound key or pad button is down (all-or-nothing devices only).</summary>
     public bool DigitalHeld(InputAction action)
     {
-        foreach (var b in Bindings.Of(action))
+        // Indexed, not foreach: these run many times a frame, and a list seen through its interface would
+        // hand out a new enumerator each time.
+        var bindings = Bindings.Of(action);
+        for (var i = 0; i < bindings.Count; i++)
         {
+            var b = bindings[i];
             if (b.Kind == BindingKind.Key && KeyHeld(b)) return true;
             if (b.Kind == BindingKind.PadButton && _padHeld.Contains(b.Button)) return true;
         }
@@ -229,16 +233,22 @@ public sealed class InputState
     public float Analog(InputAction action)
     {
         var v = _injected.GetValueOrDefault(action);
-        foreach (var b in Bindings.Of(action))
+        var bindings = Bindings.Of(action);
+        for (var i = 0; i < bindings.Count; i++)
+        {
+            var b = bindings[i];
             if (b.Kind == BindingKind.PadAxis) v = MathF.Max(v, b.AxisTravel(_axes[(int)b.Axis]));
+        }
         return v;
     }
 
     /// <summary>The action was pressed during this frame: a bound key or button went down, or an axis passed half way.</summary>
     public bool WasPressed(InputAction action)
     {
-        foreach (var b in Bindings.Of(action))
+        var bindings = Bindings.Of(action);
+        for (var i = 0; i < bindings.Count; i++)
         {
+            var b = bindings[i];
             switch (b.Kind)
             {
                 case BindingKind.Key when _pressed.Contains(b.Key) && ModifierMatches(b):

@@ -251,7 +251,7 @@ public sealed class ObjectManager
         {
             var c = list[i];
             if (c.IsDestroyed || !c.EnabledCalled || !c.Started) continue;
-            _engine.Guard(c, what, () => call(c));
+            _engine.Guard(c, what, null, c, call);
         }
     }
 
@@ -283,8 +283,13 @@ public sealed class ObjectManager
             _destroyQueue.Clear();
             foreach (var go in objs) DestroyNow(go);
         }
+        // Nothing destroyed since the last pass (most frames): the lists hold no destroyed component.
+        if (_compactedAt == StructureVersion) return;
         Compact(_updaters); Compact(_fixedUpdaters); Compact(_lateUpdaters);
+        _compactedAt = StructureVersion;
     }
+
+    private long _compactedAt = -1;
 
     private static void Compact(List<Component> list) => list.RemoveAll(c => c.IsDestroyed);
 

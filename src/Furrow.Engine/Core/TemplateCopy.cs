@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Furrow.Engine;
@@ -50,17 +51,25 @@ internal sealed class TemplateCopy
 
     private static void CopyFields(Component from, Component to, Dictionary<object, object> map)
     {
-        for (var t = from.GetType(); t != null && t != typeof(Component); t = t.BaseType)
+        foreach (var f in CopiedFields(from.GetType()))
         {
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (f.IsDefined(typeof(DoNotCopyAttribute)) || f.IsInitOnly && !f.FieldType.IsValueType && IsCollectionOfOwnState(f)) continue;
-                var v = f.GetValue(from);
-                f.SetValue(to, Remap(v, f.FieldType, map));
-            }
+            var v = f.GetValue(from);
+            f.SetValue(to, Remap(v, f.FieldType, map));
         }
         to.Enabled = from.Enabled;
     }
+
+    // Which fields a copy takes, found once per type: the field work copies a template for every tile it works.
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_copied = new();
+
+    private static FieldInfo[] CopiedFields(Type type) => s_copied.GetOrAdd(type, static type =>
+    {
+        var fields = new List<FieldInfo>();
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!(f.IsDefined(typeof(DoNotCopyAttribute)) || f.IsInitOnly && !f.FieldType.IsValueType && IsCollectionOfOwnState(f))) fields.Add(f);
+        return fields.ToArray();
+    });
 
     // readonly lists/dictionaries created by the constructor are the copy's own state: leave them fresh.
     private static bool IsCollectionOfOwnState(FieldInfo f) => f.FieldType.IsGenericType || f.FieldType.IsArray;
@@ -71,7 +80,7 @@ internal sealed class TemplateCopy
         {
             case null: return null;
             case GameObject or Component: return map.TryGetValue(v, out var m) ? m : v;
-            case GameObject[] gos: return gos.Select(g => g != null && map.TryGetValue(g, out var mg) ? (GameObject)mg : g).ToArray();
+            case GameObject[] gos: return RemapAll(gos, map);
             case Array arr when declared.IsArray && typeof(Component).IsAssignableFrom(declared.GetElementType()):
                 var copy = Array.CreateInstance(declared.GetElementType()!, arr.Length);
                 for (var i = 0; i < arr.Length; i++)
@@ -82,5 +91,13 @@ internal sealed class TemplateCopy
                 return copy;
             default: return v;
         }
+    }
+
+    private static GameObject[] RemapAll(GameObject[] gos, Dictionary<object, object> map)
+    {
+        var copy = new GameObject[gos.Length];
+        for (var i = 0; i < gos.Length; i++)
+            copy[i] = gos[i] != null && map.TryGetValue(gos[i], out var m) ? (GameObject)m : gos[i];
+        return copy;
     }
 }

@@ -111,6 +111,18 @@ internal sealed class BodySync
         else change();
     }
 
+    /// <summary>
+    /// <see cref="Run(Action)"/> for changes made every frame (a vehicle's velocity): the change gets its
+    /// state handed in, so nothing is allocated unless the library is stepping and it must wait.
+    /// </summary>
+    internal void Run<T>(T state, Action<T> change)
+    {
+        if (_world.IsLocked) Later(state, change);
+        else change(state);
+    }
+
+    private void Later<T>(T state, Action<T> change) => _afterStep.Add(() => change(state));
+
     /// <summary>A transform with physics components moved (or one of its parents did).</summary>
     internal void TransformChanged(Transform t)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -25,6 +26,10 @@ public abstract class Collider : Component
     internal Rigidbody? Owner;
     internal bool FixtureIsTrigger;
     internal AVector2[]? Outline;
+    // The fixture's support shape for overlap tests, and the fixture and outline it was made from.
+    internal DistanceProxy Proxy;
+    internal Fixture? ProxyFixture;
+    internal AVector2[]? ProxyOutline;
     internal readonly int Id = Interlocked.Increment(ref s_ids);
     private static int s_ids;
 

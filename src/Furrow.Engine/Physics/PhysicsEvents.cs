@@ -62,8 +62,8 @@ internal sealed class PhysicsEvents
                     case EventKind.CollisionEnter:
                         var forA = new Collision(e.B, WithHeight(e.Point, e.A), e.RelativeVelocity);
                         var forB = new Collision(e.A, WithHeight(e.Point, e.B), -e.RelativeVelocity);
-                        ToSide(e.A, c => c.OnCollisionEnter(forA), "OnCollisionEnter");
-                        ToSide(e.B, c => c.OnCollisionEnter(forB), "OnCollisionEnter");
+                        ToSide(e.A, forA, static (c, hit) => c.OnCollisionEnter(hit), "OnCollisionEnter");
+                        ToSide(e.B, forB, static (c, hit) => c.OnCollisionEnter(hit), "OnCollisionEnter");
                         break;
                 }
             }
@@ -73,26 +73,31 @@ internal sealed class PhysicsEvents
 
     private static Vector3 WithHeight(Vector3 p, Collider c) => new(p.X, c.IsDestroyed ? 0 : c.Transform.Position.Y, p.Z);
 
+    // The callbacks take what they hand on as an argument (static lambdas), so delivering an event allocates nothing.
     private void ToBothSides(Collider a, Collider b, Action<Component, Collider> call, string what)
     {
-        ToSide(a, c => call(c, b), what);
-        ToSide(b, c => call(c, a), what);
+        ToSide(a, b, call, what);
+        ToSide(b, a, call, what);
     }
 
-    private void ToSide(Collider self, Action<Component> call, string what)
+    private void ToSide<TArg>(Collider self, TArg arg, Action<Component, TArg> call, string what)
     {
         var obj = self.GameObject;
         var bodyObj = self.Owner is { IsDestroyed: false } owner ? owner.GameObject : null;
-        Call(obj, call, what);
-        if (bodyObj != null && bodyObj != obj) Call(bodyObj, call, what);
+        Call(obj, arg, call, what);
+        if (bodyObj != null && bodyObj != obj) Call(bodyObj, arg, call, what);
     }
 
-    private void Call(GameObject obj, Action<Component> call, string what)
+    private void Call<TArg>(GameObject obj, TArg arg, Action<Component, TArg> call, string what)
     {
         if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
         var start = _receivers.Count;
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
             if (c is not Transform and not Collider and not Rigidbody and not HingeJoint) _receivers.Add(c);
+        }
         var end = _receivers.Count;
         try
         {
@@ -100,7 +105,7 @@ internal sealed class PhysicsEvents
             {
                 var c = _receivers[i];
                 if (!c.IsActiveAndEnabled) continue;
-                _engine.Guard(c, what, () => call(c));
+                _engine.Guard(c, what, null, (c, arg, call), static s => s.call(s.c, s.arg));
             }
         }
         finally { _receivers.RemoveRange(start, end - start); }

@@ -74,7 +74,7 @@ public sealed class Rigidbody : Component
         {
             _velocity = new Vector3(value.X, 0, value.Z);
             var b = LiveBody;
-            if (b != null) Engine.Physics.Bodies.Run(() => b.LinearVelocity = new AVector2(_velocity.X, _velocity.Z));
+            if (b != null) Engine.Physics.Bodies.Run(this, static rb => { if (rb.LiveBody is { } lb) lb.LinearVelocity = new AVector2(rb._velocity.X, rb._velocity.Z); });
         }
     }
 
@@ -86,7 +86,7 @@ public sealed class Rigidbody : Component
         {
             _angularVelocity = value;
             var b = LiveBody;
-            if (b != null) Engine.Physics.Bodies.Run(() => b.AngularVelocity = -_angularVelocity);
+            if (b != null) Engine.Physics.Bodies.Run(this, static rb => { if (rb.LiveBody is { } lb) lb.AngularVelocity = -rb._angularVelocity; });
         }
     }
 
@@ -108,7 +108,7 @@ public sealed class Rigidbody : Component
     public bool FreezeRotation
     {
         get => _freezeRotation;
-        set { _freezeRotation = value; var b = Body; if (b != null) Engine.Physics.Bodies.Run(() => b.FixedRotation = value); }
+        set { _freezeRotation = value; if (Body != null) Engine.Physics.Bodies.Run(this, static rb => { if (rb.Body is { } b) b.FixedRotation = rb._freezeRotation; }); }
     }
 
     /// <summary>The body's place on the ground, at the height of its object.</summary>

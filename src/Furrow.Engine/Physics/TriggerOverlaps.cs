@@ -1,5 +1,6 @@
+using nkast.Aether.Physics2D;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
-using LibCollision = nkast.Aether.Physics2D.Collision.Collision;
 using LibTransform = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Furrow.Engine.Physics;
@@ -58,9 +59,32 @@ internal sealed class TriggerOverlaps
         var pair = ColliderPair.Of(a, b);
         if (_pairs.Contains(pair)) return true;
         other.Body.GetTransform(out var otherTransform);
-        if (LibCollision.TestOverlap(mine.Shape, 0, other.Shape, 0, ref _queryTransform, ref otherTransform))
-            _pairs.Add(pair);
+        if (Overlap(a, mine, _queryTransform, b, other, otherTransform)) _pairs.Add(pair);
         return true;
+    }
+
+    /// <summary>
+    /// The library's exact overlap test (the distance between the two shapes, their skins included, is
+    /// within 10 × its epsilon), with each collider's support shape made once and kept instead of made
+    /// anew for every test: this runs for every trigger a moving body touches, every step.
+    /// </summary>
+    internal static bool Overlap(Collider a, Fixture fa, LibTransform at, Collider b, Fixture fb, LibTransform bt)
+    {
+        var input = new DistanceInput { ProxyA = ProxyOf(a, fa), ProxyB = ProxyOf(b, fb), TransformA = at, TransformB = bt, UseRadii = true };
+        Distance.ComputeDistance(out var output, out _, input);
+        return output.Distance < 10f * Settings.Epsilon;
+    }
+
+    private static DistanceProxy ProxyOf(Collider c, Fixture f)
+    {
+        // A new fixture or a new outline (the collider was reshaped) gives the shape new vertices.
+        if (c.ProxyFixture != f || c.ProxyOutline != c.Outline)
+        {
+            c.Proxy = new DistanceProxy(f.Shape, 0);
+            c.ProxyFixture = f;
+            c.ProxyOutline = c.Outline;
+        }
+        return c.Proxy;
     }
 
     /// <summary>A scene change: every pair is dropped without exits.</summary>

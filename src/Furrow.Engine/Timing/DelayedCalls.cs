@@ -47,7 +47,7 @@ public sealed class DelayedCalls
             if (e.Cancelled || e.Due > now + WaitForSeconds.Epsilon) continue;
             e.Cancelled = true;
             if (e.Owner.IsDestroyed) continue;
-            _engine.Guard(e.Owner, $"delayed call {e.Name}", () => e.Method.Invoke(e.Owner, null));
+            _engine.Guard(e.Owner, "delayed call", e.Name, e, static e => e.Method.Invoke(e.Owner, null));
         }
         _pending.RemoveAll(e => e.Cancelled);
     }

@@ -11,6 +11,7 @@ public sealed class Sequence
     private readonly Stack<IEnumerator> _stack = new();
     private IWait? _wait;
     private Sequence? _waitingFor;
+    private bool _moved; // what the last step of the iterator answered
 
     internal Sequence(Component owner, IEnumerator routine, string name)
     {
@@ -39,9 +40,9 @@ public sealed class Sequence
         while (IsRunning && _stack.Count > 0)
         {
             var top = _stack.Peek();
-            var moved = false;
-            if (!engine.Guard(Owner, $"sequence {Name}", () => moved = top.MoveNext())) { IsRunning = false; break; }
-            if (!moved) { _stack.Pop(); continue; }
+            _moved = false;
+            if (!engine.Guard(Owner, "sequence", Name, this, static s => s._moved = s._stack.Peek().MoveNext())) { IsRunning = false; break; }
+            if (!_moved) { _stack.Pop(); continue; }
             switch (top.Current)
             {
                 case null: return true;

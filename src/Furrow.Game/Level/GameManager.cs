@@ -372,7 +372,12 @@ public partial class GameManager : Singleton<GameManager>
 
         KDLevelTime -= Time.DeltaTime;
         LevelSecondsUsed += Time.DeltaTime;
-        KDLeveltimeText.Text = FormatTime(KDLevelTime);
+        // The clock shows whole seconds: its text is made anew only when the second changes.
+        if ((int)KDLevelTime != _shownSeconds)
+        {
+            _shownSeconds = (int)KDLevelTime;
+            KDLeveltimeText.Text = FormatTime(KDLevelTime);
+        }
         if (KDLevelTime <= GreenFrom && !isTextGreen)
         {
             KDLeveltimeText.Color = new Color(0, 1, 0, 1);
@@ -385,12 +390,21 @@ public partial class GameManager : Singleton<GameManager>
         }
     }
 
+    private int _shownSeconds = int.MinValue;
+
     /// <summary>"mm:ss" of the whole seconds left (truncated toward zero).</summary>
     public static string FormatTime(float seconds)
     {
         var s = (int)seconds;
-        return (s / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
+        return s >= 0 && s < ClockTexts.Length ? ClockTexts[s] : Format(s);
     }
+
+    private static string Format(int s) =>
+        (s / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
+
+    // The clock changes every second of play: its texts up to an hour are made once, when the game starts
+    // (about 3,600 short strings), so a frame of driving makes none.
+    private static readonly string[] ClockTexts = Enumerable.Range(0, 60 * 60).Select(Format).ToArray();
 
     /// <summary>Time-up pop-up: a rewarded video for more time.</summary>
     public void KDShowVideoAdForTime() => LevelServices.RequestRewardedVideo(RewardPurpose.ExtraTime);

@@ -218,4 +218,37 @@ public sealed class PhysicsWorldTests : IDisposable
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
         public int GetHashCode(Vector3 v) => 0;
     }
+
+    /// <summary>
+    /// The trigger test keeps each collider's support shape instead of asking the library to make two for
+    /// every test; its answer must stay the library's for any placing of the two shapes, and a collider
+    /// that is resized must be tested with its new shape, not the kept one.
+    /// </summary>
+    [Fact]
+    public void The_kept_trigger_shapes_answer_as_the_library_does_and_follow_a_resize()
+    {
+        var zone = StaticBox("Zone", Vector3.Zero, new Vector3(4, 1, 2), trigger: true);
+        var (rb, _, _) = Mover(new Vector3(30, 0, 0), kinematic: true);
+        _engine.Step(1 / 60f);
+        var a = zone.GetComponent<BoxCollider>()!;
+        var b = rb.GetComponentInChildren<BoxCollider>()!;
+        var rng = new Random(3);
+        var overlapping = 0;
+        void Compare(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var at = new nkast.Aether.Physics2D.Common.Transform(new nkast.Aether.Physics2D.Common.Vector2((float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1), (float)(rng.NextDouble() * Math.PI * 2));
+                var bt = new nkast.Aether.Physics2D.Common.Transform(new nkast.Aether.Physics2D.Common.Vector2((float)rng.NextDouble() * 8 - 4, (float)rng.NextDouble() * 8 - 4), (float)(rng.NextDouble() * Math.PI * 2));
+                var expected = nkast.Aether.Physics2D.Collision.Collision.TestOverlap(a.Fixture!.Shape, 0, b.Fixture!.Shape, 0, ref at, ref bt);
+                Assert.Equal(expected, Furrow.Engine.Physics.TriggerOverlaps.Overlap(a, a.Fixture, at, b, b.Fixture, bt));
+                if (expected) overlapping++;
+            }
+        }
+        Compare(3000);
+        a.Size = new Vector3(0.5f, 1, 9);
+        _engine.Step(1 / 60f);
+        Compare(3000);
+        Assert.InRange(overlapping, 1000, 5000); // both answers are common, so the comparison means something
+    }
 }

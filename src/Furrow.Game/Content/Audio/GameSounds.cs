@@ -30,6 +30,12 @@ public static class GameSounds
     /// <summary>Eight bars of a light country tune that loop without a seam.</summary>
     public static AudioClip Music => s_music.Value;
 
+    /// <summary>Starts making every sound on the thread pool, one task a sound (they are otherwise made when first asked for).</summary>
+    public static void MakeAllAside()
+    {
+        foreach (var clip in new[] { s_music, s_engineStart, s_engineLoop, s_complete, s_fail, s_fireworks, s_attach, s_click }) _ = Task.Run(() => clip.Value);
+    }
+
     private static AudioClip Clip(string name, float[] samples) => new(name, samples, SoundBuffer.Rate);
 
     private static AudioClip MakeClick()

@@ -386,6 +386,8 @@ public class HiddenWhileEmpty : Component
 /// <summary>Shows the gear the tractor is in: D forwards, R while reversing.</summary>
 public class GearIndicator : Component
 {
+    private static readonly Color ReverseColour = Color.Hex("#FFB347");
+
     public DashboardInputs? Inputs;
     public Label? Letter;
 
@@ -394,6 +396,6 @@ public class GearIndicator : Component
         if (Letter == null) return;
         var reversing = Inputs?.Direction < 0;
         Letter.Text = reversing ? "R" : "D";
-        Letter.Color = reversing ? Color.Hex("#FFB347") : Color.White;
+        Letter.Color = reversing ? ReverseColour : Color.White;
     }
 }

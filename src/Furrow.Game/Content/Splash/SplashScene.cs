@@ -18,6 +18,17 @@ public static class SplashScene
 
     public static void Register(Furrow.Engine.Engine engine) => engine.Scenes.Register(Name, _ => Build());
 
+    /// <summary>
+    /// Makes the splash's tractor picture and the game's sounds on other threads while the program opens its
+    /// window, so the splash's build waits for neither (a quarter of a second of work on this machine).
+    /// Whatever is not ready when it is needed is waited for there; the picture and sounds are the same either way.
+    /// </summary>
+    public static void Prepare()
+    {
+        _ = Task.Run(() => MenuIcons.LogoTractor);
+        GameSounds.MakeAllAside();
+    }
+
     public static void Build()
     {
         var camera = new GameObject("SplashCamera");
@@ -30,7 +41,7 @@ public static class SplashScene
         bg.GameObject.AddComponent<LoadingBar>(l => { l.Fill = fill; l.Duration = KDSplash.WaitSeconds; });
 
         // The persistent services start here, so sounds play from the first click and adverts are ready by
-        // the time the menu asks for its banners.
+        // the time the menu asks for its banners. (Their sounds were made beside the window's opening.)
         SoundHolder.Place();
         _ = AdsManager.Instance;
         _ = FirebaseManager.Instance;
