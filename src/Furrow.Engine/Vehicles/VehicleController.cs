@@ -74,8 +74,6 @@ public sealed class VehicleController : Component
     public float SteerAngle { get; private set; }
     /// <summary>The trailer hitched to this tractor, if any (set by the trailer's attach step).</summary>
     public Trailer? AttachedTrailer { get; set; }
-    /// <summary>Which indicators are on (their lamps blink, on the tractor and on a hitched trailer); they do not change how it drives.</summary>
-    public TurnSignal Indicators { get; set; }
 
     /// <summary>Raised when the engine starts or stops (sounds, dashboards).</summary>
     public event Action<bool>? EngineChanged;

@@ -40,15 +40,11 @@ public sealed class VehicleWheel : Component
 }
 
 /// <summary>What a vehicle lamp shows.</summary>
-public enum VehicleLightKind { Head, Brake, Reverse, IndicatorLeft, IndicatorRight }
-
-/// <summary>Which of a vehicle's indicators are on.</summary>
-public enum TurnSignal { Off, Left, Right, Hazard }
+public enum VehicleLightKind { Head, Brake, Reverse }
 
 /// <summary>
 /// A lamp that lights from a vehicle's state: head lamps while the engine runs, brake lamps while braking,
-/// reverse lamps in reverse, an indicator blinking (<see cref="BlinksPerSecond"/>, on for half of each blink, by
-/// game time) while its side is on. <see cref="Glow"/> (a bright child) is shown while lit; with
+/// reverse lamps in reverse. <see cref="Glow"/> (a bright child) is shown while lit; with
 /// <see cref="LitMaterial"/> and <see cref="UnlitMaterial"/> the object's renderer swaps between them.
 /// A trailer's lamps are handed their tractor when it hitches (<see cref="Initialise"/>).
 /// </summary>
@@ -62,8 +58,6 @@ public sealed class VehicleLight : Component
     public GameObject? Glow;
     public Material? LitMaterial;
     public Material? UnlitMaterial;
-    /// <summary>How often an indicator blinks.</summary>
-    public const float BlinksPerSecond = 1.5f;
 
     public bool IsLit { get; private set; }
 
@@ -91,8 +85,6 @@ public sealed class VehicleLight : Component
             VehicleLightKind.Head => v.EngineRunning,
             VehicleLightKind.Brake => v.IsBraking,
             VehicleLightKind.Reverse => v.IsReversing && v.EngineRunning,
-            VehicleLightKind.IndicatorLeft => v.Indicators is TurnSignal.Left or TurnSignal.Hazard && BlinkOn(),
-            VehicleLightKind.IndicatorRight => v.Indicators is TurnSignal.Right or TurnSignal.Hazard && BlinkOn(),
             _ => false,
         };
         if (_shown && lit == IsLit) return;
@@ -102,8 +94,6 @@ public sealed class VehicleLight : Component
         _renderer ??= GetComponent<MeshRenderer>();
         if (_renderer != null && LitMaterial != null && UnlitMaterial != null) _renderer.Material = lit ? LitMaterial : UnlitMaterial;
     }
-
-    private static bool BlinkOn() => Time.Now * BlinksPerSecond % 1.0 < 0.5;
 }
 
 /// <summary>Marks a tractor's hitch trigger: a trailer's hitch sensor that meets it hitches to the tractor.</summary>

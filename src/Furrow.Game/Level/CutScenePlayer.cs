@@ -11,6 +11,17 @@ public class CutScenePlayer : Component
 {
     public float Duration = 10f;
     public KDDriverWalk[] HideWhenArrived = Array.Empty<KDDriverWalk>();
+
+    /// <summary>Whether one of <see cref="HideWhenArrived"/> is still walking to the cab (the cab stays empty till then).</summary>
+    public bool DriverOnTheWay
+    {
+        get
+        {
+            foreach (var w in HideWhenArrived)
+                if (w != null && w.GameObject.ActiveInHierarchy) return true;
+            return false;
+        }
+    }
     /// <summary>Seconds the cut-scene has played since it was last shown.</summary>
     public float Elapsed { get; private set; }
     private bool _handedOver;

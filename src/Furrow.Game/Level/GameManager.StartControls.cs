@@ -1,6 +1,5 @@
 using Furrow.Engine;
 using Furrow.Engine.UI;
-using Furrow.Engine.Vehicles;
 
 namespace Furrow.Game.Level;
 
@@ -116,13 +115,12 @@ public partial class GameManager
         }
     }
 
-    /// <summary>Left indicator: each press switches it on or off (the tractor's left lamps blink while it is on).</summary>
+    /// <summary>Left indicator: each press switches it on or off.</summary>
     public void TurnOnLeftIndicator()
     {
         if (indicatorCounter == 0)
         {
             indicatorCounter = 1;
-            if (CurrentVehicle is { } on) on.Indicators = TurnSignal.Left;
             if (TutorialActive)
             {
                 Hide(ShowLeftIndictortOnInstruction);
@@ -132,7 +130,6 @@ public partial class GameManager
         else
         {
             indicatorCounter = 0;
-            if (CurrentVehicle is { } off) off.Indicators = TurnSignal.Off;
             if (TutorialActive)
             {
                 Hide(ShowLeftIndictortOffInstruction);

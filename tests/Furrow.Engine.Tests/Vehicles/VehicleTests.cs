@@ -110,6 +110,52 @@ public sealed class VehicleTests : IDisposable
     }
 
     [Fact]
+    public void Wheels_roll_with_the_speed_forwards_and_back_and_only_the_front_ones_turn_with_the_steering()
+    {
+        var v = Tractor("Tractor", Vector3.Zero);
+        VehicleWheel Wheel(string name, float z, float radius, bool steers)
+        {
+            var go = new GameObject(name, v.Transform);
+            go.Transform.LocalPosition = new Vector3(0.8f, radius, z);
+            return go.AddComponent<VehicleWheel>(w => { w.Radius = radius; w.Steers = steers; });
+        }
+        var front = Wheel("WheelFL", 1.5f, 0.45f, steers: true);
+        var rear = Wheel("WheelRL", -0.9f, 0.8f, steers: false);
+        v.StartEngine();
+
+        // One frame's turn of each wheel is the distance rolled over its radius, signed by the direction of travel.
+        void RollsWithSpeed(float throttle, float brake, float steer)
+        {
+            var (f0, r0) = (front.SpinAngle, rear.SpinAngle);
+            Drive(v, 1 / 60f, throttle, brake, steer);
+            var step = v.ForwardSpeed / 60f;
+            Assert.Equal(step / 0.45f, Wrap(front.SpinAngle - f0), 4);
+            Assert.Equal(step / 0.8f, Wrap(rear.SpinAngle - r0), 4);
+        }
+        static float Wrap(float a) => MathF.IEEERemainder(a, MathF.Tau);
+        // Which way a wheel's rolling direction points, degrees from the tractor's heading (positive to the right).
+        static float Heading(VehicleWheel w)
+        {
+            var axle = Vector3.Transform(Vector3.UnitX, w.Transform.LocalRotation);
+            return MathF.Atan2(-axle.Z, axle.X) * MathUtil.Rad2Deg;
+        }
+
+        Drive(v, 3, throttle: 1, steer: 0.6f);
+        Assert.True(v.ForwardSpeed > 3 && v.SteerAngle > 3, $"{v.ForwardSpeed} m/s, wheels at {v.SteerAngle}°");
+        RollsWithSpeed(throttle: 1, brake: 0, steer: 0.6f);
+        Assert.Equal(v.SteerAngle, Heading(front), 2);
+        Assert.Equal(0f, Heading(rear), 3);
+
+        Drive(v, 2, throttle: 1, steer: -1);
+        Assert.True(v.SteerAngle < 0);
+        Assert.Equal(v.SteerAngle, Heading(front), 2);
+
+        Drive(v, 10, brake: 1); // stop, then back up
+        Assert.True(v.ForwardSpeed < -2, $"{v.ForwardSpeed} m/s");
+        RollsWithSpeed(throttle: 0, brake: 1, steer: 0);
+    }
+
+    [Fact]
     public void Reversing_into_a_trolley_hitches_it_and_the_cooldown_blocks_a_second_attach()
     {
         var camera = FollowCamera.Create("Camera Rig", null);

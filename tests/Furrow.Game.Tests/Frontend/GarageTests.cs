@@ -1,4 +1,5 @@
 using Furrow.Engine;
+using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
 using Furrow.Game.Content.MainMenu;
 using Xunit;
@@ -255,5 +256,22 @@ public sealed class GarageTests
         // Trolley 2 was unlocked once, for every tractor.
         t.KDShowPreviousTrolley(); w.Engine.RunSeconds(0.55f);
         Assert.True(t.KDSelect!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_trolley_garage_shows_its_trolleys_without_the_hitch_marker_a_level_guides_the_driver_with()
+    {
+        using var w = new MenuWorld();
+        var parts = OpenTractorGarage(w, level: 2);
+        parts.Tractors.KDShowNextPanel();
+        w.Engine.Step(1 / 60f);
+
+        var drawn = parts.Tractors.KDTroleyParent[0].GetComponentsInChildren<MeshRenderer>();
+        Assert.Contains(drawn, r => r.GameObject.Name == "Body");
+        Assert.DoesNotContain(drawn, r => r.GameObject.Path.Contains("KDTrolleyAttachPoint", StringComparison.Ordinal));
+        // Nor behind any other tractor, whichever trolley is brought out.
+        foreach (var holder in parts.Tractors.KDTroleyParent)
+            for (var i = 0; i < holder.ChildCount; i++)
+                Assert.False(holder.GetChild(i).FindChild("KDTrolleyAttachPoint")!.ActiveSelf, holder.GetChild(i).Path);
     }
 }

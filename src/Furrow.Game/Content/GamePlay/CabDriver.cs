@@ -1,28 +1,26 @@
 using Furrow.Engine;
-using Furrow.Engine.Vehicles;
+using Furrow.Game.Level;
 
 namespace Furrow.Game.Content.GamePlay;
 
 /// <summary>
-/// Seats the driver in the cab while the engine runs: the cut-scenes walk him to the tractor first, and an
-/// empty cab waits for him until then.
+/// Shows the driver on the tractor's seat, except while a cut-scene walks him out to it: the cab waits empty
+/// until he has climbed in (the cut-scene hides its walker then), so there are never two of him.
 /// </summary>
 public class CabDriver : Component
 {
     public GameObject? Driver;
-    private VehicleController? _vehicle;
 
-    protected override void Start()
-    {
-        _vehicle = GetComponent<VehicleController>();
-        Show();
-    }
+    protected override void Start() => Show();
 
     protected override void LateUpdate() => Show();
 
     private void Show()
     {
-        var seated = _vehicle is { EngineRunning: true };
-        if (Driver != null && Driver.ActiveSelf != seated) Driver.SetActive(seated);
+        if (Driver == null) return;
+        var walking = false;
+        foreach (var scene in Engine.Objects.Live<CutScenePlayer>())
+            walking |= scene.DriverOnTheWay;
+        if (Driver.ActiveSelf == walking) Driver.SetActive(!walking);
     }
 }

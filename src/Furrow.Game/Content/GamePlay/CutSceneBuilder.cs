@@ -13,7 +13,6 @@ namespace Furrow.Game.Content.GamePlay;
 /// </summary>
 internal static class CutSceneBuilder
 {
-    private static readonly Color[] Shirts = { Color.Hex("#C8302A"), Color.Hex("#2F7D32"), Color.Hex("#E3C02C"), Color.Hex("#2E6DB4") };
 
     public static GameObject Build(Transform levelRoot, LevelLayout layout, CutSceneSetup cutScene, LevelParts parts)
     {
@@ -31,7 +30,8 @@ internal static class CutSceneBuilder
         cam.AddComponent<KDCameraMovement>(m => { m.KDStartPosition = camStart; m.KDTarget = camEnd; m.Speed = 0.32f; });
 
         var walkers = new List<KDDriverWalk>();
-        var driver = Walker(tl.Transform, "Driver", m => Props.Farmer(new MeshKit(m), Shirts[layout.Level % Shirts.Length]),
+        // The same driver who then sits in the cab, in the same shirt.
+        var driver = Walker(tl.Transform, "Driver", m => Props.Farmer(new MeshKit(m), VehicleModels.DriverShirt),
             new[] { At(-15, 0, 11), At(-8, 0, 5), At(-2.6f, 0, 0.6f), At(-1.3f, 0, -0.5f) });
         walkers.Add(driver);
 

@@ -103,13 +103,15 @@ internal static class Vehicles
         Add("OilDrums", k => Props.OilDrums(k, d.Length, d.Width));
         Add("Horse", k => Props.Horse(k.At(Vector3.Zero, 0, 0.9f), 0));
         // The fodder load: bales appear one by one as they are collected, in child order.
+        // Two layers of four, the upper one resting on the lower's bands (1.22 m across, the bale drawn at three quarters).
+        const float baleScale = 0.75f, baleHeight = 1.22f * baleScale;
         var fodder = new GameObject("Fodder", deck);
         for (var i = 0; i < 8; i++)
         {
             var bale = new GameObject("Bale" + (i + 1), fodder.Transform);
-            bale.Transform.LocalPosition = new(i % 2 == 0 ? -0.45f : 0.45f, (i / 4) * 0.95f, -d.Length / 2 + 0.7f + ((i / 2) % 2) * 1.3f);
+            bale.Transform.LocalPosition = new(i % 2 == 0 ? -0.45f : 0.45f, (i / 4) * baleHeight, -d.Length / 2 + 0.7f + ((i / 2) % 2) * 1.3f);
             var mesh = new Furrow.Engine.Rendering.Mesh("bale");
-            Props.HayBale(new MeshKit(mesh).At(Vector3.Zero, 90, 0.75f));
+            Props.HayBale(new MeshKit(mesh).At(Vector3.Zero, 90, baleScale));
             MeshKit.Show(bale, mesh, isStatic: false);
             bale.SetActive(false);
         }
@@ -151,14 +153,17 @@ internal static class Vehicles
     /// <summary>Body, collider, hitch sensor at the drawbar eye, wheels that roll, and the game's trailer component.</summary>
     private static KDTrailer MakeTowed(GameObject t, float width, float length, (float Distance, float Height) camera)
     {
+        // Each wheel stands on the ground, so the height of its hub is its rolling radius.
         foreach (var wheel in t.FindChild("Wheels")?.Transform.Children ?? [])
-            wheel.GameObject.AddComponent<VehicleWheel>(w => w.Radius = 0.5f);
+            wheel.GameObject.AddComponent<VehicleWheel>(w => w.Radius = wheel.LocalPosition.Y);
         t.AddComponent<Rigidbody>(b => { b.Mass = 1100f; b.IsKinematic = true; });
         Volumes.Box(t, new(0, 1.0f, 0), new(width, 2f, length), trigger: false);
         var eye = t.FindChild("Hitch")!;
         var sensorObject = new GameObject("HitchSensor", t.Transform);
         sensorObject.Transform.LocalPosition = eye.Transform.LocalPosition;
         var sensor = Volumes.Box(sensorObject, Vector3.Zero, new(0.6f, 0.6f, 0.6f), trigger: true);
+        if (t.FindChild("Indicators") != null)
+            t.AddComponent<Level.IndicatorLamps>(l => { l.Left = t.FindChild("Indicators/Left"); l.Right = t.FindChild("Indicators/Right"); l.FollowsTractor = true; });
         var leg = t.FindChild("SupportLeg");
         var lights = t.FindChild("Lights");
         return t.AddComponent<KDTrailer>(k =>

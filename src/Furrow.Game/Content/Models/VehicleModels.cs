@@ -1,7 +1,6 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
-using Furrow.Engine.Vehicles;
 using Furrow.Game.Content.Art;
 using Furrow.Game.State;
 
@@ -41,12 +40,14 @@ public sealed record TrolleyDesign(
 /// Low-poly tractor and trolley models built from shapes, shared by the garage and the gameplay scene.
 /// A model is visual only; the gameplay scene adds the physics and vehicle components.
 /// <para>Children of a tractor: "Body" and "Trim" (paintable renderers), "Chassis" (fixed parts),
-/// "Wheels/WheelFL|WheelFR|WheelRL|WheelRR" (each turns about its own X axis), "Lights" (headlamp glow and the
-/// pool of light they throw ahead, hidden until the engine starts), "Indicators/Left|Right" (amber lamps, hidden),
-/// "Driver" (the driver on the seat), "Flag" (hidden until a flag is chosen), "Hitch" (tow point), "ExhaustTip".</para>
-/// <para>Children of a trolley: "Body", "Trim", "Chassis", "Wheels/…", "Lights" (tail lamps and the indicators,
-/// which blink with the tractor's once hitched), "Flag", "KDTrolleyAttachPoint" (the hitch marker over the
-/// drawbar), "Hitch" (the drawbar eye), "SupportLeg", "Cargo" (deck top, where loads are placed).</para>
+/// "Wheels/WheelFL|WheelFR|WheelRL|WheelRR" (each turns about its own X axis; the running face of each tyre is
+/// its child "Tread"), "Lights" (headlamp glow and the pool of light they throw ahead, hidden until the engine
+/// starts), "Indicators/Left|Right" (amber lamps, hidden), "Driver" (the driver on the seat), "Flag" (hidden until
+/// a flag is chosen), "Hitch" (tow point), "ExhaustTip".</para>
+/// <para>Children of a trolley: "Body", "Trim", "Chassis", "Wheels/…", "Lights" (tail lamps), "Indicators/Left|Right"
+/// (amber lamps, hidden), "Flag",
+/// "KDTrolleyAttachPoint" (the hitch marker over the drawbar), "Hitch" (the drawbar eye), "SupportLeg",
+/// "Cargo" (deck top, where loads are placed).</para>
 /// </summary>
 public static class VehicleModels
 {
@@ -76,13 +77,14 @@ public static class VehicleModels
     internal static readonly Color DarkSteel = Color.Hex("#34383C");
     internal static readonly Color Steel = Color.Hex("#6E757C");
     internal static readonly Color Chrome = Color.Hex("#C9CED3");
-    internal static readonly Color Glass = Color.Hex("#9FD3EAB0");
+    internal static readonly Color Glass = Color.Hex("#B4DCEE80");
     internal static readonly Color Lamp = Color.Hex("#FFF4C2");
     internal static readonly Color TailLamp = Color.Hex("#D8261C");
     internal static readonly Color Indicator = Color.Hex("#FFA21F");
     internal static readonly Color Seat = Color.Hex("#2A2A2A");
-    internal static readonly Color Amber = Color.Hex("#C9741A");
-    internal static readonly Color AmberLit = Color.Hex("#FFB52E");
+    internal static readonly Color Sidewall = Color.Hex("#262628");
+    /// <summary>The driver's shirt, on the seat and in the cut-scenes that walk him out to the tractor.</summary>
+    internal static readonly Color DriverShirt = Color.Hex("#E9E4D6");
 
     private static readonly Quaternion AxisZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2); // cylinder lying along Z
 
@@ -238,10 +240,10 @@ public static class VehicleModels
         var wheels = new GameObject("Wheels", root.Transform);
         var rim = Color.Hex(d.Rim);
         float rearX = 0.6f + 0.26f, frontX = 0.72f;
-        WheelObject(wheels.Transform, "WheelRL", new(-rearX, rr, rearZ), rr, 0.5f, rim, 18, d.DualRearWheels);
-        WheelObject(wheels.Transform, "WheelRR", new(rearX, rr, rearZ), rr, 0.5f, rim, 18, d.DualRearWheels);
-        WheelObject(wheels.Transform, "WheelFL", new(-frontX, rf, frontZ), rf, 0.32f, rim, 12, false);
-        WheelObject(wheels.Transform, "WheelFR", new(frontX, rf, frontZ), rf, 0.32f, rim, 12, false);
+        WheelObject(wheels.Transform, "WheelRL", new(-rearX, rr, rearZ), rr, 0.5f, rim, d.DualRearWheels);
+        WheelObject(wheels.Transform, "WheelRR", new(rearX, rr, rearZ), rr, 0.5f, rim, d.DualRearWheels);
+        WheelObject(wheels.Transform, "WheelFL", new(-frontX, rf, frontZ), rf, 0.32f, rim, false);
+        WheelObject(wheels.Transform, "WheelFR", new(frontX, rf, frontZ), rf, 0.32f, rim, false);
 
         // Headlamp glow and beams, shown while the engine runs.
         var lights = new GameObject("Lights", root.Transform);
@@ -271,9 +273,10 @@ public static class VehicleModels
             go.SetActive(false);
         }
 
-        // The driver on the seat, hands on the wheel (the game shows him while the engine runs).
+        // The driver on the seat, hands on the wheel, his head in the middle of the windows as a real driver's is
+        // (the game hides him while a cut-scene walks him out to the tractor).
         var driver = new GameObject("Driver", root.Transform);
-        Renderer(driver, null, SeatedDriver(deck + 0.27f, cabZ - 0.2f, cabFront - 0.22f, deck + 0.55f), new Material(d.Name + " driver", Color.White));
+        Renderer(driver, null, SeatedDriver(deck + 0.27f, cabZ - 0.2f, cabFront - 0.22f, deck + 0.55f, deck + 0.8f * d.CabHeight), new Material(d.Name + " driver", Color.White));
 
         BuildFlag(root.Transform, new(-0.55f, top + 0.1f, cabBack + 0.05f));
         new GameObject("Hitch", root.Transform).Transform.LocalPosition = new(0, HitchHeight, hitchZ);
@@ -372,7 +375,7 @@ public static class VehicleModels
             chassis.Box(new(0, wheelR, z), new(d.Width - 0.2f, 0.1f, 0.1f), DarkSteel);
             foreach (var s in new[] { -1f, 1f })
             {
-                WheelObject(wheels.Transform, "Wheel" + (n++), new(s * wx, wheelR, z), wheelR, 0.34f, tc, 12, false);
+                WheelObject(wheels.Transform, "Wheel" + (n++), new(s * wx, wheelR, z), wheelR, 0.34f, tc, false);
                 trim.Box(new(s * wx, deckY + 0.0f, z), new(0.42f, 0.04f, 1.1f), tc);
             }
         }
@@ -396,11 +399,17 @@ public static class VehicleModels
         var glow = new Mesh(objectName + " lights");
         foreach (var s in new[] { -1f, 1f }) glow.Sphere(new(s * (hw - 0.12f), deckY - 0.12f, -hl - 0.02f), 0.07f, TailLamp);
         Renderer(lights, null, glow, new Material(objectName + " lamps", Color.White) { Emission = 1f });
-        // The amber lamps at the back blink with the tractor's indicators once hitched.
-        foreach (var (side, name) in new[] { (-1f, "IndicatorLeft"), (1f, "IndicatorRight") })
-            IndicatorLamp(lights.Transform, name, side < 0 ? VehicleLightKind.IndicatorLeft : VehicleLightKind.IndicatorRight,
-                new Mesh(objectName + " " + name).Box(new(side * (hw - 0.32f), deckY - 0.12f, -hl + 0.01f), new(0.12f, 0.12f, 0.05f), Amber), objectName);
         lights.SetActive(false);
+
+        // Indicator lamps over the amber lenses at the back, lit in turn with the tractor's.
+        var indicators = new GameObject("Indicators", root.Transform);
+        foreach (var (side, s) in new[] { ("Left", -1f), ("Right", 1f) })
+        {
+            var go = new GameObject(side, indicators.Transform);
+            Renderer(go, null, new Mesh(objectName + " indicator " + side).Box(new(s * (hw - 0.32f), deckY - 0.12f, -hl + 0.025f), new(0.12f, 0.12f, 0.05f), Indicator),
+                new Material(objectName + " indicator", Color.White) { Emission = 1f });
+            go.SetActive(false);
+        }
 
         BuildFlag(root.Transform, new(-hw + 0.1f, deckY + MathF.Max(d.SideHeight, 0.35f) + 0.1f, hl - 0.1f));
 
@@ -441,8 +450,8 @@ public static class VehicleModels
         }
         Renderer(root, "Body", m, new Material(objectName + " body", Color.White));
         var wheels = new GameObject("Wheels", root.Transform);
-        WheelObject(wheels.Transform, "Wheel0", new(-0.95f, 0.55f, -0.4f), 0.55f, 0.36f, band, 12, false);
-        WheelObject(wheels.Transform, "Wheel1", new(0.95f, 0.55f, -0.4f), 0.55f, 0.36f, band, 12, false);
+        WheelObject(wheels.Transform, "Wheel0", new(-0.95f, 0.55f, -0.4f), 0.55f, 0.36f, band, false);
+        WheelObject(wheels.Transform, "Wheel1", new(0.95f, 0.55f, -0.4f), 0.55f, 0.36f, band, false);
         var attach = new GameObject("KDTrolleyAttachPoint", root.Transform);
         attach.Transform.LocalPosition = new(0, HitchHeight, 3.0f);
         Renderer(attach, null, new Mesh("attach point").Cylinder(new(0, 0.55f, 0), 0.22f, 0.05f, Color.Hex("#FFD23F"))
@@ -450,16 +459,6 @@ public static class VehicleModels
             new Material("attach point", Color.White) { Emission = 0.8f });
         new GameObject("Hitch", root.Transform).Transform.LocalPosition = new(0, HitchHeight, 3.0f);
         return root;
-    }
-
-    /// <summary>An indicator's lamps as their own object: dull amber, bright while its <see cref="VehicleLight"/> blinks on.</summary>
-    private static void IndicatorLamp(Transform parent, string name, VehicleLightKind kind, Mesh lamps, string owner)
-    {
-        var go = new GameObject(name, parent);
-        var unlit = new Material(owner + " indicator", Color.White);
-        var lit = new Material(owner + " indicator lit", AmberLit) { Emission = 1f, IgnoreVertexColors = true };
-        Renderer(go, null, lamps, unlit);
-        go.AddComponent<VehicleLight>(l => { l.Kind = kind; l.LitMaterial = lit; l.UnlitMaterial = unlit; });
     }
 
     /// <summary>The pool of headlamp light on the ground ahead of <paramref name="z"/>: brightest near the lamps, fading forwards and to the sides.</summary>
@@ -483,31 +482,38 @@ public static class VehicleModels
         return s;
     }
 
-    /// <summary>A driver sitting on a seat whose top is at <paramref name="seatTop"/>, reaching the wheel at (<paramref name="wheelZ"/>, <paramref name="wheelY"/>).</summary>
-    private static Mesh SeatedDriver(float seatTop, float seatZ, float wheelZ, float wheelY)
+    /// <summary>
+    /// A driver sitting on a seat whose top is at <paramref name="seatTop"/>, hands on the wheel at
+    /// (<paramref name="wheelZ"/>, <paramref name="wheelY"/>), the top of his cap at <paramref name="capTop"/>: the cabs
+    /// are drawn smaller than life, so he is scaled to sit in his (about 1 m from the seat to the top of his cap at full size).
+    /// </summary>
+    private static Mesh SeatedDriver(float seatTop, float seatZ, float wheelZ, float wheelY, float capTop)
     {
         var m = new Mesh("driver");
-        var shirt = Color.Hex("#2E6DB4"); var denim = Color.Hex("#3B5B8C"); var skin = Color.Hex("#E2B48C"); var cap = Color.Hex("#C8302A");
+        var scale = Math.Clamp((capTop - seatTop) / 1.0f, 0.5f, 1f);
+        var origin = new Vector3(0, seatTop, seatZ);
+        var k = new MeshKit(m, origin, 0, scale);
+        var shirt = DriverShirt; var denim = Color.Hex("#3B5B8C"); var skin = Color.Hex("#E2B48C"); var cap = Color.Hex("#C8302A");
         foreach (var x in new[] { -0.11f, 0.11f })
         {
-            m.Box(new(x, seatTop + 0.07f, seatZ + 0.16f), new(0.15f, 0.14f, 0.44f), denim);                 // thigh
-            m.Box(new(x, seatTop - 0.16f, seatZ + 0.38f), new(0.13f, 0.42f, 0.13f), denim);                 // shin
-            m.Box(new(x, seatTop - 0.36f, seatZ + 0.44f), new(0.13f, 0.07f, 0.22f), Color.Hex("#3A2E26"));  // boot
+            k.Box(new(x, 0.07f, 0.16f), new(0.15f, 0.14f, 0.44f), denim);                 // thigh
+            k.Box(new(x, -0.16f, 0.38f), new(0.13f, 0.42f, 0.13f), denim);                 // shin
+            k.Box(new(x, -0.36f, 0.44f), new(0.13f, 0.07f, 0.22f), Color.Hex("#3A2E26"));  // boot
         }
-        m.Box(new(0, seatTop + 0.36f, seatZ - 0.04f), new(0.42f, 0.56f, 0.24f), shirt);
-        m.Box(new(0, seatTop + 0.34f, seatZ + 0.09f), new(0.3f, 0.44f, 0.02f), denim);                      // bib of the overalls
-        var shoulderY = seatTop + 0.58f;
+        k.Box(new(0, 0.36f, -0.04f), new(0.42f, 0.56f, 0.24f), shirt);
+        k.Box(new(0, 0.34f, 0.09f), new(0.3f, 0.44f, 0.02f), denim);                      // bib of the overalls
         foreach (var x in new[] { -0.25f, 0.25f })
         {
-            var hand = new Vector3(x * 0.6f, wheelY + 0.02f, wheelZ - 0.02f);
-            var shoulder = new Vector3(x, shoulderY, seatZ);
+            // The hands are where the wheel is, whatever his size: the arm reaches from the shoulder to them.
+            var hand = (new Vector3(x * 0.6f, wheelY + 0.02f, wheelZ - 0.02f) - origin) / scale;
+            var shoulder = new Vector3(x, 0.58f, 0);
             var arm = hand - shoulder;
-            m.Box((hand + shoulder) / 2, new(0.1f, 0.1f, arm.Length()), Quaternion.CreateFromYawPitchRoll(MathF.Atan2(arm.X, arm.Z), -MathF.Asin(arm.Y / arm.Length()), 0), shirt);
-            m.Box(hand, new(0.09f, 0.09f, 0.09f), skin);
+            k.Box((hand + shoulder) / 2, new(0.1f, 0.1f, arm.Length()), Quaternion.CreateFromYawPitchRoll(MathF.Atan2(arm.X, arm.Z), -MathF.Asin(arm.Y / arm.Length()), 0), shirt);
+            k.Box(hand, new(0.09f, 0.09f, 0.09f), skin);
         }
-        m.Box(new(0, seatTop + 0.8f, seatZ), new(0.24f, 0.26f, 0.24f), skin);
-        m.Box(new(0, seatTop + 0.96f, seatZ + 0.02f), new(0.27f, 0.08f, 0.28f), cap);
-        m.Box(new(0, seatTop + 0.93f, seatZ + 0.19f), new(0.25f, 0.03f, 0.12f), cap);
+        k.Box(new(0, 0.8f, 0), new(0.24f, 0.26f, 0.24f), skin);
+        k.Box(new(0, 0.96f, 0.02f), new(0.27f, 0.08f, 0.28f), cap);
+        k.Box(new(0, 0.93f, 0.19f), new(0.25f, 0.03f, 0.12f), cap);
         return m;
     }
 
@@ -526,29 +532,27 @@ public static class VehicleModels
         trim.Box(new(0, deckY + h + 0.08f, hl), new(d.Width + 0.04f, 0.05f, 0.09f), tc);
     }
 
-    /// <summary>A tyre with tread lugs, a coloured rim and a hub, as its own object so it can turn.</summary>
-    private static void WheelObject(Transform parent, string name, Vector3 center, float r, float width, Color rim, int lugs, bool dual)
+    /// <summary>
+    /// A tyre, a coloured rim and a hub, as its own object so it can turn. The running face is a child, "Tread",
+    /// drawn with the tread picture (<see cref="TyreArt"/>); a sidewall just wider than it covers its ends.
+    /// </summary>
+    private static void WheelObject(Transform parent, string name, Vector3 center, float r, float width, Color rim, bool dual)
     {
         var go = new GameObject(name, parent);
         go.Transform.LocalPosition = center;
         var m = new Mesh(name);
+        var tread = new Mesh(name + " tread");
         void Tyre(float x)
         {
-            m.Wheel(new(x, 0, 0), r - 0.04f, width, Rubber);
+            tread.Wheel(new(x, 0, 0), r - 0.01f, width, Color.White);
+            m.Wheel(new(x, 0, 0), r - 0.07f, width + 0.012f, Sidewall);
             m.Wheel(new(x, 0, 0), r * 0.62f, width + 0.02f, rim);
             m.Wheel(new(x, 0, 0), r * 0.24f, width + 0.08f, Steel);
-            for (var i = 0; i < lugs; i++)
-            {
-                var a = i * MathF.Tau / lugs;
-                var radial = new Vector3(0, MathF.Sin(a), MathF.Cos(a));
-                var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2 - a);
-                var off = (i % 2 == 0 ? 1 : -1) * width * 0.2f;
-                m.Box(new Vector3(x + off, 0, 0) + radial * (r - 0.03f), new(width * 0.6f, 0.08f, r * 0.22f), rot, Rubber);
-            }
         }
         Tyre(0);
         if (dual) Tyre(MathF.Sign(center.X == 0 ? 1 : center.X) * (width + 0.04f));
         Renderer(go, null, m, new Material(name, Color.White));
+        Renderer(go, "Tread", tread, TyreArt.TreadMaterial);
     }
 
     /// <summary>A short pole with a cloth, hidden until the player's flag is shown on the vehicle.</summary>
