@@ -20,7 +20,7 @@ namespace Furrow.Probe;
 /// shipped game: <c>dotnet run -c Release --project tools/Furrow.Probe -- --scene game:KDGamePlay --level 3</c>.
 ///
 /// Scenes: "demo" (a tractor-like model, sheds, a field of 900 static tiles, particles and a panel),
-/// "moving-tiles" (the same with the tiles not marked static), "painting" (those tiles, one repainted
+/// "moving-tiles" (the same with the tiles not marked static), "painting" (those tiles with a marker post beside each, one repainted
 /// every frame, as a plough does),
 /// "sides" (a red box at +X and a green one at −X seen from behind along +Z: the red one must show
 /// on the right), "shadow" (a red pillar on grey ground under the sun), "empty" (no camera, a panel only),
@@ -156,7 +156,7 @@ public static class RenderProbe
         {
             case "demo": BuildDemo(); break;
             case "moving-tiles": BuildDemo(staticTiles: false); break;
-            case "painting": BuildDemo(staticTiles: false); new GameObject("Painter").AddComponent<Repainter>(); break;
+            case "painting": BuildDemo(staticTiles: false, markers: true); new GameObject("Painter").AddComponent<Repainter>(); break;
             case "sides": BuildSides(); break;
             case "empty": BuildPanel(); break;
             case "blank": break;
@@ -248,7 +248,7 @@ public static class RenderProbe
         return m;
     }
 
-    private static void BuildDemo(bool staticTiles = true)
+    private static void BuildDemo(bool staticTiles = true, bool markers = false)
     {
         Camera(new Vector3(-7, 6, -9), new Vector3(0, 1, 2));
         var white = new Material("White", EColor.White);
@@ -267,6 +267,12 @@ public static class RenderProbe
         var soil = new Material("Soil", EColor.White);
         var tile = new Mesh("tile").Box(new Vector3(0, 0.05f, 0), new Vector3(1.9f, 0.1f, 1.9f), EColor.Hex("#7A5634"));
         var ploughed = new Mesh("ploughed").Box(new Vector3(0, 0.06f, 0), new Vector3(1.9f, 0.12f, 1.9f), EColor.Hex("#4E3520"));
+        if (markers)
+        {
+            // A marker post beside each tile, so some tiles' parts lie over a cell edge from the tile itself (x = 32).
+            tile.Cylinder(new Vector3(2.5f, 0.3f, 0), 0.05f, 0.6f, EColor.White);
+            ploughed.Cylinder(new Vector3(2.5f, 0.3f, 0), 0.05f, 0.6f, EColor.White);
+        }
         for (var x = 0; x < 30; x++)
             for (var z = 0; z < 30; z++)
                 Solid($"Tile{x}_{z}", (x + z) % 5 == 0 ? ploughed : tile, soil, new Vector3(8 + x * 2, 0, 4 + z * 2), isStatic: staticTiles);

@@ -52,6 +52,7 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
         /// <summary>The merged geometry, near and coarse buffers per cell of ground its parts lie in.</summary>
         public readonly List<(GpuMesh Near, GpuMesh Coarse)> Cells = new();
         public bool Built;
+        public bool IsStatic;
         public long LastSeen;
         public bool CastShadows;
         public readonly List<MeshRenderer> Members = new();
@@ -114,6 +115,7 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
                 },
                 CastShadows = key.CastShadows,
                 Signature = int.MinValue,
+                IsStatic = key.IsStatic,
             };
             _groups[key] = group;
         }
@@ -175,8 +177,10 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
         }
         // A renderer's parts may reach far beyond its own patch (a whole wood in one mesh): split by where
         // the parts lie, so what is out of view, fogged out or outside the shadowed square is not sent.
+        // A group of changing things is small already and rebuilt often: it is never split, so a rebuild
+        // allocates nothing even where a tile's tufts reach over a cell's edge.
         var cell = g.Material.Shading == MaterialShading.Standard ? CellSize : GroundCellSize;
-        if (MeshGeometry.InOneCell(_near, cell)) AddCell(g, _near, _coarse);
+        if (!g.IsStatic || MeshGeometry.InOneCell(_near, cell)) AddCell(g, _near, _coarse);
         else
         {
             MeshGeometry.SplitByCell(_near, _coarse, cell, _split);
