@@ -20,8 +20,11 @@ public sealed class SightLines
 {
     private enum Kind : byte { Box, Wedge, Cylinder, Cone, Sphere }
 
-    /// <summary>One part: the map from world space into its unit shape (a cube, a sphere… of size 1 at the origin).</summary>
-    private readonly record struct Solid(Matrix4x4 ToUnit, Kind Kind, bool Thin, Vector2 Min, Vector2 Max);
+    /// <summary>
+    /// One part: the map from world space into its unit shape (a cube, a sphere… of size 1 at the origin), its
+    /// ground-plane bounds, and a ball round it (a line that passes outside the ball cannot touch the part).
+    /// </summary>
+    private readonly record struct Solid(Matrix4x4 ToUnit, Kind Kind, bool Thin, Vector2 Min, Vector2 Max, Vector3 Centre, float RadiusSquared);
 
     /// <summary>What one renderer put on file: its solids, for the mesh version they were made from.</summary>
     private sealed class Filed
@@ -39,6 +42,12 @@ public sealed class SightLines
     private readonly List<int> _seen = new();
     private int[] _stamp = Array.Empty<int>();
     private int _query;
+
+    // The last view check's question and answer: a lens and a target that stand still ask the same again.
+    private bool _lastViewKnown;
+    private Vector3 _lastEye, _lastTarget;
+    private float _lastNearLens, _lastViewReach;
+    private bool _lastViewClear;
 
     public const float CellSize = 8f;
     public float MinimumSize = 0.5f;
@@ -63,7 +72,10 @@ public sealed class SightLines
     public int RenderersFiled { get; private set; }
 
     /// <summary>Whether nothing stands on the straight line from a lens at <paramref name="from"/> to <paramref name="to"/>.</summary>
-    public bool IsClear(Vector3 from, Vector3 to) => FirstHit(from, to) == null;
+    public bool IsClear(Vector3 from, Vector3 to) => !Blocked(from, to);
+
+    /// <summary>Whether anything stands on the line (the first part found will do: which one is first does not matter).</summary>
+    private bool Blocked(Vector3 from, Vector3 to) => Find(from, to, out _, anyHit: true) != null;
 
     /// <summary>
     /// Whether a lens at <paramref name="eye"/> looking at <paramref name="target"/> sees it with nothing in the
@@ -72,7 +84,17 @@ public sealed class SightLines
     /// </summary>
     public bool IsViewClear(Vector3 eye, Vector3 target)
     {
-        if (FirstHit(eye, target) != null) return false;
+        Refresh();
+        if (_lastViewKnown && eye == _lastEye && target == _lastTarget && NearLens == _lastNearLens && ViewReach == _lastViewReach)
+            return _lastViewClear;
+        var clear = ViewClear(eye, target);
+        (_lastViewKnown, _lastEye, _lastTarget, _lastNearLens, _lastViewReach, _lastViewClear) = (true, eye, target, NearLens, ViewReach, clear);
+        return clear;
+    }
+
+    private bool ViewClear(Vector3 eye, Vector3 target)
+    {
+        if (Blocked(eye, target)) return false;
         var look = target - eye;
         if (look.LengthSquared() < 1e-6f) return true;
         var forward = Vector3.Normalize(look);
@@ -84,7 +106,7 @@ public sealed class SightLines
             var y = yaw + dy;
             var p = pitch + dp;
             var dir = new Vector3(MathF.Sin(y) * MathF.Cos(p), MathF.Sin(p), MathF.Cos(y) * MathF.Cos(p));
-            if (FirstHit(eye, eye + dir * reach) != null) return false;
+            if (Blocked(eye, eye + dir * reach)) return false;
         }
         return true;
     }
@@ -114,7 +136,7 @@ public sealed class SightLines
         return FormattableString.Invariant($"a {_solids[index].Kind.ToString().ToLowerInvariant()} of {size.X:0.0}×{size.Y:0.0}×{size.Z:0.0} m at {centre:0.0}, {t * Vector3.Distance(from, to):0.0} m from the lens");
     }
 
-    private float? Find(Vector3 from, Vector3 to, out int found, bool thinEverywhere = false)
+    private float? Find(Vector3 from, Vector3 to, out int found, bool thinEverywhere = false, bool anyHit = false)
     {
         found = -1;
         Refresh();
@@ -122,6 +144,8 @@ public sealed class SightLines
         var length = Vector3.Distance(from, to);
         if (length < 1e-4f) return null;
         var nearFraction = thinEverywhere ? 1f : MathF.Min(1f, NearLens / length);
+        var line = to - from;
+        var lineSquared = line.LengthSquared();
 
         _query++;
         float? best = null;
@@ -139,9 +163,14 @@ public sealed class SightLines
                     _stamp[index] = _query;
                     var s = _solids[index];
                     if (s.Max.X < min.X || s.Min.X > max.X || s.Max.Y < min.Y || s.Min.Y > max.Y) continue;
+                    if (Misses(s, from, line, lineSquared)) continue;
                     var limit = s.Thin ? nearFraction : 1f;
                     var hit = Enter(s, from, to, limit);
-                    if (hit is { } t && (best == null || t < best)) { best = t; found = index; }
+                    if (hit is { } t && (best == null || t < best))
+                    {
+                        best = t; found = index;
+                        if (anyHit) return best;
+                    }
                 }
             }
         return best;
@@ -157,6 +186,7 @@ public sealed class SightLines
     private void Refresh()
     {
         if (_switched.Count == 0) return;
+        _lastViewKnown = false;
         foreach (var r in _switched)
         {
             if (_filed.Remove(r, out var old)) Unfile(old);
@@ -245,13 +275,18 @@ public sealed class SightLines
         // Ground-plane bounds of the unit cube's corners.
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
+        var centre = Vector3.Transform(Vector3.Zero, toWorld);
+        var radiusSquared = 0f;
         for (var c = 0; c < 8; c++)
         {
             var corner = Vector3.Transform(new Vector3((c & 1) - 0.5f, ((c >> 1) & 1) - 0.5f, ((c >> 2) & 1) - 0.5f), toWorld);
             min = Vector2.Min(min, new Vector2(corner.X, corner.Z));
             max = Vector2.Max(max, new Vector2(corner.X, corner.Z));
+            radiusSquared = MathF.Max(radiusSquared, Vector3.DistanceSquared(corner, centre));
         }
-        filed.Solids.Add(File(new Solid(toUnit, kind, thin, min, max)));
+        // A little wider than the corners, so rounding never lets the ball miss what the exact test would hit.
+        var radius = MathF.Sqrt(radiusSquared) * 1.001f + 0.01f;
+        filed.Solids.Add(File(new Solid(toUnit, kind, thin, min, max, centre, radius * radius)));
     }
 
     private int File(Solid solid)
@@ -281,6 +316,14 @@ public sealed class SightLines
 
     // The wedge's slope: full height at −Z down to the bottom edge at +Z.
     private static readonly Vector3 SlopeNormal = Vector3.Normalize(new Vector3(0, 1, 1));
+
+    /// <summary>Whether the line from <paramref name="from"/> along <paramref name="line"/> passes outside the part's ball.</summary>
+    private static bool Misses(in Solid s, Vector3 from, Vector3 line, float lineSquared)
+    {
+        var toCentre = s.Centre - from;
+        var t = lineSquared > 0 ? Math.Clamp(Vector3.Dot(toCentre, line) / lineSquared, 0f, 1f) : 0f;
+        return Vector3.DistanceSquared(from + line * t, s.Centre) > s.RadiusSquared;
+    }
 
     /// <summary>The fraction (up to <paramref name="limit"/>) where the line enters the part, or null.</summary>
     private static float? Enter(in Solid s, Vector3 from, Vector3 to, float limit)

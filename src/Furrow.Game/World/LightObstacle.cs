@@ -1,6 +1,8 @@
+using System.Collections;
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
+using Furrow.Engine.Timing;
 using Furrow.Game.Content.Campaign;
 using Furrow.Game.Content.Models;
 
@@ -50,13 +52,39 @@ public sealed class LightObstacle : Component
         _axis = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, direction));
         _standing = Body?.Rotation ?? Quaternion.Identity;
 
+        _motion = StartSequence(Fall(), "fall");
+
         if (Tag == KDPlayer.BarrierTag && body.GetComponent<KDPlayer>() is { } player) player.CollisionEnter(GameObject);
     }
 
-    protected override void Update()
+    protected override void OnEnable()
     {
-        if (!Knocked) return;
-        var dt = Time.DeltaTime;
+        // Switched off while it was still falling or sliding (its level put away): it goes on where it stopped.
+        if (Knocked && !Settled && _motion is not { IsRunning: true }) _motion = StartSequence(Fall(), "fall");
+    }
+
+    private Sequence? _motion;
+
+    /// <summary>Whether it has stopped sliding and lies flat (or was never knocked).</summary>
+    private bool Settled => _velocity == Vector3.Zero && (_fallen >= 1 || Body == null);
+
+    /// <summary>
+    /// The knock's motion, a frame at a time until it lies still. A sequence rather than a per-frame update: a
+    /// scene has hundreds of these standing untouched, and they should cost nothing while they stand.
+    /// </summary>
+    private IEnumerator Fall()
+    {
+        // Started from the physics callback: the first step is this frame's, with everything else that moves.
+        yield return null;
+        while (!Settled)
+        {
+            if (IsActiveAndEnabled) Step(Time.DeltaTime);
+            yield return null;
+        }
+    }
+
+    private void Step(float dt)
+    {
         if (dt <= 0) return;
         var speed = _velocity.Length();
         if (speed > 0)

@@ -100,4 +100,26 @@ public sealed class SightLinesTests : IDisposable
         Assert.False(sight.IsViewClear(eye, target));
         Assert.True(sight.IsViewClear(eye + new Vector3(-4, 0, 0), target));
     }
+
+    [Fact]
+    public void A_lens_that_stands_still_sees_scenery_switched_on_and_off_in_front_of_it()
+    {
+        // The same question asked frame after frame, while the world changes in between.
+        var sight = _engine.SightLines;
+        var eye = new Vector3(0, 2, -8);
+        var target = new Vector3(0, 1.5f, 6);
+        Assert.True(sight.IsViewClear(eye, target));
+        var wall = Scenery("Wall", new Vector3(0, 0, 0), 0, Box(new Vector3(0, 1.5f, 0), new Vector3(6, 3, 0.3f)));
+        Assert.False(sight.IsViewClear(eye, target));
+        wall.SetActive(false);
+        Assert.True(sight.IsViewClear(eye, target));
+        wall.SetActive(true);
+        Assert.False(sight.IsViewClear(eye, target));
+        // A longer reach for the short rays is a different question too.
+        Scenery("Pillar", new Vector3(-4.66f, 0, -3.47f), 0, Box(new Vector3(0, 2, 0), new Vector3(1, 4, 1)));
+        wall.SetActive(false);
+        Assert.True(sight.IsViewClear(eye, target));
+        sight.ViewReach = 8;
+        Assert.False(sight.IsViewClear(eye, target));
+    }
 }

@@ -72,4 +72,35 @@ public sealed class LightObstacleTests
         var speed = DriveInto(f, Find(f, "Barrier"));
         Assert.True(speed < 3, $"the barrier let the tractor through at {speed:0.0} km/h");
     }
+
+    [Fact]
+    public void A_cone_put_away_while_it_falls_holds_still_and_falls_the_rest_of_the_way_when_it_is_back()
+    {
+        using var f = new PlayFixture(6);
+        var gm = f.Gm;
+        var cone = Find(f, "Cone");
+        var obstacle = cone.GetComponent<LightObstacle>()!;
+        gm.HideInstructionPanel();
+        gm.SeatBelt();
+        gm.StartTractorEngine();
+        var tractor = gm.CurrentTractorObject!.Transform;
+        cone.Transform.SetPositionAndRotation(tractor.Position + tractor.Forward * 9, tractor.Rotation);
+        f.Frames(2);
+        f.Engine.Input.SetKey(Key.Up, true);
+        f.RunUntil(() => obstacle.Knocked, 5);
+        f.Engine.Input.SetKey(Key.Up, false);
+        f.Frames(3);
+
+        cone.SetActive(false);
+        var (at, tilt) = (cone.Transform.Position, cone.Transform.GetChild(0).Rotation);
+        f.Seconds(1);
+        Assert.Equal(at, cone.Transform.Position);
+        Assert.Equal(tilt, cone.Transform.GetChild(0).Rotation);
+
+        cone.SetActive(true);
+        f.Seconds(2);
+        Assert.True(Vector3.Distance(cone.Transform.Position, at) > 0.3f, "it slid on once it was back");
+        var up = Vector3.Transform(Vector3.UnitY, cone.Transform.GetChild(0).Rotation);
+        Assert.True(MathF.Abs(up.Y) < 0.2f, $"the cone lies on its side (its axis points {up})");
+    }
 }
