@@ -19,7 +19,14 @@ public sealed class GhostCar : Component
     /// <summary>The ghost's look: one pale, cool, see-through colour (the paint is left out), lit from within.</summary>
     public static readonly Color Tint = new(0.6f, 0.86f, 1f, 0.45f);
 
+    /// <summary>How see-through the ghost is when it sits on the player's tractor (both start on the same spot).</summary>
+    public const float OverlapAlpha = 0.06f;
+    /// <summary>The ground distance (m) from the player's tractor within which the ghost fades, and from which it is fully shown.</summary>
+    public const float FadeNear = 2.5f, FadeFar = 7f;
+
     public GhostTrack Track = null!;
+    /// <summary>The one material every part of the ghost is drawn with; its alpha follows the distance to the player.</summary>
+    public Material? Look;
     public GameManager Manager = null!;
     public GameObject Tractor = null!;
     public GameObject? Trolley;
@@ -51,7 +58,7 @@ public sealed class GhostCar : Component
         if (tractor == null) { GameObject.Destroy(root); return null; }
         tractor.SetActive(false);
         trolley?.SetActive(false);
-        return root.AddComponent<GhostCar>(g => { g.Track = best.Ghost; g.Manager = gm; g.Tractor = tractor; g.Trolley = trolley; });
+        return root.AddComponent<GhostCar>(g => { g.Track = best.Ghost; g.Manager = gm; g.Tractor = tractor; g.Trolley = trolley; g.Look = material; });
     }
 
     protected override void LateUpdate()
@@ -70,6 +77,20 @@ public sealed class GhostCar : Component
             Trolley.Transform.Position = pose.Trolley;
             Trolley.Transform.Yaw = pose.TrolleyYaw;
         }
+        // A ghost drawn over the player's own tractor tints it (a red tractor reads pink at every start):
+        // it fades while the two share a spot and comes back as they part.
+        if (Look != null && Manager.CurrentTractorObject is { } player)
+        {
+            var d = player.Transform.Position - pose.Tractor;
+            Look.Color = Tint with { A = AlphaAt(MathF.Sqrt(d.X * d.X + d.Z * d.Z)) };
+        }
+    }
+
+    /// <summary>The ghost's alpha at a ground distance from the player's tractor: faint on it, its full tint from <see cref="FadeFar"/> on.</summary>
+    public static float AlphaAt(float distance)
+    {
+        var t = Math.Clamp((distance - FadeNear) / (FadeFar - FadeNear), 0f, 1f);
+        return OverlapAlpha + (Tint.A - OverlapAlpha) * t * t * (3 - 2 * t);
     }
 
     private static void Show(GameObject? go, bool on)

@@ -26,15 +26,17 @@ public sealed class VehicleTrail : Component
     {
         _vehicle = GetComponent<VehicleController>();
         _body = GetComponent<Rigidbody>();
+        // The puffs live briefly: the follow camera comes after the tractor through what it leaves behind, and
+        // longer-lived smoke or dust would hang between the lens and the tractor like a veil.
         if (GameObject.FindChild("ExhaustTip") is { } tip)
-            _exhaust = Effect(tip.Transform, "Exhaust", Vector3.Zero, ParticleStyle.Smoke, new Color(0.22f, 0.22f, 0.24f, 0.75f), new Color(0.55f, 0.55f, 0.58f, 0.35f), rate: 10, life: 1.5f, speed: 1.4f, size: 0.22f);
+            _exhaust = Effect(tip.Transform, "Exhaust", Vector3.Zero, ParticleStyle.Smoke, new Color(0.22f, 0.22f, 0.24f, 0.6f), new Color(0.55f, 0.55f, 0.58f, 0.15f), rate: 10, life: 0.8f, speed: 1.8f, size: 0.18f);
         if (GameObject.FindChild("Wheels") is { } wheels)
             foreach (var name in new[] { "WheelRL", "WheelRR" })
                 if (wheels.FindChild(name) is { } wheel)
                 {
                     // On the tractor, not the wheel: the wheel turns, the dust leaves from the ground behind it.
                     var at = wheel.Transform.LocalPosition;
-                    var fx = Effect(Transform, "Dust" + name[^1], new Vector3(at.X, 0.2f, at.Z - at.Y * 0.9f), ParticleStyle.Dust, default, default, rate: 18, life: 2f, speed: 1.4f, size: 0.5f);
+                    var fx = Effect(Transform, "Dust" + name[^1], new Vector3(at.X, 0.2f, at.Z - at.Y * 0.9f), ParticleStyle.Dust, default, default, rate: 18, life: 1.3f, speed: 1.4f, size: 0.45f);
                     _dust.Add((fx, fx.Transform));
                 }
         _splash = Effect(Transform, "Splash", new Vector3(0, 0.4f, 0), ParticleStyle.Spray, new Color(0.85f, 0.93f, 1f, 0.9f), new Color(1f, 1f, 1f, 0.7f), rate: 90, life: 0.9f, speed: 4.5f, size: 0.22f);
@@ -82,8 +84,8 @@ public sealed class VehicleTrail : Component
             var ground = speed > DustFrom ? DustAt(at.Position) : null;
             if (ground is { } colour)
             {
-                fx.Color = colour.WithAlpha(0.75f);
-                fx.SecondColor = Color.Lerp(colour, Color.White, 0.3f).WithAlpha(0.4f);
+                fx.Color = colour.WithAlpha(0.65f);
+                fx.SecondColor = Color.Lerp(colour, Color.White, 0.3f).WithAlpha(0.3f);
                 fx.Rate = Math.Clamp(speed * 3f, 6, 40);
                 // Up and back off the tyre, whichever way the tractor goes.
                 var back = _body != null && speed > 0.1f ? -Vector3.Normalize(new Vector3(_body.Velocity.X, 0, _body.Velocity.Z)) : -Transform.Forward;

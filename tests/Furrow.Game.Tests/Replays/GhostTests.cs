@@ -27,6 +27,7 @@ public sealed class GhostTests
         w.TakeBest(first, 6);
         var worst = 0f;
         var shown = 0;
+        var overlapAlpha = 0f;
         GhostCar? ghost = null;
         w.Autopilot(6, eachFrame: () =>
         {
@@ -35,7 +36,10 @@ public sealed class GhostTests
             shown++;
             var at = At(driven, gm.LevelSecondsUsed);
             worst = MathF.Max(worst, Vector2.Distance(new(at.X, at.Z), new(ghost.Tractor.Transform.Position.X, ghost.Tractor.Transform.Position.Z)));
+            // The same run drives beside it, so the ghost sits on the player's tractor: faint, not tinting it.
+            overlapAlpha = MathF.Max(overlapAlpha, ghost.Tractor.GetComponentsInChildren<MeshRenderer>(true).Max(r => r.Material!.Color.A));
         });
+        Assert.InRange(overlapAlpha, 0, GhostCar.OverlapAlpha + 0.01f);
         Assert.NotNull(ghost);
         Assert.True(shown > driven.Count * 9 / 10, $"the ghost showed in {shown} of {driven.Count} frames");
         Assert.InRange(worst, 0, 0.3f);
@@ -49,6 +53,18 @@ public sealed class GhostTests
         w.Prefs.SetInt(StoredKeys.ShowGhosts, 0);
         w.Engine.Scenes.LoadSceneNow(ReplayWatch.GamePlayScene);
         Assert.Null(w.Engine.Objects.FindByPath(GhostCar.ObjectName));
+    }
+
+    [Theory]
+    [InlineData(0f, GhostCar.OverlapAlpha)]
+    [InlineData(GhostCar.FadeNear, GhostCar.OverlapAlpha)]
+    [InlineData(GhostCar.FadeFar, 0.45f)]
+    [InlineData(40f, 0.45f)]
+    public void The_ghost_is_faint_on_the_player_s_tractor_and_fully_shown_once_apart(float distance, float alpha)
+    {
+        Assert.Equal(alpha, GhostCar.AlphaAt(distance), 3);
+        var between = GhostCar.AlphaAt((GhostCar.FadeNear + GhostCar.FadeFar) / 2);
+        Assert.InRange(between, GhostCar.OverlapAlpha + 0.05f, GhostCar.Tint.A - 0.05f);
     }
 
     private static string RunHash(ReplayWorld w) => ReplayFile.Read(w.RunFiles[^1]).Header.EndHash;

@@ -22,20 +22,31 @@ public sealed class VehicleTrailTests : IDisposable
     private static DustyGround World()
     {
         var root = new GameObject("World");
-        var yard = new GroundPatch(new Pose(-40, 0, 0), new Vector2(20, 20), "#B19A78", 0, GroundKind.Dirt);
-        var lot = new GroundPatch(new Pose(80, 0, 0), new Vector2(20, 20), "#55595E", 0, GroundKind.Asphalt);
-        WorldBuilder.Dust(root, new[] { Track, Street }, new[] { yard, lot }, Array.Empty<GroundPatch>(), Array.Empty<(Vector2, float)>());
+        var patches = new[]
+        {
+            new GroundPatch(new Pose(-40, 0, 0), new Vector2(20, 20), "#B19A78", 0, GroundKind.Dirt),          // a yard
+            new GroundPatch(new Pose(80, 0, 0), new Vector2(24, 24), "#B9B4A8", 0.015f, GroundKind.Gravel),    // a lot's kerb…
+            new GroundPatch(new Pose(80, 0, 0), new Vector2(20, 20), "#55595E", 0.03f, GroundKind.Asphalt),    // …under its asphalt
+            new GroundPatch(new Pose(-100, -100, 0), new Vector2(30, 30), "#8E8477", 0.01f, GroundKind.Gravel), // a lake's stony rim
+            new GroundPatch(new Pose(-100, 100, 0), new Vector2(30, 30), "#6E5434", 0.018f, GroundKind.Soil),   // a field's soil
+        };
+        var bridge = new BridgeSpec(new Pose(-100, -100, 0), 30, 4, false);
+        WorldBuilder.Dust(root, new[] { Track, Street }, patches, Array.Empty<GroundPatch>(), Array.Empty<(Vector2, float)>(), new[] { bridge });
         return root.GetComponent<DustyGround>()!;
     }
 
     [Theory]
-    [InlineData(0, 30, true)]     // on the dirt track
-    [InlineData(3.4f, 0, true)]   // at its edge
-    [InlineData(40, 0, false)]    // on the asphalt road
-    [InlineData(-40, 5, true)]    // in the dirt yard
-    [InlineData(80, 0, false)]    // on the asphalt lot
-    [InlineData(20, 90, false)]   // on the grass
-    public void Loose_ground_is_where_dirt_and_yards_are(float x, float z, bool dusty)
+    [InlineData(0, 30, true)]       // on the dirt track
+    [InlineData(3.4f, 0, true)]     // at its edge
+    [InlineData(40, 0, false)]      // on the asphalt road
+    [InlineData(-40, 5, true)]      // in the dirt yard
+    [InlineData(80, 0, false)]      // on the asphalt lot, whose gravel kerb lies under it
+    [InlineData(91, 0, true)]       // on the kerb round it
+    [InlineData(-100, -95, false)]  // on the bridge over the stony rim
+    [InlineData(-90, -100, true)]   // on the rim beside the bridge
+    [InlineData(-100, 100, false)]  // on a field's soil (the tools throw up their own)
+    [InlineData(20, 90, false)]     // on the grass
+    public void Loose_ground_is_what_lies_on_top_where_dirt_gravel_and_yards_are(float x, float z, bool dusty)
         => Assert.Equal(dusty, World().DustAt(new Vector2(x, z)) != null);
 
     [Fact]

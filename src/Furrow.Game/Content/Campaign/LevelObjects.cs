@@ -57,7 +57,7 @@ public static class LevelObjects
             var drive = WorldBuilder.Drive(l.Roads, new[] { l });
             WorldBuilder.Water(t, kits, l.Water, drive);
             foreach (var b in l.Bridges) WorldBuilder.Bridge(kits.Scenery, b);
-            WorldBuilder.Dust(root, l.Roads, l.Ground, Array.Empty<GroundPatch>(), Array.Empty<(Vector2, float)>());
+            WorldBuilder.Dust(root, l.Roads, l.Ground, Array.Empty<GroundPatch>(), Array.Empty<(Vector2, float)>(), l.Bridges);
         }
         foreach (var m in l.Markings) WorldBuilder.Paint(kits.Roads, m, 0.15f, Props.Paint, 0.065f);
         Obstacles(t, kits, l.Obstacles);

@@ -219,28 +219,33 @@ public static class WorldBuilder
 
         foreach (var w in m.Woods) Woods(t, kits.Scenery, w, clear, m.Size, relief);
         foreach (var h in m.Hills) Hill(kits.Ground, h);
-        Dust(root, m.Roads, m.Ground, m.Yards.Select(y => new GroundPatch(new Pose(y.Centre, 0), y.Size, y.Ground, 0, GroundKind.Dirt)), m.Junctions);
+        Dust(root, m.Roads, m.Ground, m.Yards.Select(y => new GroundPatch(new Pose(y.Centre, 0), y.Size, y.Ground, 0.018f, GroundKind.Dirt)), m.Junctions, m.Bridges);
         kits.Attach(root);
         return root;
     }
 
     /// <summary>
-    /// Marks a world's or level's loose ground — dirt and gravel roads, junctions, and patches of dirt, soil,
-    /// gravel or sand — on its root, for the dust behind wheels (<see cref="DustyGround"/>).
+    /// Marks a world's or level's loose ground — dirt and gravel roads, junctions, and patches of dirt, gravel
+    /// or sand — on its root, for the dust behind wheels (<see cref="DustyGround"/>); sealed roads, bridges and
+    /// the other patches are marked too, so that what lies on top decides. A field's soil is left to the tools,
+    /// which throw up their own.
     /// </summary>
     public static void Dust(GameObject root, IEnumerable<Road> roads, IEnumerable<GroundPatch> patches, IEnumerable<GroundPatch> yards,
-        IEnumerable<(Vector2 Centre, float Radius)> junctions)
+        IEnumerable<(Vector2 Centre, float Radius)> junctions, IEnumerable<BridgeSpec> bridges)
     {
-        var loose = roads.Where(r => r.Surface is RoadSurface.Dirt or RoadSurface.Gravel).ToList();
-        var areas = patches.Concat(yards).Where(g => g.Kind is GroundKind.Dirt or GroundKind.Soil or GroundKind.Gravel or GroundKind.Sand).ToList();
+        var roadList = roads.ToList();
+        var patchList = patches.Concat(yards).ToList();
         var rounds = junctions.ToList();
-        if (loose.Count + areas.Count + rounds.Count == 0) return;
+        static bool Loose(GroundKind k) => k is GroundKind.Dirt or GroundKind.Gravel or GroundKind.Sand;
+        if (!roadList.Any(r => r.Surface is RoadSurface.Dirt or RoadSurface.Gravel) && !patchList.Any(g => Loose(g.Kind)) && rounds.Count == 0) return;
         var dust = root.AddComponent<DustyGround>();
         // Dust is the ground's colour, paler: fine dry soil in the air.
         static Color Of(Color ground) => Color.Lerp(ground, Color.Hex("#E3D6BC"), 0.4f);
-        foreach (var r in loose) dust.Line(r.Centre, r.Width / 2 + 0.5f, Of(SurfaceColour(r.Surface)));
-        foreach (var (c, radius) in rounds) dust.Line(new[] { c }, radius, Of(SurfaceColour(RoadSurface.Dirt)));
-        foreach (var g in areas) dust.Box(g.Pose, g.Size, Of(Color.Hex(g.Colour)));
+        foreach (var r in roadList)
+            dust.Road(r.Centre, r.Width / 2 + 0.5f, r.Surface is RoadSurface.Dirt or RoadSurface.Gravel ? Of(SurfaceColour(r.Surface)) : null);
+        foreach (var (c, radius) in rounds) dust.Road(new[] { c }, radius, Of(SurfaceColour(RoadSurface.Dirt)));
+        foreach (var b in bridges) dust.Cover(b.Pose, new Vector2(b.Width, b.Length));
+        foreach (var g in patchList) dust.Patch(g.Pose, g.Size, g.Height, Loose(g.Kind) ? Of(Color.Hex(g.Colour)) : null);
     }
 
     /// <summary>
