@@ -35,6 +35,9 @@ command -v dotnet >/dev/null || { echo "install.sh: the .NET 10 SDK (dotnet) is 
 BUILD="$ROOT/src/Furrow.Desktop/bin/publish/$PROFILE"
 echo "building ($PROFILE)..."
 rm -rf "$BUILD"
+# The two profiles share the program's intermediate folder for linux-x64; publishing one after the other
+# reused the first one's pieces and made a program that aborts at start. Each publish starts clean.
+rm -rf "$ROOT/src/Furrow.Desktop/obj/Release/net10.0/linux-x64"
 dotnet publish "$ROOT/src/Furrow.Desktop" -p:PublishProfile="$PROFILE" -o "$BUILD" --nologo -v quiet >&2
 
 # A new install replaces the old one completely (files an old version had and this one has not included).
