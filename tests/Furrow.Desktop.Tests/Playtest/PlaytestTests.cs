@@ -71,16 +71,22 @@ public sealed class PlaytestTests(SmallScreen screen) : IClassFixture<SmallScree
             play.Send("""{"cmd":"find","path":"KDCanvas/TimerPanel/KDLeveltimeText"}""")["text"]!.GetValue<string>(),
             play.Send($$"""{"cmd":"find","path":"{{tractor}}"}""")["position"]!.ToJsonString());
 
-    [WindowToolsFact("xdotool")]
-    public void Pause_freezes_the_level_the_moment_it_is_clicked_and_the_advert_shows_over_the_frozen_level()
+    /// <summary>Loads level 6 and presses its instruction's OK with a real click, once it can be pressed.</summary>
+    private static void OpenLevel6(Playtest play)
     {
-        using var play = new Playtest(screen);
         play.Send("""{"cmd":"prefs","op":"set","key":"SelectedLevel","type":"int","value":6}""");
         play.Send("""{"cmd":"load","scene":"KDGamePlay"}""");
         var ok = "KDPanelsCanvas/KDLevelInstructionPannel/Card/KDOkButton";
         Assert.True(play.Until(ok, "interactable", true, 30), "the level's OK button never became pressable");
         play.Click(ok);
         Assert.True(play.Until("KDPanelsCanvas/KDLevelInstructionPannel", "activeInHierarchy", false));
+    }
+
+    [WindowToolsFact("xdotool")]
+    public void Pause_freezes_the_level_the_moment_it_is_clicked_and_the_advert_shows_over_the_frozen_level()
+    {
+        using var play = new Playtest(screen);
+        OpenLevel6(play);
         play.Click("KDCanvas/SeatBeltButton");
         Assert.True(play.Until("KDCanvas/StartEngineButton", "activeInHierarchy", true));
         play.Click("KDCanvas/StartEngineButton");
@@ -120,12 +126,7 @@ public sealed class PlaytestTests(SmallScreen screen) : IClassFixture<SmallScree
     {
         using var play = new Playtest(screen);
         play.Send("""{"cmd":"ads","fill":false}""");
-        play.Send("""{"cmd":"prefs","op":"set","key":"SelectedLevel","type":"int","value":6}""");
-        play.Send("""{"cmd":"load","scene":"KDGamePlay"}""");
-        var ok = "KDPanelsCanvas/KDLevelInstructionPannel/Card/KDOkButton";
-        Assert.True(play.Until(ok, "interactable", true, 30), "the level's OK button never became pressable");
-        play.Click(ok);
-        Assert.True(play.Until("KDPanelsCanvas/KDLevelInstructionPannel", "activeInHierarchy", false));
+        OpenLevel6(play);
         Assert.True(play.WindowState()["focused"]!.GetValue<bool>());
 
         play.X.Focus(null); // the player clicks another window
