@@ -188,6 +188,16 @@ public sealed class WindowSmokeTests : IClassFixture<VirtualDisplay>, IDisposabl
     }
 
     [WindowFact]
+    public void Small_things_put_down_beside_big_scenery_do_not_merge_the_scenery_again()
+    {
+        // A wood of about 30,000 triangles in one static mesh, and a static crate put down in its patch every
+        // tenth frame: each crate is merged, the wood only once, on its first frame.
+        var (text, _) = RunProbe("arrivals", "--scene", "arrivals", "--frames", "180");
+        Assert.True(Stat(text, "steady_rebuilds") >= 5, "no crate was merged while rebuilds were counted");
+        Assert.InRange(Stat(text, "steady_rebuilt_triangles"), 1, 5000);
+    }
+
+    [WindowFact]
     public void Fullscreen_fills_the_screen_and_the_interface_is_laid_out_again()
     {
         // Starts as a 960 × 540 window on the 1280 × 720 virtual screen, then goes fullscreen.
