@@ -8,6 +8,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Before anything starts threads of its own: see NativeHeap.
+        NativeHeap.LimitArenas();
         // The one place the program names its game; everything else reaches it through IHostedGame.
         IHostedGame game = new Furrow.Game.FurrowGame();
         var options = HostCommandLine.Parse(args, game.Autopilot, Console.Out, Console.Error, out var exitCode);
