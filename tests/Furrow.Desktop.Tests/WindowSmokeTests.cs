@@ -129,7 +129,7 @@ public sealed class WindowSmokeTests : IClassFixture<VirtualDisplay>, IDisposabl
     }
 
     [WindowFact]
-    public void Quality_levels_look_different_sun_shadows_from_medium_and_smoothed_edges_at_high()
+    public void Quality_levels_look_different_sun_shadows_from_medium_and_no_multisampling()
     {
         int Count(Picture p, Func<byte, byte, byte, bool> test)
         {
@@ -142,9 +142,8 @@ public sealed class WindowSmokeTests : IClassFixture<VirtualDisplay>, IDisposabl
                 }
             return n;
         }
-        // A red pillar on light grey ground: its shadow is dark grey; an anti-aliased edge blends red into grey.
+        // A red pillar on light grey ground: its shadow is dark grey.
         static bool ShadowGrey(byte r, byte g, byte b) => Math.Abs(r - g) < 20 && Math.Abs(g - b) < 25 && r < 130;
-        static bool Blended(byte r, byte g, byte b) => r > g + 40 && r > 100 && r < 200 && g > 60;
 
         var (low, lowPic) = RunProbe("q0", "--scene", "shadow", "--quality", "0", "--frames", "3");
         var (medium, mediumPic) = RunProbe("q1", "--scene", "shadow", "--quality", "1", "--frames", "3");
@@ -153,11 +152,10 @@ public sealed class WindowSmokeTests : IClassFixture<VirtualDisplay>, IDisposabl
         Assert.Equal(0, Count(lowPic, ShadowGrey));
         Assert.True(Count(mediumPic, ShadowGrey) > 1000, "no shadow under the sun at medium quality");
         Assert.True(Count(highPic, ShadowGrey) > 1000, "no shadow under the sun at high quality");
+        // Multisampling costs a software-drawn frame two to three times over: no standard level uses it.
         Assert.Contains("msaa=False", low);
         Assert.Contains("msaa=False", medium);
-        Assert.Contains("msaa=True", high);
-        Assert.True(Count(mediumPic, Blended) < 10, "edges are blended without anti-aliasing");
-        Assert.True(Count(highPic, Blended) > 30, "the pillar's edges are not smoothed at high quality");
+        Assert.Contains("msaa=False", high);
     }
 
     private static int Stat(string probeOutput, string name)
@@ -185,6 +183,16 @@ public sealed class WindowSmokeTests : IClassFixture<VirtualDisplay>, IDisposabl
         var (text, _) = RunProbe("steady", "--scene", "painting", "--frames", "180");
         Assert.True(Stat(text, "steady_rebuilds") >= 20, "the repainted tiles were not rebuilt while allocations were counted");
         Assert.Equal(0, Stat(text, "steady_window_bytes"));
+    }
+
+    [WindowFact]
+    public void Small_things_put_down_beside_big_scenery_do_not_merge_the_scenery_again()
+    {
+        // A wood of about 30,000 triangles in one static mesh, and a static crate put down in its patch every
+        // tenth frame: each crate is merged, the wood only once, on its first frame.
+        var (text, _) = RunProbe("arrivals", "--scene", "arrivals", "--frames", "180");
+        Assert.True(Stat(text, "steady_rebuilds") >= 5, "no crate was merged while rebuilds were counted");
+        Assert.InRange(Stat(text, "steady_rebuilt_triangles"), 1, 5000);
     }
 
     [WindowFact]

@@ -99,6 +99,7 @@ public static class RenderProbe
         const int steadyFrom = 120;
         long windowBytes = 0;
         var steadyRebuilds = 0;
+        long steadyRebuiltTriangles = 0;
         using var types = Environment.GetEnvironmentVariable("FURROW_PROBE_ALLOC_TYPES") == "1" ? new AllocationTypes() : null;
         var last = window.Now;
         for (var f = 0; f < o.Frames && !window.CloseRequested; f++)
@@ -119,6 +120,7 @@ public static class RenderProbe
             {
                 windowBytes += a1 - a0 + GC.GetAllocatedBytesForCurrentThread() - a2;
                 steadyRebuilds += window.LastSceneStats.StaticRebuilds;
+                steadyRebuiltTriangles += window.LastSceneStats.RebuiltTriangles;
             }
             if (types != null) types.Counting = f >= steadyFrom;
             if (f == 2 && o.Fullscreen) window.ToggleFullscreen();
@@ -145,7 +147,7 @@ public static class RenderProbe
             $"msaa={window.Multisampled} font={window.HasSystemFont} audio={window.AudioReady} " +
             $"step_ms={step / Math.Max(1, times.Count):0.00} collect_ms={collect / Math.Max(1, times.Count):0.00} shadow_ms={shadow / Math.Max(1, times.Count):0.00} " +
             $"main_ms={main / Math.Max(1, times.Count):0.00} ui_and_present_ms={present / Math.Max(1, times.Count):0.00} ui_ms={ui / Math.Max(1, times.Count):0.00} present_ms={swap / Math.Max(1, times.Count):0.00} shadow_draws={s.ShadowDrawCalls} rebuilds={s.StaticRebuilds} triangles={s.Triangles} shadow_triangles={s.ShadowTriangles} " +
-            $"coarse_draws={s.CoarseDraws} steady_window_bytes={(o.Frames > steadyFrom ? windowBytes : -1)} steady_rebuilds={steadyRebuilds}"));
+            $"coarse_draws={s.CoarseDraws} steady_window_bytes={(o.Frames > steadyFrom ? windowBytes : -1)} steady_rebuilds={steadyRebuilds} steady_rebuilt_triangles={steadyRebuiltTriangles}"));
         types?.Print(Console.Out);
         return 0;
     }
@@ -163,6 +165,7 @@ public static class RenderProbe
             case "models": BuildModels(); break;
             case "shadow": BuildShadow(); break;
             case "particles": BuildParticles(); break;
+            case "arrivals": BuildArrivals(); break;
             default: throw new ArgumentException($"unknown scene '{scene}'");
         }
     }
@@ -190,6 +193,40 @@ public static class RenderProbe
         var white = new Material("White", EColor.White);
         Solid("Ground", new Mesh("ground").Plane(Vector3.Zero, 80, 80, new EColor(0.7f, 0.7f, 0.7f)), white, Vector3.Zero, isStatic: true);
         Solid("Pillar", new Mesh("pillar").Box(new Vector3(0, 3, 0), new Vector3(1, 6, 1), EColor.Red), white, Vector3.Zero);
+    }
+
+    /// <summary>
+    /// A map's scenery as one big static mesh (a wood of 400 trees), and small static things placed in the same
+    /// patch of ground one after another while the scene runs (crates put down every tenth frame).
+    /// </summary>
+    private static void BuildArrivals()
+    {
+        Camera(new Vector3(0, 12, -30), new Vector3(0, 0, 10));
+        var white = new Material("White", EColor.White);
+        Solid("Ground", new Mesh("ground").Plane(Vector3.Zero, 200, 200, EColor.Hex("#5E8C46")), white, Vector3.Zero, isStatic: true);
+        var wood = new Mesh("wood");
+        for (var i = 0; i < 400; i++)
+        {
+            var at = new Vector3(-40 + i % 20 * 4f, 0, 5 + i / 20 * 4f);
+            wood.Cylinder(at + new Vector3(0, 1, 0), 0.25f, 2, EColor.Hex("#6B4A2B")).Cone(at + new Vector3(0, 3.5f, 0), 1.6f, 3.5f, EColor.Hex("#2F6B35"));
+        }
+        Solid("Scenery", wood, white, Vector3.Zero, isStatic: true);
+        new GameObject("Placer").AddComponent<CratePlacer>();
+    }
+
+    /// <summary>Puts a small static crate down near the scenery's origin every tenth frame.</summary>
+    private sealed class CratePlacer : Component
+    {
+        private readonly Mesh _crate = new Mesh("crate").Box(new Vector3(0, 0.4f, 0), new Vector3(0.8f, 0.8f, 0.8f), EColor.Hex("#9A6B3A"));
+        private readonly Material _wood = new("Crate", EColor.White);
+        private int _frame, _placed;
+
+        protected override void Update()
+        {
+            if (++_frame % 10 != 0) return;
+            _placed++;
+            Solid($"Crate{_placed}", _crate, _wood, new Vector3(1 + _placed % 8, 0, 1 + _placed / 8 % 8), isStatic: true);
+        }
     }
 
     private static void BuildParticles()

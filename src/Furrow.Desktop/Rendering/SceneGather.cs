@@ -33,9 +33,10 @@ internal sealed class SceneGather(TextureCache textures, MeshCache meshes, Stati
             if (r.IsStatic || batches.Settled(r, frame))
             {
                 stats.StaticRenderers++;
-                var translucent = material.Color.A < 0.999f || (!material.IgnoreVertexColors && meshes.Get(mesh, frame).Geometry.HasTranslucency)
+                var geometry = meshes.Get(mesh, frame).Geometry;
+                var translucent = material.Color.A < 0.999f || (!material.IgnoreVertexColors && geometry.HasTranslucency)
                     || (material.MainTexture != null && textures.HasTransparency(material.MainTexture));
-                batches.Add(r, material, translucent);
+                batches.Add(r, material, translucent, geometry.TriangleCount);
                 continue;
             }
             var entry = meshes.Get(mesh, frame, upload: true);

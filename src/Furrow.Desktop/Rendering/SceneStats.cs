@@ -11,6 +11,8 @@ internal struct SceneStats
     public int Culled;
     public int StaticChunks;
     public int StaticRebuilds;
+    /// <summary>Triangles merged again this frame by those rebuilds (what a rebuild's hitch is made of).</summary>
+    public int RebuiltTriangles;
     public int Particles;
     public int ShadowDrawCalls;
     /// <summary>Triangles sent in the main pass and in the shadow pass.</summary>

@@ -31,6 +31,13 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
     /// </summary>
     public const float GroundCellSize = 128f;
 
+    /// <summary>
+    /// A renderer of at least this many triangles (a map's whole scenery, its roads) is merged in a group of its
+    /// own: merging it costs tens of milliseconds, and in a shared group every small thing placed or taken away
+    /// in its patch later in the level (a parked trolley, a marker) would merge all of it again in that frame.
+    /// </summary>
+    public const int AloneTriangles = 4000;
+
     /// <summary>Frames a renderer must stand still before it is merged with its neighbours (half a second).</summary>
     public const int SettleFrames = 30;
 
@@ -43,7 +50,8 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
     /// are marked static. Material colours are baked into the vertices, so plain materials of any colour merge together.
     /// </summary>
     private readonly record struct MergeKey(Furrow.Engine.Rendering.Texture2D? Texture, float Emission, float Tiling, bool Translucent,
-        MaterialShading Shading, Furrow.Engine.Rendering.Texture2D? Detail, float DetailScale, bool CastShadows, int CellX, int CellZ, bool IsStatic);
+        MaterialShading Shading, Furrow.Engine.Rendering.Texture2D? Detail, float DetailScale, bool CastShadows, int CellX, int CellZ, bool IsStatic,
+        MeshRenderer? Alone);
 
     private sealed class Group
     {
@@ -96,14 +104,17 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
         return frame - m.Changed >= SettleFrames;
     }
 
-    /// <summary>Puts a renderer into the group of its patch and material this frame.</summary>
-    public void Add(MeshRenderer r, EMaterial material, bool translucent)
+    /// <summary>
+    /// Puts a renderer into the group of its patch and material this frame; one of <paramref name="triangles"/>
+    /// at least <see cref="AloneTriangles"/> gets a group of its own.
+    /// </summary>
+    public void Add(MeshRenderer r, EMaterial material, bool translucent, int triangles)
     {
         var pos = r.Transform.Position;
         var size = r.IsStatic ? CellSize : SettledCellSize;
         var key = new MergeKey(material.MainTexture, material.Emission, material.TextureTiling <= 0 ? 1 : material.TextureTiling, translucent,
             material.Shading, material.DetailMap, material.DetailScale, r.CastShadows,
-            (int)MathF.Floor(pos.X / size), (int)MathF.Floor(pos.Z / size), r.IsStatic);
+            (int)MathF.Floor(pos.X / size), (int)MathF.Floor(pos.Z / size), r.IsStatic, triangles >= AloneTriangles ? r : null);
         if (!_groups.TryGetValue(key, out var group))
         {
             group = new Group
@@ -136,6 +147,7 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
                 Build(g, frame);
                 g.Signature = signature;
                 stats.StaticRebuilds++;
+                stats.RebuiltTriangles += _near.TriangleCount;
             }
             foreach (var (near, coarse) in g.Cells)
             {

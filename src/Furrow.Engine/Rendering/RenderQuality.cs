@@ -34,8 +34,12 @@ public sealed record RenderQuality(
         ShadowFilter: 2, ShadowHalfExtent: 35f, ShadowMapSize: 1024)
     { DetailDistance = 25f };
 
-    /// <summary>4× anti-aliasing, the full view, and softer shadows (four comparisons, a 2048² picture over 110 m).</summary>
-    public static readonly RenderQuality High = new("High", AntiAliasingSamples: 4, DrawDistanceFactor: 1f, FogShader: true,
+    /// <summary>
+    /// The full view, detail to 40 m, and finer shadows reaching further (four comparisons, a 2048² picture over
+    /// 110 m). No multisampling: without a graphics card 4× samples cost the whole frame two to three times
+    /// Medium's, for edges the four-comparison shadows and the interface's own smoothing already keep soft.
+    /// </summary>
+    public static readonly RenderQuality High = new("High", AntiAliasingSamples: 0, DrawDistanceFactor: 1f, FogShader: true,
         ShadowFilter: 2, ShadowHalfExtent: 55f, ShadowMapSize: 2048)
     { DetailDistance = 40f };
 
