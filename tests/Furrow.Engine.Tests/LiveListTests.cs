@@ -45,6 +45,75 @@ public sealed class LiveListTests : IDisposable
     }
 
     [Fact]
+    public void A_list_handed_out_keeps_its_contents_to_the_end_of_the_next_frame()
+    {
+        _engine.Scenes.Register("S", _ => { });
+        _engine.Scenes.LoadSceneNow("S");
+        var first = new GameObject("First").AddComponent<Marker>();
+        var held = _engine.Objects.Live<Marker>();
+        // Changes in the frame it was handed out in and in the next: the list read all along stays as it was.
+        for (var frame = 0; frame < 2; frame++)
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                var made = new GameObject("Made").AddComponent<Marker>();
+                AssertMatchesSearch();
+                GameObject.Destroy(made.GameObject);
+                new GameObject("Off").AddComponent<Marker>().GameObject.SetActive(false);
+                AssertMatchesSearch();
+                Assert.Equal(new[] { first }, held);
+            }
+            _engine.Step(1 / 60f);
+            AssertMatchesSearch();
+            Assert.Equal(new[] { first }, held);
+        }
+        AssertMatchesSearch();
+    }
+
+    private sealed class Churn : Component
+    {
+        private GameObject? _last;
+        public GameObject? Blinking;
+
+        // Something made and something destroyed every frame, and an object switched off and on.
+        protected internal override void Update()
+        {
+            if (_last != null) GameObject.Destroy(_last);
+            _last = new GameObject("Puff");
+            _last.AddComponent<Marker>();
+            Blinking?.SetActive(!Blinking.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void Looking_up_live_lists_allocates_nothing_in_frames_that_make_and_destroy_things()
+    {
+        _engine.Scenes.Register("S", _ =>
+        {
+            for (var i = 0; i < 50; i++) new GameObject("Still").AddComponent<Marker>();
+            new GameObject("Camera").AddComponent<Camera>();
+            var blinking = new GameObject("Blinking");
+            blinking.AddComponent<Camera>();
+            new GameObject("Churn").AddComponent<Churn>(c => c.Blinking = blinking);
+        });
+        _engine.Scenes.LoadSceneNow("S");
+        long allocated = 0;
+        for (var frame = 0; frame < 60; frame++)
+        {
+            _engine.Step(1 / 60f);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var markers = _engine.Objects.Live<Marker>();
+            var camera = _engine.Render.ActiveCamera(_engine);
+            var after = GC.GetAllocatedBytesForCurrentThread();
+            Assert.Equal(51, markers.Count);
+            Assert.NotNull(camera);
+            if (frame >= 10) allocated += after - before; // the first frames fill the spare lists
+        }
+        Assert.Equal(0, allocated);
+        AssertMatchesSearch();
+    }
+
+    [Fact]
     public void Active_camera_follows_enabling_depth_and_destruction()
     {
         _engine.Scenes.Register("S", _ => { });

@@ -92,12 +92,9 @@ internal sealed unsafe class UiPainter : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         _program = Program.None;
-        // The canvases that draw, lowest sort order first, as the interface system orders them, gathered
-        // into a list kept from frame to frame.
-        _canvases.Clear();
-        var all = engine.Objects.Live<Canvas>();
-        for (var i = 0; i < all.Count; i++) if (all[i].Enabled) _canvases.Add(all[i]);
-        _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        // The canvases that draw, lowest sort order first, as the interface system orders them (also for
+        // hit tests), gathered into a list kept from frame to frame.
+        engine.UI.DrawnCanvases(_canvases);
         for (var i = 0; i < _canvases.Count; i++)
             Walk(_canvases[i].GameObject, new Vector4(1), isRoot: true);
         _canvases.Clear();

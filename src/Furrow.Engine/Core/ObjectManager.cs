@@ -29,23 +29,79 @@ public sealed class ObjectManager
 
     internal void StructureChanged() => StructureVersion++;
 
-    private readonly Dictionary<Type, (long Version, object List)> _live = new();
+    private readonly Dictionary<Type, object> _live = new();
 
     /// <summary>
     /// What <see cref="FindAll{T}"/> finds among active objects, kept between calls and made again only
     /// after the hierarchy changed, so a per-frame look-up does not walk thousands of objects. The list is
     /// shared: read it, do not change it. Whether each component is enabled is for the caller to check.
+    /// A list handed out keeps its contents until the end of the frame after the one it was last handed
+    /// out in (so it can be read while the hierarchy changes under it); do not keep it longer. That is what
+    /// lets the lists be reused: a steady frame, also one in which things are made and destroyed, allocates
+    /// nothing here.
     /// </summary>
     public IReadOnlyList<T> Live<T>() where T : class
     {
-        if (_live.TryGetValue(typeof(T), out var e) && e.Version == StructureVersion) return (List<T>)e.List;
-        // A new list each time: one handed out earlier may still be being read.
-        var list = new List<T>(e.List is List<T> old ? old.Count : 0);
-        var roots = _sceneRoots;
-        for (var i = 0; i < roots.Count; i++) Gather(roots[i], list);
-        for (var i = 0; i < _persistentRoots.Count; i++) Gather(_persistentRoots[i], list);
-        _live[typeof(T)] = (StructureVersion, list);
-        return list;
+        LiveLists<T> lists;
+        if (_live.TryGetValue(typeof(T), out var o)) lists = (LiveLists<T>)o;
+        else _live[typeof(T)] = lists = new LiveLists<T>();
+        var frame = _engine.Clock.FrameCount;
+        if (lists.Version != StructureVersion)
+        {
+            var fresh = lists.Spare(frame);
+            var roots = _sceneRoots;
+            for (var i = 0; i < roots.Count; i++) Gather(roots[i], fresh);
+            for (var i = 0; i < _persistentRoots.Count; i++) Gather(_persistentRoots[i], fresh);
+            lists.Take(fresh, StructureVersion);
+        }
+        lists.HandedOut = frame;
+        return lists.Current;
+    }
+
+    /// <summary>
+    /// The kept list of one component type and the lists it has replaced. A replaced list goes back to be
+    /// filled again only once the frame after its last hand-out is over; a fresh gathering that found the
+    /// same components as before (an object switched off and on, a thing of another type made) keeps the
+    /// list it has.
+    /// </summary>
+    private sealed class LiveLists<T> where T : class
+    {
+        public List<T> Current = new();
+        public long Version = -1;
+        public long HandedOut = long.MinValue;
+        private readonly List<(List<T> List, long HandedOut)> _retired = new();
+        private List<T>? _scratch;
+
+        public List<T> Spare(long frame)
+        {
+            if (_scratch != null) return _scratch;
+            for (var i = 0; i < _retired.Count; i++)
+            {
+                if (_retired[i].HandedOut >= frame - 1) continue;
+                var list = _retired[i].List;
+                _retired.RemoveAt(i);
+                list.Clear();
+                return _scratch = list;
+            }
+            return _scratch = new List<T>(Current.Count);
+        }
+
+        public void Take(List<T> fresh, long version)
+        {
+            Version = version;
+            if (Same(fresh, Current)) { fresh.Clear(); return; } // kept as the scratch for the next gathering
+            _scratch = null;
+            // A handful of lists at most wait to be reused; beyond that the oldest are left to the collector.
+            if (_retired.Count < 4) _retired.Add((Current, HandedOut));
+            Current = fresh;
+        }
+
+        private static bool Same(List<T> a, List<T> b)
+        {
+            if (a.Count != b.Count) return false;
+            for (var i = 0; i < a.Count; i++) if (!ReferenceEquals(a[i], b[i])) return false;
+            return true;
+        }
     }
 
     private static void Gather<T>(GameObject go, List<T> into) where T : class

@@ -87,16 +87,21 @@ public sealed class Transform : Component
     /// <summary>Finds a child by name; a path with '/' descends ("Cab/Seat"). Inactive children are found too.</summary>
     public Transform? Find(string nameOrPath)
     {
+        // Part by part without splitting the path: looked up every frame by some, it allocates nothing.
         var current = this;
-        foreach (var part in nameOrPath.Split('/'))
+        var from = 0;
+        while (true)
         {
+            var slash = nameOrPath.IndexOf('/', from);
+            var part = nameOrPath.AsSpan(from, (slash < 0 ? nameOrPath.Length : slash) - from);
             Transform? next = null;
-            foreach (var c in current!._children)
-                if (c.GameObject.Name == part) { next = c; break; }
+            foreach (var c in current._children)
+                if (part.SequenceEqual(c.GameObject.Name)) { next = c; break; }
             if (next == null) return null;
             current = next;
+            if (slash < 0) return current;
+            from = slash + 1;
         }
-        return current;
     }
 
     /// <summary>Depth-first search of every descendant for a name.</summary>

@@ -32,12 +32,29 @@ public sealed class UISystem
     /// <summary>Canvases that draw, lowest sort order first.</summary>
     public List<Canvas> DrawnCanvases()
     {
-        var all = _engine.Objects.Live<Canvas>();
-        var list = new List<Canvas>(all.Count);
-        for (var i = 0; i < all.Count; i++) if (all[i].Enabled) list.Add(all[i]);
-        list.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        var list = new List<Canvas>();
+        DrawnCanvases(list);
         return list;
     }
+
+    /// <summary>Fills <paramref name="into"/> (emptied first) with the canvases that draw, lowest sort order first; allocates nothing.</summary>
+    public void DrawnCanvases(List<Canvas> into)
+    {
+        into.Clear();
+        var all = _engine.Objects.Live<Canvas>();
+        for (var i = 0; i < all.Count; i++) if (all[i].Enabled) into.Add(all[i]);
+        // Stable for equal sort orders (hierarchy order), which List.Sort is not.
+        for (var i = 1; i < into.Count; i++)
+        {
+            var c = into[i];
+            var j = i - 1;
+            for (; j >= 0 && into[j].SortOrder > c.SortOrder; j--) into[j + 1] = into[j];
+            into[j + 1] = c;
+        }
+    }
+
+    // Kept from one hit test to the next: the pointer is tested every frame it is held (a steering wheel).
+    private readonly List<Canvas> _hitCanvases = new();
 
     /// <summary>The canvas an object is drawn on, if that canvas draws.</summary>
     public static Canvas? CanvasOf(GameObject go)
@@ -58,8 +75,13 @@ public sealed class UISystem
     {
         GameObject? hit = null;
         var replaying = _engine.Replay?.Diverts == true;
-        foreach (var canvas in DrawnCanvases())
+        DrawnCanvases(_hitCanvases);
+        for (var i = 0; i < _hitCanvases.Count; i++)
+        {
+            var canvas = _hitCanvases[i];
             if (!replaying || canvas.LiveDuringReplay == _livePass) Walk(canvas.GameObject, point, ref hit);
+        }
+        _hitCanvases.Clear();
         return hit;
     }
 
@@ -68,13 +90,15 @@ public sealed class UISystem
         if (!go.ActiveSelf) return;
         var r = go.GetComponent<UIRect>();
         if (r != null && TakesHits(go) && r.ScreenRect.Contains(point)) hit = go;
-        foreach (var child in go.Transform.Children) Walk(child.GameObject, point, ref hit);
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Walk(children[i].GameObject, point, ref hit); // by index: no enumerator to allocate
     }
 
     private static bool TakesHits(GameObject go)
     {
-        foreach (var c in go.Components)
-            if (c is Graphic { Enabled: true, RaycastTarget: true } || c is Button { Enabled: true } || c is Slider { Enabled: true })
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { Enabled: true, RaycastTarget: true } || components[i] is Button { Enabled: true } || components[i] is Slider { Enabled: true })
                 return true;
         return false;
     }

@@ -135,7 +135,15 @@ public sealed class GarageView : Component
         return -1;
     }
 
-    private static string Fraction(int i, int n) => (i + 1).ToString(CultureInfo.InvariantCulture) + " / " + n.ToString(CultureInfo.InvariantCulture);
+    // The "2 / 5" counts, made once each: set every frame, they would be a new string a frame.
+    [DoNotCopy] private readonly Dictionary<(int, int), string> _fractions = new();
+
+    private string Fraction(int i, int n)
+    {
+        if (!_fractions.TryGetValue((i, n), out var text))
+            _fractions[(i, n)] = text = (i + 1).ToString(CultureInfo.InvariantCulture) + " / " + n.ToString(CultureInfo.InvariantCulture);
+        return text;
+    }
 }
 
 /// <summary>
@@ -149,6 +157,12 @@ public sealed class ParkedTractor : Component
     public GameObject[] Models = [];
     private int _frames;
     private int _skin = -1, _shown = -1;
+    // The stored keys of the tractor and flag shown, made again only when those change: a look four
+    // times a second must not make new strings each time.
+    private string _keysOf = "";
+    private int _keysFlag = -1;
+    private string _skinKey = "";
+    private (string Locked, string Show) _flagKeys;
 
     protected override void Start() => Apply();
 
@@ -168,7 +182,14 @@ public sealed class ParkedTractor : Component
             if (model.ActiveSelf != (i == shown)) model.SetActive(i == shown);
         }
         var name = VehicleNames.Tractors[shown];
-        var skin = Prefs.GetInt(StoredKeys.CurrentSkin(name), 0);
+        var flagNumber = Prefs.GetInt(StoredKeys.SelectedFlag, 0);
+        if (!ReferenceEquals(name, _keysOf) || flagNumber != _keysFlag)
+        {
+            (_keysOf, _keysFlag) = (name, flagNumber);
+            _skinKey = StoredKeys.CurrentSkin(name);
+            _flagKeys = VehicleFlags.KeysOf(name, flagNumber);
+        }
+        var skin = Prefs.GetInt(_skinKey, 0);
         if (skin != _skin || shown != _shown)
         {
             // The shared materials: the garage's model of this tractor wears the same paint.
@@ -176,7 +197,7 @@ public sealed class ParkedTractor : Component
             (_skin, _shown) = (skin, shown);
         }
         var flag = Models[shown].FindChild("Flag");
-        var show = VehicleFlags.IsShown(name);
+        var show = VehicleFlags.IsShown(_flagKeys);
         if (flag != null && flag.ActiveSelf != show) flag.SetActive(show);
     }
 }

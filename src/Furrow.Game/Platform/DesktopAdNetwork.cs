@@ -13,6 +13,7 @@ public sealed class DesktopAdNetwork : IAdsSdk
     private readonly List<(double Due, long Order, Action Action)> _scheduled = new();
     private readonly List<AdRequestRecord> _requests = new();
     private readonly List<DesktopBannerView> _banners = new();
+    private readonly List<DesktopBannerView> _ticking = new();
     private readonly Queue<NextAdBehaviour> _next = new();
     private long _order;
     private int _adNumber;
@@ -179,7 +180,10 @@ public sealed class DesktopAdNetwork : IAdsSdk
             action();
         }
 
-        foreach (var b in _banners.ToArray()) b.Tick();
+        // A tick may drop a banner from the list: it walks a copy, kept so a frame allocates nothing.
+        _ticking.AddRange(_banners);
+        for (var i = 0; i < _ticking.Count; i++) _ticking[i].Tick();
+        _ticking.Clear();
         Showing?.TickShow();
         _overlay?.Refresh();
     }

@@ -18,6 +18,7 @@ public sealed class DesktopAdOverlay : Component
 
     [DoNotCopy] private DesktopAdNetwork _network = null!;
     [DoNotCopy] private readonly Dictionary<DesktopBannerView, (GameObject Root, AdCreative? Creative, Vector2 Canvas)> _banners = new();
+    [DoNotCopy] private readonly List<DesktopBannerView> _syncing = new();
     [DoNotCopy] private Card? _card;
     // Two layers, banners first: a full-screen advert draws above every banner, also one built while it is up.
     [DoNotCopy] private Transform _bannerLayer = null!;
@@ -225,7 +226,10 @@ public sealed class DesktopAdOverlay : Component
     /// <summary>Brings what is drawn up to date with the network; called after each of its ticks.</summary>
     internal void Refresh()
     {
-        foreach (var view in _banners.Keys.ToArray()) SyncBanner(view);
+        // Syncing replaces entries: it walks a copy of the keys, kept so a frame allocates nothing.
+        foreach (var view in _banners.Keys) _syncing.Add(view);
+        for (var i = 0; i < _syncing.Count; i++) SyncBanner(_syncing[i]);
+        _syncing.Clear();
         if (_card != null) UpdateCard(_card);
     }
 }
