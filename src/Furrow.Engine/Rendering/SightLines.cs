@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Furrow.Engine.Rendering;
 
@@ -40,6 +41,7 @@ public sealed class SightLines
     private readonly HashSet<MeshRenderer> _switched = new();
     private readonly Dictionary<(int, int), List<int>> _cells = new();
     private readonly List<int> _seen = new();
+    private readonly List<int> _near = new();
     private int[] _stamp = Array.Empty<int>();
     private int _query;
 
@@ -95,20 +97,94 @@ public sealed class SightLines
     private bool ViewClear(Vector3 eye, Vector3 target)
     {
         if (Blocked(eye, target)) return false;
+        Span<Vector3> ends = stackalloc Vector3[ShortRayCount];
+        if (ShortRays(eye, target, ViewReach, ends) is not { } reach) return true;
+        // The short rays all stay within reach of the lens: only the parts whose balls come that near can stop
+        // one, and in the open there are none, so the rays are tested against those few and not looked up
+        // cell by cell one by one. The answer is the same: a part any ray could touch is among them.
+        if (!GatherNear(eye, reach)) return true;
+        foreach (var end in ends)
+            if (BlockedByNear(eye, end)) return false;
+        return true;
+    }
+
+    /// <summary>How many short rays a view check fans out.</summary>
+    internal static int ShortRayCount => ViewRays.Length;
+
+    /// <summary>
+    /// Where the short rays of a view check from <paramref name="eye"/> to <paramref name="target"/> end (each
+    /// reaching <paramref name="viewReach"/>, or as far as the target if that is nearer), and that reach; null when
+    /// the lens is at the target and there are none.
+    /// </summary>
+    internal static float? ShortRays(Vector3 eye, Vector3 target, float viewReach, Span<Vector3> ends)
+    {
         var look = target - eye;
-        if (look.LengthSquared() < 1e-6f) return true;
+        if (look.LengthSquared() < 1e-6f) return null;
         var forward = Vector3.Normalize(look);
         var yaw = MathF.Atan2(forward.X, forward.Z);
         var pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
-        var reach = MathF.Min(ViewReach, look.Length());
-        foreach (var (dy, dp) in ViewRays)
+        var reach = MathF.Min(viewReach, look.Length());
+        for (var i = 0; i < ViewRays.Length; i++)
         {
-            var y = yaw + dy;
-            var p = pitch + dp;
+            var y = yaw + ViewRays[i].Yaw;
+            var p = pitch + ViewRays[i].Pitch;
             var dir = new Vector3(MathF.Sin(y) * MathF.Cos(p), MathF.Sin(p), MathF.Cos(y) * MathF.Cos(p));
-            if (Blocked(eye, eye + dir * reach)) return false;
+            ends[i] = eye + dir * reach;
         }
-        return true;
+        return reach;
+    }
+
+    /// <summary>
+    /// Puts in <see cref="_near"/> the living parts whose balls come within <paramref name="reach"/> of
+    /// <paramref name="centre"/> (with a margin for rounding, so none that a line that short could touch is left
+    /// out); false when there are none.
+    /// </summary>
+    private bool GatherNear(Vector3 centre, float reach)
+    {
+        _near.Clear();
+        if (_solids.Count == 0) return false;
+        var margin = reach * 1.001f + 0.01f;
+        var (x0, z0) = Cell(new Vector2(centre.X - margin, centre.Z - margin));
+        var (x1, z1) = Cell(new Vector2(centre.X + margin, centre.Z + margin));
+        _query++;
+        for (var cx = x0; cx <= x1; cx++)
+            for (var cz = z0; cz <= z1; cz++)
+            {
+                if (!_cells.TryGetValue((cx, cz), out var list)) continue;
+                foreach (var index in list)
+                {
+                    if (_stamp[index] == _query || !_alive[index]) continue;
+                    _stamp[index] = _query;
+                    var s = _solids[index];
+                    var apart = MathF.Sqrt(s.RadiusSquared) + margin;
+                    if (Vector3.DistanceSquared(s.Centre, centre) <= apart * apart) _near.Add(index);
+                }
+            }
+        return _near.Count > 0;
+    }
+
+    /// <summary><see cref="Blocked"/> for a line that stays within the reach <see cref="GatherNear"/> was given, among the parts it found.</summary>
+    private bool BlockedByNear(Vector3 from, Vector3 to)
+    {
+        var length = Vector3.Distance(from, to);
+        if (length < 1e-4f) return false;
+        var nearFraction = MathF.Min(1f, NearLens / length);
+        var line = to - from;
+        var lineSquared = line.LengthSquared();
+        var min = new Vector2(MathF.Min(from.X, to.X), MathF.Min(from.Z, to.Z));
+        var max = new Vector2(MathF.Max(from.X, to.X), MathF.Max(from.Z, to.Z));
+        var solids = CollectionsMarshal.AsSpan(_solids);
+        foreach (var index in _near)
+            if (Stops(solids[index], from, to, line, lineSquared, min, max, nearFraction) != null) return true;
+        return false;
+    }
+
+    /// <summary>Where the line enters the part, as a fraction, or null: its ground-plane bounds, then its ball, then its shape.</summary>
+    private static float? Stops(in Solid s, Vector3 from, Vector3 to, Vector3 line, float lineSquared, Vector2 min, Vector2 max, float nearFraction)
+    {
+        if (s.Max.X < min.X || s.Min.X > max.X || s.Max.Y < min.Y || s.Min.Y > max.Y) return null;
+        if (Misses(s, from, line, lineSquared)) return null;
+        return Enter(s, from, to, s.Thin ? nearFraction : 1f);
     }
 
     /// <summary>
@@ -161,11 +237,7 @@ public sealed class SightLines
                 {
                     if (_stamp[index] == _query || !_alive[index]) continue;
                     _stamp[index] = _query;
-                    var s = _solids[index];
-                    if (s.Max.X < min.X || s.Min.X > max.X || s.Max.Y < min.Y || s.Min.Y > max.Y) continue;
-                    if (Misses(s, from, line, lineSquared)) continue;
-                    var limit = s.Thin ? nearFraction : 1f;
-                    var hit = Enter(s, from, to, limit);
+                    var hit = Stops(CollectionsMarshal.AsSpan(_solids)[index], from, to, line, lineSquared, min, max, nearFraction);
                     if (hit is { } t && (best == null || t < best))
                     {
                         best = t; found = index;

@@ -22,9 +22,29 @@ public class CutScenePlayer : Component
             return false;
         }
     }
+    // The players awake in this engine, so the cab can ask each frame whether a driver is on his way without
+    // looking through the whole scene for them (made again whenever anything in the scene was made or removed,
+    // that look took more than a frame's worth of time on the field levels, where crops come and go).
+    private static readonly EngineLocal<List<CutScenePlayer>> s_awake = new(() => new List<CutScenePlayer>());
+
+    /// <summary>Whether a cut-scene on an active object has a driver still walking to the cab.</summary>
+    public static bool AnyDriverOnTheWay
+    {
+        get
+        {
+            foreach (var scene in s_awake.Value)
+                if (scene.GameObject.ActiveInHierarchy && scene.DriverOnTheWay) return true;
+            return false;
+        }
+    }
+
     /// <summary>Seconds the cut-scene has played since it was last shown.</summary>
     public float Elapsed { get; private set; }
     private bool _handedOver;
+
+    protected override void Awake() => s_awake.Value.Add(this);
+
+    protected override void OnDestroy() => s_awake.Value.Remove(this);
 
     protected override void OnEnable()
     {

@@ -122,4 +122,41 @@ public sealed class SightLinesTests : IDisposable
         sight.ViewReach = 8;
         Assert.False(sight.IsViewClear(eye, target));
     }
+
+    [Theory]
+    [InlineData(5f)]
+    [InlineData(8f)]
+    public void A_view_check_answers_as_its_lines_tested_one_by_one_do_in_a_cluttered_yard(float viewReach)
+    {
+        // Parts of every shape and size, posts among them, strewn over a yard; lenses in among them.
+        var sight = _engine.SightLines;
+        sight.ViewReach = viewReach;
+        var random = new Random(7);
+        float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        var shapes = new[] { Shape.Box, Shape.Sphere, Shape.Cylinder, Shape.Cone, Shape.Wedge };
+        for (var i = 0; i < 150; i++)
+        {
+            var post = i % 6 == 0;
+            var size = post ? new Vector3(R(0.1f, 0.4f), R(2, 4), R(0.1f, 0.4f)) : new Vector3(R(0.3f, 4), R(0.3f, 4), R(0.3f, 4));
+            var part = new MeshPart(shapes[i % shapes.Length], new Vector3(0, size.Y / 2, 0), size, Quaternion.CreateFromYawPitchRoll(R(0, 3), R(-0.3f, 0.3f), 0), Color.White);
+            Scenery("Part" + i, new Vector3(R(-25, 25), 0, R(-25, 25)), R(0, 360), part);
+        }
+
+        Span<Vector3> ends = stackalloc Vector3[SightLines.ShortRayCount];
+        int clear = 0, blockedBesideOnly = 0;
+        for (var i = 0; i < 5000; i++)
+        {
+            var eye = new Vector3(R(-25, 25), R(0.5f, 5), R(-25, 25));
+            var target = eye + new Vector3(R(-12, 12), R(-3, 1), R(-12, 12));
+            var expected = sight.IsClear(eye, target);
+            if (expected && SightLines.ShortRays(eye, target, viewReach, ends) is not null)
+                foreach (var end in ends)
+                    if (!sight.IsClear(eye, end)) { expected = false; blockedBesideOnly++; break; }
+            Assert.True(expected == sight.IsViewClear(eye, target), $"view from {eye} to {target}: expected clear {expected}");
+            if (expected) clear++;
+        }
+        // Both answers came up, and views blocked only beside the line of sight too.
+        Assert.InRange(clear, 250, 4750);
+        Assert.True(blockedBesideOnly > 100, $"{blockedBesideOnly} views were blocked only beside the line of sight");
+    }
 }

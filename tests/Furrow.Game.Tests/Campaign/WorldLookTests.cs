@@ -1,6 +1,10 @@
 using System.Numerics;
+using Furrow.Engine;
+using Furrow.Engine.Rendering;
+using Furrow.Engine.Storage;
 using Furrow.Game.Content.Art;
 using Furrow.Game.Content.Campaign;
+using Furrow.Game.Content.Models;
 using Furrow.Game.Level;
 using Xunit;
 using static Furrow.Game.Content.Campaign.Geo;
@@ -53,6 +57,29 @@ public class WorldLookTests
             for (var z = -map.Size / 2; z <= map.Size / 2; z += 10)
                 highest = MathF.Max(highest, relief.Height(new Vector2(x, z)));
         Assert.True(highest > 2, $"{world}: the ground never rises above {highest:0.00} m");
+    }
+
+    [Theory]
+    [MemberData(nameof(Worlds))]
+    public void A_world_built_again_has_the_same_meadow_and_one_built_for_other_levels_its_own(LevelWorld world)
+    {
+        using var engine = new Furrow.Engine.Engine(new EngineOptions { ThrowOnComponentError = true, Prefs = new MemoryPrefsStore() });
+        var map = CampaignMaps.For(world)!;
+        var templates = FarmTools.BuildTemplates(new GameObject("Templates").Transform);
+        Vector3[] Ground(IReadOnlyList<LevelLayout> levels)
+        {
+            var root = WorldBuilder.BuildMap(map, levels, templates, out _);
+            var mesh = root.GetComponentsInChildren<MeshRenderer>(true).Single(r => r.Mesh?.Name == map.Name + " ground").Mesh!;
+            return mesh.Parts.Where(p => p.Surface != null).SelectMany(p => p.Surface!.Points).ToArray();
+        }
+
+        var first = Ground(LevelsIn(world));
+        // Without its levels, nothing keeps their starts, finishes and routes level: the meadow differs.
+        var bare = Ground(Array.Empty<LevelLayout>());
+        var again = Ground(LevelsIn(world));
+        Assert.Equal(first, again);
+        Assert.NotEqual(first, bare);
+        Assert.Equal(bare, Ground(Array.Empty<LevelLayout>()));
     }
 
     public static IEnumerable<object[]> Ponds()

@@ -30,11 +30,14 @@ public static class GroundSheets
     // ================================================================ meadow
 
     /// <summary>
-    /// The open ground of a world: grass over the whole square, rising and falling with the relief. Squares of
-    /// the grid that <paramref name="covered"/> says lie wholly under an opaque patch are left out: nobody sees them.
+    /// The open ground of a world: grass over the whole square, rising and falling with the relief, as sheets
+    /// for the ground kit (one a <see cref="Block"/>, in the order they are to be added). Squares of the grid that
+    /// <paramref name="covered"/> says lie wholly under an opaque patch are left out: nobody sees them. The sheets
+    /// are not changed afterwards, so the same ones may be shown again.
     /// </summary>
-    public static void Meadow(MeshKit ground, float size, Color grass, Relief relief, int seed, Func<Vector2, bool>? covered = null)
+    public static IReadOnlyList<Surface> Meadow(float size, Color grass, Relief relief, int seed, Func<Vector2, bool>? covered = null)
     {
+        var sheets = new List<Surface>();
         var half = size / 2;
         var weights = GroundArt.Weights(GroundKind.Grass);
         var look = new MeadowTint(grass, seed);
@@ -61,8 +64,9 @@ public static class GroundSheets
                         if (((i + j) & 1) == 0) s.Quad(a, a + 1, a + n + 2, a + n + 1);
                         else s.Quad(a + 1, a + n + 2, a + n + 1, a);
                     }
-                ground.Sheet(s, Color.White);
+                sheets.Add(s);
             }
+        return sheets;
     }
 
     /// <summary>The grass colour over a world: lighter and darker drifts, drier patches, sunlit tops of the mounds.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
 using Furrow.Game.Content.Art;
@@ -212,16 +213,32 @@ public static class WorldBuilder
         }
 
         var relief = ReliefOf(m, levelList, clear);
-        // The grass under opaque patches (the lot, the yard, the field's soil) is never seen: left out.
-        bool Covered(Vector2 p) => m.Ground.Any(g => InBox(p, g.Pose, g.Size, -0.3f)) || m.Yards.Any(y => InBox(p, new Pose(y.Centre, 0), y.Size, -0.3f))
-            || m.Water.Any(w => InBox(p, w.Pose, w.Size, -0.3f));
-        GroundSheets.Meadow(kits.Ground, m.Size, grass, relief, m.Name.Length * 7 + 3, Covered);
+        foreach (var sheet in MeadowOf(m, levelList, grass, relief)) kits.Ground.Sheet(sheet, Color.White);
 
         foreach (var w in m.Woods) Woods(t, kits.Scenery, w, clear, m.Size, relief);
         foreach (var h in m.Hills) Hill(kits.Ground, h);
         Dust(root, m.Roads, m.Ground, m.Yards.Select(y => new GroundPatch(new Pose(y.Centre, 0), y.Size, y.Ground, 0.018f, GroundKind.Dirt)), m.Junctions, m.Bridges);
         kits.Attach(root);
         return root;
+    }
+
+    // A world's meadow follows from its design and the levels played in it alone, which are fixed when the
+    // program is built, yet it was worked out again at every level load (the gameplay scene builds all three
+    // worlds): its relief asks for the distance to the nearest clearing at every point of the grid, half of a
+    // load's time. So each design's sheets are made once and shown again; they are never changed once made.
+    private sealed record MeadowSheets(IReadOnlyList<LevelLayout> Levels, IReadOnlyList<Surface> Sheets);
+    private static readonly ConditionalWeakTable<MapDesign, MeadowSheets> s_meadows = new();
+
+    private static IReadOnlyList<Surface> MeadowOf(MapDesign m, IReadOnlyList<LevelLayout> levels, Color grass, Relief relief)
+    {
+        if (s_meadows.TryGetValue(m, out var known) && known.Levels.SequenceEqual(levels, ReferenceEqualityComparer.Instance))
+            return known.Sheets;
+        // The grass under opaque patches (the lot, the yard, the field's soil) is never seen: left out.
+        bool Covered(Vector2 p) => m.Ground.Any(g => InBox(p, g.Pose, g.Size, -0.3f)) || m.Yards.Any(y => InBox(p, new Pose(y.Centre, 0), y.Size, -0.3f))
+            || m.Water.Any(w => InBox(p, w.Pose, w.Size, -0.3f));
+        var sheets = GroundSheets.Meadow(m.Size, grass, relief, m.Name.Length * 7 + 3, Covered);
+        s_meadows.AddOrUpdate(m, new MeadowSheets(levels.ToArray(), sheets));
+        return sheets;
     }
 
     /// <summary>

@@ -18,9 +18,7 @@ public class CabDriver : Component
     private void Show()
     {
         if (Driver == null) return;
-        var walking = false;
-        foreach (var scene in Engine.Objects.Live<CutScenePlayer>())
-            walking |= scene.DriverOnTheWay;
+        var walking = CutScenePlayer.AnyDriverOnTheWay;
         if (Driver.ActiveSelf == walking) Driver.SetActive(!walking);
     }
 }
