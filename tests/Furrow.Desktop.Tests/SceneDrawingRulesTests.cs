@@ -111,4 +111,46 @@ public sealed class SceneDrawingRulesTests : IDisposable
         em2.Step(hose, Vector3.Zero, true, 0.1f);
         Assert.Equal(ParticleEmitter.MaxParticles, em2.Particles.Count);
     }
+    [Fact]
+    public void Standing_renderers_join_the_merged_scenery_a_budget_a_frame_until_all_have_joined_and_leave_when_they_move()
+    {
+        // A field of 900 tiles of 156 triangles, all first seen in the same frame (a level's first drawn frame).
+        var tiles = Enumerable.Range(0, 900).Select(i => new GameObject($"Tile{i}").AddComponent<MeshRenderer>()).ToList();
+        var big = new GameObject("Big").AddComponent<MeshRenderer>(); // one renderer larger than a frame's whole budget
+        const int tileTriangles = 156, bigTriangles = StaticBatches.JoinTrianglesPerFrame * 2;
+        var batches = new StaticBatches(new MeshCache());
+        var joined = new HashSet<MeshRenderer>();
+        var joinedInFrame = new List<int>();
+        long frame = 0;
+        for (; frame < 200 && joined.Count < tiles.Count + 1; frame++)
+        {
+            batches.BeginFrame();
+            var triangles = 0;
+            foreach (var r in tiles.Append(big))
+            {
+                var size = r == big ? bigTriangles : tileTriangles;
+                if (!batches.Settled(r, frame, size)) continue;
+                if (joined.Add(r)) triangles += size;
+            }
+            joinedInFrame.Add(triangles);
+        }
+        Assert.Equal(tiles.Count + 1, joined.Count); // everything joins in the end
+        Assert.All(joinedInFrame.Take(StaticBatches.SettleFrames), t => Assert.Equal(0, t)); // nothing before it has stood still
+        Assert.Contains(bigTriangles, joinedInFrame); // the big one joined, in a frame of its own
+        Assert.All(joinedInFrame.Where(t => t != bigTriangles), t => Assert.InRange(t, 0, StaticBatches.JoinTrianglesPerFrame));
+        Assert.True(joinedInFrame.Count(t => t > 0) >= tiles.Count * tileTriangles / StaticBatches.JoinTrianglesPerFrame);
+
+        // A tile that moves is drawn on its own again at once, and joins again once it has stood still.
+        var moved = tiles[17];
+        moved.Transform.Position += Vector3.UnitX;
+        var back = -1L;
+        for (var f = frame; f < frame + 100; f++)
+        {
+            batches.BeginFrame();
+            var settled = batches.Settled(moved, f, tileTriangles);
+            if (f == frame) Assert.False(settled);
+            if (settled) { back = f; break; }
+        }
+        Assert.Equal(frame + StaticBatches.SettleFrames, back);
+    }
 }

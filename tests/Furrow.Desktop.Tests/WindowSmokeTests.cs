@@ -219,6 +219,32 @@ public sealed class WindowSmokeTests : IClassFixture<VirtualDisplay>, IDisposabl
     }
 
     [WindowFact]
+    public void The_sun_picture_is_drawn_again_only_when_a_caster_or_the_view_changed()
+    {
+        static int Dark(Picture p)
+        {
+            var n = 0;
+            for (var y = 0; y < p.Height; y++)
+                for (var x = 0; x < p.Width; x++)
+                {
+                    var (r, g, b) = p.At(x, y);
+                    if (Math.Abs(r - g) < 20 && Math.Abs(g - b) < 25 && r < 130) n++;
+                }
+            return n;
+        }
+        // A still pillar under a still camera: the picture of the first frame serves every later one, and the
+        // shadow is still on the ground in the last frame.
+        var (still, stillPic) = RunProbe("shadow-still", "--scene", "shadow", "--quality", "1", "--frames", "60");
+        Assert.Equal(1, Stat(still, "shadow_reused"));
+        Assert.Equal(0, Stat(still, "shadow_draws"));
+        Assert.True(Dark(stillPic) > 1000, "the kept shadow picture left no shadow on the ground");
+        // Field tiles repainted one a frame: their merged buffers are loaded again in place, so the picture is redrawn.
+        var (painting, _) = RunProbe("shadow-painting", "--scene", "painting", "--quality", "1", "--frames", "60");
+        Assert.Equal(0, Stat(painting, "shadow_reused"));
+        Assert.True(Stat(painting, "shadow_draws") > 0);
+    }
+
+    [WindowFact]
     public void Fullscreen_fills_the_screen_and_the_interface_is_laid_out_again()
     {
         // Starts as a 960 × 540 window on the 1280 × 720 virtual screen, then goes fullscreen.

@@ -140,6 +140,8 @@ public static class RenderProbe
             ui += timings.InterfaceMs; swap += timings.PresentMs;
         }
         var kept = window.LastKeptLayers;
+        // The last measured frame's figures: the screenshot draws the frame once more, with nothing moved on.
+        var s = window.LastSceneStats;
         if (o.Output != null) window.SaveScreenshot(o.Output);
         if (o.PlainInterfaceOutput != null)
         {
@@ -152,14 +154,13 @@ public static class RenderProbe
         var p95 = times.Count > 0 ? times[(int)(times.Count * 0.95)] : 0;
         var median = times.Count > 0 ? times[times.Count / 2] : 0;
         var min = times.Count > 0 ? times[0] : 0;
-        var s = window.LastSceneStats;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"probe scene={o.Scene} quality={o.Quality} fog={o.Fog} size={window.Size.Width}x{window.Size.Height} frames={times.Count} avg_ms={avg:0.00} median_ms={median:0.00} min_ms={min:0.00} p95_ms={p95:0.00} fps={(avg > 0 ? 1000 / avg : 0):0.0} " +
             $"renderers={s.Renderers} static={s.StaticRenderers} chunks={s.StaticChunks} draws={s.DrawCalls} culled={s.Culled} particles={s.Particles} widgets={window.LastWidgetCount} " +
             $"msaa={window.Multisampled} font={window.HasSystemFont} audio={window.AudioReady} " +
             $"step_ms={step / Math.Max(1, times.Count):0.00} collect_ms={collect / Math.Max(1, times.Count):0.00} shadow_ms={shadow / Math.Max(1, times.Count):0.00} " +
             $"main_ms={main / Math.Max(1, times.Count):0.00} ui_and_present_ms={present / Math.Max(1, times.Count):0.00} ui_ms={ui / Math.Max(1, times.Count):0.00} present_ms={swap / Math.Max(1, times.Count):0.00} shadow_draws={s.ShadowDrawCalls} rebuilds={s.StaticRebuilds} triangles={s.Triangles} shadow_triangles={s.ShadowTriangles} " +
-            $"coarse_draws={s.CoarseDraws} steady_window_bytes={(o.Frames > steadyFrom ? windowBytes : -1)} steady_rebuilds={steadyRebuilds} ui_kept={kept.Shown} ui_kept_redrawn={kept.Redrawn} steady_rebuilt_triangles={steadyRebuiltTriangles}"));
+            $"coarse_draws={s.CoarseDraws} steady_window_bytes={(o.Frames > steadyFrom ? windowBytes : -1)} steady_rebuilds={steadyRebuilds} ui_kept={kept.Shown} ui_kept_redrawn={kept.Redrawn} steady_rebuilt_triangles={steadyRebuiltTriangles} shadow_reused={(s.ShadowReused ? 1 : 0)}"));
         types?.Print(Console.Out);
         return 0;
     }

@@ -23,6 +23,8 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// <summary>Centre and radius enclosing every vertex, in the geometry's own space.</summary>
     public Vector3 BoundsCenter { get; private set; }
     public float BoundsRadius { get; private set; }
+    /// <summary>Counts the loads and unloads: merged scenery is loaded again into the same object when it changes.</summary>
+    public int Version { get; private set; }
 
     public GpuMesh(MeshGeometry g)
     {
@@ -130,6 +132,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// <summary>Frees the buffers; the object can be loaded again.</summary>
     public void Unload()
     {
+        Version++;
         foreach (var m in _meshes) Raylib.UnloadMesh(m);
         _meshes.Clear();
     }

@@ -30,10 +30,10 @@ internal sealed class SceneGather(TextureCache textures, MeshCache meshes, Stati
             var material = r.Material ?? StaticBatches.DefaultMaterial;
             // Static scenery, and anything else that has stood still for a moment (field tiles that only
             // change paint, parked machines), is merged; what moves is drawn on its own.
-            if (r.IsStatic || batches.Settled(r, frame))
+            var geometry = meshes.Get(mesh, frame).Geometry;
+            if (r.IsStatic || batches.Settled(r, frame, geometry.TriangleCount))
             {
                 stats.StaticRenderers++;
-                var geometry = meshes.Get(mesh, frame).Geometry;
                 var translucent = material.Color.A < 0.999f || (!material.IgnoreVertexColors && geometry.HasTranslucency)
                     || (material.MainTexture != null && textures.HasTransparency(material.MainTexture));
                 batches.Add(r, material, translucent, geometry.TriangleCount);

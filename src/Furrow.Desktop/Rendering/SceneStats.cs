@@ -15,6 +15,8 @@ internal struct SceneStats
     public int RebuiltTriangles;
     public int Particles;
     public int ShadowDrawCalls;
+    /// <summary>The sun's depth picture of the frame before was used again: neither the sun's view nor a caster in it changed.</summary>
+    public bool ShadowReused;
     /// <summary>Triangles sent in the main pass and in the shadow pass.</summary>
     public int Triangles, ShadowTriangles;
     /// <summary>Milliseconds spent gathering renderers (and rebuilding merged scenery), in the shadow pass and in the main pass.</summary>

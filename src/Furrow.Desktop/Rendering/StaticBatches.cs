@@ -41,6 +41,14 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
     /// <summary>Frames a renderer must stand still before it is merged with its neighbours (half a second).</summary>
     public const int SettleFrames = 30;
 
+    /// <summary>
+    /// Triangles of standing renderers that may join the merged scenery in one frame. A level's first drawn frame
+    /// sees a whole field of tiles at once; half a second later they would all settle together and merge in one
+    /// frame of 80 ms. Past the budget a renderer stays drawn on its own for another frame, so the merging is dealt
+    /// out over a few frames. One renderer bigger than the whole budget still joins, alone in its frame.
+    /// </summary>
+    public const int JoinTrianglesPerFrame = 24_000;
+
     internal static readonly EMaterial DefaultMaterial = new("Default", EColor.White);
     private static readonly Matrix4x4 MirrorDrawMatrix = Matrix4x4.Transpose(SceneRenderer.Mirror);
 
@@ -72,6 +80,8 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
         public int Version;
         public long Changed;
         public long LastSeen;
+        /// <summary>It has joined the merged scenery (and stays there until it moves).</summary>
+        public bool Joined;
     }
 
     private readonly Dictionary<MergeKey, Group> _groups = new();
@@ -84,14 +94,21 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
     /// <summary>Buffer objects of rebuilt groups, emptied, for the next rebuild to load again.</summary>
     private readonly Stack<GpuMesh> _spare = new();
 
+    private int _joinBudget, _joinedThisFrame;
+
     /// <summary>A new frame: every group starts empty and is filled by <see cref="Add"/>.</summary>
     public void BeginFrame()
     {
         foreach (var g in _groups.Values) g.Members.Clear();
+        _joinBudget = JoinTrianglesPerFrame;
+        _joinedThisFrame = 0;
     }
 
-    /// <summary>Whether a renderer not marked static has stood still long enough to be merged.</summary>
-    public bool Settled(MeshRenderer r, long frame)
+    /// <summary>
+    /// Whether a renderer not marked static (of <paramref name="triangles"/> triangles) is merged this frame: it
+    /// has stood still long enough, and it joined before or this frame's <see cref="JoinTrianglesPerFrame"/> has room.
+    /// </summary>
+    public bool Settled(MeshRenderer r, long frame, int triangles)
     {
         var version = r.Transform.Version;
         if (!_motion.TryGetValue(r, out var m))
@@ -100,8 +117,14 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
             return false;
         }
         m.LastSeen = frame;
-        if (m.Version != version) { m.Version = version; m.Changed = frame; return false; }
-        return frame - m.Changed >= SettleFrames;
+        if (m.Version != version) { m.Version = version; m.Changed = frame; m.Joined = false; return false; }
+        if (m.Joined) return true;
+        if (frame - m.Changed < SettleFrames) return false;
+        if (triangles > _joinBudget && _joinedThisFrame > 0) return false;
+        _joinBudget -= triangles;
+        _joinedThisFrame++;
+        m.Joined = true;
+        return true;
     }
 
     /// <summary>
