@@ -21,14 +21,14 @@ namespace Furrow.Desktop.Rendering;
 /// drawing the widgets there gives, to the rounding of a colour step. It is drawn at whole-pixel offsets,
 /// so every edge falls on the same pixels.
 /// </summary>
-internal sealed class UiLayerCache : IDisposable
+internal sealed unsafe class UiLayerCache : IDisposable
 {
     /// <summary>Frames a subtree must stay the same before it is kept as a picture.</summary>
     public const int StillFrames = 20;
     /// <summary>Frames a kept picture may go unshown before its texture is given back.</summary>
     private const int ForgetAfter = 240;
-    /// <summary>The most texture pixels kept at once, as a multiple of the window's.</summary>
-    private const float MaxScreens = 3f;
+    /// <summary>The most texture pixels kept at once (each in a target and a shown copy), as a multiple of the window's.</summary>
+    private const float MaxScreens = 2f;
 
     internal sealed class Node
     {
@@ -40,6 +40,12 @@ internal sealed class UiLayerCache : IDisposable
         /// <summary>Whether the object's own image, slider or label draws.</summary>
         public bool DrawsItself;
         public RenderTexture2D Target;
+        /// <summary>
+        /// The picture as shown: a plain texture the target's pixels are copied into. Software GL waits for the
+        /// whole queued scene before it lets a shader read a texture that is a render target's, even one drawn
+        /// frames ago; a plain texture it reads at once.
+        /// </summary>
+        public Texture2D Shown;
         public bool HasTarget;
         public ulong Rendered;
         public bool RenderedValid;
@@ -102,6 +108,13 @@ internal sealed class UiLayerCache : IDisposable
         Release(n);
         n.Target = Raylib.LoadRenderTexture(w, h);
         if (n.Target.Id == 0) return false;
+        var shown = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (shown == 0)
+        {
+            Raylib.UnloadRenderTexture(n.Target);
+            return false;
+        }
+        n.Shown = new Texture2D { Id = shown, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         n.HasTarget = true;
         _pixels += (long)w * h;
         return true;
@@ -118,6 +131,7 @@ internal sealed class UiLayerCache : IDisposable
         if (!n.HasTarget) return;
         _pixels -= (long)n.Target.Texture.Width * n.Target.Texture.Height;
         Raylib.UnloadRenderTexture(n.Target);
+        Raylib.UnloadTexture(n.Shown);
         n.HasTarget = false;
         n.RenderedValid = false;
     }

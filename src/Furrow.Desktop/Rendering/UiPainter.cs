@@ -257,7 +257,7 @@ internal sealed unsafe class UiPainter : IDisposable
         DrawnWidgets += n.Widgets;
         _cache.Counted(n.RedrawnIn == _frame);
         // The picture's rows run bottom-up (a texture the library drew into), hence the turned v.
-        var tex = n.Target.Texture;
+        var tex = n.Shown;
         float u1 = n.Width / (float)tex.Width, v0 = 1, v1 = 1 - n.Height / (float)tex.Height;
         Use(Program.Picture);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -314,6 +314,12 @@ internal sealed unsafe class UiPainter : IDisposable
         Raylib.EndTextureMode();
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
+        // Into the plain texture that is shown (same rows, same layout), read back once per change.
+        var target = n.Target.Texture;
+        var pixels = Rlgl.ReadTexturePixels(target.Id, target.Width, target.Height, PixelFormat.UncompressedR8G8B8A8);
+        if (pixels == null) return false;
+        Raylib.UpdateTexture(n.Shown, pixels);
+        Raylib.MemFree(pixels);
         if (program != Program.None) Use(program);
         n.Rendered = n.Hash;
         n.RenderedValid = true;
