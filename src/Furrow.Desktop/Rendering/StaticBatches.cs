@@ -207,8 +207,9 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
             var m = r.Material ?? DefaultMaterial;
             var entry = meshes.Get(r.Mesh!, frame);
             var world = r.Transform.WorldMatrix;
-            _near.AppendTransformed(entry.Geometry, world, m.Color, m.IgnoreVertexColors);
-            _coarse.AppendTransformed(entry.Coarse, world, m.Color, m.IgnoreVertexColors);
+            // Standing things: their bottoms resting on the ground are never seen.
+            _near.AppendTransformed(entry.Geometry, world, m.Color, m.IgnoreVertexColors, dropResting: true);
+            _coarse.AppendTransformed(entry.Coarse, world, m.Color, m.IgnoreVertexColors, dropResting: true);
         }
         // A renderer's parts may reach far beyond its own patch (a whole wood in one mesh): split by where
         // the parts lie, so what is out of view, fogged out or outside the shadowed square is not sent.
