@@ -90,3 +90,13 @@ public sealed class WindowFactAttribute : FactAttribute
         else if (VirtualDisplay.ServerPath == null) Skip = $"{VirtualDisplay.ServerName} is not installed, so no window can be opened";
     }
 }
+
+/// <summary>A theory that needs a window: skipped as <see cref="WindowFactAttribute"/> is.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "window tests run on Linux under a virtual display";
+        else if (VirtualDisplay.ServerPath == null) Skip = $"{VirtualDisplay.ServerName} is not installed, so no window can be opened";
+    }
+}

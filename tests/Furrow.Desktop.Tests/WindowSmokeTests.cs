@@ -165,6 +165,29 @@ public sealed class WindowSmokeTests : IClassFixture<VirtualDisplay>, IDisposabl
         return int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>The largest difference of a colour channel between two pictures of the same size.</summary>
+    private static int LargestDifference(Picture a, Picture b)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        var most = 0;
+        for (var i = 0; i < a.Rgba.Length; i += 4)
+            for (var c = 0; c < 3; c++) most = Math.Max(most, Math.Abs(a.Rgba[i + c] - b.Rgba[i + c]));
+        return most;
+    }
+
+    [WindowTheory]
+    [InlineData("interface")]        // a text, a fill, the slider, a pressed button, a colour and a picture's pixels changed once kept
+    [InlineData("game:KDMainMenu")]  // the main menu over its farmyard
+    public void Still_parts_of_the_interface_shown_from_kept_pictures_look_as_drawn_widget_by_widget(string scene)
+    {
+        var plain = _dir[scene.Replace(':', '-') + "-plain.png"];
+        var (text, kept) = RunProbe(scene.Replace(':', '-'), "--scene", scene, "--frames", "160", "--plain-ui-out", plain);
+        Assert.True(Stat(text, "ui_kept") >= 3, "no part of the interface was shown from a kept picture");
+        var img = ImageResult.FromMemory(File.ReadAllBytes(plain), ColorComponents.RedGreenBlueAlpha);
+        // A kept picture holds colours in whole steps once more than the screen does: two steps at most.
+        Assert.InRange(LargestDifference(kept, new Picture(img.Width, img.Height, img.Data)), 0, 2);
+    }
+
     [WindowFact]
     public void Hundreds_of_standing_renderers_are_drawn_in_a_few_merged_batches()
     {

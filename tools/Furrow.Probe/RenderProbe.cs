@@ -24,12 +24,13 @@ namespace Furrow.Probe;
 /// every frame, as a plough does),
 /// "sides" (a red box at +X and a green one at −X seen from behind along +Z: the red one must show
 /// on the right), "shadow" (a red pillar on grey ground under the sun), "empty" (no camera, a panel only),
-/// "blank" (nothing at all: the cost of clearing and showing a frame), "particles" (each particle style), "models" (the game's tractors and trolleys in a
+/// "interface" (the panel scene, changed once its parts are kept as pictures), "blank" (nothing at all: the cost of clearing and showing a frame), "particles" (each particle style), "models" (the game's tractors and trolleys in a
 /// row) and "game" or "game:SceneName" (the game's own scenes).
 /// </summary>
 public static class RenderProbe
 {
-    public sealed record Options(string Scene, string? Output, int Frames, int Quality, bool Fog, int Width, int Height, bool Audio, Key? Hold = null, bool Fullscreen = false, int? Level = null, bool FinishParts = false);
+    public sealed record Options(string Scene, string? Output, int Frames, int Quality, bool Fog, int Width, int Height, bool Audio, Key? Hold = null, bool Fullscreen = false, int? Level = null, bool FinishParts = false,
+        string? PlainInterfaceOutput = null, bool KeepStillInterface = true);
 
     public static Options Parse(string[] args)
     {
@@ -38,6 +39,8 @@ public static class RenderProbe
         var fullscreen = false;
         int? level = null;
         var finishParts = false;
+        string? plainOut = null;
+        var keep = true;
         for (var i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -54,6 +57,9 @@ public static class RenderProbe
                 case "--fullscreen": fullscreen = true; break;
                 case "--level": level = NextInt(); break;
                 case "--finish-parts": finishParts = true; break; // each part's rasterising in its own column
+                // The last frame once more with every widget drawn directly (no kept pictures), for comparing.
+                case "--plain-ui-out": plainOut = Next(); break;
+                case "--keep-still-ui": keep = NextInt() != 0; break;
                 case "--size":
                     var wh = Next().Split('x');
                     width = int.Parse(wh[0], CultureInfo.InvariantCulture); height = int.Parse(wh[1], CultureInfo.InvariantCulture);
@@ -61,7 +67,7 @@ public static class RenderProbe
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
-        return new Options(scene, output, Math.Max(1, frames), quality, fog, width, height, audio, hold, fullscreen, level, finishParts);
+        return new Options(scene, output, Math.Max(1, frames), quality, fog, width, height, audio, hold, fullscreen, level, finishParts, plainOut, keep);
     }
 
     public static int Run(string[] args)
@@ -91,7 +97,7 @@ public static class RenderProbe
             engine.Scenes.LoadSceneNow("probe");
         }
 
-        using var window = new RaylibWindow(o.Width, o.Height, "Furrow", 0, o.Audio) { FinishEachPart = o.FinishParts };
+        using var window = new RaylibWindow(o.Width, o.Height, "Furrow", 0, o.Audio) { FinishEachPart = o.FinishParts, KeepStillInterface = o.KeepStillInterface };
         var times = new List<double>();
         double collect = 0, shadow = 0, main = 0, step = 0, present = 0, ui = 0, swap = 0;
         // Managed bytes the window allocated (input and drawing, not the engine step) once the scene has had
@@ -133,9 +139,15 @@ public static class RenderProbe
             var timings = window.LastTimings;
             ui += timings.InterfaceMs; swap += timings.PresentMs;
         }
+        var kept = window.LastKeptLayers;
         // The last measured frame's figures: the screenshot draws the frame once more, with nothing moved on.
         var s = window.LastSceneStats;
         if (o.Output != null) window.SaveScreenshot(o.Output);
+        if (o.PlainInterfaceOutput != null)
+        {
+            window.KeepStillInterface = false;
+            window.SaveScreenshot(o.PlainInterfaceOutput);
+        }
 
         times.Sort();
         var avg = times.Count > 0 ? times.Average() : 0;
@@ -148,7 +160,7 @@ public static class RenderProbe
             $"msaa={window.Multisampled} font={window.HasSystemFont} audio={window.AudioReady} " +
             $"step_ms={step / Math.Max(1, times.Count):0.00} collect_ms={collect / Math.Max(1, times.Count):0.00} shadow_ms={shadow / Math.Max(1, times.Count):0.00} " +
             $"main_ms={main / Math.Max(1, times.Count):0.00} ui_and_present_ms={present / Math.Max(1, times.Count):0.00} ui_ms={ui / Math.Max(1, times.Count):0.00} present_ms={swap / Math.Max(1, times.Count):0.00} shadow_draws={s.ShadowDrawCalls} rebuilds={s.StaticRebuilds} triangles={s.Triangles} shadow_triangles={s.ShadowTriangles} " +
-            $"coarse_draws={s.CoarseDraws} steady_window_bytes={(o.Frames > steadyFrom ? windowBytes : -1)} steady_rebuilds={steadyRebuilds} steady_rebuilt_triangles={steadyRebuiltTriangles} shadow_reused={(s.ShadowReused ? 1 : 0)}"));
+            $"coarse_draws={s.CoarseDraws} steady_window_bytes={(o.Frames > steadyFrom ? windowBytes : -1)} steady_rebuilds={steadyRebuilds} ui_kept={kept.Shown} ui_kept_redrawn={kept.Redrawn} steady_rebuilt_triangles={steadyRebuiltTriangles} shadow_reused={(s.ShadowReused ? 1 : 0)}"));
         types?.Print(Console.Out);
         return 0;
     }
@@ -162,6 +174,7 @@ public static class RenderProbe
             case "painting": BuildDemo(staticTiles: false, markers: true); new GameObject("Painter").AddComponent<Repainter>(); break;
             case "sides": BuildSides(); break;
             case "empty": BuildPanel(); break;
+            case "interface": BuildPanel(); new GameObject("Changer").AddComponent<PanelChanger>(); break;
             case "blank": break;
             case "models": BuildModels(); break;
             case "shadow": BuildShadow(); break;
@@ -411,6 +424,29 @@ public static class RenderProbe
     }
 
     /// <summary>Gives one field tile after another the other soil's material, every frame.</summary>
+    /// <summary>
+    /// Changes the panel scene's widgets once they have stood still long enough to be kept as pictures: a text,
+    /// a fill, the slider, a button pressed, a colour, the flag's pixels; then leaves them still again.
+    /// </summary>
+    private sealed class PanelChanger : Component
+    {
+        private int _frame;
+
+        protected override void Update()
+        {
+            if (++_frame != 90) return;
+            var find = Engine.Objects;
+            find.FindByPath("HUD/Panel/Title")!.GetComponent<Label>()!.Text = "Harvest";
+            find.FindByPath("HUD/Panel/Fuel")!.GetComponent<Image>()!.FillAmount = 0.3f;
+            find.FindByPath("HUD/Volume")!.GetComponent<Slider>()!.Value = 0.1f;
+            find.FindByPath("HUD/Start")!.GetComponent<Button>()!.Press();
+            find.FindByPath("HUD/TankBack")!.GetComponent<Image>()!.Color = EColor.Hex("#D13A2E");
+            var flag = find.FindByPath("HUD/Flag")!.GetComponent<Image>()!.Sprite!;
+            for (var i = 0; i < flag.Pixels.Length / 2; i++) flag.Pixels[i] = 40;
+            flag.Apply();
+        }
+    }
+
     private sealed class Repainter : Component
     {
         private List<MeshRenderer>? _tiles;

@@ -79,6 +79,7 @@ internal static class FrameTimeBenchmark
         using (var game = new BenchGame(Width, Height, "Furrow benchmark"))
         {
             game.Window.FinishEachPart = o.FinishParts;
+            game.Window.KeepStillInterface = !o.PlainUi;
             var (w, h) = game.Window.Size;
             if ((w, h) != (Width, Height)) output.WriteLine($"warning: the window is {w}x{h}, not {Width}x{Height} (is the display big enough?)");
             var floor = Floor(game, 600);
@@ -113,7 +114,8 @@ internal static class FrameTimeBenchmark
         output.WriteLine($"machine: {MachineConditions.MachineCores()} cores, this run on cores {MachineConditions.Ranges(conditions.Cores)}, " +
                          $"LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}, DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}, " +
                          $"load average {MachineConditions.LoadAverage()}");
-        var finish = o.FinishParts ? "; each part waited for (--finish-parts): the times are not the game's" : "";
+        var finish = (o.FinishParts ? "; each part waited for (--finish-parts): the times are not the game's" : "")
+            + (o.PlainUi ? "; every widget drawn every frame (--plain-ui)" : "");
         foreach (var other in MachineConditions.OthersPinnedHere())
             output.WriteLine($"warning: another process is held to this run's cores and shares them (figures will be slower): {other}");
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -23,6 +23,8 @@ internal sealed record FrameTimeOptions
           --finish-parts              wait for the scene and the interface to be rasterised each before going on,
                                       so the scene, ui and present columns each hold their own rasterising
                                       (slower frames: for finding where the time goes, not for the targets)
+          --plain-ui                  draw every widget every frame, keeping no still part of the interface as a
+                                      picture (the interface as drawn before those pictures, for comparing)
         frametimes --survey [--levels LIST] [--every N]
                                       each level played through at quality 1, one frame in N drawn (default 15):
                                       triangles and frame time over the level, to choose where its span starts
@@ -41,6 +43,7 @@ internal sealed record FrameTimeOptions
     public int StartupRuns { get; init; } = 5;
     public string? Out { get; init; }
     public bool FinishParts { get; init; }
+    public bool PlainUi { get; init; }
     public bool Survey { get; init; }
     public int SurveyEvery { get; init; } = 15;
     public IReadOnlyList<string>? Merge { get; init; }
@@ -95,6 +98,7 @@ internal sealed record FrameTimeOptions
                     break;
                 case "--out": o = o with { Out = Next() }; break;
                 case "--finish-parts": o = o with { FinishParts = true }; break;
+                case "--plain-ui": o = o with { PlainUi = true }; break;
                 case "--survey": o = o with { Survey = true }; break;
                 case "--every":
                     o = o with { SurveyEvery = int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var e) && e >= 1 ? e : throw new ArgumentException("--every needs a count of 1 or more") };

@@ -30,12 +30,14 @@ internal static class ScreenshotTour
           --out DIR                  where the pictures go (default screenshots)
           --scale WxH                save them scaled to this size (with imagemagick), e.g. 640x360
           --colors N                 and reduced to a palette of N colours (PNG8), e.g. 256
+          --plain-ui                 draw every widget every frame, with no still part of the interface
+                                     kept as a picture (to compare against the pictures kept as usual)
         """;
 
     private const int Frames = 60;
     private static readonly string[] Intro = ["reading the instructions", "watching the cut-scene", "choosing the steering buttons"];
 
-    private sealed record Options(IReadOnlyList<int> Levels, bool Menus, int Quality, string Out, string? Scale, int? Colors);
+    private sealed record Options(IReadOnlyList<int> Levels, bool Menus, int Quality, string Out, string? Scale, int? Colors, bool PlainUi = false);
 
     private sealed record Moment(string Name, long Frame, string Note);
 
@@ -57,6 +59,7 @@ internal static class ScreenshotTour
         var output = Console.Out;
         output.WriteLine($"screenshots at quality {o.Quality}, {FrameTimeBenchmark.Width}x{FrameTimeBenchmark.Height}, commit {Repository.Commit()}, into {Path.GetFullPath(o.Out)}");
         using var game = new BenchGame(FrameTimeBenchmark.Width, FrameTimeBenchmark.Height);
+        game.Window.KeepStillInterface = !o.PlainUi;
         if (o.Menus) Menus(game, o, output);
         foreach (var level in o.Levels) Level(game, level, o, output);
         return 0;
@@ -78,6 +81,7 @@ internal static class ScreenshotTour
                     else throw new ArgumentException($"--levels: {error}");
                     break;
                 case "--no-menus": o = o with { Menus = false }; break;
+                case "--plain-ui": o = o with { PlainUi = true }; break;
                 case "--quality":
                     o = o with { Quality = int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var q) && q is >= 0 and <= 2 ? q : throw new ArgumentException("--quality is 0, 1 or 2") };
                     break;

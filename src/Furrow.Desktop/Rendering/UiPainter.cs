@@ -34,6 +34,8 @@ internal sealed unsafe class UiPainter : IDisposable
     private readonly List<(float X, float Y)> _places = new();
     private float _scale = 1;
     private long _frame;
+    private int _width, _height;
+    private readonly UiLayerCache _cache = new();
 
     private readonly List<Canvas> _canvases = new();
 
@@ -56,6 +58,10 @@ internal sealed unsafe class UiPainter : IDisposable
     }
 
     public int DrawnWidgets { get; private set; }
+    /// <summary>Still parts of the interface shown from their kept pictures in the last frame, and of those, drawn afresh into them.</summary>
+    public (int Shown, int Redrawn) KeptLayers => (_cache.Composited, _cache.Rendered);
+    /// <summary>Whether still parts are kept as pictures (on; off draws every widget every frame).</summary>
+    public bool KeepStillLayers { get => _cache.Enabled; set => _cache.Enabled = value; }
     /// <summary>Times the last frame switched between the interface's shader programs (each sends what is batched).</summary>
     public int ProgramSwitches { get; private set; }
 
@@ -89,6 +95,9 @@ internal sealed unsafe class UiPainter : IDisposable
         DrawnWidgets = 0;
         ProgramSwitches = 0;
         _scale = UISystem.Fit(widthPx, heightPx).Scale;
+        _width = widthPx;
+        _height = heightPx;
+        _cache.BeginFrame();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         _program = Program.None;
@@ -96,11 +105,14 @@ internal sealed unsafe class UiPainter : IDisposable
         // hit tests), gathered into a list kept from frame to frame.
         engine.UI.DrawnCanvases(_canvases);
         for (var i = 0; i < _canvases.Count; i++)
-            Walk(_canvases[i].GameObject, new Vector4(1), isRoot: true);
+            Plan(_canvases[i].GameObject, new Vector4(1), isRoot: true);
+        for (var i = 0; i < _canvases.Count; i++)
+            Walk(_canvases[i].GameObject, new Vector4(1), isRoot: true, direct: false);
         _canvases.Clear();
         if (_program != Program.None) Raylib.EndShaderMode();
         _program = Program.None;
         if (_frame % 600 == 0) ForgetOldText();
+        if (_frame % 60 == 0) _cache.Prune(_frame);
     }
 
     private void ForgetOldText()
@@ -121,18 +133,59 @@ internal sealed unsafe class UiPainter : IDisposable
         ProgramSwitches++;
     }
 
-    private void Walk(GameObject go, Vector4 tint, bool isRoot)
+    private static Vector4 ButtonTint(GameObject go, Vector4 tint)
     {
-        if (!go.ActiveSelf) return;
-        // A canvas inside a canvas draws in its own turn.
-        if (!isRoot && go.GetComponent<Canvas>() != null) return;
-        var rect = go.GetComponent<UIRect>();
         var button = go.GetComponent<Button>();
         if (button is { Enabled: true })
         {
             if (!button.Interactable) { if (button.DimWhenNotInteractable) tint *= new Vector4(0.62f, 0.62f, 0.62f, 0.7f); }
             else if (button.IsPressed) tint *= new Vector4(button.PressedDarken, button.PressedDarken, button.PressedDarken, 1);
         }
+        return tint;
+    }
+
+    /// <summary>
+    /// Folds what each object of the subtree would draw into its fingerprint (the same skips as
+    /// <see cref="Walk"/>), so the layer cache can tell which parts stood still.
+    /// </summary>
+    private (ulong Hash, bool Draws) Plan(GameObject go, Vector4 tint, bool isRoot)
+    {
+        if (!go.ActiveSelf) return (1, false);
+        if (!isRoot && go.GetComponent<Canvas>() != null) return (2, false);
+        // The window's size too: a picture is cut to the screen it was drawn for.
+        var h = UiLayerCache.Mix(UiLayerCache.Mix(UiLayerCache.Mix(UiLayerCache.Seed, tint), _width), _height);
+        tint = ButtonTint(go, tint);
+        h = UiLayerCache.Mix(h, tint);
+        var itself = false;
+        var rect = go.GetComponent<UIRect>();
+        if (rect != null)
+        {
+            var r = rect.ScreenRect;
+            h = UiLayerCache.Mix(h, new Rect(r.X * _scale, r.Y * _scale, r.Width * _scale, r.Height * _scale));
+            if (go.GetComponent<Image>() is { Enabled: true } image) { h = UiLayerCache.Mix(h, image); itself |= UiLayerCache.Draws(image); }
+            if (go.GetComponent<Slider>() is { Enabled: true } slider) { h = UiLayerCache.Mix(h, slider); itself = true; }
+            if (go.GetComponent<Label>() is { Enabled: true } label) { h = UiLayerCache.Mix(h, label); itself |= UiLayerCache.Draws(label); }
+        }
+        var draws = itself;
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var (ch, cd) = Plan(children[i].GameObject, tint, false);
+            h = UiLayerCache.Mix(h, ch);
+            draws |= cd;
+        }
+        if (draws || _cache.TryGet(go, out _)) _cache.Note(go, h, draws, itself, _frame);
+        return (h, draws);
+    }
+
+    private void Walk(GameObject go, Vector4 tint, bool isRoot, bool direct)
+    {
+        if (!go.ActiveSelf) return;
+        // A canvas inside a canvas draws in its own turn.
+        if (!isRoot && go.GetComponent<Canvas>() != null) return;
+        if (!direct && _cache.TryGet(go, out var kept) && _cache.ShowsKept(kept, _frame) && ShowKept(go, kept, tint, isRoot)) return;
+        tint = ButtonTint(go, tint);
+        var rect = go.GetComponent<UIRect>();
         if (rect != null)
         {
             var r = rect.ScreenRect;
@@ -142,7 +195,145 @@ internal sealed unsafe class UiPainter : IDisposable
             if (go.GetComponent<Label>() is { Enabled: true } label) DrawLabel(label, px, tint);
         }
         var children = go.Transform.Children;
-        for (var i = 0; i < children.Count; i++) Walk(children[i].GameObject, tint, false);
+        for (var i = 0; i < children.Count; i++) Walk(children[i].GameObject, tint, false, direct);
+    }
+
+    // ---- kept layers -------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Shows a still subtree from its picture, drawing it into the picture first when it changed since; false
+    /// (draw it directly) when it has nothing on screen or no texture could be had for it.
+    /// </summary>
+    private bool ShowKept(GameObject go, UiLayerCache.Node n, Vector4 tint, bool isRoot)
+    {
+        var redrawn = false;
+        if (!n.RenderedValid || n.Rendered != n.Hash)
+        {
+            if (!RenderKept(go, n, tint, isRoot)) return false;
+            redrawn = true;
+        }
+        n.LastShown = _frame;
+        if (n.Width <= 0 || n.Height <= 0) return true; // all of it off the screen
+        DrawnWidgets += n.Widgets;
+        _cache.Counted(redrawn);
+        // The picture's rows run bottom-up (a texture the library drew into), hence the turned v.
+        var tex = n.Target.Texture;
+        float u1 = n.Width / (float)tex.Width, v0 = 1, v1 = 1 - n.Height / (float)tex.Height;
+        Use(Program.Picture);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(0, v0); Rlgl.Vertex2f(n.X, n.Y);
+        Rlgl.TexCoord2f(0, v1); Rlgl.Vertex2f(n.X, n.Y + n.Height);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(n.X + n.Width, n.Y + n.Height);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(n.X + n.Width, n.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Raylib.EndBlendMode();
+        return true;
+    }
+
+    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
+
+    private bool RenderKept(GameObject go, UiLayerCache.Node n, Vector4 tint, bool isRoot)
+    {
+        var b = new Bounds();
+        Measure(go, ButtonTint(go, tint), isRoot, ref b);
+        int x0 = Math.Max(0, (int)MathF.Floor(b.X0)), y0 = Math.Max(0, (int)MathF.Floor(b.Y0));
+        int x1 = Math.Min(_width, (int)MathF.Ceiling(b.X1)), y1 = Math.Min(_height, (int)MathF.Ceiling(b.Y1));
+        if (!b.Any || x1 <= x0 || y1 <= y0)
+        {
+            n.X = n.Y = n.Width = n.Height = 0;
+            n.Rendered = n.Hash;
+            n.RenderedValid = true;
+            return true;
+        }
+        if (!_cache.Reserve(n, x1 - x0, y1 - y0, _width, _height)) return false;
+        (n.X, n.Y, n.Width, n.Height) = (x0, y0, x1 - x0, y1 - y0);
+
+        var program = _program;
+        if (_program != Program.None) Raylib.EndShaderMode();
+        _program = Program.None;
+        Raylib.BeginTextureMode(n.Target);
+        Rlgl.DisableDepthTest();
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        // Colours weighted by coverage, coverage summed on its own: the picture is premultiplied.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(-x0, -y0, 0);
+        var widgets = DrawnWidgets;
+        Walk(go, tint, isRoot, direct: true);
+        n.Widgets = DrawnWidgets - widgets;
+        DrawnWidgets = widgets;
+        Rlgl.PopMatrix();
+        if (_program != Program.None) Raylib.EndShaderMode();
+        _program = Program.None;
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        if (program != Program.None) Use(program);
+        n.Rendered = n.Hash;
+        n.RenderedValid = true;
+        return true;
+    }
+
+    private struct Bounds
+    {
+        public float X0, Y0, X1, Y1;
+        public bool Any;
+
+        public void Add(Rect r)
+        {
+            if (r.Width <= 0 || r.Height <= 0) return;
+            if (!Any) { (X0, Y0, X1, Y1) = (r.X, r.Y, r.X + r.Width, r.Y + r.Height); Any = true; return; }
+            X0 = MathF.Min(X0, r.X); Y0 = MathF.Min(Y0, r.Y);
+            X1 = MathF.Max(X1, r.X + r.Width); Y1 = MathF.Max(Y1, r.Y + r.Height);
+        }
+    }
+
+    /// <summary>Where the subtree draws, in pixels, with room for shadows, turned pictures and glyphs that overhang.</summary>
+    private void Measure(GameObject go, Vector4 tint, bool isRoot, ref Bounds b)
+    {
+        var rect = go.GetComponent<UIRect>();
+        if (rect != null)
+        {
+            var r = rect.ScreenRect;
+            var px = new Rect(r.X * _scale, r.Y * _scale, r.Width * _scale, r.Height * _scale);
+            if (go.GetComponent<Image>() is { Enabled: true } image && UiLayerCache.Draws(image))
+            {
+                var grow = 2f;
+                if (image.Shadow) grow += 12f * _scale + 6f * _scale + 1;
+                if (image.Rotation != 0) grow += MathF.Max(px.Width, px.Height) * 0.5f;
+                b.Add(Expand(px, grow));
+            }
+            if (go.GetComponent<Slider>() is { Enabled: true }) b.Add(Expand(px, MathF.Max(px.Height, 4) + 2));
+            if (go.GetComponent<Label>() is { Enabled: true } label && UiLayerCache.Draws(label))
+            {
+                var size = MathF.Max(1, label.FontSize * _scale);
+                var font = _fonts.Pick(size, label.Bold);
+                if (label.ShrinkToFit)
+                {
+                    size = FittedSize(label, px.Width, size);
+                    font = _fonts.Pick(size, label.Bold);
+                }
+                var layout = Layout(label, font, size, px.Width);
+                TextLayout.Place(layout.Widths, px, size, label.Alignment, _places);
+                var pad = size * 0.3f + 3;
+                for (var i = 0; i < _places.Count; i++)
+                    b.Add(new Rect(_places[i].X - pad, _places[i].Y - pad, layout.Widths[i] + 2 * pad, size * TextLayout.LineSpacing + 2 * pad));
+            }
+        }
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (!child.ActiveSelf || child.GetComponent<Canvas>() != null) continue;
+            Measure(child, tint, false, ref b);
+        }
     }
 
     private static RColor Tinted(EColor c, Vector4 tint)
@@ -388,6 +579,7 @@ internal sealed unsafe class UiPainter : IDisposable
 
     public void Dispose()
     {
+        _cache.Dispose();
         foreach (var p in _programs) Raylib.UnloadShader(p);
         Raylib.UnloadTexture(_white);
     }

@@ -139,6 +139,10 @@ public sealed class RaylibWindow : IGameWindow
     public bool Multisampled { get; private set; }
     internal SceneStats LastSceneStats => _scene.LastStats;
     internal int LastWidgetCount => _ui.DrawnWidgets;
+    /// <summary>Still parts of the interface the last frame showed from kept pictures, and how many of those it drew afresh.</summary>
+    internal (int Shown, int Redrawn) LastKeptLayers => _ui.KeptLayers;
+    /// <summary>Whether still parts of the interface are kept as pictures (on in the game; off to compare against drawing everything).</summary>
+    internal bool KeepStillInterface { get => _ui.KeepStillLayers; set => _ui.KeepStillLayers = value; }
     /// <summary>Where the drawing time of the last shown frame went (see <see cref="SceneStats"/> for the scene's own passes).</summary>
     internal FrameTimings LastTimings => _timings;
     /// <summary>
