@@ -82,6 +82,30 @@ public class WorldLookTests
         Assert.Equal(bare, Ground(Array.Empty<LevelLayout>()));
     }
 
+    [Fact]
+    public void Each_death_road_has_its_own_sea_every_time_it_is_built()
+    {
+        using var engine = new Furrow.Engine.Engine(new EngineOptions { ThrowOnComponentError = true, Prefs = new MemoryPrefsStore() });
+        var templates = FarmTools.BuildTemplates(new GameObject("Templates").Transform);
+        Color[] Sea(LevelInfo level)
+        {
+            var root = LevelObjects.Build(level, templates).Root;
+            var mesh = root.GetComponentsInChildren<MeshRenderer>(true).Single(r => r.Mesh?.Name == root.Name + " water").Mesh!;
+            return mesh.Parts.Where(p => p.Surface != null).SelectMany(p => p.Surface!.Colors).ToArray();
+        }
+
+        var roads = LevelCatalogue.All.Where(l => l.Layout.World == LevelWorld.DeathRoad).ToList();
+        Assert.True(roads.Count >= 2);
+        var first = roads.Select(Sea).ToList();
+        var again = roads.Select(Sea).ToList();
+        for (var i = 0; i < roads.Count; i++)
+        {
+            Assert.Equal(first[i], again[i]);
+            // The lighter water follows each level's own ridge.
+            if (i > 0) Assert.NotEqual(first[0], first[i]);
+        }
+    }
+
     public static IEnumerable<object[]> Ponds()
     {
         foreach (var world in new[] { LevelWorld.Parking, LevelWorld.OffRoad, LevelWorld.Farm })

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Furrow.Engine;
 using Furrow.Engine.Rendering;
 using Furrow.Game.Content.Art;
@@ -236,6 +237,8 @@ public static class LevelObjects
     /// A death road's own world: deep water all round, the road on a ridge of rock with its shoulders, plank
     /// decks where it crosses open water, pads at both ends, islands and hills round about.
     /// </summary>
+    private static readonly ConditionalWeakTable<LevelLayout, Surface> s_seas = new();
+
     private static void DeathRoad(Transform parent, WorldBuilder.Kits kits, LevelLayout l)
     {
         var look = Look(l.Theme);
@@ -244,8 +247,10 @@ public static class LevelObjects
         var design = DeathRoads.Design(l.Level);
         var ridge = road.Width + 2 * design.Shoulder;
         var rng = new Random(l.Level * 31);
-        // Deep water all round, lighter only where the rock comes up out of it.
-        WaterShapes.Sea(kits.Water, Vector2.Zero, 1100, -drop + 0.4f, look.Water, road.Centre, l.Ground);
+        // Deep water all round, lighter only where the rock comes up out of it. The level's design alone decides
+        // it, so it is worked out once a process, not at every load (the gameplay scene builds every level).
+        var sea = s_seas.GetValue(l, layout => WaterShapes.Sea(Vector2.Zero, 1100, -drop + 0.4f, look.Water, road.Centre, layout.Ground));
+        kits.Water.Sheet(sea, Color.White);
         // Rock shows the stone pattern, the shoulders and pads the gravel's.
         var rock = kits.Ground.WithDetail(GroundArt.Weights(GroundKind.Gravel));
         var shoulder = kits.Ground.WithDetail(GroundArt.Weights(GroundKind.Sand));

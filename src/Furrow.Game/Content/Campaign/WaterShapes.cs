@@ -236,9 +236,10 @@ public static class WaterShapes
 
     /// <summary>
     /// The sea round a death road: a wide grid of water, deep and dark out in the open, a lighter green-blue only
-    /// near the rock of the ridge (<paramref name="road"/>'s centre line) and the pads.
+    /// near the rock of the ridge (<paramref name="road"/>'s centre line) and the pads. The sheet is not changed
+    /// afterwards, so it may be shown again.
     /// </summary>
-    public static void Sea(MeshKit k, Vector2 centre, float size, float y, Color deep, IReadOnlyList<Vector2> road, IEnumerable<GroundPatch> pads)
+    public static Surface Sea(Vector2 centre, float size, float y, Color deep, IReadOnlyList<Vector2> road, IEnumerable<GroundPatch> pads)
     {
         const float step = 30f;
         var n = (int)MathF.Ceiling(size / step);
@@ -263,6 +264,6 @@ public static class WaterShapes
                 var a = j * (n + 1) + i;
                 s.Quad(a, a + 1, a + n + 2, a + n + 1);
             }
-        k.Sheet(s, Color.White);
+        return s;
     }
 }
