@@ -46,6 +46,7 @@ internal sealed class UiLayerCache : IDisposable
         public int X, Y, Width, Height;
         public int Widgets;
         public long LastShown;
+        public long RedrawnIn = -1;
     }
 
     private readonly Dictionary<GameObject, Node> _nodes = new(ReferenceEqualityComparer.Instance);

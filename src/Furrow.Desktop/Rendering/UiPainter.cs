@@ -89,11 +89,15 @@ internal sealed unsafe class UiPainter : IDisposable
         return shader;
     }
 
-    public void Draw(Engine.Engine engine, int widthPx, int heightPx)
+    /// <summary>
+    /// The first half of a frame's interface, before the scene is drawn: works out which parts stand still and
+    /// draws those that changed into their pictures. Drawing into a picture between the scene and the interface
+    /// would make a software rasteriser finish the whole scene first and wait for it; here the last frame has
+    /// already been shown.
+    /// </summary>
+    public void Prepare(Engine.Engine engine, int widthPx, int heightPx)
     {
         _frame++;
-        DrawnWidgets = 0;
-        ProgramSwitches = 0;
         _scale = UISystem.Fit(widthPx, heightPx).Scale;
         _width = widthPx;
         _height = heightPx;
@@ -106,6 +110,25 @@ internal sealed unsafe class UiPainter : IDisposable
         engine.UI.DrawnCanvases(_canvases);
         for (var i = 0; i < _canvases.Count; i++)
             Plan(_canvases[i].GameObject, new Vector4(1), isRoot: true);
+        for (var i = 0; i < _canvases.Count; i++)
+            RenderChanged(_canvases[i].GameObject, new Vector4(1), isRoot: true);
+        if (_program != Program.None) Raylib.EndShaderMode();
+        _program = Program.None;
+        _prepared = (_frame, widthPx, heightPx);
+    }
+
+    private (long Frame, int Width, int Height) _prepared = (-1, 0, 0);
+
+    /// <summary>Draws the interface over the scene (after <see cref="Prepare"/> of the same frame, or doing it now).</summary>
+    public void Draw(Engine.Engine engine, int widthPx, int heightPx)
+    {
+        if (_prepared != (_frame, widthPx, heightPx)) Prepare(engine, widthPx, heightPx);
+        _prepared = (-1, 0, 0);
+        DrawnWidgets = 0;
+        ProgramSwitches = 0;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        _program = Program.None;
         for (var i = 0; i < _canvases.Count; i++)
             Walk(_canvases[i].GameObject, new Vector4(1), isRoot: true, direct: false);
         _canvases.Clear();
@@ -183,7 +206,11 @@ internal sealed unsafe class UiPainter : IDisposable
         if (!go.ActiveSelf) return;
         // A canvas inside a canvas draws in its own turn.
         if (!isRoot && go.GetComponent<Canvas>() != null) return;
-        if (!direct && _cache.TryGet(go, out var kept) && _cache.ShowsKept(kept, _frame) && ShowKept(go, kept, tint, isRoot)) return;
+        if (!direct && _cache.TryGet(go, out var kept) && _cache.ShowsKept(kept, _frame) && kept.RenderedValid && kept.Rendered == kept.Hash)
+        {
+            ShowKept(kept);
+            return;
+        }
         tint = ButtonTint(go, tint);
         var rect = go.GetComponent<UIRect>();
         if (rect != null)
@@ -201,21 +228,34 @@ internal sealed unsafe class UiPainter : IDisposable
     // ---- kept layers -------------------------------------------------------------------------------------
 
     /// <summary>
-    /// Shows a still subtree from its picture, drawing it into the picture first when it changed since; false
-    /// (draw it directly) when it has nothing on screen or no texture could be had for it.
+    /// Draws the still subtrees that changed since their pictures were drawn into them, where <see cref="Walk"/>
+    /// will show them from the pictures. One that gets no texture (too many kept) stays drawn directly.
     /// </summary>
-    private bool ShowKept(GameObject go, UiLayerCache.Node n, Vector4 tint, bool isRoot)
+    private void RenderChanged(GameObject go, Vector4 tint, bool isRoot)
     {
-        var redrawn = false;
-        if (!n.RenderedValid || n.Rendered != n.Hash)
+        if (!go.ActiveSelf) return;
+        if (!isRoot && go.GetComponent<Canvas>() != null) return;
+        if (_cache.TryGet(go, out var n) && _cache.ShowsKept(n, _frame))
         {
-            if (!RenderKept(go, n, tint, isRoot)) return false;
-            redrawn = true;
+            if (!n.RenderedValid || n.Rendered != n.Hash)
+            {
+                n.RenderedValid = false;
+                if (RenderKept(go, n, tint, isRoot)) n.RedrawnIn = _frame;
+            }
+            return;
         }
+        tint = ButtonTint(go, tint);
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) RenderChanged(children[i].GameObject, tint, false);
+    }
+
+    /// <summary>Shows a still subtree from its picture.</summary>
+    private void ShowKept(UiLayerCache.Node n)
+    {
         n.LastShown = _frame;
-        if (n.Width <= 0 || n.Height <= 0) return true; // all of it off the screen
+        if (n.Width <= 0 || n.Height <= 0) return; // all of it off the screen
         DrawnWidgets += n.Widgets;
-        _cache.Counted(redrawn);
+        _cache.Counted(n.RedrawnIn == _frame);
         // The picture's rows run bottom-up (a texture the library drew into), hence the turned v.
         var tex = n.Target.Texture;
         float u1 = n.Width / (float)tex.Width, v0 = 1, v1 = 1 - n.Height / (float)tex.Height;
@@ -232,7 +272,6 @@ internal sealed unsafe class UiPainter : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         Raylib.EndBlendMode();
-        return true;
     }
 
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;

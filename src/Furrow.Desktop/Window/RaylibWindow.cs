@@ -277,13 +277,15 @@ public sealed class RaylibWindow : IGameWindow
         if (_gone) return;
         var start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
-        var interfaceStart = DrawFrame(engine, advance: true);
+        var (interfaceStart, prepared) = DrawFrame(engine, advance: true);
         var presentStart = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         var end = Stopwatch.GetTimestamp();
+        // The interface's first half runs before the scene: it is the interface's time, not the scene's.
+        var prepareMs = Stopwatch.GetElapsedTime(0, prepared).TotalMilliseconds;
         _timings = new FrameTimings(
-            Stopwatch.GetElapsedTime(start, interfaceStart).TotalMilliseconds,
-            Stopwatch.GetElapsedTime(interfaceStart, presentStart).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(start, interfaceStart).TotalMilliseconds - prepareMs,
+            Stopwatch.GetElapsedTime(interfaceStart, presentStart).TotalMilliseconds + prepareMs,
             Stopwatch.GetElapsedTime(presentStart, end).TotalMilliseconds);
         _lastDrawn = engine;
         _audio.Sync(engine.Audio);
@@ -291,12 +293,18 @@ public sealed class RaylibWindow : IGameWindow
     }
 
     /// <summary>Draws the scene and the interface into the back buffer; <paramref name="advance"/> moves particles on.</summary>
-    /// <returns>The timestamp at which the scene was done and the interface began.</returns>
-    private long DrawFrame(Engine.Engine engine, bool advance)
+    /// <returns>The timestamp at which the scene was done and the interface began, and the ticks the interface's
+    /// preparation took before the scene.</returns>
+    private (long InterfaceStart, long PrepareTicks) DrawFrame(Engine.Engine engine, bool advance)
     {
         // Everything is drawn in framebuffer pixels. On a scaled display the library multiplies its drawing by
         // the display's scale (and puts that back after each 3D pass); the identity keeps the pixels 1:1.
         var (w, h) = Size;
+        var prepareStart = Stopwatch.GetTimestamp();
+        // Pictures of the interface's still parts that changed are drawn first, while nothing else is queued.
+        _ui.Prepare(engine, w, h);
+        if (FinishEachPart) GlExtras.Finish();
+        var prepareTicks = Stopwatch.GetTimestamp() - prepareStart;
         Rlgl.LoadIdentity();
         var camera = engine.Render.ActiveCamera(engine);
         var clear = camera != null ? SceneRenderer.ToRaylib(camera.ClearColor with { A = 1 }) : NoCameraColor;
@@ -320,7 +328,7 @@ public sealed class RaylibWindow : IGameWindow
         _ui.Draw(engine, w, h);
         Rlgl.DrawRenderBatchActive();
         if (FinishEachPart) GlExtras.Finish();
-        return interfaceStart;
+        return (interfaceStart, prepareTicks);
     }
 
     private MultisampleTarget? Multisample(int w, int h)
