@@ -153,6 +153,37 @@ public class MeshGeometryTests
         AssertOutward(second, new Vector3(-10, 0, 5));
     }
 
+    [Theory]
+    // placement, and which of the three parts lose their downward face: a tile box on the ground, a tuft (cone)
+    // whose base is 7 cm up, a board floating 1 m up (its underside can be seen)
+    [InlineData("on the ground", 0f, 0f, true, true, false)]
+    [InlineData("on a hill", 20f, 0f, true, true, false)]
+    [InlineData("upside down", 0f, 180f, false, false, false)] // the faces pointing down now are the tops, high up
+    public void Merged_standing_things_leave_out_only_the_downward_faces_resting_on_the_ground(string placed, float height, float roll, bool boxDropped, bool coneDropped, bool boardDropped)
+    {
+        var mesh = new Mesh()
+            .Box(new Vector3(0, 0.04f, 0), new Vector3(1.5f, 0.08f, 1.5f), EColor.White)
+            .Cone(new Vector3(0, 0.3f, 0), 0.16f, 0.45f, EColor.White)
+            .Box(new Vector3(0, 1.05f, 0), new Vector3(1, 0.1f, 1), EColor.White);
+        var g = MeshGeometry.Build(mesh);
+        var world = Matrix4x4.CreateRotationX(roll * MathF.PI / 180) * Matrix4x4.CreateTranslation(3, height, -2);
+        var kept = new MeshGeometry(); kept.AppendTransformed(g, world);
+        var dropped = new MeshGeometry(); dropped.AppendTransformed(g, world, dropResting: true);
+
+        int Triangles(MeshGeometry m, int part) => ((part + 1 < m.PartStarts.Count ? m.PartStarts[part + 1].Index : m.Indices.Count) - m.PartStarts[part].Index) / 3;
+        var coneCap = MeshGeometry.RoundSegments(0.16f, coarse: false);
+        Assert.Equal(g.PartStarts.Count, dropped.PartStarts.Count); // every part is still there (near and coarse stay alike)
+        Assert.Equal(Triangles(kept, 0) - (boxDropped ? 2 : 0), Triangles(dropped, 0));
+        Assert.Equal(Triangles(kept, 1) - (coneDropped ? coneCap : 0), Triangles(dropped, 1));
+        Assert.Equal(Triangles(kept, 2) - (boardDropped ? 2 : 0), Triangles(dropped, 2));
+        // What is left is the same triangles, still facing out.
+        for (var t = 0; t < dropped.Indices.Count; t += 3)
+        {
+            var a = dropped.Positions[dropped.Indices[t]]; var b = dropped.Positions[dropped.Indices[t + 1]]; var c = dropped.Positions[dropped.Indices[t + 2]];
+            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), dropped.Normals[dropped.Indices[t]]) > 0, $"{placed}: a kept triangle faces in");
+        }
+    }
+
     [Fact]
     public void Big_geometry_is_cut_at_part_boundaries_below_the_index_limit()
     {

@@ -112,9 +112,10 @@ public sealed class SceneDrawingRulesTests : IDisposable
         Assert.Equal(ParticleEmitter.MaxParticles, em2.Particles.Count);
     }
     [Fact]
-    public void Standing_renderers_join_the_merged_scenery_a_budget_a_frame_until_all_have_joined_and_leave_when_they_move()
+    public void Renderers_join_the_merged_scenery_a_budget_a_frame_until_all_have_joined_and_leave_when_they_move()
     {
         // A field of 900 tiles of 156 triangles, all first seen in the same frame (a level's first drawn frame).
+        // What has not moved since it was first seen joins, at most a frame's budget of triangles a frame.
         var tiles = Enumerable.Range(0, 900).Select(i => new GameObject($"Tile{i}").AddComponent<MeshRenderer>()).ToList();
         var big = new GameObject("Big").AddComponent<MeshRenderer>(); // one renderer larger than a frame's whole budget
         const int tileTriangles = 156, bigTriangles = StaticBatches.JoinTrianglesPerFrame * 2;
@@ -135,7 +136,9 @@ public sealed class SceneDrawingRulesTests : IDisposable
             joinedInFrame.Add(triangles);
         }
         Assert.Equal(tiles.Count + 1, joined.Count); // everything joins in the end
-        Assert.All(joinedInFrame.Take(StaticBatches.SettleFrames), t => Assert.Equal(0, t)); // nothing before it has stood still
+        // Things seen for the first time join once they have stood still a few frames, not the full settling time.
+        Assert.All(joinedInFrame.Take(StaticBatches.FirstSightFrames), t => Assert.Equal(0, t));
+        Assert.True(joinedInFrame[StaticBatches.FirstSightFrames] > 0);
         Assert.Contains(bigTriangles, joinedInFrame); // the big one joined, in a frame of its own
         Assert.All(joinedInFrame.Where(t => t != bigTriangles), t => Assert.InRange(t, 0, StaticBatches.JoinTrianglesPerFrame));
         Assert.True(joinedInFrame.Count(t => t > 0) >= tiles.Count * tileTriangles / StaticBatches.JoinTrianglesPerFrame);

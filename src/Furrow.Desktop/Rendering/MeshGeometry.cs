@@ -187,11 +187,20 @@ internal sealed class MeshGeometry
     }
 
     /// <summary>
+    /// Faces of a standing thing that point straight down no higher than this above its own origin (which stands
+    /// on the ground) rest on the ground or inside the thing: no camera ever sees them, and a merged field
+    /// spent a third of its triangles on the bottoms of its tiles' boxes and tufts.
+    /// </summary>
+    public const float RestingHeight = 0.15f;
+
+    /// <summary>
     /// Appends another geometry moved by <paramref name="m"/>; mirrored placements keep their faces
     /// outward. With a <paramref name="tint"/> the colours are multiplied by it (or replaced by it with
-    /// <paramref name="replaceColors"/>), which bakes a material's colour into merged scenery.
+    /// <paramref name="replaceColors"/>), which bakes a material's colour into merged scenery. With
+    /// <paramref name="dropResting"/> the faces that, placed, point straight down within <see cref="RestingHeight"/>
+    /// of the placement's origin are left out.
     /// </summary>
-    public void AppendTransformed(MeshGeometry src, Matrix4x4 m, EColor? tint = null, bool replaceColors = false)
+    public void AppendTransformed(MeshGeometry src, Matrix4x4 m, EColor? tint = null, bool replaceColors = false, bool dropResting = false)
     {
         var baseIndex = Positions.Count;
         Positions.EnsureCapacity(baseIndex + src.Positions.Count);
@@ -199,7 +208,6 @@ internal sealed class MeshGeometry
         Uvs.EnsureCapacity(baseIndex + src.Positions.Count);
         Colors.EnsureCapacity(baseIndex + src.Positions.Count);
         Indices.EnsureCapacity(Indices.Count + src.Indices.Count);
-        foreach (var (v, i) in src.PartStarts) PartStarts.Add((v + baseIndex, i + Indices.Count));
         Matrix4x4.Invert(m, out var inv);
         var normalMatrix = Matrix4x4.Transpose(inv);
         var flip = m.GetDeterminant() < 0;
@@ -229,12 +237,27 @@ internal sealed class MeshGeometry
             Colors.AddRange(src.Colors);
             if (src.HasTranslucency) HasTranslucency = true;
         }
-        for (var i = 0; i < src.Indices.Count; i += 3)
+        var groundY = m.Translation.Y;
+        for (var p = 0; p < src.PartStarts.Count; p++)
         {
-            Indices.Add(baseIndex + src.Indices[i]);
-            Indices.Add(baseIndex + (flip ? src.Indices[i + 2] : src.Indices[i + 1]));
-            Indices.Add(baseIndex + (flip ? src.Indices[i + 1] : src.Indices[i + 2]));
+            PartStarts.Add((src.PartStarts[p].Vertex + baseIndex, Indices.Count));
+            var (i0, i1) = src.PartIndices(p);
+            for (var i = i0; i < i1; i += 3)
+            {
+                int a = baseIndex + src.Indices[i], b = baseIndex + src.Indices[i + 1], c = baseIndex + src.Indices[i + 2];
+                if (dropResting && Resting(a, groundY) && Resting(b, groundY) && Resting(c, groundY)) continue;
+                Indices.Add(a);
+                Indices.Add(flip ? c : b);
+                Indices.Add(flip ? b : c);
+            }
         }
+    }
+
+    /// <summary>A placed vertex of a face that points straight down, at most <see cref="RestingHeight"/> above the ground.</summary>
+    private bool Resting(int v, float groundY)
+    {
+        var h = Positions[v].Y - groundY;
+        return Normals[v].Y < -0.9f && h >= -0.02f && h <= RestingHeight;
     }
 
     /// <summary>

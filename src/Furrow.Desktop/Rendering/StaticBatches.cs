@@ -41,6 +41,9 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
     /// <summary>Frames a renderer must stand still before it is merged with its neighbours (half a second).</summary>
     public const int SettleFrames = 30;
 
+    /// <summary>Frames a renderer seen for the first time must stand still before it is merged.</summary>
+    public const int FirstSightFrames = 3;
+
     /// <summary>
     /// Triangles of standing renderers that may join the merged scenery in one frame. A level's first drawn frame
     /// sees a whole field of tiles at once; half a second later they would all settle together and merge in one
@@ -113,8 +116,11 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
         var version = r.Transform.Version;
         if (!_motion.TryGetValue(r, out var m))
         {
-            _motion[r] = new Motion { Version = version, Changed = frame, LastSeen = frame };
-            return false;
+            // Seen for the first time (the level's first frame, a tile just laid): what has not moved for
+            // FirstSightFrames is taken as standing, so a whole field is not drawn tile by tile for half a second,
+            // while a car that drives off from where it appeared never joins.
+            m = new Motion { Version = version, Changed = frame - SettleFrames + FirstSightFrames };
+            _motion[r] = m;
         }
         m.LastSeen = frame;
         if (m.Version != version) { m.Version = version; m.Changed = frame; m.Joined = false; return false; }
@@ -207,8 +213,9 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
             var m = r.Material ?? DefaultMaterial;
             var entry = meshes.Get(r.Mesh!, frame);
             var world = r.Transform.WorldMatrix;
-            _near.AppendTransformed(entry.Geometry, world, m.Color, m.IgnoreVertexColors);
-            _coarse.AppendTransformed(entry.Coarse, world, m.Color, m.IgnoreVertexColors);
+            // Standing things: their bottoms resting on the ground are never seen.
+            _near.AppendTransformed(entry.Geometry, world, m.Color, m.IgnoreVertexColors, dropResting: true);
+            _coarse.AppendTransformed(entry.Coarse, world, m.Color, m.IgnoreVertexColors, dropResting: true);
         }
         // A renderer's parts may reach far beyond its own patch (a whole wood in one mesh): split by where
         // the parts lie, so what is out of view, fogged out or outside the shadowed square is not sent.

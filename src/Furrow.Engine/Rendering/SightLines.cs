@@ -102,7 +102,11 @@ public sealed class SightLines
         // The short rays all stay within reach of the lens: only the parts whose balls come that near can stop
         // one, and in the open there are none, so the rays are tested against those few and not looked up
         // cell by cell one by one. The answer is the same: a part any ray could touch is among them.
-        if (!GatherNear(eye, reach)) return true;
+        // The rays all go forwards from the lens, so a part wholly behind it cannot stop one either.
+        var ahead = Vector3.Normalize(target - eye);
+        foreach (var end in ends)
+            if (Vector3.Dot(end - eye, ahead) < 0) ahead = Vector3.Zero;
+        if (!GatherNear(eye, reach, ahead)) return true;
         foreach (var end in ends)
             if (BlockedByNear(eye, end)) return false;
         return true;
@@ -136,10 +140,11 @@ public sealed class SightLines
 
     /// <summary>
     /// Puts in <see cref="_near"/> the living parts whose balls come within <paramref name="reach"/> of
-    /// <paramref name="centre"/> (with a margin for rounding, so none that a line that short could touch is left
-    /// out); false when there are none.
+    /// <paramref name="centre"/> and do not lie wholly behind it as seen along <paramref name="ahead"/> (zero for
+    /// no such side), with a margin for rounding, so none that a short line going forwards could touch is left
+    /// out; false when there are none.
     /// </summary>
-    private bool GatherNear(Vector3 centre, float reach)
+    private bool GatherNear(Vector3 centre, float reach, Vector3 ahead)
     {
         _near.Clear();
         if (_solids.Count == 0) return false;
@@ -156,8 +161,11 @@ public sealed class SightLines
                     if (_stamp[index] == _query || !_alive[index]) continue;
                     _stamp[index] = _query;
                     var s = _solids[index];
-                    var apart = MathF.Sqrt(s.RadiusSquared) + margin;
-                    if (Vector3.DistanceSquared(s.Centre, centre) <= apart * apart) _near.Add(index);
+                    var radius = MathF.Sqrt(s.RadiusSquared);
+                    var apart = radius + margin;
+                    if (Vector3.DistanceSquared(s.Centre, centre) > apart * apart) continue;
+                    if (Vector3.Dot(s.Centre - centre, ahead) + radius < -0.01f) continue;
+                    _near.Add(index);
                 }
             }
         return _near.Count > 0;
