@@ -358,14 +358,7 @@ internal sealed unsafe class UiPainter : IDisposable
             if (go.GetComponent<Slider>() is { Enabled: true }) b.Add(Expand(px, MathF.Max(px.Height, 4) + 2));
             if (go.GetComponent<Label>() is { Enabled: true } label && UiLayerCache.Draws(label))
             {
-                var size = MathF.Max(1, label.FontSize * _scale);
-                var font = _fonts.Pick(size, label.Bold);
-                if (label.ShrinkToFit)
-                {
-                    size = FittedSize(label, px.Width, size);
-                    font = _fonts.Pick(size, label.Bold);
-                }
-                var layout = Layout(label, font, size, px.Width);
+                var (size, _, layout) = Typeset(label, px);
                 TextLayout.Place(layout.Widths, px, size, label.Alignment, _places);
                 var pad = size * 0.3f + 3;
                 for (var i = 0; i < _places.Count; i++)
@@ -547,14 +540,7 @@ internal sealed unsafe class UiPainter : IDisposable
     private void DrawLabel(Label label, Rect px, Vector4 tint)
     {
         if (string.IsNullOrEmpty(label.Text) || label.Color.A <= 0) return;
-        var size = MathF.Max(1, label.FontSize * _scale);
-        var font = _fonts.Pick(size, label.Bold);
-        if (label.ShrinkToFit)
-        {
-            size = FittedSize(label, px.Width, size);
-            font = _fonts.Pick(size, label.Bold);
-        }
-        var layout = Layout(label, font, size, px.Width);
+        var (size, font, layout) = Typeset(label, px);
         DrawnWidgets++;
         TextLayout.Place(layout.Widths, px, size, label.Alignment, _places);
         var color = Tinted(label.Color, tint);
@@ -580,6 +566,15 @@ internal sealed unsafe class UiPainter : IDisposable
         if (!_text.TryGetValue(label, out var t)) { t = new CachedText(); _text[label] = t; }
         t.LastUsed = _frame;
         return t;
+    }
+
+    /// <summary>A label's pixel size, font and laid-out lines in its rectangle, shrunk to fit when it asks to be.</summary>
+    private (float Size, Font Font, CachedText Layout) Typeset(Label label, Rect px)
+    {
+        var size = MathF.Max(1, label.FontSize * _scale);
+        if (label.ShrinkToFit) size = FittedSize(label, px.Width, size);
+        var font = _fonts.Pick(size, label.Bold);
+        return (size, font, Layout(label, font, size, px.Width));
     }
 
     private float FittedSize(Label label, float width, float size)
